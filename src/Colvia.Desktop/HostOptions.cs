@@ -1,0 +1,28 @@
+using Colvia.Engine;
+
+namespace Colvia.Desktop;
+
+/// <summary>What the command line asked of the desktop host.</summary>
+public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool FullScreen, int ExitAfterFrames, bool Development, IReadOnlyList<string> Args)
+{
+    public static HostOptions Parse(string[] args)
+    {
+        var paths = AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
+        var width = IntOption(args, "--width") ?? 1280;
+        var height = IntOption(args, "--height") ?? 800;
+        return new HostOptions(
+            paths,
+            width,
+            height,
+            args.Contains("--fullscreen"),
+            IntOption(args, "--exit-after-frames") ?? 0,
+            args.Contains("--dev"),
+            args);
+    }
+
+    private static int? IntOption(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : null;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Colvia.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Where log lines go: the console in the game, a list in tests.</summary>
+public interface ILogSink
+{
+    /// <summary>Writes one line. May be called from any thread.</summary>
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The one logging front end: writes to the current world's sink, or to the console when no world exists.</summary>
+public static class Log
+{
+    private static readonly ILogSink _fallback = new ConsoleLogSink();
+
+    /// <summary>The sink lines go to right now.</summary>
+    public static ILogSink Sink => World.CurrentOrNull?.LogSink ?? _fallback;
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(string message) => Sink.Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string message) => Sink.Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string message) => Sink.Write(LogLevel.Error, message);
+}

@@ -1,0 +1,180 @@
+namespace Colvia.Engine;
+
+/// <summary>What a world is made with; the host passes real parts, tests pass manual or recording ones.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>The monotonic real-time clock.</summary>
+    public IClock RealClock { get; init; } = new SystemClock();
+
+    /// <summary>Where log lines go.</summary>
+    public ILogSink LogSink { get; init; } = new ConsoleLogSink();
+
+    /// <summary>The stored settings (in memory when not given).</summary>
+    public SettingsStore? Settings { get; init; }
+
+    /// <summary>Development build flag.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>The folder for saved data.</summary>
+    public string PersistentDataPath { get; init; } = "";
+}
+
+/// <summary>A phase of the frame loop that engine systems (tweens, particles, rendering) hook into.</summary>
+public enum FramePhase
+{
+    /// <summary>After updates and routines: tweens, clips, particles.</summary>
+    Animate,
+
+    /// <summary>Cameras rendering into targets.</summary>
+    Render,
+}
+
+/// <summary>
+/// Everything that runs: scenes, objects, the frame loop, clocks, logging, settings and services.
+/// One world is current at a time (the host's, or the one a test made); static front ends read it.
+/// <para>
+/// <see cref="Tick"/> runs, in order: main-thread work posted by background tasks; scene loads and unloads
+/// that are due; first-frame hooks; updates; routines that are due; <see cref="FramePhase.Animate"/> systems;
+/// <see cref="FramePhase.Render"/> systems; end-of-frame routines; then stored settings are written if changed.
+/// </para>
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+    private readonly List<(FramePhase Phase, Action Step)> _systems = new();
+    private bool _disposed;
+
+    /// <summary>Creates a world and makes it current.</summary>
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        LogSink = options.LogSink;
+        Time = new FrameTime(options.RealClock);
+        Settings = options.Settings ?? new SettingsStore();
+        Application = new ApplicationState
+        {
+            IsDevelopmentBuild = options.IsDevelopmentBuild,
+            PersistentDataPath = options.PersistentDataPath,
+        };
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineRunner(this);
+        _current = this;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The current world; throws when none exists.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running.");
+
+    /// <summary>The current world, or null.</summary>
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>Where log lines go.</summary>
+    public ILogSink LogSink { get; }
+
+    /// <summary>Game and real time.</summary>
+    public FrameTime Time { get; }
+
+    /// <summary>Stored settings.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Flags and frame pacing.</summary>
+    public ApplicationState Application { get; }
+
+    /// <summary>Scenes by build index.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Built-in content by path.</summary>
+    public ResourceRegistry Resources { get; } = new();
+
+    /// <summary>Per-world single instances.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Work posted from other threads.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The window's size and safe area.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>Number of routines still running.</summary>
+    public int RunningRoutines => Routines.Count;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Makes this world the current one.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Hooks a system into a phase of the frame loop, after those already there.</summary>
+    public void AddSystem(FramePhase phase, Action step) => _systems.Add((phase, step));
+
+    /// <summary>Builds objects in one batch: components added inside get their hooks when it ends.</summary>
+    public void Build(Action build)
+    {
+        Lifecycle.BeginBatch();
+        try
+        {
+            build();
+        }
+        finally
+        {
+            Lifecycle.EndBatch();
+        }
+    }
+
+    /// <summary>Starts a routine that belongs to no component (it runs until it ends or is stopped).</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Routines.Start(routine, null);
+
+    /// <summary>Runs one frame that advances game time by <paramref name="deltaSeconds"/>.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        _current = this;
+        Time.Advance(deltaSeconds);
+        MainThread.Drain();
+        Scenes.CompleteDueOperations();
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunUpdates();
+        Routines.StepDue();
+        RunSystems(FramePhase.Animate);
+        RunSystems(FramePhase.Render);
+        Routines.StepEndOfFrame();
+        Settings.Save();
+    }
+
+    /// <summary>Destroys every object, stops routines and writes the settings.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        var previous = _current;
+        _current = this;
+        Scenes.UnloadAll();
+        Routines.StopAll();
+        Settings.Save();
+        _current = ReferenceEquals(previous, this) ? null : previous;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var (p, step) in _systems.ToArray())
+        {
+            if (p != phase)
+            {
+                continue;
+            }
+
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{phase} step failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Colvia.Engine;
+
+/// <summary>
+/// Key-value settings (integers, floats, strings) kept in one JSON file. A key holds one kind of value:
+/// setting another kind replaces it, and reading it as another kind gives the default. Changes are written
+/// atomically (temporary file, then rename) by <see cref="Save"/>, which the frame loop calls at the end of a
+/// frame that changed something. A file that cannot be read is set aside with a warning and defaults are used.
+/// </summary>
+public sealed class SettingsStore
+{
+    private const string IntKind = "int";
+    private const string FloatKind = "float";
+    private const string StringKind = "string";
+
+    private readonly Dictionary<string, (string Kind, object Value)> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+
+    /// <summary>A store that lives only in memory.</summary>
+    public SettingsStore()
+    {
+    }
+
+    /// <summary>A store kept in the file at <paramref name="path"/>, read now.</summary>
+    public SettingsStore(string path)
+    {
+        _path = path;
+        Load();
+    }
+
+    /// <summary>The file the store is kept in, if any.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>True when a change has not been written yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>The integer at the key, or the default.</summary>
+    public int GetInt(string key, int defaultValue = 0) => Get(key, IntKind, defaultValue);
+
+    /// <summary>The float at the key, or the default.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, FloatKind, defaultValue);
+
+    /// <summary>The string at the key, or the default.</summary>
+    public string GetString(string key, string defaultValue = "") => Get(key, StringKind, defaultValue);
+
+    /// <summary>Stores an integer.</summary>
+    public void SetInt(string key, int value) => Set(key, IntKind, value);
+
+    /// <summary>Stores a float.</summary>
+    public void SetFloat(string key, float value) => Set(key, FloatKind, value);
+
+    /// <summary>Stores a string.</summary>
+    public void SetString(string key, string value) => Set(key, StringKind, value);
+
+    /// <summary>True when any value is stored at the key.</summary>
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>Removes the key.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes to the file (temporary file, then rename).</summary>
+    public void Save()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        IsDirty = false;
+        if (_path is null)
+        {
+            return;
+        }
+
+        var root = new JsonObject();
+        foreach (var (key, (kind, value)) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            root[key] = new JsonObject
+            {
+                ["type"] = kind,
+                ["value"] = value switch
+                {
+                    int i => JsonValue.Create(i),
+                    float f => JsonValue.Create(f),
+                    string s => JsonValue.Create(s),
+                    _ => null,
+                },
+            };
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var temp = _path + ".tmp";
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            Log.Warning($"Settings could not be written to '{_path}': {e.Message}");
+        }
+    }
+
+    private T Get<T>(string key, string kind, T defaultValue) =>
+        _values.TryGetValue(key, out var entry) && entry.Kind == kind ? (T)entry.Value : defaultValue;
+
+    private void Set(string key, string kind, object value)
+    {
+        if (_values.TryGetValue(key, out var old) && old.Kind == kind && old.Value.Equals(value))
+        {
+            return;
+        }
+
+        _values[key] = (kind, value);
+        IsDirty = true;
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                ?? throw new JsonException("the file does not hold an object");
+            foreach (var (key, node) in root)
+            {
+                var kind = (string?)node?["type"] ?? throw new JsonException($"'{key}' has no type");
+                var value = node!["value"] ?? throw new JsonException($"'{key}' has no value");
+                _values[key] = kind switch
+                {
+                    IntKind => (kind, value.GetValue<int>()),
+                    FloatKind => (kind, (object)value.GetValue<float>()),
+                    StringKind => (kind, value.GetValue<string>()),
+                    _ => throw new JsonException($"'{key}' has the unknown type '{kind}'"),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            var aside = SetAside(_path);
+            Log.Warning($"Settings file '{_path}' could not be read ({e.Message}); it was moved to '{aside}' and defaults are used.");
+        }
+    }
+
+    private static string SetAside(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var aside = path + ".broken" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, aside);
+            }
+            catch (IOException)
+            {
+                return "(nowhere: it could not be moved)";
+            }
+
+            return aside;
+        }
+    }
+}
+
+/// <summary>Static access to the current world's stored settings.</summary>
+public static class StoredSettings
+{
+    private static SettingsStore Store => World.Current.Settings;
+
+    /// <summary>The integer at the key, or the default.</summary>
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    /// <summary>The float at the key, or the default.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+
+    /// <summary>The string at the key, or the default.</summary>
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    /// <summary>Stores an integer.</summary>
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    /// <summary>Stores a float.</summary>
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    /// <summary>Stores a string.</summary>
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>True when any value is stored at the key.</summary>
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>Removes the key.</summary>
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    /// <summary>Writes pending changes now.</summary>
+    public static void Save() => Store.Save();
+}

@@ -1,0 +1,79 @@
+using Colvia.Engine;
+using Colvia.Testing;
+
+namespace Colvia.Engine.Tests.Storage;
+
+public sealed class SettingsStoreTests : WorldTest
+{
+    private string FilePath => System.IO.Path.Combine(Temp.Path, "cfg", "settings.json");
+
+    [Fact]
+    public void Values_survive_a_restart_and_keep_their_kind()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("count", 3);
+        store.SetFloat("music", 0.25f);
+        store.SetString("Language", "german");
+        store.SetInt("switch", 1);
+        store.SetString("switch", "now a string");
+        store.Save();
+
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(3, again.GetInt("count"));
+        Assert.Equal(0.25f, again.GetFloat("music"));
+        Assert.Equal("german", again.GetString("Language"));
+        Assert.Equal("now a string", again.GetString("switch"));
+        Assert.Equal(0, again.GetInt("switch"));
+        Assert.Equal(0.5f, again.GetFloat("count", 0.5f));
+        Assert.True(again.HasKey("music"));
+        Assert.False(again.HasKey("missing"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": {\"type\": \"int\", \"value\": \"x\"}}")]
+    [InlineData("{\"a\": {\"type\": \"colour\", \"value\": 1}}")]
+    public void A_broken_file_is_set_aside_with_a_warning_and_defaults_are_used(string content)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+
+        var store = new SettingsStore(FilePath);
+
+        Assert.Equal("english", store.GetString("Language", "english"));
+        Assert.Single(Warnings);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".broken1"));
+    }
+
+    [Fact]
+    public void The_frame_loop_writes_changes_and_only_when_there_are_some()
+    {
+        StoredSettings.SetInt("colvia-totallevelplayed", 2);
+        Assert.True(World.Settings.IsDirty);
+        Tick();
+        Assert.False(World.Settings.IsDirty);
+        Assert.Equal(2, new SettingsStore(World.Settings.FilePath!).GetInt("colvia-totallevelplayed"));
+
+        var written = File.GetLastWriteTimeUtc(World.Settings.FilePath!);
+        StoredSettings.SetInt("colvia-totallevelplayed", 2);
+        Assert.False(World.Settings.IsDirty);
+    }
+
+    [Fact]
+    public void Paths_come_from_options_then_environment_then_convention()
+    {
+        var env = new Dictionary<string, string?> { ["COLVIA_DATA_DIR"] = "/tmp/d", ["XDG_CONFIG_HOME"] = "/tmp/x" };
+        var paths = AppPaths.Resolve(new[] { "--data-dir", "/tmp/cli" }, k => env.GetValueOrDefault(k));
+        Assert.Equal("/tmp/cli", paths.DataDirectory);
+
+        paths = AppPaths.Resolve(Array.Empty<string>(), k => env.GetValueOrDefault(k));
+        Assert.Equal("/tmp/d", paths.DataDirectory);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("/tmp/x/colvia", paths.ConfigDirectory);
+        }
+    }
+}
