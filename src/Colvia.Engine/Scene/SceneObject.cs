@@ -43,6 +43,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene the object belongs to.</summary>
     public Scene Scene { get; private set; }
 
+    /// <summary>The physics and rendering layer (0 to 31), matched against layer masks.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>A free label for look-ups by tag.</summary>
+    public string Tag { get; set; } = "";
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
