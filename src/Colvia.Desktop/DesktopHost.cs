@@ -55,6 +55,7 @@ public sealed class DesktopHost : Game
         });
         AudioCheck.Run();
         ReportScreenSize();
+        Colvia.Authoring.GameBoot.Start(_world, Path.Combine(AppContext.BaseDirectory, "content"));
         TouchPanel.EnableMouseTouchPoint = false;
         base.Initialize();
     }
