@@ -1,0 +1,10 @@
+namespace QumoTools.QumoUI.SettingsPanel;
+
+public sealed class SettingsButtonPressed : Velkin.BroadcastingSystem.BroadcastChannel
+{
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        content.Construct(this);
+    }
+}
