@@ -1,0 +1,25 @@
+namespace Colvia.Engine.Graphics;
+
+/// <summary>
+/// One compute kernel, written in C#. A dispatch asks the kernel for its <see cref="Reach"/> (the pixels it may
+/// change), prepares every tile of "Result" that the reach touches from the kernel's <see cref="Basis"/>, and runs
+/// <see cref="RunTile"/> on each; tiles outside the reach cost nothing (they are shared from "Source" or left as they are).
+/// The observable result is that of one thread per pixel over the dispatched 8 x 8 groups.
+/// </summary>
+public abstract class ComputeKernel
+{
+    /// <summary>Names the kernel.</summary>
+    protected ComputeKernel(string name) => Name = name;
+
+    /// <summary>The kernel's name, for <see cref="ComputeShader.FindKernel"/>.</summary>
+    public string Name { get; }
+
+    /// <summary>What pixels the body leaves alone end up holding.</summary>
+    public virtual KernelBasis Basis => KernelBasis.Source;
+
+    /// <summary>The pixels of "Result" this dispatch may change; the whole target unless a kernel knows better.</summary>
+    public virtual PixelRect Reach(KernelArgs args) => new(0, 0, args.Result.Width, args.Result.Height);
+
+    /// <summary>Computes the pixels of one tile inside its <see cref="KernelTile.Area"/>. Tiles may run in parallel.</summary>
+    public abstract void RunTile(KernelArgs args, in KernelTile tile);
+}

@@ -1,0 +1,95 @@
+namespace Colvia.Engine.Graphics;
+
+/// <summary>Copies between textures and render targets: whole, by rectangle, and scaled.</summary>
+public static class Graphics
+{
+    /// <summary>Copies every pixel of <paramref name="src"/> into <paramref name="dst"/> (same size); targets share tiles.</summary>
+    public static void Copy(TextureBase src, TextureBase dst)
+    {
+        ArgumentNullException.ThrowIfNull(src);
+        ArgumentNullException.ThrowIfNull(dst);
+        if (src.Width != dst.Width || src.Height != dst.Height)
+        {
+            throw new ArgumentException($"A full copy needs equal sizes, not {src.Width} x {src.Height} into {dst.Width} x {dst.Height}.", nameof(dst));
+        }
+
+        if (src is RenderTarget s && dst is RenderTarget d)
+        {
+            d.ShareAllFrom(s);
+            return;
+        }
+
+        CopyPixels(src, 0, 0, src.Width, src.Height, dst, 0, 0);
+    }
+
+    /// <summary>Copies a rectangle of <paramref name="src"/> into <paramref name="dst"/> at (dstX, dstY); it must fit both.</summary>
+    public static void Copy(TextureBase src, int srcX, int srcY, int width, int height, TextureBase dst, int dstX, int dstY)
+    {
+        ArgumentNullException.ThrowIfNull(src);
+        ArgumentNullException.ThrowIfNull(dst);
+        if (srcX < 0 || srcY < 0 || dstX < 0 || dstY < 0 || width < 0 || height < 0
+            || srcX + width > src.Width || srcY + height > src.Height || dstX + width > dst.Width || dstY + height > dst.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Rectangle ({srcX}, {srcY}, {width}, {height}) to ({dstX}, {dstY}) does not fit {src.Width} x {src.Height} and {dst.Width} x {dst.Height}.");
+        }
+
+        if (src is RenderTarget s && dst is RenderTarget d && ReferenceEquals(s, d) is false
+            && s.Width == d.Width && s.Height == d.Height && srcX == 0 && srcY == 0 && dstX == 0 && dstY == 0
+            && width == s.Width && height == s.Height)
+        {
+            d.ShareAllFrom(s);
+            return;
+        }
+
+        CopyPixels(src, srcX, srcY, width, height, dst, dstX, dstY);
+    }
+
+    /// <summary>Draws <paramref name="src"/> scaled to the whole of <paramref name="dst"/>, sampling bilinearly (edges clamped).</summary>
+    public static void Blit(TextureBase src, RenderTarget dst)
+    {
+        ArgumentNullException.ThrowIfNull(src);
+        ArgumentNullException.ThrowIfNull(dst);
+        if (src.Width == dst.Width && src.Height == dst.Height)
+        {
+            Copy(src, dst);
+            return;
+        }
+
+        var source = new uint[src.Width * src.Height];
+        src.ReadRect(0, 0, src.Width, src.Height, source);
+        var sampler = new BilinearSampler(source, src.Width, src.Height);
+        var result = new uint[dst.Width * dst.Height];
+        Parallel.For(0, dst.Height, y =>
+        {
+            var v = (y + 0.5f) / dst.Height;
+            for (var x = 0; x < dst.Width; x++)
+            {
+                result[(y * dst.Width) + x] = sampler.Sample((x + 0.5f) / dst.Width, v);
+            }
+        });
+        dst.WriteRect(0, 0, dst.Width, dst.Height, result);
+    }
+
+    private static void CopyPixels(TextureBase src, int srcX, int srcY, int width, int height, TextureBase dst, int dstX, int dstY)
+    {
+        if (width == 0 || height == 0)
+        {
+            return;
+        }
+
+        var buffer = new uint[width * height];
+        src.ReadRect(srcX, srcY, width, height, buffer);
+        switch (dst)
+        {
+            case RenderTarget rt:
+                rt.WriteRect(dstX, dstY, width, height, buffer);
+                break;
+            case Texture tex:
+                tex.WriteRect(dstX, dstY, width, height, buffer);
+                tex.Touch();
+                break;
+            default:
+                throw new NotSupportedException($"Cannot copy into {dst.GetType().Name}.");
+        }
+    }
+}

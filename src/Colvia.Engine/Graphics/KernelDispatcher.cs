@@ -1,0 +1,145 @@
+namespace Colvia.Engine.Graphics;
+
+/// <summary>
+/// Runs one kernel dispatch tile by tile. Tiles outside the kernel's reach are not computed: with a
+/// <see cref="KernelBasis.Source"/> kernel they take "Source"'s tile by reference, otherwise they stay.
+/// Tiles inside the reach start from the basis and run the kernel body; many tiles spread over cores.
+/// </summary>
+internal static class KernelDispatcher
+{
+    // Below this many tiles, handing work to other cores costs more than it saves (one stroke segment
+    // touches two to six tiles).
+    private const int ParallelTileThreshold = 12;
+
+    public static void Run(ComputeKernel kernel, KernelArgs args)
+    {
+        var result = args.Result;
+        var source = args.Source;
+        var domain = args.Domain;
+        var fromSource = kernel.Basis == KernelBasis.Source && source is not null;
+        var reach = kernel.Reach(args).Intersect(domain);
+
+        var tilesInReach = new List<int>();
+        for (var ty = 0; ty < result.TilesY; ty++)
+        {
+            for (var tx = 0; tx < result.TilesX; tx++)
+            {
+                var tileRect = TileRect(result, tx, ty).Intersect(domain);
+                if (tileRect.IsEmpty)
+                {
+                    continue;
+                }
+
+                var index = (ty * result.TilesX) + tx;
+                if (!tileRect.Intersect(reach).IsEmpty)
+                {
+                    tilesInReach.Add(index);
+                }
+                else if (fromSource)
+                {
+                    CopyFromSource(result, source!, index, tileRect);
+                }
+            }
+        }
+
+        if (tilesInReach.Count >= ParallelTileThreshold)
+        {
+            Parallel.For(0, tilesInReach.Count, () => new uint[Tile.PixelCount], (i, _, scratch) =>
+            {
+                RunTile(kernel, args, tilesInReach[i], reach, fromSource, scratch);
+                return scratch;
+            }, static _ => { });
+        }
+        else
+        {
+            uint[]? scratch = null;
+            foreach (var index in tilesInReach)
+            {
+                RunTile(kernel, args, index, reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : []);
+            }
+        }
+
+        result.Touch();
+    }
+
+    private static bool NeedsScratch(TextureBase? source) => source is not null and not RenderTarget;
+
+    private static PixelRect TileRect(RenderTarget target, int tx, int ty)
+    {
+        var (x, y, w, h) = target.GetTileRect(tx, ty);
+        return new PixelRect(x, y, w, h);
+    }
+
+    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch)
+    {
+        var result = args.Result;
+        var tx = index % result.TilesX;
+        var ty = index / result.TilesX;
+        var fullRect = TileRect(result, tx, ty);
+        var tileRect = fullRect.Intersect(args.Domain);
+        var sourcePixels = SourceTile(args.Source, result, index, fullRect, scratch);
+
+        Tile tile;
+        if (fromSource && tileRect == fullRect && !ReferenceEquals(args.Source, result))
+        {
+            tile = Tile.NewUninitialized();
+            sourcePixels.CopyTo(tile.Pixels);
+            result.PutOwnedTile(index, tile);
+        }
+        else
+        {
+            tile = result.WritableTile(index);
+            if (fromSource)
+            {
+                CopyRows(sourcePixels, tile.Pixels, fullRect, tileRect);
+            }
+        }
+
+        if (args.Source is RenderTarget sameTarget && ReferenceEquals(sameTarget, result))
+        {
+            sourcePixels = tile.Pixels;
+        }
+
+        kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, tileRect.Intersect(reach), tile.Pixels, sourcePixels));
+    }
+
+    private static ReadOnlySpan<uint> SourceTile(TextureBase? source, RenderTarget result, int index, PixelRect fullRect, uint[] scratch)
+    {
+        switch (source)
+        {
+            case null:
+                return ReadOnlySpan<uint>.Empty;
+            case RenderTarget rt:
+                return rt.TileAt(index).Pixels;
+            default:
+                for (var row = 0; row < fullRect.Height; row++)
+                {
+                    source.ReadRect(fullRect.X, fullRect.Y + row, fullRect.Width, 1, scratch.AsSpan(row * Tile.Size, fullRect.Width));
+                }
+
+                return scratch;
+        }
+    }
+
+    private static void CopyFromSource(RenderTarget result, TextureBase source, int index, PixelRect tileRect)
+    {
+        var fullRect = TileRect(result, index % result.TilesX, index / result.TilesX);
+        if (source is RenderTarget rt && tileRect == fullRect)
+        {
+            result.ShareTile(index, rt.TileAt(index));
+            return;
+        }
+
+        var pixels = SourceTile(source, result, index, fullRect, new uint[Tile.PixelCount]);
+        CopyRows(pixels, result.WritableTile(index).Pixels, fullRect, tileRect);
+    }
+
+    private static void CopyRows(ReadOnlySpan<uint> from, Span<uint> to, PixelRect fullRect, PixelRect area)
+    {
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            var offset = ((y - fullRect.Y) * Tile.Size) + (area.X - fullRect.X);
+            from.Slice(offset, area.Width).CopyTo(to.Slice(offset, area.Width));
+        }
+    }
+}

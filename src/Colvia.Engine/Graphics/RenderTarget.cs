@@ -1,0 +1,348 @@
+using System.Runtime.InteropServices;
+
+namespace Colvia.Engine.Graphics;
+
+/// <summary>
+/// A "GPU" render target: RGBA8 pixels kept in 64 x 64 copy-on-write tiles. Copying a target into another
+/// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each tile
+/// slot has a version so the window uploads only the tiles that changed. Rows are bottom-up.
+/// </summary>
+public sealed class RenderTarget : TextureBase
+{
+    /// <summary>Side of a storage tile in pixels.</summary>
+    public const int TileSize = Tile.Size;
+
+    private Tile[]? _tiles;
+    private long[] _tileVersions;
+    private long _version;
+    private RenderTargetDescriptor _descriptor;
+
+    /// <summary>Describes a target (not yet created).</summary>
+    public RenderTarget(RenderTargetDescriptor descriptor)
+    {
+        if (descriptor.Width <= 0 || descriptor.Height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(descriptor), $"A render target needs a positive size, not {descriptor.Width} x {descriptor.Height}.");
+        }
+
+        _descriptor = descriptor;
+        TilesX = (descriptor.Width + TileSize - 1) / TileSize;
+        TilesY = (descriptor.Height + TileSize - 1) / TileSize;
+        _tileVersions = new long[TilesX * TilesY];
+        _version = VersionCounter.Next();
+    }
+
+    /// <summary>Describes a target of the given size (not yet created).</summary>
+    public RenderTarget(int width, int height, int depthBits, GraphicsFormat format = GraphicsFormat.Rgba8UNorm)
+        : this(new RenderTargetDescriptor(width, height, format, depthBits, false))
+    {
+    }
+
+    /// <inheritdoc />
+    public override int Width => _descriptor.Width;
+
+    /// <inheritdoc />
+    public override int Height => _descriptor.Height;
+
+    /// <inheritdoc />
+    public override long Version => _version;
+
+    /// <summary>Size, format, depth bits and random-write flag.</summary>
+    public RenderTargetDescriptor Descriptor => _descriptor;
+
+    /// <summary>The pixel format.</summary>
+    public GraphicsFormat Format => _descriptor.Format;
+
+    /// <summary>The depth buffer bits (recorded only).</summary>
+    public int DepthBits => _descriptor.DepthBits;
+
+    /// <summary>Whether kernels may write the target.</summary>
+    public bool EnableRandomWrite
+    {
+        get => _descriptor.EnableRandomWrite;
+        set => _descriptor = _descriptor with { EnableRandomWrite = value };
+    }
+
+    /// <summary>True between <see cref="Create"/> (or first use) and <see cref="Release"/>.</summary>
+    public bool IsCreated => _tiles is not null;
+
+    /// <summary>Number of tile columns.</summary>
+    public int TilesX { get; }
+
+    /// <summary>Number of tile rows.</summary>
+    public int TilesY { get; }
+
+    /// <summary>A temporary target from the current world's pool.</summary>
+    public static RenderTarget GetTemporary(RenderTargetDescriptor descriptor) => RenderTargetPool.Current.Acquire(descriptor);
+
+    /// <summary>Gives a temporary target back to the current world's pool.</summary>
+    public static void ReleaseTemporary(RenderTarget? target) => RenderTargetPool.Current.Release(target);
+
+    /// <summary>Allocates the pixels (transparent black); does nothing when already created.</summary>
+    public void Create()
+    {
+        if (_tiles is not null)
+        {
+            return;
+        }
+
+        _tiles = new Tile[TilesX * TilesY];
+        Array.Fill(_tiles, Tile.Zero);
+        var v = VersionCounter.Next();
+        Array.Fill(_tileVersions, v);
+        _version = v;
+    }
+
+    /// <summary>Frees the pixels; the next use creates the target again, transparent black.</summary>
+    public void Release() => _tiles = null;
+
+    /// <summary>The pixel rectangle of a tile: a tile on the right or top edge may be smaller than <see cref="TileSize"/>.</summary>
+    public (int X, int Y, int Width, int Height) GetTileRect(int tx, int ty)
+    {
+        CheckTile(tx, ty);
+        var x = tx * TileSize;
+        var y = ty * TileSize;
+        return (x, y, Math.Min(TileSize, Width - x), Math.Min(TileSize, Height - y));
+    }
+
+    /// <summary>The version of one tile; it changes whenever that tile's pixels change.</summary>
+    public long GetTileVersion(int tx, int ty)
+    {
+        CheckTile(tx, ty);
+        EnsureCreated();
+        return _tileVersions[(ty * TilesX) + tx];
+    }
+
+    /// <summary>
+    /// Copies one tile's real pixels (see <see cref="GetTileRect"/>: w x h, rows bottom-up, w x 4 bytes per row)
+    /// into <paramref name="rgba"/>, which needs at least w x h x 4 bytes.
+    /// </summary>
+    public void ReadTile(int tx, int ty, Span<byte> rgba)
+    {
+        var (_, _, w, h) = GetTileRect(tx, ty);
+        var pixels = TileAt(tx, ty).Pixels;
+        var dst = MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
+        for (var row = 0; row < h; row++)
+        {
+            pixels.AsSpan(row * TileSize, w).CopyTo(dst.Slice(row * w, w));
+        }
+    }
+
+    /// <summary>Copies all pixels (rows bottom-up, 4 bytes each) into <paramref name="rgba"/>.</summary>
+    public void ReadPixels(Span<byte> rgba) => ReadRect(0, 0, Width, Height, MemoryMarshal.Cast<byte, uint>(rgba[..(Width * Height * 4)]));
+
+    /// <summary>Replaces all pixels (rows bottom-up, 4 bytes each).</summary>
+    public void WritePixels(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < Width * Height * 4)
+        {
+            throw new ArgumentException($"Expected {Width * Height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        }
+
+        WriteRect(0, 0, Width, Height, MemoryMarshal.Cast<byte, uint>(rgba[..(Width * Height * 4)]));
+    }
+
+    /// <summary>One pixel as a colour.</summary>
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    /// <inheritdoc />
+    public override Color32 GetPixel32(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside {Width} x {Height}.");
+        }
+
+        return Color32.FromPacked(TileAt(x / TileSize, y / TileSize).Pixels[((y % TileSize) * TileSize) + (x % TileSize)]);
+    }
+
+    /// <inheritdoc />
+    internal override void ReadRect(int x, int y, int width, int height, Span<uint> destination)
+    {
+        foreach (var r in new TileRuns(this, x, y, width, height))
+        {
+            TileAt(r.Tile).Pixels.AsSpan(r.TileOffset, r.Length).CopyTo(destination.Slice(r.RectOffset, r.Length));
+        }
+    }
+
+    /// <summary>Writes a rectangle of packed pixels, cloning shared tiles first.</summary>
+    internal void WriteRect(int x, int y, int width, int height, ReadOnlySpan<uint> source)
+    {
+        var lastTile = -1;
+        Tile? writable = null;
+        foreach (var r in new TileRuns(this, x, y, width, height))
+        {
+            if (r.Tile != lastTile)
+            {
+                writable = WritableTile(r.Tile);
+                lastTile = r.Tile;
+            }
+
+            source.Slice(r.RectOffset, r.Length).CopyTo(writable!.Pixels.AsSpan(r.TileOffset, r.Length));
+        }
+
+        _version = VersionCounter.Next();
+    }
+
+    /// <summary>The tile in a slot, for reading only.</summary>
+    internal Tile TileAt(int tx, int ty) => TileAt((ty * TilesX) + tx);
+
+    internal Tile TileAt(int index)
+    {
+        EnsureCreated();
+        return _tiles![index];
+    }
+
+    /// <summary>The tile in a slot, cloned first when shared; the slot's version changes. Safe for distinct slots in parallel.</summary>
+    internal Tile WritableTile(int index)
+    {
+        EnsureCreated();
+        var tile = _tiles![index];
+        if (tile.Frozen)
+        {
+            tile = tile.Clone();
+            _tiles[index] = tile;
+        }
+
+        _tileVersions[index] = VersionCounter.Next();
+        return tile;
+    }
+
+    /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
+    internal void ShareTile(int index, Tile tile)
+    {
+        EnsureCreated();
+        if (ReferenceEquals(_tiles![index], tile))
+        {
+            return;
+        }
+
+        tile.Freeze();
+        _tiles[index] = tile;
+        _tileVersions[index] = VersionCounter.Next();
+    }
+
+    /// <summary>Puts a fresh, unshared tile into a slot (a kernel's output).</summary>
+    internal void PutOwnedTile(int index, Tile tile)
+    {
+        EnsureCreated();
+        _tiles![index] = tile;
+        _tileVersions[index] = VersionCounter.Next();
+    }
+
+    /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
+    internal void ShareAllFrom(RenderTarget source)
+    {
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        EnsureCreated();
+        source.EnsureCreated();
+        var changed = false;
+        for (var i = 0; i < _tiles!.Length; i++)
+        {
+            var tile = source._tiles![i];
+            if (!ReferenceEquals(_tiles[i], tile))
+            {
+                ShareTile(i, tile);
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            _version = VersionCounter.Next();
+        }
+    }
+
+    /// <summary>Marks the whole target changed (after a kernel wrote some of its tiles).</summary>
+    internal void Touch() => _version = VersionCounter.Next();
+
+    /// <inheritdoc />
+    protected override void OnDestroyRequested()
+    {
+        Release();
+        MarkDestroyed();
+    }
+
+    private void EnsureCreated()
+    {
+        if (_tiles is null)
+        {
+            Create();
+        }
+    }
+
+    private void CheckTile(int tx, int ty)
+    {
+        if ((uint)tx >= (uint)TilesX || (uint)ty >= (uint)TilesY)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tx), $"Tile ({tx}, {ty}) lies outside {TilesX} x {TilesY}.");
+        }
+    }
+
+    /// <summary>A rectangle visited tile column by tile column, row by row: each run lies inside one tile.</summary>
+    private readonly struct TileRuns(RenderTarget target, int x, int y, int width, int height)
+    {
+        public Enumerator GetEnumerator()
+        {
+            if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > target.Width || y + height > target.Height)
+            {
+                throw new ArgumentOutOfRangeException(nameof(x), $"Rectangle ({x}, {y}, {width}, {height}) lies outside {target.Width} x {target.Height}.");
+            }
+
+            return new Enumerator(target.TilesX, x, y, width, height);
+        }
+
+        public struct Enumerator(int tilesX, int x, int y, int width, int height)
+        {
+            private int _row;
+            private int _col = -1;
+            private int _length;
+
+            public readonly Run Current
+            {
+                get
+                {
+                    var px = x + _col;
+                    var py = y + _row;
+                    return new Run(((py / TileSize) * tilesX) + (px / TileSize), ((py % TileSize) * TileSize) + (px % TileSize), (_row * width) + _col, _length);
+                }
+            }
+
+            public bool MoveNext()
+            {
+                if (width == 0 || height == 0)
+                {
+                    return false;
+                }
+
+                if (_col < 0)
+                {
+                    _col = 0;
+                }
+                else
+                {
+                    _col += _length;
+                    if (_col >= width)
+                    {
+                        _col = 0;
+                        _row++;
+                    }
+                }
+
+                if (_row >= height)
+                {
+                    return false;
+                }
+
+                _length = Math.Min(width - _col, TileSize - ((x + _col) % TileSize));
+                return true;
+            }
+        }
+    }
+
+    private readonly record struct Run(int Tile, int TileOffset, int RectOffset, int Length);
+}

@@ -1,0 +1,23 @@
+namespace Colvia.Engine.Graphics;
+
+/// <summary>Pixels that can be drawn and copied: CPU textures and render targets.</summary>
+public abstract class TextureBase : EngineObject
+{
+    /// <summary>Width in pixels.</summary>
+    public abstract int Width { get; }
+
+    /// <summary>Height in pixels.</summary>
+    public abstract int Height { get; }
+
+    /// <summary>Changes whenever the pixels change; the host re-uploads when it differs from what it uploaded.</summary>
+    public abstract long Version { get; }
+
+    /// <summary>One pixel, (0, 0) being the lower-left corner.</summary>
+    public abstract Color32 GetPixel32(int x, int y);
+
+    /// <summary>Reads a rectangle of pixels packed as <see cref="Color32.Packed"/>, rows bottom-up, <paramref name="width"/> per row.</summary>
+    internal abstract void ReadRect(int x, int y, int width, int height, Span<uint> destination);
+
+    /// <inheritdoc />
+    protected override void OnDestroyRequested() => MarkDestroyed();
+}

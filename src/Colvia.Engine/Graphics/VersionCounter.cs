@@ -1,0 +1,9 @@
+namespace Colvia.Engine.Graphics;
+
+/// <summary>Hands out pixel versions, increasing across all textures so that a new picture never repeats an old number.</summary>
+internal static class VersionCounter
+{
+    private static long _last;
+
+    public static long Next() => Interlocked.Increment(ref _last);
+}
