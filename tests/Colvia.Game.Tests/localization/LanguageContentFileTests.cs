@@ -1,0 +1,79 @@
+using Colvia.Localization;
+using Colvia.Testing;
+
+namespace Colvia.Game.Tests.Localization;
+
+public sealed class LanguageContentFileTests : WorldTest
+{
+    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string GameFile = Path.Combine(ContentRoot, "localization", "LanguageContent.json");
+
+    [Fact]
+    public void The_game_offers_its_languages_each_with_a_flag_and_every_text()
+    {
+        var icons = new List<string>();
+        var content = LanguageContentFile.Load(GameFile, path =>
+        {
+            icons.Add(path);
+            return null;
+        });
+
+        Assert.NotNull(content);
+        var names = content!.languageSheets.Select(s => s.Language).ToArray();
+        Assert.Equal("english", names[0]);
+        Assert.Subset(names.ToHashSet(), new[] { "english", "german", "turkish", "spanish", "french" }.ToHashSet());
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.All(icons, icon => Assert.True(File.Exists(Path.Combine(ContentRoot, icon)), icon));
+        Assert.Equal(names.Length, icons.Count);
+
+        var keys = content.languageSheets[0].contents.Select(c => c.Title).ToHashSet();
+        Assert.Contains("share_popup_title", keys);
+        Assert.Contains("share_message", keys);
+        foreach (var sheet in content.languageSheets)
+        {
+            Assert.Equal(keys, sheet.contents.Select(c => c.Title).ToHashSet());
+            Assert.All(sheet.contents, c => Assert.False(string.IsNullOrWhiteSpace(c.Content), sheet.Language + ":" + c.Title));
+        }
+
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "could not be read")]
+    [InlineData("[]", "has no 'languageSheets' list")]
+    [InlineData("{\"languageSheets\": 3}", "has no 'languageSheets' list")]
+    public void A_broken_file_gives_no_content_and_an_error(string json, string expected)
+    {
+        var file = Path.Combine(Temp.Path, "broken.json");
+        File.WriteAllText(file, json);
+
+        Assert.Null(LanguageContentFile.Load(file, _ => null));
+        Assert.Contains(Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Broken_entries_are_skipped_and_the_rest_is_kept()
+    {
+        var file = Path.Combine(Temp.Path, "partial.json");
+        File.WriteAllText(file, """
+            {"languageSheets": [
+              {"contents": []},
+              {"language": "english", "contents": [{"title": "a", "content": "A"}, {"title": 5}, {"content": "x"}]}
+            ]}
+            """);
+
+        var content = LanguageContentFile.Load(file, _ => null)!;
+
+        var sheet = Assert.Single(content.languageSheets);
+        Assert.Equal("A", sheet.GetContent("a"));
+        Assert.Single(sheet.contents);
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_no_content_and_an_error()
+    {
+        Assert.Null(LanguageContentFile.Load(Path.Combine(Temp.Path, "none.json"), _ => null));
+        Assert.Single(Errors);
+    }
+}
