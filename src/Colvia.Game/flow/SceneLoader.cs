@@ -1,7 +1,6 @@
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Core;
 using Colvia.Engine;
-using Colvia.UserInterface;
 
 namespace Colvia.SceneManagement;
 
@@ -25,25 +24,25 @@ public sealed class SceneLoader : Component
 
     public void StartGameTransition()
     {
-        SetTouchBlocked(true);
+        TouchBlocking.Set(true, nameof(SceneLoader));
         onGameTransitionStarted.Broadcast();
     }
 
     public void EndGameTransition()
     {
-        SetTouchBlocked(false);
+        TouchBlocking.Set(false, nameof(SceneLoader));
         onGameTransitionEnded.Broadcast();
     }
 
     public void StartMenuTransition()
     {
-        SetTouchBlocked(true);
+        TouchBlocking.Set(true, nameof(SceneLoader));
         onMenuTransitionStarted.Broadcast();
     }
 
     public void EndMenuTransition()
     {
-        SetTouchBlocked(false);
+        TouchBlocking.Set(false, nameof(SceneLoader));
         onMenuTransitionEnded.Broadcast();
     }
 
@@ -91,17 +90,6 @@ public sealed class SceneLoader : Component
         World.Scenes.SceneUnloaded -= GameSceneUnloadedCallback;
     }
 
-    private static void SetTouchBlocked(bool blocked)
-    {
-        var blocker = PointerDisablerCanvas.Instance;
-        if (blocker == null)
-        {
-            Log.Warning("SceneLoader: no touch blocker is loaded; touches stay as they are.");
-            return;
-        }
-
-        blocker!.IsActive = blocked;
-    }
 
     private Action? TakeCallback()
     {
