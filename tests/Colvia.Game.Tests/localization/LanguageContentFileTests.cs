@@ -1,18 +1,20 @@
+using Colvia.Authoring;
 using Colvia.Localization;
+using SkiaSharp;
 using Colvia.Testing;
 
 namespace Colvia.Game.Tests.Localization;
 
 public sealed class LanguageContentFileTests : WorldTest
 {
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-    private static readonly string GameFile = Path.Combine(ContentRoot, "localization", "LanguageContent.json");
+    private static readonly string _contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string _gameFile = Path.Combine(_contentRoot, "localization", "LanguageContent.json");
 
     [Fact]
     public void The_game_offers_its_languages_each_with_a_flag_and_every_text()
     {
         var icons = new List<string>();
-        var content = LanguageContentFile.Load(GameFile, path =>
+        var content = LanguageContentFile.Load(_gameFile, path =>
         {
             icons.Add(path);
             return null;
@@ -23,7 +25,7 @@ public sealed class LanguageContentFileTests : WorldTest
         Assert.Equal("english", names[0]);
         Assert.Subset(names.ToHashSet(), new[] { "english", "german", "turkish", "spanish", "french" }.ToHashSet());
         Assert.Equal(names.Length, names.Distinct().Count());
-        Assert.All(icons, icon => Assert.True(File.Exists(Path.Combine(ContentRoot, icon)), icon));
+        Assert.All(icons, icon => Assert.True(File.Exists(Path.Combine(_contentRoot, icon)), icon));
         Assert.Equal(names.Length, icons.Count);
 
         var keys = content.languageSheets[0].contents.Select(c => c.Title).ToHashSet();
@@ -36,6 +38,19 @@ public sealed class LanguageContentFileTests : WorldTest
         }
 
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Every_flag_draws_and_the_plain_font_shows_every_character()
+    {
+        var content = LanguageContentFile.Load(_gameFile, path => SvgImages.LoadSprite(Path.Combine(_contentRoot, path), 96))!;
+
+        Assert.All(content.languageSheets, s => Assert.Equal(96, s.LanguageIcon!.Texture.Width));
+        using var typeface = SKTypeface.FromFile("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        using var font = new SKFont(typeface);
+        var text = string.Concat(content.languageSheets.SelectMany(s => s.contents).Select(c => c.Content));
+        var missing = text.Distinct().Where(ch => !char.IsWhiteSpace(ch) && !font.ContainsGlyphs(ch.ToString())).ToArray();
+        Assert.Empty(missing);
     }
 
     [Theory]
