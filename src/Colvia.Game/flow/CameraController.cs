@@ -1,0 +1,92 @@
+using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Core;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.LevelSystem;
+
+namespace Colvia.SceneManagement;
+
+/// <summary>
+/// Sits on the game's main camera: fits it to each newly built picture with a fixed margin, and tells others
+/// where the visible world area lies.
+/// </summary>
+public class CameraController : Component
+{
+    /// <summary>Pictures taller than this (height over width) are fitted by height.</summary>
+    private const float FitByHeightRatio = 0.7f;
+
+    /// <summary>World units of margin above and below a picture fitted by height.</summary>
+    private const float HeightMargin = 3f;
+
+    /// <summary>World units of margin beside a picture fitted by width.</summary>
+    private const float WidthMargin = 6f;
+
+    public LevelImageSpawned? onLevelImageSpawned;
+
+    /// <summary>The registered controller.</summary>
+    public static CameraController? Instance => SingleInstance<CameraController>.Instance;
+
+    /// <summary>The camera on this object.</summary>
+    public Camera? MainCam { get; set; }
+
+    /// <summary>World position of the view's top-right corner, at z 0.</summary>
+    public Vector3 TopRightWorldPos => ViewCorner(1f);
+
+    /// <summary>World position of the view's bottom-left corner, at z 0.</summary>
+    public Vector3 BottomLeftWorldPos => ViewCorner(0f);
+
+    /// <summary>Fits the camera to the picture's <c>TotalImageBounds</c>.</summary>
+    public void SetCamSize(LevelImageHolder levelImage)
+    {
+        if (levelImage == null || MainCam == null)
+        {
+            Log.Warning("Camera is not fitted: the picture or the camera is missing.");
+            return;
+        }
+
+        Fit(levelImage.TotalImageBounds);
+    }
+
+    /// <summary>Fits the camera to a box: by height (plus margin) for tall boxes, else by width (plus margin), centred on it.</summary>
+    internal void Fit(Bounds box)
+    {
+        var camera = MainCam!;
+        var w = box.Max.X - box.Min.X;
+        var h = box.Max.Y - box.Min.Y;
+        var topRight = TopRightWorldPos;
+        var bottomLeft = BottomLeftWorldPos;
+        var size = camera.OrthographicSize;
+
+        // With no size yet the corners coincide; an orthographic view is always 2 sizes high and 2 x aspect wide.
+        var heightPerSize = size > 0f ? (topRight.Y - bottomLeft.Y) / size : 2f;
+        var widthPerSize = size > 0f ? (topRight.X - bottomLeft.X) / size : 2f * camera.Aspect;
+        camera.OrthographicSize = h / w > FitByHeightRatio
+            ? (h + HeightMargin) / heightPerSize
+            : (w + WidthMargin) / widthPerSize;
+
+        var position = Transform.Position;
+        Transform.Position = new Vector3(box.Center.X, box.Center.Y, position.Z);
+    }
+
+    protected override void OnCreated()
+    {
+        MainCam = GetComponent<Camera>();
+        SingleInstance<CameraController>.ReplaceExisting(this);
+    }
+
+    protected override void OnEnabled() => onLevelImageSpawned?.RegisterListener<LevelImageHolder>(SetCamSize);
+
+    protected override void OnDisabled() => onLevelImageSpawned?.RemoveListener<LevelImageHolder>(SetCamSize);
+
+    private Vector3 ViewCorner(float viewport)
+    {
+        if (MainCam == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var corner = MainCam.ViewportToWorldPoint(new Vector3(viewport, viewport, 0f));
+        return new Vector3(corner.X, corner.Y, 0f);
+    }
+}

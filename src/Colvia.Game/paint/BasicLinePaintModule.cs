@@ -1,0 +1,39 @@
+using System.Numerics;
+using Colvia.Engine.Graphics;
+
+namespace QumoTools.TexturePaintSystem.Core;
+
+/// <summary>The plain line brush: a solid stroke of the paint colour, with a fresh pooled result target per segment.</summary>
+public sealed class BasicLinePaintModule : TexturePaintModule
+{
+    public ComputeShader? basicLinePainterShader;
+
+    public Color paintColor = Color.White;
+
+    /// <summary>The brush radius in world units.</summary>
+    public float brushScale;
+
+    public override void Paint(PaintableObject paintableObject, Vector4 dragLine)
+    {
+        var source = PaintPass.PaintTargetOf(paintableObject, basicLinePainterShader, nameof(BasicLinePaintModule));
+        if (source == null)
+        {
+            return;
+        }
+
+        var shader = basicLinePainterShader!;
+        var result = PaintPass.AcquireResult(source);
+        LineKernel.Bind(shader, source, result, paintColor, brushScale, paintableObject, dragLine);
+        shader.SetInt("TotalPaintLoop", LineKernel.TotalPaintLoop(dragLine));
+        PaintPass.Dispatch(shader, source.Width, source.Height);
+        PaintPass.CopyBackAndRelease(result, source);
+    }
+
+    public override void SetBrushSize(float normalizedValue) => brushScale = ScaleFromNormalized(normalizedValue);
+
+    public override float GetBrushSizeNormalized() => NormalizedFromScale(brushScale);
+
+    public override void SetBrushColor(Color col) => paintColor = col;
+
+    public override Color GetBrushColor() => paintColor;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.SceneManagement;
+using QumoTools.TexturePaintSystem.Core;
+
+namespace Colvia.PaintSystem;
+
+/// <summary>The picture's background: a square surface as large as the camera's view, behind the picture.</summary>
+public class PaintableBGObject : PaintableObject
+{
+    /// <summary>Largest side of the background's paint target, in pixels.</summary>
+    private const float MaxSide = 2048f;
+
+    /// <summary>The default background picture; never destroyed.</summary>
+    public Texture? squareTex;
+
+    /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
+    public override void Init(Texture? overrideTexture)
+    {
+        var screen = World.Screen;
+        var s = (float)Math.Max(screen.Width, screen.Height);
+        var side = (int)Math.Min(s, MaxSide);
+        var source = overrideTexture ?? squareTex;
+        if (source == null || render == null || side < 1)
+        {
+            Log.Error($"Background '{SceneObject.Name}' needs a renderer and a picture to be initialised.");
+            return;
+        }
+
+        SourceRT = PaintPass.CreatePaintTarget(side, side);
+        Graphics.Blit(source, SourceRT);
+        ShowPaintTarget();
+        FitToView();
+        if (overrideTexture != null)
+        {
+            Destroy(overrideTexture);
+        }
+    }
+
+    protected override void OnEnabled() => base.OnEnabled();
+
+    protected override void OnDisabled() => base.OnDisabled();
+
+    protected override void OnDestroyed() => base.OnDestroyed();
+
+    private void FitToView()
+    {
+        var camera = CameraController.Instance;
+        if (camera == null)
+        {
+            Log.Warning($"Background '{SceneObject.Name}' keeps its scale: there is no camera controller to fit to.");
+            return;
+        }
+
+        var topRight = camera.TopRightWorldPos;
+        var bottomLeft = camera.BottomLeftWorldPos;
+        var d = Math.Max(topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+        Transform.LocalScale = new Vector3(d, d, 1f);
+    }
+}

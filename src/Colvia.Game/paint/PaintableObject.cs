@@ -1,0 +1,156 @@
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Physics;
+
+namespace QumoTools.TexturePaintSystem.Core;
+
+/// <summary>
+/// A surface the player can paint. <see cref="Init"/> copies its picture into the paint target
+/// <see cref="SourceRT"/>, which the material shows from then on and every tool rewrites. While any other
+/// paintable is being painted this one switches its collider off, so a stroke never runs onto a neighbour.
+/// </summary>
+public class PaintableObject : Component
+{
+    /// <summary>Draws the paintable; its material's "_MainTex" shows the picture.</summary>
+    public Renderer? render;
+
+    /// <summary>The collider the painter's ray casts hit, on this object.</summary>
+    public PolygonCollider2D? paintableCollider;
+
+    public PaintStarted? onPaintStarted;
+
+    public PaintEnded? onPaintEnded;
+
+    /// <summary>The paint target: the one persistent picture of this paintable; null until initialised.</summary>
+    public RenderTarget? SourceRT { get; protected set; }
+
+    public Renderer? Renderer => render;
+
+    public PolygonCollider2D? PaintableCollider => paintableCollider;
+
+    /// <summary>Builds the paint target from <paramref name="overrideTexture"/>, or from the material's texture when none is given.</summary>
+    public virtual void Init(Texture? overrideTexture)
+    {
+        if (render == null)
+        {
+            Log.Error($"Paintable '{SceneObject.Name}' can not be initialised without a renderer.");
+            return;
+        }
+
+        var material = render.Material;
+        TextureBase? previous = null;
+        TextureBase? source;
+        if (overrideTexture == null)
+        {
+            source = material.MainTexture;
+        }
+        else
+        {
+            previous = material.MainTexture;
+            source = overrideTexture;
+        }
+
+        if (source == null)
+        {
+            Log.Error($"Paintable '{SceneObject.Name}' has no picture to start from: its material has no main texture.");
+            return;
+        }
+
+        CreatePaintTargetFrom(source);
+        if (previous != null)
+        {
+            Resources.Unload(previous);
+        }
+
+        if (overrideTexture == null)
+        {
+            Resources.Unload(source);
+        }
+        else
+        {
+            Destroy(overrideTexture);
+        }
+    }
+
+    public virtual void ResetPaints()
+    {
+    }
+
+    /// <summary>Sizes the paintable after its shared material's main texture.</summary>
+    public void SetScaleBasedOnTexture()
+    {
+        if (render == null)
+        {
+            Log.Error("The Renderer of PaintableObject has to be assinged before calling Set Mesh method");
+            return;
+        }
+
+        var texture = render.SharedMaterial?.MainTexture;
+        if (texture == null)
+        {
+            Log.Error("The _MainTex of PaintableObject material has to be assinged before calling Set Mesh method");
+            return;
+        }
+
+        SetScale(texture);
+    }
+
+    protected override void OnEnabled() => StartListening();
+
+    protected override void OnDisabled() => StopListening();
+
+    protected override void OnDestroyed()
+    {
+        if (SourceRT != null)
+        {
+            SourceRT.Release();
+            Destroy(SourceRT);
+        }
+
+        SourceRT = null;
+    }
+
+    protected virtual void DisablePaintableAfterPaintStarted(PaintableObject paintingObject) =>
+        SetColliderUnlessPainting(paintingObject, false);
+
+    protected virtual void EnablePaintableAfterPaintEnded(PaintableObject paintingObject) =>
+        SetColliderUnlessPainting(paintingObject, true);
+
+    /// <summary>500 texture pixels per unit of local scale.</summary>
+    protected virtual void SetScale(TextureBase tex) => Transform.LocalScale = PaintableScale.For(tex);
+
+    /// <summary>Registers the two stroke listeners.</summary>
+    protected void StartListening()
+    {
+        onPaintStarted?.RegisterListener<PaintableObject>(DisablePaintableAfterPaintStarted);
+        onPaintEnded?.RegisterListener<PaintableObject>(EnablePaintableAfterPaintEnded);
+    }
+
+    /// <summary>Removes the two stroke listeners.</summary>
+    protected void StopListening()
+    {
+        onPaintStarted?.RemoveListener<PaintableObject>(DisablePaintableAfterPaintStarted);
+        onPaintEnded?.RemoveListener<PaintableObject>(EnablePaintableAfterPaintEnded);
+    }
+
+    /// <summary>Makes the paint target, copies <paramref name="source"/> into it and shows it.</summary>
+    protected void CreatePaintTargetFrom(TextureBase source)
+    {
+        SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
+        Graphics.Copy(source, SourceRT);
+        ShowPaintTarget();
+    }
+
+    /// <summary>Puts the paint target into this paintable's own material.</summary>
+    protected void ShowPaintTarget() => render!.Material.MainTexture = SourceRT;
+
+    private void SetColliderUnlessPainting(PaintableObject paintingObject, bool enabled)
+    {
+        if (ReferenceEquals(paintingObject, this) || paintableCollider == null)
+        {
+            return;
+        }
+
+        paintableCollider.Enabled = enabled;
+    }
+}

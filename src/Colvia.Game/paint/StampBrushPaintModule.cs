@@ -1,0 +1,146 @@
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+
+namespace QumoTools.TexturePaintSystem.Core;
+
+/// <summary>
+/// A brush that prints a picture along the stroke. The picture is read on the CPU and uploaded into a brush
+/// target once per brush change; each segment then runs one pass over a copy of the paint target.
+/// </summary>
+public abstract class StampBrushPaintModule : TexturePaintModule
+{
+    public ComputeShader? brushPaintShader;
+
+    /// <summary>The current brush; the configured one is used until the first <see cref="SetBrush"/>.</summary>
+    public PaintBrush? paintBrush;
+
+    public Color brushColor = Color.White;
+
+    /// <summary>The brush size in world units.</summary>
+    public float brushScale;
+
+    private RenderTarget? _brushRT;
+
+    /// <summary>The brush target built from the current brush, or null before it is first needed.</summary>
+    internal RenderTarget? BrushTarget => _brushRT;
+
+    /// <summary>The format the brush picture is kept in on the CPU.</summary>
+    protected abstract TextureFormat BrushTextureFormat { get; }
+
+    public override void Paint(PaintableObject paintableObject, Vector4 dragLine)
+    {
+        var source = PaintPass.PaintTargetOf(paintableObject, brushPaintShader, GetType().Name);
+        if (source == null)
+        {
+            return;
+        }
+
+        if (_brushRT == null)
+        {
+            RebuildBrushTarget();
+            if (_brushRT == null)
+            {
+                return;
+            }
+        }
+
+        var shader = brushPaintShader!;
+        var result = PaintPass.AcquireResult(source);
+        Graphics.Copy(source, result);
+        PaintPass.BindTargets(shader, source, result);
+        shader.SetTexture(PaintPass.Kernel, "BrushTexture", _brushRT);
+        shader.SetInt("Width", result.Width);
+        shader.SetInt("Height", result.Height);
+        shader.SetInt("BrushTextureWidth", _brushRT.Width);
+        shader.SetInt("BrushTextureHeight", _brushRT.Height);
+        shader.SetFloat("BrushScale", brushScale);
+        shader.SetVector("BrushColor", new Vector4(brushColor.R, brushColor.G, brushColor.B, brushColor.A));
+        shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
+        shader.SetVector("DragLine", dragLine);
+        PaintPass.Dispatch(shader, result.Width, result.Height);
+        PaintPass.CopyBackAndRelease(result, source);
+    }
+
+    /// <summary>Makes <paramref name="paintBrush"/> current and rebuilds the brush target from it.</summary>
+    public override void SetBrush(PaintBrush? paintBrush)
+    {
+        this.paintBrush = paintBrush;
+        RebuildBrushTarget();
+    }
+
+    public override PaintBrush? GetPaintBrush() => paintBrush;
+
+    public override void SetBrushSize(float normalizedValue) => brushScale = ScaleFromNormalized(normalizedValue);
+
+    public override float GetBrushSizeNormalized() => NormalizedFromScale(brushScale);
+
+    public override void SetBrushColor(Color col) => brushColor = col;
+
+    public override Color GetBrushColor() => brushColor;
+
+    private void RebuildBrushTarget()
+    {
+        if (_brushRT is not null)
+        {
+            _brushRT.Release();
+            Destroy(_brushRT);
+            _brushRT = null;
+        }
+
+        var sprite = paintBrush?.BrushSpriteForPaint;
+        if (sprite == null)
+        {
+            Log.Error($"{GetType().Name} has no brush picture to print.");
+            return;
+        }
+
+        var texture = ConvertSpriteToTexture(sprite);
+        if (texture == null)
+        {
+            return;
+        }
+
+        _brushRT = GenerateBrushRTFromTexture(texture);
+        Destroy(texture);
+    }
+
+    private Texture? ConvertSpriteToTexture(Sprite sprite)
+    {
+        var source = sprite.Texture;
+        if (source == null || !source.IsReadable)
+        {
+            Log.Error($"{GetType().Name} can not read the brush picture '{sprite.Texture?.Name}': its texture is not CPU-readable.");
+            return null;
+        }
+
+        var rect = sprite.PixelRect;
+        var (x, y, width, height) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        if (width < 1 || height < 1 || x < 0 || y < 0 || x + width > source.Width || y + height > source.Height)
+        {
+            Log.Error($"{GetType().Name} can not read the brush picture '{source.Name}': its rectangle lies outside the texture.");
+            return null;
+        }
+
+        var texture = new Texture(width, height, BrushTextureFormat);
+        for (var row = 0; row < height; row++)
+        {
+            for (var column = 0; column < width; column++)
+            {
+                texture.SetPixel(column, row, source.GetPixel(x + column, y + row));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    private RenderTarget GenerateBrushRTFromTexture(Texture tex)
+    {
+        var target = new RenderTarget(tex.Width, tex.Height, depthBufferBits, targetGraphicFormat);
+        target.EnableRandomWrite = true;
+        target.Create();
+        Graphics.Copy(tex, target);
+        return target;
+    }
+}
