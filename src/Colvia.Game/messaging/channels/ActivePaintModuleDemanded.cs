@@ -1,0 +1,10 @@
+namespace QumoTools.TexturePaintSystem.Core;
+
+public sealed class ActivePaintModuleDemanded : Velkin.BroadcastingSystem.BroadcastChannel
+{
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        content.Construct<Action<TexturePaintModule>>(this);
+    }
+}
