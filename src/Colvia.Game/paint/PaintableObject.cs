@@ -15,7 +15,7 @@ public class PaintableObject : Component
     public Renderer? render;
 
     /// <summary>The collider the painter's ray casts hit, on this object.</summary>
-    public PolygonCollider2D? paintableCollider;
+    public Collider2D? paintableCollider;
 
     public PaintStarted? onPaintStarted;
 
@@ -26,7 +26,7 @@ public class PaintableObject : Component
 
     public Renderer? Renderer => render;
 
-    public PolygonCollider2D? PaintableCollider => paintableCollider;
+    public Collider2D? PaintableCollider => paintableCollider;
 
     /// <summary>Builds the paint target from <paramref name="overrideTexture"/>, or from the material's texture when none is given.</summary>
     public virtual void Init(Texture? overrideTexture)

@@ -16,13 +16,8 @@ public abstract class TexturePainterBase : Component
     /// <summary>Value of the tracked pointer id while no stroke runs.</summary>
     public const int NoPointer = -99;
 
-    /// <summary>The layer of objects that ray casts pass through.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>How far the painter's ray casts reach, in world units.</summary>
     private const float CastDistance = 100f;
-
-    private const int CastLayerMask = ~(1 << IgnoreRaycastLayer);
 
     /// <summary>The active tool.</summary>
     public TexturePaintModule? currentPaintModule;
@@ -132,14 +127,14 @@ public abstract class TexturePainterBase : Component
     protected RaycastHit2D Cast(Vector2 screenPoint)
     {
         var ray = RayThrough(screenPoint);
-        return ray is { } r ? Physics2D.Raycast(Planar(r.Origin), Planar(r.Direction), CastDistance, CastLayerMask) : default;
+        return ray is { } r ? Physics2D.Raycast(Planar(r.Origin), Planar(r.Direction), CastDistance, Physics2D.DefaultRaycastLayers) : default;
     }
 
     /// <summary>Every hit of the painter's cast at a screen point, in the order the cast reports them.</summary>
     protected IReadOnlyList<RaycastHit2D> CastAll(Vector2 screenPoint)
     {
         var ray = RayThrough(screenPoint);
-        return ray is { } r ? Physics2D.RaycastAll(Planar(r.Origin), Planar(r.Direction), CastDistance, CastLayerMask) : [];
+        return ray is { } r ? Physics2D.RaycastAll(Planar(r.Origin), Planar(r.Direction), CastDistance, Physics2D.DefaultRaycastLayers) : [];
     }
 
     /// <summary>The paintable on the hit collider's object, or null.</summary>
