@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Colvia.Engine.Graphics.Kernels;
+
+/// <summary>
+/// The game's line: "PaintColor" over the segment from ("DragLine".x, .y) to (.z, .w) with round ends,
+/// "BrushScale" the radius in paintable bounds units. A dot paints one disc.
+/// </summary>
+public sealed class LineKernel() : RoundBrushKernel("PaintLine")
+{
+    /// <inheritdoc />
+    protected override Vector4 BrushColor(KernelArgs args) => args.GetVector("PaintColor");
+
+    /// <inheritdoc />
+    protected override void Cover(KernelArgs args, BrushStroke stroke, in KernelTile tile, Span<float> coverage) =>
+        CapsuleCoverage.Cover(stroke, tile, coverage);
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Colvia.Engine.Graphics.Kernels;
+
+/// <summary>The red-channel stamp: the picture's red is a mask that tints "BrushColor" in (weight = red × colour alpha).</summary>
+public sealed class RedMaskStampKernel() : StampKernel("StampRedMask")
+{
+    /// <inheritdoc />
+    public override (float Weight, float R, float G, float B) Texel(Color32 texel, Vector4 brushColor) =>
+        (texel.R / 255f * brushColor.W, brushColor.X * 255f, brushColor.Y * 255f, brushColor.Z * 255f);
+}

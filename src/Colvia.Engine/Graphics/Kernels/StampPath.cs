@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Colvia.Engine.Graphics.Kernels;
+
+/// <summary>
+/// Where a stamp brush prints along a segment, in pixels: the picture is "BrushScale" paintable units wide
+/// (mapped like x), as high as its aspect makes it, centred at the start and then every quarter of its width
+/// along the segment (a dot prints once). A pixel lies in a print when its centre's texel
+/// (floor((centre − print's lower-left) × texels per pixel)) lies inside the picture.
+/// </summary>
+public sealed class StampPath
+{
+    /// <summary>Prints beyond this many per segment are dropped (a tiny brush dragged across a huge picture).</summary>
+    public const int MaxPrints = 10_000;
+
+    private StampPath(float[] lefts, float[] bottoms, float width, float height, int texelsX, int texelsY)
+    {
+        Lefts = lefts;
+        Bottoms = bottoms;
+        PrintWidth = width;
+        PrintHeight = height;
+        TexelsX = texelsX;
+        TexelsY = texelsY;
+        TexelsPerPixelX = texelsX / width;
+        TexelsPerPixelY = texelsY / height;
+    }
+
+    /// <summary>Left edge of each print, in order.</summary>
+    public float[] Lefts { get; }
+
+    /// <summary>Bottom edge of each print, in order.</summary>
+    public float[] Bottoms { get; }
+
+    /// <summary>Print width in pixels.</summary>
+    public float PrintWidth { get; }
+
+    /// <summary>Print height in pixels.</summary>
+    public float PrintHeight { get; }
+
+    /// <summary>Picture width in texels.</summary>
+    public int TexelsX { get; }
+
+    /// <summary>Picture height in texels.</summary>
+    public int TexelsY { get; }
+
+    /// <summary>Texels per pixel across.</summary>
+    public float TexelsPerPixelX { get; }
+
+    /// <summary>Texels per pixel upwards.</summary>
+    public float TexelsPerPixelY { get; }
+
+    /// <summary>Number of prints.</summary>
+    public int Count => Lefts.Length;
+
+    /// <summary>The prints for a segment, or null when nothing can be printed.</summary>
+    public static StampPath? Plan(Vector4 dragLine, float brushScale, Vector4 boundsSize, int width, int height, int texelsX, int texelsY)
+    {
+        if (texelsX <= 0 || texelsY <= 0 || BrushStroke.Map(dragLine, brushScale, boundsSize, width, height) is not { } s)
+        {
+            return null;
+        }
+
+        var printWidth = s.Radius;
+        var printHeight = printWidth * texelsY / texelsX;
+        if (!(printWidth > 0) || !(printHeight > 0) || !float.IsFinite(printHeight))
+        {
+            return null;
+        }
+
+        var dx = s.Bx - s.Ax;
+        var dy = s.By - s.Ay;
+        var length = MathF.Sqrt((dx * dx) + (dy * dy));
+        var spacing = printWidth * 0.25f;
+        var n = length > 0 ? (int)Math.Min(MathF.Floor(length / spacing), MaxPrints - 1) : 0;
+        var lefts = new float[n + 1];
+        var bottoms = new float[n + 1];
+        for (var k = 0; k <= n; k++)
+        {
+            var t = length > 0 ? k * spacing / length : 0f;
+            lefts[k] = s.Ax + (dx * t) - (printWidth * 0.5f);
+            bottoms[k] = s.Ay + (dy * t) - (printHeight * 0.5f);
+        }
+
+        return new StampPath(lefts, bottoms, printWidth, printHeight, texelsX, texelsY);
+    }
+
+    /// <summary>The pixels a print may cover.</summary>
+    public PixelRect PrintBounds(int k) => PixelRect.FromMinMax(
+        (int)MathF.Floor(Lefts[k] - 1f), (int)MathF.Floor(Bottoms[k] - 1f),
+        (int)MathF.Ceiling(Lefts[k] + PrintWidth + 1f), (int)MathF.Ceiling(Bottoms[k] + PrintHeight + 1f));
+
+    /// <summary>The pixels any print may cover.</summary>
+    public PixelRect Bounds()
+    {
+        var all = default(PixelRect);
+        for (var k = 0; k < Count; k++)
+        {
+            all = all.Union(PrintBounds(k));
+        }
+
+        return all;
+    }
+}
