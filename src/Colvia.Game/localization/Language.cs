@@ -26,6 +26,8 @@ public static class Language
         remove => State.Changed -= value;
     }
 
+    internal static int ChangedListenerCount => State.Changed?.GetInvocationList().Length ?? 0;
+
     private static LanguageState State => World.Current.Services.GetOrAdd(() => new LanguageState());
 
     public static void Init()

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Tweening;
+using Colvia.Engine.UI;
+
+namespace Colvia.SceneManagement;
+
+/// <summary>
+/// Shows the game camera's view as part of the interface: while a picture is open the camera draws into a
+/// screen-sized target shown by a raw image on a panel that slides in from above, and out again on the way
+/// back to the menu. The ends of the slides finish the scene transitions.
+/// </summary>
+public sealed class CameraRenderCanvasConroller : Component
+{
+    private const float SlideDuration = 1f;
+
+    public RawImage cameraRTRendererImage = null!;
+    public Canvas renderCanvas = null!;
+    public RectTransform renderCanvasRect = null!;
+    public RectTransform rootPanel = null!;
+    public MenuTransitionStarted onMenuTransitionStarted = null!;
+    public GameTransitionStarted onGameTransitionStarted = null!;
+
+    private RenderTarget? _mainCamRenderTarget;
+    private RenderTarget? _defaultCamRenderTarget;
+
+    /// <summary>The target the camera draws into while a picture is open (made on the first picture).</summary>
+    public RenderTarget? CanvasRenderTarget => _mainCamRenderTarget;
+
+    private Vector2 HiddenPosition => new(0, renderCanvasRect.Rect.Height);
+
+    private static Camera? MainCamera => CameraController.Instance is { } c && c != null ? c.MainCam : Camera.Main;
+
+    public void CreateRenderTarget()
+    {
+        _mainCamRenderTarget = new RenderTarget(World.Screen.Width, World.Screen.Height, 0, GraphicsFormat.Rgba8UNorm) { Name = "CameraView" };
+        _mainCamRenderTarget.Create();
+    }
+
+    public void EnableRenderCanvas()
+    {
+        if (_mainCamRenderTarget == null)
+        {
+            CreateRenderTarget();
+        }
+        else if (_mainCamRenderTarget.Width != World.Screen.Width || _mainCamRenderTarget.Height != World.Screen.Height)
+        {
+            // The window was resized since the last picture: a stale size would stretch the view.
+            _mainCamRenderTarget.Release();
+            Destroy(_mainCamRenderTarget);
+            CreateRenderTarget();
+        }
+
+        rootPanel.AnchoredPosition = HiddenPosition;
+        rootPanel.SceneObject.SetActive(true);
+        renderCanvas.Enabled = true;
+        if (MainCamera is { } camera && camera != null)
+        {
+            _defaultCamRenderTarget = camera.TargetTexture;
+            camera.TargetTexture = _mainCamRenderTarget;
+        }
+        else
+        {
+            Log.Warning("CameraRenderCanvasConroller: no main camera; the picture cannot be shown.");
+        }
+
+        cameraRTRendererImage.Texture = _mainCamRenderTarget;
+        Tweens.AnchoredPosition(rootPanel, Vector2.Zero, SlideDuration).OnComplete(() => SceneLoader.Instance?.EndGameTransition());
+    }
+
+    public void DisableRenderCanvas()
+    {
+        Tweens.AnchoredPosition(rootPanel, HiddenPosition, SlideDuration).OnComplete(() =>
+        {
+            rootPanel.SceneObject.SetActive(false);
+            renderCanvas.Enabled = false;
+            SceneLoader.Instance?.UnloadGameScene(() =>
+            {
+                if (MainCamera is { } camera && camera != null)
+                {
+                    camera.TargetTexture = _defaultCamRenderTarget;
+                }
+
+                SceneLoader.Instance?.EndMenuTransition();
+            });
+        });
+    }
+
+    protected override void OnEnabled()
+    {
+        onMenuTransitionStarted.RegisterListener(DisableRenderCanvas);
+        onGameTransitionStarted.RegisterListener(EnableRenderCanvas);
+        rootPanel.AnchoredPosition = HiddenPosition;
+        rootPanel.SceneObject.SetActive(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        onMenuTransitionStarted.RemoveListener(DisableRenderCanvas);
+        onGameTransitionStarted.RemoveListener(EnableRenderCanvas);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _mainCamRenderTarget?.Release();
+        Destroy(_mainCamRenderTarget);
+    }
+}

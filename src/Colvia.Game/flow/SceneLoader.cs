@@ -1,0 +1,100 @@
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Core;
+using Colvia.Engine;
+
+namespace Colvia.SceneManagement;
+
+/// <summary>
+/// Loads and unloads the game scene next to the resident ones and marks the two transitions (menu to game,
+/// game to menu) on their channels, with touches blocked from each start to its end.
+/// </summary>
+public sealed class SceneLoader : Component
+{
+    public const int GameSceneIndex = 4;
+
+    public MenuTransitionStarted onMenuTransitionStarted = null!;
+    public MenuTransitionEnded onMenuTransitionEnded = null!;
+    public GameTransitionStarted onGameTransitionStarted = null!;
+    public GameTransitionEnded onGameTransitionEnded = null!;
+
+    // One pending completion, shared by loading and unloading: a second request replaces the first's.
+    private Action? _callback;
+
+    public static SceneLoader? Instance => SingleInstance<SceneLoader>.Instance;
+
+    public void StartGameTransition()
+    {
+        TouchBlocking.Set(true, nameof(SceneLoader));
+        onGameTransitionStarted.Broadcast();
+    }
+
+    public void EndGameTransition()
+    {
+        TouchBlocking.Set(false, nameof(SceneLoader));
+        onGameTransitionEnded.Broadcast();
+    }
+
+    public void StartMenuTransition()
+    {
+        TouchBlocking.Set(true, nameof(SceneLoader));
+        onMenuTransitionStarted.Broadcast();
+    }
+
+    public void EndMenuTransition()
+    {
+        TouchBlocking.Set(false, nameof(SceneLoader));
+        onMenuTransitionEnded.Broadcast();
+    }
+
+    public void LoadGameScene(Action? onGameSceneLoaded)
+    {
+        _callback = onGameSceneLoaded;
+        World.Scenes.SceneLoaded += GameSceneLoadedCallback;
+        if (World.Scenes.LoadSceneAsync(GameSceneIndex, LoadSceneMode.Additive) is null)
+        {
+            World.Scenes.SceneLoaded -= GameSceneLoadedCallback;
+            _callback = null;
+        }
+    }
+
+    public void UnloadGameScene(Action? onGameSceneUnloaded)
+    {
+        _callback = onGameSceneUnloaded;
+        World.Scenes.SceneUnloaded += GameSceneUnloadedCallback;
+        if (World.Scenes.UnloadSceneAsync(GameSceneIndex) is null)
+        {
+            // Nothing to unload: finish now, so the menu transition still ends and touches come back.
+            GameSceneUnloadedCallback(null);
+        }
+    }
+
+    public void GameSceneLoadedCallback(Scene scene, LoadSceneMode mode)
+    {
+        World.Scenes.SceneLoaded -= GameSceneLoadedCallback;
+        TakeCallback()?.Invoke();
+    }
+
+    public void GameSceneUnloadedCallback(Scene? scene)
+    {
+        World.Scenes.SceneUnloaded -= GameSceneUnloadedCallback;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        TakeCallback()?.Invoke();
+    }
+
+    protected override void OnCreated() => SingleInstance<SceneLoader>.ReplaceExisting(this);
+
+    protected override void OnDestroyed()
+    {
+        World.Scenes.SceneLoaded -= GameSceneLoadedCallback;
+        World.Scenes.SceneUnloaded -= GameSceneUnloadedCallback;
+    }
+
+
+    private Action? TakeCallback()
+    {
+        var callback = _callback;
+        _callback = null;
+        return callback;
+    }
+}
