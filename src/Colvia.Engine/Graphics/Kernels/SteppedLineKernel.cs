@@ -41,8 +41,11 @@ public sealed class SteppedLineKernel() : RoundBrushKernel("PaintLineStepped")
             {
                 var dy = Vector256.Create((y + 0.5f) - cy);
                 var row = (y - tile.OriginY) * KernelTile.Stride;
-                for (var x = disc.X; x < disc.XMax; x += 8)
+                for (var start = disc.X; start < disc.XMax; start += 8)
                 {
+                    // Keep the chunk inside the tile's row: taking a maximum twice over the same pixel is harmless,
+                    // spilling into the next row is not.
+                    var x = Math.Min(start, tile.OriginX + KernelTile.Stride - 8);
                     var dx = (Vector256.Create((float)x) + Centres) - vcx;
                     var c = Vector256.Min(Vector256.Max(vreach - Vector256.Sqrt((dx * dx) + (dy * dy)), Vector256<float>.Zero), Vector256<float>.One);
                     var slot = coverage.Slice(row + (x - tile.OriginX), 8);

@@ -1,0 +1,89 @@
+using Colvia.Engine.Graphics;
+using Colvia.Testing;
+using static Colvia.Engine.Tests.Graphics.PaintKernelDifferentialTests;
+using G = Colvia.Engine.Graphics.Graphics;
+
+namespace Colvia.Engine.Tests.Graphics;
+
+public sealed class CopyAndPoolTests : WorldTest
+{
+    [Fact]
+    public void Texture_to_target_to_texture_keeps_every_pixel()
+    {
+        var tex = new Texture(67, 5);
+        var pixels = RandomPixels(new Random(3), 67 * 5).Select(Color32.FromPacked).ToArray();
+        tex.SetPixels32(pixels);
+        var rt = new RenderTarget(67, 5, 24);
+        var back = new Texture(67, 5);
+        var version = back.Version;
+
+        G.Copy(tex, rt);
+        G.Copy(rt, back);
+
+        Assert.Equal(pixels, back.GetPixels32());
+        Assert.NotEqual(version, back.Version);
+    }
+
+    [Fact]
+    public void A_rectangle_copy_moves_only_that_rectangle_and_read_back_lands_at_the_offset()
+    {
+        var src = new RenderTarget(100, 80, 24);
+        var pixels = RandomPixels(new Random(4), 100 * 80);
+        Write(src, pixels);
+        var dst = new Texture(30, 20);
+
+        G.Copy(src, 60, 50, 10, 5, dst, 3, 2);
+
+        Assert.Equal(Color32.FromPacked(pixels[(50 * 100) + 60]), dst.GetPixel32(3, 2));
+        Assert.Equal(Color32.FromPacked(pixels[(54 * 100) + 69]), dst.GetPixel32(12, 6));
+        Assert.Equal(default, dst.GetPixel32(13, 6));
+        Assert.Throws<ArgumentOutOfRangeException>(() => G.Copy(src, 95, 0, 10, 5, dst, 0, 0));
+
+        var read = new Texture(4, 4);
+        read.ReadPixels(src, new Rect(10, 20, 2, 2), 1, 1);
+        Assert.Equal(Color32.FromPacked(pixels[(21 * 100) + 11]), read.GetPixel32(2, 2));
+    }
+
+    [Fact]
+    public void Blit_scales_bilinearly_with_clamped_edges()
+    {
+        var src = new Texture(2, 1);
+        src.SetPixel32(0, 0, new Color32(0, 0, 0, 255));
+        src.SetPixel32(1, 0, new Color32(255, 255, 255, 255));
+        var dst = new RenderTarget(4, 1, 24);
+
+        G.Blit(src, dst);
+
+        // Texel centres at 0.25 and 0.75 of the width; destination centres at 1/8, 3/8, 5/8, 7/8.
+        Assert.Equal(new byte[] { 0, 64, 191, 255 }, Enumerable.Range(0, 4).Select(x => dst.GetPixel32(x, 0).R).ToArray());
+    }
+
+    [Fact]
+    public void The_pool_reuses_targets_by_description_and_counts_its_traffic()
+    {
+        var pool = RenderTargetPool.Current;
+        var desc = new RenderTargetDescriptor(33, 17, GraphicsFormat.Rgba8UNorm, 24, true);
+        var a = RenderTarget.GetTemporary(desc);
+        RenderTarget.ReleaseTemporary(a);
+        var b = RenderTarget.GetTemporary(desc);
+        var c = RenderTarget.GetTemporary(desc with { DepthBits = 0 });
+
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+        Assert.Equal((3, 1, 2, 2), (pool.AcquireCount, pool.ReleaseCount, pool.InUse, pool.AllocationCount));
+        Assert.True(b.IsCreated);
+
+        pool.Release(new RenderTarget(desc) { Name = "stray" });
+        Assert.Equal(1, pool.ReleaseCount);
+        Assert.Contains(Warnings, w => w.Contains("stray"));
+    }
+
+    [Fact]
+    public void R8_textures_read_as_red_only()
+    {
+        var tex = new Texture(2, 2, TextureFormat.R8);
+        tex.SetPixel(1, 1, new Color(0.5f, 0.9f, 0.9f, 0.2f));
+        Assert.Equal(new Color32(128, 0, 0, 255), tex.GetPixel32(1, 1));
+        Assert.Equal(4, tex.RawData.Length);
+    }
+}

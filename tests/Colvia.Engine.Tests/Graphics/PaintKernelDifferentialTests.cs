@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.Testing;
+
+namespace Colvia.Engine.Tests.Graphics;
+
+/// <summary>Holds each fast paint kernel to its full-pass reference over random strokes, dots, brush sizes and odd target sizes.</summary>
+public sealed class PaintKernelDifferentialTests : WorldTest
+{
+    public enum Tool
+    {
+        Line,
+        SteppedLine,
+        Eraser,
+        RedMaskStamp,
+        SpriteStamp,
+        Reset,
+    }
+
+    public static TheoryData<Tool, int, int, int> Cases()
+    {
+        var data = new TheoryData<Tool, int, int, int>();
+        (int W, int H)[] sizes = [(1, 1), (7, 13), (37, 53), (65, 129), (130, 70), (201, 199)];
+        foreach (var tool in Enum.GetValues<Tool>())
+        {
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                data.Add(tool, sizes[i].W, sizes[i].H, (int)tool * 100 + i);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Fast_kernel_matches_the_full_pass_over_a_random_stroke(Tool tool, int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var shader = tool switch
+        {
+            Tool.Line => PaintKernels.Line(),
+            Tool.SteppedLine => PaintKernels.SteppedLine(),
+            Tool.Eraser => PaintKernels.Eraser(),
+            Tool.RedMaskStamp => PaintKernels.RedMaskStamp(),
+            Tool.SpriteStamp => PaintKernels.SpriteStamp(),
+            _ => PaintKernels.Resetter(),
+        };
+        var desc = new RenderTargetDescriptor(width, height, GraphicsFormat.Rgba8UNorm, 24, true);
+        var source = new RenderTarget(desc);
+        var expected = RandomPixels(random, width * height);
+        Write(source, expected);
+        // The result target is kept from segment to segment, as the game's line tool does.
+        var result = new RenderTarget(desc);
+        Write(result, RandomPixels(random, width * height));
+
+        var ppu = 150f + (random.NextSingle() * 100f);
+        var bounds = new Vector4(width / ppu, height / (ppu * (0.95f + (random.NextSingle() * 0.1f))), 0, 0);
+        var (brush, brushW, brushH) = RandomBrush(random);
+        var brushTarget = new RenderTarget(brushW, brushH, 24);
+        Write(brushTarget, brush);
+
+        var point = RandomPoint(random, bounds);
+        for (var segment = 0; segment < 8; segment++)
+        {
+            var next = random.Next(4) == 0 ? point : RandomPoint(random, bounds);
+            if (random.Next(6) == 0)
+            {
+                next = point + new Vector2(random.NextSingle() * 0.02f, 0);
+            }
+
+            var drag = new Vector4(point, next.X, next.Y);
+            var scale = random.Next(5) == 0 ? random.NextSingle() * 0.01f : random.NextSingle() * 0.3f;
+            var color = new Vector4(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.Next(3) == 0 ? 1f : random.NextSingle());
+            var loops = (int)MathF.Ceiling(Vector2.Distance(point, next) / 0.01f);
+
+            var sourceBefore = expected;
+            var resultBefore = Read(result);
+            shader.SetTexture(0, "Source", source);
+            shader.SetTexture(0, "Result", result);
+            shader.SetInt("TextureWidth", width);
+            shader.SetInt("TextureHeight", height);
+            shader.SetInt("Width", width);
+            shader.SetInt("Height", height);
+            shader.SetVector("PaintColor", color);
+            shader.SetVector("BrushColor", color);
+            shader.SetFloat("BrushScale", tool is Tool.RedMaskStamp or Tool.SpriteStamp ? scale * 2 : scale);
+            shader.SetVector("PaintableBoundsSize", bounds);
+            shader.SetVector("DragLine", drag);
+            shader.SetInt("TotalPaintLoop", loops);
+            shader.SetTexture(0, "BrushTexture", brushTarget);
+            shader.SetInt("BrushTextureWidth", brushW);
+            shader.SetInt("BrushTextureHeight", brushH);
+            if (tool is Tool.RedMaskStamp or Tool.SpriteStamp)
+            {
+                Colvia.Engine.Graphics.Graphics.Copy(source, result);
+                resultBefore = sourceBefore;
+            }
+
+            shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
+
+            expected = tool switch
+            {
+                Tool.Line => ReferenceKernels.Line(sourceBefore, width, height, drag, scale, bounds, color),
+                Tool.SteppedLine => ReferenceKernels.SteppedLine(sourceBefore, width, height, drag, scale, bounds, color, loops),
+                Tool.Eraser => ReferenceKernels.Eraser(sourceBefore, width, height, drag, scale, bounds),
+                Tool.RedMaskStamp => ReferenceKernels.Stamp(sourceBefore, resultBefore, width, height, brush, brushW, brushH, drag, scale * 2, bounds, color, redMask: true),
+                Tool.SpriteStamp => ReferenceKernels.Stamp(sourceBefore, resultBefore, width, height, brush, brushW, brushH, drag, scale * 2, bounds, color, redMask: false),
+                _ => ReferenceKernels.Reset(sourceBefore),
+            };
+
+            AssertSamePixels(expected, Read(result), width, $"segment {segment} {drag} scale {scale}");
+            Colvia.Engine.Graphics.Graphics.Copy(result, source);
+            AssertSamePixels(expected, Read(source), width, $"copy back of segment {segment}");
+            point = next;
+        }
+    }
+
+    internal static uint[] RandomPixels(Random random, int count)
+    {
+        var pixels = new uint[count];
+        for (var i = 0; i < count; i++)
+        {
+            var alpha = random.Next(4) switch { 0 => 0u, 1 => 255u, _ => (uint)random.Next(256) };
+            pixels[i] = ((uint)random.Next(1 << 24)) | (alpha << 24);
+        }
+
+        return pixels;
+    }
+
+    internal static void Write(RenderTarget target, uint[] pixels) => target.WritePixels(MemoryMarshal.AsBytes(pixels.AsSpan()));
+
+    internal static uint[] Read(RenderTarget target)
+    {
+        var pixels = new uint[target.Width * target.Height];
+        target.ReadPixels(MemoryMarshal.AsBytes(pixels.AsSpan()));
+        return pixels;
+    }
+
+    internal static void AssertSamePixels(uint[] expected, uint[] actual, int width, string because)
+    {
+        for (var i = 0; i < expected.Length; i++)
+        {
+            if (expected[i] != actual[i])
+            {
+                var wrong = expected.Where((e, j) => e != actual[j]).Count();
+                Assert.Fail($"{because}: pixel ({i % width}, {i / width}) is {actual[i]:X8}, expected {expected[i]:X8} ({wrong} pixels differ).");
+            }
+        }
+    }
+
+    private static Vector2 RandomPoint(Random random, Vector4 bounds) =>
+        new((random.NextSingle() * 1.2f - 0.1f) * bounds.X, (random.NextSingle() * 1.2f - 0.1f) * bounds.Y);
+
+    private static (uint[] Pixels, int W, int H) RandomBrush(Random random)
+    {
+        var w = random.Next(3, 40);
+        var h = random.Next(3, 40);
+        var pixels = RandomPixels(random, w * h);
+        return (pixels, w, h);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.Testing;
+using static Colvia.Engine.Tests.Graphics.PaintKernelDifferentialTests;
+using G = Colvia.Engine.Graphics.Graphics;
+
+namespace Colvia.Engine.Tests.Graphics;
+
+public sealed class RenderTargetTests : WorldTest
+{
+    private static readonly RenderTargetDescriptor _desc300 = new(300, 200, GraphicsFormat.Rgba8UNorm, 24, true);
+
+    [Fact]
+    public void Pixels_round_trip_bottom_up_and_edge_tiles_report_only_their_real_pixels()
+    {
+        var rt = new RenderTarget(_desc300);
+        var pixels = RandomPixels(new Random(1), 300 * 200);
+        Write(rt, pixels);
+
+        Assert.Equal((5, 4), (rt.TilesX, rt.TilesY));
+        Assert.Equal(pixels, Read(rt));
+        Assert.Equal(Color32.FromPacked(pixels[(150 * 300) + 299]), rt.GetPixel32(299, 150));
+        Assert.Equal((256, 192, 44, 8), rt.GetTileRect(4, 3));
+
+        var tile = new byte[44 * 8 * 4];
+        rt.ReadTile(4, 3, tile);
+        var row7 = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(tile).Slice(7 * 44, 44).ToArray();
+        Assert.Equal(pixels.AsSpan((199 * 300) + 256, 44).ToArray(), row7);
+    }
+
+    [Fact]
+    public void A_new_or_released_target_reads_transparent_black()
+    {
+        var rt = new RenderTarget(70, 70, 24);
+        Assert.False(rt.IsCreated);
+        Assert.Equal(default, rt.GetPixel32(69, 69));
+        Write(rt, Enumerable.Repeat(0xFFFFFFFFu, 70 * 70).ToArray());
+        rt.Release();
+        Assert.False(rt.IsCreated);
+        Assert.Equal(default, rt.GetPixel32(3, 3));
+    }
+
+    [Fact]
+    public void A_copy_shares_tiles_and_writing_one_side_leaves_the_other_alone()
+    {
+        var a = new RenderTarget(_desc300);
+        var b = new RenderTarget(_desc300);
+        var pixels = RandomPixels(new Random(2), 300 * 200);
+        Write(a, pixels);
+        G.Copy(a, b);
+        var version = b.GetTileVersion(1, 1);
+
+        G.Copy(a, b);
+        Assert.Equal(version, b.GetTileVersion(1, 1));
+
+        var white = Enumerable.Repeat(0xFFFFFFFFu, 300 * 200).ToArray();
+        Write(a, white);
+        Assert.Equal(pixels, Read(b));
+        Assert.Equal(white, Read(a));
+    }
+
+    [Fact]
+    public void A_segment_and_its_copy_back_change_only_the_tiles_the_brush_reaches()
+    {
+        var source = new RenderTarget(new RenderTargetDescriptor(640, 640, GraphicsFormat.Rgba8UNorm, 24, true));
+        Write(source, Enumerable.Repeat(0xFFFFFFFFu, 640 * 640).ToArray());
+        var before = Versions(source);
+        var sourceVersion = source.Version;
+        var result = RenderTarget.GetTemporary(source.Descriptor);
+        var line = PaintKernels.Line();
+        line.SetTexture(0, "Source", source);
+        line.SetTexture(0, "Result", result);
+        line.SetInt("TextureWidth", 640);
+        line.SetInt("TextureHeight", 640);
+        line.SetVector("PaintColor", new Vector4(1, 0, 0, 1));
+        line.SetFloat("BrushScale", 0.1f);
+        line.SetVector("PaintableBoundsSize", new Vector4(3.2f, 3.2f, 0, 0));
+        // A dot at pixel (100, 100) with a 20-pixel radius: tiles (1, 1) only.
+        line.SetVector("DragLine", new Vector4(0.5f, 0.5f, 0.5f, 0.5f));
+        line.Dispatch(0, 80, 80, 1);
+        G.Copy(result, source);
+        RenderTarget.ReleaseTemporary(result);
+
+        var after = Versions(source);
+        var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]).Select(i => (i % 10, i / 10)).ToArray();
+        Assert.Equal([(1, 1)], changed);
+        Assert.NotEqual(sourceVersion, source.Version);
+        Assert.Equal(new Color32(255, 0, 0, 255), source.GetPixel32(100, 100));
+        Assert.Equal(new Color32(255, 255, 255, 255), source.GetPixel32(100, 125));
+    }
+
+    [Fact]
+    public void Dispatch_records_its_sizes_and_threads_beyond_the_groups_write_nothing()
+    {
+        var source = new RenderTarget(20, 20, 24);
+        var result = new RenderTarget(20, 20, 24);
+        Write(source, Enumerable.Repeat(0x80000000u, 400).ToArray());
+        Write(result, Enumerable.Repeat(0x12345678u, 400).ToArray());
+        var reset = PaintKernels.Resetter();
+        reset.SetTexture(0, "Source", source);
+        reset.SetTexture(0, "Result", result);
+
+        reset.Dispatch(0, 1, 2, 1);
+
+        Assert.Equal((1, (1, 2, 1)), (reset.DispatchCount, reset.LastDispatchGroups));
+        Assert.Equal(0x80FFFFFFu, result.GetPixel32(7, 15).Packed);
+        Assert.Equal(0x12345678u, result.GetPixel32(8, 3).Packed);
+        Assert.Equal(0x12345678u, result.GetPixel32(3, 16).Packed);
+    }
+
+    private static long[] Versions(RenderTarget rt)
+    {
+        var v = new long[rt.TilesX * rt.TilesY];
+        for (var i = 0; i < v.Length; i++)
+        {
+            v[i] = rt.GetTileVersion(i % rt.TilesX, i / rt.TilesX);
+        }
+
+        return v;
+    }
+}
