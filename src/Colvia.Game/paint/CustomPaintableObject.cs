@@ -13,6 +13,8 @@ public class CustomPaintableObject : PaintableObject
     /// <summary>Starts listening, makes the paint target from <paramref name="overrideTexture"/> (taking it over) and shows it.</summary>
     public override void Init(Texture? overrideTexture)
     {
+        // Listen exactly once, however often the part is initialised.
+        StopListening();
         StartListening();
         if (overrideTexture == null || render == null)
         {

@@ -28,8 +28,8 @@ public class PaintableBGObject : PaintableObject
             return;
         }
 
-        SourceRT = PaintPass.CreatePaintTarget(side, side);
-        Graphics.Blit(source, SourceRT);
+        CreatePaintTarget(side, side);
+        Graphics.Blit(source, SourceRT!);
         ShowPaintTarget();
         FitToView();
         if (overrideTexture != null)

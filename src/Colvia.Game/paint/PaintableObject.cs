@@ -99,16 +99,7 @@ public class PaintableObject : Component
 
     protected override void OnDisabled() => StopListening();
 
-    protected override void OnDestroyed()
-    {
-        if (SourceRT != null)
-        {
-            SourceRT.Release();
-            Destroy(SourceRT);
-        }
-
-        SourceRT = null;
-    }
+    protected override void OnDestroyed() => ReleasePaintTarget();
 
     protected virtual void DisablePaintableAfterPaintStarted(PaintableObject paintingObject) =>
         SetColliderUnlessPainting(paintingObject, false);
@@ -136,13 +127,31 @@ public class PaintableObject : Component
     /// <summary>Makes the paint target, copies <paramref name="source"/> into it and shows it.</summary>
     protected void CreatePaintTargetFrom(TextureBase source)
     {
-        SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
-        Graphics.Copy(source, SourceRT);
+        CreatePaintTarget(source.Width, source.Height);
+        Graphics.Copy(source, SourceRT!);
         ShowPaintTarget();
+    }
+
+    /// <summary>Makes an empty paint target of the given size, releasing one made by an earlier initialisation.</summary>
+    protected void CreatePaintTarget(int width, int height)
+    {
+        ReleasePaintTarget();
+        SourceRT = PaintPass.CreatePaintTarget(width, height);
     }
 
     /// <summary>Puts the paint target into this paintable's own material.</summary>
     protected void ShowPaintTarget() => render!.Material.MainTexture = SourceRT;
+
+    private void ReleasePaintTarget()
+    {
+        if (SourceRT != null)
+        {
+            SourceRT.Release();
+            Destroy(SourceRT);
+        }
+
+        SourceRT = null;
+    }
 
     private void SetColliderUnlessPainting(PaintableObject paintingObject, bool enabled)
     {

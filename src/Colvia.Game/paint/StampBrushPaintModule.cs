@@ -127,7 +127,7 @@ public abstract class StampBrushPaintModule : TexturePaintModule
         {
             for (var column = 0; column < width; column++)
             {
-                texture.SetPixel(column, row, source.GetPixel(x + column, y + row));
+                texture.SetPixel32(column, row, source.GetPixel32(x + column, y + row));
             }
         }
 

@@ -103,6 +103,18 @@ public sealed class PaintableTests : WorldTest
     }
 
     [Fact]
+    public void Initialising_again_replaces_the_paint_target_and_releases_the_old_one()
+    {
+        var part = PaintFixture.Part("part", Vector2.Zero, Vector2.One, 8, 8);
+        var old = part.SourceRT!;
+        part.Init(PaintFixture.Solid(16, 16, new Color32(1, 1, 1, 255)));
+
+        Assert.False(old.IsCreated);
+        Assert.Equal(16, part.SourceRT!.Width);
+        Assert.Same(part.SourceRT, part.Renderer!.Material.MainTexture);
+    }
+
+    [Fact]
     public void The_scale_follows_the_texture_at_500_pixels_per_unit()
     {
         var p = PaintFixture.Paintable<PaintableObject>("p", Vector2.Zero, Vector2.One);
