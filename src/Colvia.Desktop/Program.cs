@@ -5,6 +5,17 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        // Review tool for the pictures: `--contact-sheet out.png [--suggested-colours]` renders and exits.
+        var sheet = Array.IndexOf(args, "--contact-sheet");
+        if (sheet >= 0 && sheet + 1 < args.Length)
+        {
+            var paths = Colvia.Engine.AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var count = Colvia.Authoring.Pictures.ContactSheet.Render(content, paths.DataDirectory, args[sheet + 1], args.Contains("--suggested-colours"));
+            Console.WriteLine(count + " pictures drawn into " + Path.GetFullPath(args[sheet + 1]));
+            return 0;
+        }
+
         using var host = new DesktopHost(HostOptions.Parse(args));
         host.Run();
         return host.ExitCode;

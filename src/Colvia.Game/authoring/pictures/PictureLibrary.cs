@@ -1,0 +1,70 @@
+using Colvia.Data;
+using Colvia.Engine;
+using SkiaSharp;
+
+namespace Colvia.Authoring.Pictures;
+
+/// <summary>Loads drawings as rasterised models and default thumbnails, through the on-disk cache.</summary>
+internal sealed class PictureLibrary
+{
+    /// <summary>Pixel size of a default thumbnail.</summary>
+    public const int ThumbnailSize = 512;
+
+    /// <summary>The paper colour behind an unpainted page.</summary>
+    public static SKColor Paper { get; } = new(0xFF, 0xF8, 0xEC);
+
+    private readonly PictureCache _cache;
+
+    /// <summary>Where the rasterised pictures are cached under a data folder.</summary>
+    public static string CacheFolderIn(string dataFolder) => Path.Combine(dataFolder, ".cache", "pictures");
+
+    public PictureLibrary(string cacheFolder) => _cache = new PictureCache(cacheFolder);
+
+    /// <summary>The rasterised picture, from the cache when the drawing is unchanged.</summary>
+    public PictureModel LoadModel(PictureFile file)
+    {
+        var bytes = File.ReadAllBytes(file.Path);
+        var key = PictureCache.KeyOf(bytes);
+        if (_cache.TryLoadModel(key) is { } cached)
+        {
+            return cached;
+        }
+
+        using var source = Parse(file, bytes);
+        var model = PictureRasterizer.Rasterize(source);
+        _cache.StoreModel(key, model);
+        return model;
+    }
+
+    /// <summary>The default thumbnail as straight-alpha RGBA rows bottom-up, from the cache when the drawing is unchanged.</summary>
+    public (int Width, int Height, byte[] Pixels) LoadThumbnail(PictureFile file)
+    {
+        var bytes = File.ReadAllBytes(file.Path);
+        var key = PictureCache.KeyOf(bytes);
+        if (_cache.TryLoadThumbnail(key) is { } png && PngCodec.TryDecode(png, out var w, out var h, out var pixels))
+        {
+            return (w, h, pixels);
+        }
+
+        using var source = Parse(file, bytes);
+        using var bitmap = PictureRasterizer.RenderPage(source, ThumbnailSize, Paper);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        png = data.ToArray();
+        _cache.StoreThumbnail(key, png);
+        PngCodec.TryDecode(png, out w, out h, out pixels);
+        return (w, h, pixels);
+    }
+
+    private static SvgPictureSource Parse(PictureFile file, byte[] bytes)
+    {
+        try
+        {
+            return SvgPictureSource.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+        }
+        catch (Exception e) when (e is FormatException or System.Xml.XmlException)
+        {
+            throw new FormatException("Picture '" + file.Path + "' cannot be read: " + e.Message, e);
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Colvia.Authoring.Pictures;
+
+/// <summary>Turns a parsed drawing into layer pixels and collider polygons.</summary>
+internal static class PictureRasterizer
+{
+    // Colliders follow the shape to within a fraction of a pixel-wide outline stroke.
+    private const float SampleStep = 2f;
+    private const float SimplifyTolerance = 0.4f;
+    private const int Padding = 2;
+
+    /// <summary>Rasterises every region and the outline.</summary>
+    public static PictureModel Rasterize(SvgPictureSource source)
+    {
+        var box = source.ViewBox;
+        var worldPerUnit = PictureModel.LongerSide / Math.Max(box.Width, box.Height);
+        var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
+        var regions = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToArray();
+        var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
+        var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
+        var outline = RenderOutline(source.OutlineSvg, box, pixelsPerUnit, outlineWidth, outlineHeight);
+        return new PictureModel(regions, outlineWidth, outlineHeight, outline);
+    }
+
+    /// <summary>Draws the unpainted page (white parts, outline) centred on a square of the given colour.</summary>
+    public static SKBitmap RenderPage(SvgPictureSource source, int size, SKColor backdrop, bool suggestedColours = false)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(backdrop);
+        var box = source.ViewBox;
+        var scale = size * 0.92f / Math.Max(box.Width, box.Height);
+        canvas.Translate(size / 2f, size / 2f);
+        canvas.Scale(scale);
+        canvas.Translate(-box.MidX, -box.MidY);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
+        for (var i = 0; i < source.Regions.Count; i++)
+        {
+            paint.Color = suggestedColours ? source.SuggestedFills[i] : SKColors.White;
+            canvas.DrawPath(source.Regions[i].Path, paint);
+        }
+
+        using var svg = SKSvg.CreateFromSvg(source.OutlineSvg);
+        if (svg.Picture is { } picture)
+        {
+            canvas.DrawPicture(picture);
+        }
+
+        return bitmap;
+    }
+
+    private static PictureRegion Region(string name, SKPath path, SKRect box, float worldPerUnit, float pixelsPerUnit)
+    {
+        var b = path.TightBounds;
+        var x0 = (int)Math.Floor(b.Left * pixelsPerUnit) - Padding;
+        var y0 = (int)Math.Floor(b.Top * pixelsPerUnit) - Padding;
+        var x1 = (int)Math.Ceiling(b.Right * pixelsPerUnit) + Padding;
+        var y1 = (int)Math.Ceiling(b.Bottom * pixelsPerUnit) + Padding;
+        int w = x1 - x0, h = y1 - y0;
+
+        var alpha = new byte[w * h];
+        var handle = GCHandle.Alloc(alpha, GCHandleType.Pinned);
+        try
+        {
+            var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w);
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            // Flip so that row 0 of the buffer is the bottom row, as textures hold it.
+            canvas.Translate(0, h);
+            canvas.Scale(1, -1);
+            canvas.Translate(-x0, -y0);
+            canvas.Scale(pixelsPerUnit);
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
+            canvas.DrawPath(path, paint);
+            canvas.Flush();
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        // Centre of the pixel box, in drawing units, then in world units with y up and the picture centred.
+        var cx = (x0 + x1) / 2f / pixelsPerUnit;
+        var cy = (y0 + y1) / 2f / pixelsPerUnit;
+        var center = new Vector2((cx - box.MidX) * worldPerUnit, -(cy - box.MidY) * worldPerUnit);
+        var contours = Flatten(path)
+            .Select(c => c.Select(p => new Vector2((p.X - cx) * worldPerUnit, -(p.Y - cy) * worldPerUnit)).ToArray())
+            .ToArray();
+        return new PictureRegion(name, w, h, center, alpha, contours);
+    }
+
+    private static byte[] RenderOutline(string outlineSvg, SKRect box, float pixelsPerUnit, int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using (var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w * 4))
+            {
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Translate(0, h);
+                canvas.Scale(1, -1);
+                canvas.Scale(pixelsPerUnit);
+                canvas.Translate(-box.Left, -box.Top);
+                using var svg = SKSvg.CreateFromSvg(outlineSvg);
+                if (svg.Picture is { } picture)
+                {
+                    canvas.DrawPicture(picture);
+                }
+
+                canvas.Flush();
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        return pixels;
+    }
+
+    /// <summary>Each closed contour of the path as points every few units, with near-collinear points dropped.</summary>
+    private static List<SKPoint[]> Flatten(SKPath path)
+    {
+        var result = new List<SKPoint[]>();
+        using var measure = new SKPathMeasure(path, forceClosed: true);
+        do
+        {
+            var length = measure.Length;
+            if (length <= 0)
+            {
+                continue;
+            }
+
+            var count = Math.Max(3, (int)Math.Ceiling(length / SampleStep));
+            var points = new List<SKPoint>(count);
+            for (var i = 0; i < count; i++)
+            {
+                if (measure.GetPosition(length * i / count, out var p))
+                {
+                    points.Add(p);
+                }
+            }
+
+            var simplified = Simplify(points, SimplifyTolerance);
+            if (simplified.Count >= 3)
+            {
+                result.Add(simplified.ToArray());
+            }
+        }
+        while (measure.NextContour());
+
+        return result;
+    }
+
+    private static List<SKPoint> Simplify(List<SKPoint> points, float tolerance)
+    {
+        if (points.Count < 4)
+        {
+            return points;
+        }
+
+        var keep = new bool[points.Count];
+        keep[0] = true;
+        var far = FarthestFrom(points, 0);
+        keep[far] = true;
+        Mark(points, 0, far, tolerance, keep);
+        Mark(points, far, points.Count, tolerance, keep);
+        return points.Where((_, i) => keep[i]).ToList();
+    }
+
+    private static int FarthestFrom(List<SKPoint> points, int from)
+    {
+        var best = from;
+        var bestDistance = -1f;
+        for (var i = 0; i < points.Count; i++)
+        {
+            var d = SKPoint.DistanceSquared(points[from], points[i]);
+            if (d > bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    // Douglas-Peucker between a and b (b may equal the count: the closing point is point 0).
+    private static void Mark(List<SKPoint> points, int a, int b, float tolerance, bool[] keep)
+    {
+        var stack = new Stack<(int A, int B)>();
+        stack.Push((a, b));
+        while (stack.Count > 0)
+        {
+            var (from, to) = stack.Pop();
+            if (to - from < 2)
+            {
+                continue;
+            }
+
+            var p = points[from];
+            var q = points[to % points.Count];
+            var worst = -1;
+            var worstDistance = tolerance;
+            for (var i = from + 1; i < to; i++)
+            {
+                var d = DistanceToSegment(points[i], p, q);
+                if (d > worstDistance)
+                {
+                    worstDistance = d;
+                    worst = i;
+                }
+            }
+
+            if (worst >= 0)
+            {
+                keep[worst] = true;
+                stack.Push((from, worst));
+                stack.Push((worst, to));
+            }
+        }
+    }
+
+    private static float DistanceToSegment(SKPoint p, SKPoint a, SKPoint b)
+    {
+        var ab = b - a;
+        var lengthSquared = (ab.X * ab.X) + (ab.Y * ab.Y);
+        var t = lengthSquared <= 0 ? 0 : Math.Clamp((((p.X - a.X) * ab.X) + ((p.Y - a.Y) * ab.Y)) / lengthSquared, 0, 1);
+        var closest = new SKPoint(a.X + (ab.X * t), a.Y + (ab.Y * t));
+        return SKPoint.Distance(p, closest);
+    }
+}
