@@ -88,7 +88,9 @@ internal static class PictureRasterizer
         var cx = (x0 + x1) / 2f / pixelsPerUnit;
         var cy = (y0 + y1) / 2f / pixelsPerUnit;
         var center = new Vector2((cx - box.MidX) * worldPerUnit, -(cy - box.MidY) * worldPerUnit);
-        var contours = Flatten(path)
+        // Overlapping contours are merged first: colliders count a point inside when an odd number of paths hold it.
+        using var simple = path.Simplify();
+        var contours = Flatten(simple ?? path)
             .Select(c => c.Select(p => new Vector2((p.X - cx) * worldPerUnit, -(p.Y - cy) * worldPerUnit)).ToArray())
             .ToArray();
         return new PictureRegion(name, w, h, center, alpha, contours);

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+
+namespace Colvia.Data;
+
+/// <summary>
+/// The one place where saved pictures touch the disk: textures as PNG files, records as JSON text.
+/// Background forms copy what they need on the calling thread, do the rest on a task, and report back
+/// on the main thread from the frame loop. Every file is written to a temporary name and renamed into
+/// place, so a stop at any moment leaves either the old or the new file.
+/// </summary>
+public sealed class DataStorer : DataAsset
+{
+    public const string MissingFileWarning = "Requested texture is not exist in the given path => ";
+    public const string UndecodableFileWarning = "Saved texture could not be decoded, it counts as none => ";
+
+    private static readonly JsonSerializerOptions _json = new() { WriteIndented = false };
+    private readonly BackgroundFiles _files = new();
+
+    public void SaveTextureToDisk(Texture tex, string diskPath) => WriteTextureToDisk(tex, diskPath);
+
+    public void SaveTextureToDiskAsync(Texture tex, string diskPath, Action? onCmplete = null) => WriteTextureToDiskAsync(tex, diskPath, onCmplete);
+
+    /// <summary>The texture stored at the path, or null (with a warning) when the file is missing or not an image.</summary>
+    public Texture? LoadTextureFromDisk(string diskPath)
+    {
+        if (!File.Exists(diskPath))
+        {
+            Log.Warning(MissingFileWarning + diskPath);
+            return null;
+        }
+
+        return ReadTextureFromDisk(diskPath);
+    }
+
+    /// <summary>Hands the stored texture to the callback on a later frame; a missing file answers null before returning.</summary>
+    public void LoadTextureFromDiskAsync(string diskPath, Action<Texture?> callback)
+    {
+        if (!File.Exists(diskPath))
+        {
+            Log.Warning(MissingFileWarning + diskPath);
+            callback?.Invoke(null);
+            return;
+        }
+
+        ReadTextureFromDiskAsync(diskPath, callback);
+    }
+
+    /// <summary>Encodes and writes the texture now.</summary>
+    public void WriteTextureToDisk(Texture texture, string path)
+    {
+        var (w, h, pixels) = CopyPixels(texture);
+        AtomicFile.WriteAllBytes(path, PngCodec.Encode(pixels, w, h));
+    }
+
+    /// <summary>
+    /// Copies the pixels now (the texture may be destroyed as soon as this returns), then encodes and writes
+    /// them on a background task; <paramref name="onCmplete"/> runs on the main thread once the file is in place.
+    /// </summary>
+    public void WriteTextureToDiskAsync(Texture texture, string path, Action? onCmplete)
+    {
+        var (w, h, pixels) = CopyPixels(texture);
+        _files.Write(path, () => PngCodec.Encode(pixels, w, h), onCmplete);
+    }
+
+    /// <summary>Reads and decodes the file now; null (with a warning) when it is not an image.</summary>
+    public Texture? ReadTextureFromDisk(string path) => Decode(path, File.ReadAllBytes(path));
+
+    /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on.</summary>
+    public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) =>
+        _files.Read(path, bytes => callback?.Invoke(Decode(path, bytes)));
+
+    /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
+    public void SaveClassAsJsonToDisk<T>(T classToSave, string path) =>
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(classToSave, _json));
+
+    /// <summary>The record stored at the path, or null when there is no file; text that is not such a record throws <see cref="JsonException"/>.</summary>
+    public T? LoadClassFromDisk<T>(string path)
+        where T : class
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        return JsonSerializer.Deserialize<T>(File.ReadAllText(path), _json);
+    }
+
+    /// <summary>Writes bytes in the background after earlier writes to the same path; for files that are not textures.</summary>
+    internal void WriteBytesAsync(string path, byte[] bytes, Action? onDone) => _files.Write(path, () => bytes, onDone);
+
+    private static (int Width, int Height, byte[] Pixels) CopyPixels(Texture texture)
+    {
+        if (texture.Format == TextureFormat.Rgba32)
+        {
+            return (texture.Width, texture.Height, texture.RawData.ToArray());
+        }
+
+        var pixels = texture.GetPixels32();
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            bytes[(4 * i) + 0] = pixels[i].R;
+            bytes[(4 * i) + 1] = pixels[i].G;
+            bytes[(4 * i) + 2] = pixels[i].B;
+            bytes[(4 * i) + 3] = pixels[i].A;
+        }
+
+        return (texture.Width, texture.Height, bytes);
+    }
+
+    private static Texture? Decode(string path, byte[] bytes)
+    {
+        if (!PngCodec.TryDecode(bytes, out var w, out var h, out var pixels))
+        {
+            Log.Warning(UndecodableFileWarning + path);
+            return null;
+        }
+
+        var texture = new Texture(w, h) { Name = Path.GetFileName(path) };
+        pixels.CopyTo(texture.RawData);
+        texture.Apply();
+        return texture;
+    }
+}

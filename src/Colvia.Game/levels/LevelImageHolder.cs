@@ -1,0 +1,266 @@
+using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
+using Colvia.Data;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Physics;
+using QumoTools.TexturePaintSystem.Core;
+
+namespace Colvia.LevelSystem;
+
+/// <summary>
+/// A picture in the game scene. On its first frame every authored layer becomes a paintable part (restoring
+/// its saved painting where there is one), the outline becomes a textured quad and a paintable background goes
+/// behind; then the authored layers are thrown away. Afterwards it saves and resets the picture on request.
+/// </summary>
+public sealed class LevelImageHolder : Component
+{
+    public LevelImageReference? reference;
+    public LevelData? levelData;
+    public TexturePaintModule? resetterPaintModule;
+    public LevelImagePaintCompleted? onLevelImagePaintCompleted;
+    public ResetButtonPressed? onResetButtonPressed;
+    public LevelImageSpawned? onLevelImageSpawned;
+    public LevelCompleted? onLevelCompleted;
+
+    private LevelImagePart?[] _levelImageParts = [];
+    private Texture? _outlineTexture;
+    private int _remainingPartToInit;
+    private bool _hasBounds;
+    private ObjectTemplate? _backgroundTemplate;
+
+    /// <summary>The union of the parts' collider boxes: what the camera fits.</summary>
+    public Bounds TotalImageBounds { get; set; }
+
+    public int LevelImagePartsSize => _levelImageParts.Length;
+
+    /// <summary>Part <paramref name="index"/>, or null (with an error line) when there is no such part.</summary>
+    public LevelImagePart? GetLevelImagePart(int index)
+    {
+        if (index < 0 || index >= _levelImageParts.Length)
+        {
+            Log.Error(LevelImageData.PartIndexOutOfBoundsMessage);
+            return null;
+        }
+
+        return _levelImageParts[index];
+    }
+
+    /// <summary>Builds a part from its layer's own image.</summary>
+    public void GeneratePaintable(Transform layer, int index)
+    {
+        var sprite = layer.SceneObject.GetComponent<SpriteRenderer>()?.Sprite;
+        var source = sprite is null ? null : LayerSpriteToTexture(sprite, sprite.PixelRect);
+        BuildPart(layer, source, index);
+    }
+
+    /// <summary>Builds a part from a saved painting (which it takes over).</summary>
+    public void GeneratePaintable(Transform layer, Texture texture, int index) => BuildPart(layer, texture, index);
+
+    /// <summary>A quad as large as the renderer's world box, centred on its object, facing the camera.</summary>
+    public Mesh GenerateMeshForPaintable(Renderer renderer)
+    {
+        var size = renderer.Bounds.Size;
+        float w = size.X, h = size.Y;
+        return new Mesh
+        {
+            Name = renderer.SceneObject.Name,
+            Vertices = [new(-w / 2, -h / 2, 0), new(w / 2, -h / 2, 0), new(-w / 2, h / 2, 0), new(w / 2, h / 2, 0)],
+            Triangles = [0, 2, 1, 2, 3, 1],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            Uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
+        };
+    }
+
+    /// <summary>A new texture holding the block of the sprite's texture inside the rectangle.</summary>
+    public Texture LayerSpriteToTexture(Sprite sprite, Rect rect)
+    {
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        var texture = new Texture(w, h) { Name = sprite.Name };
+        Graphics.Copy(sprite.Texture, x, y, w, h, texture, 0, 0);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A new texture holding all of the sprite's texture.</summary>
+    public Texture LayerSpriteToTexture(Sprite sprite) =>
+        LayerSpriteToTexture(sprite, new Rect(0, 0, sprite.Texture.Width, sprite.Texture.Height));
+
+    /// <summary>Builds the outline quad from the outline layer.</summary>
+    public void GenerateOutline(Transform layer)
+    {
+        var renderer = layer.SceneObject.GetComponent<SpriteRenderer>();
+        if (reference?.QuadPref is not { } template || renderer?.Sprite is not { } sprite)
+        {
+            Log.Error("The picture has no outline layer or quad template.");
+            return;
+        }
+
+        var quad = template.Instantiate(Transform);
+        quad.Name = "Outline";
+        var filter = quad.GetComponent<MeshFilter>();
+        filter?.Mesh = GenerateMeshForPaintable(renderer);
+        Place(quad.Transform, renderer);
+        _outlineTexture = LayerSpriteToTexture(sprite);
+        _outlineTexture.Compress();
+        if (quad.GetComponent<Renderer>() is { } quadRenderer)
+        {
+            quadRenderer.SortingOrder = renderer.SortingOrder;
+            quadRenderer.Material.SetTexture(Material.MainTextureProperty, _outlineTexture);
+        }
+    }
+
+    /// <summary>One authored part is built; after the last, the picture is announced and the layers go.</summary>
+    public void ProcessInitializedPaintable()
+    {
+        _remainingPartToInit--;
+        if (_remainingPartToInit == 0)
+        {
+            onLevelImageSpawned?.Broadcast(this);
+            if (reference != null)
+            {
+                Destroy(reference.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Saves the picture; the level data calls back once the new record is in memory.</summary>
+    public void SaveLevelImage()
+    {
+        if (levelData == null)
+        {
+            Log.Error("The picture has no level data to save into.");
+            return;
+        }
+
+        levelData.SaveLevelImageTextures(this, () => onLevelCompleted?.Broadcast(levelData));
+    }
+
+    /// <summary>Returns every part, background included, to its unpainted state.</summary>
+    public void ResetLevelImage()
+    {
+        foreach (var part in _levelImageParts)
+        {
+            if (part?.PartPaintableObject is { } paintable && resetterPaintModule != null)
+            {
+                resetterPaintModule.Paint(paintable, Vector4.Zero);
+            }
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        onLevelImagePaintCompleted?.RegisterListener(SaveLevelImage);
+        onResetButtonPressed?.RegisterListener(ResetLevelImage);
+        var layers = reference?.PaintablesHolder;
+        if (reference == null || layers == null || levelData == null)
+        {
+            Log.Error("The picture '" + SceneObject.Name + "' lacks its reference, layers or level data.");
+            return;
+        }
+
+        // The reference object is gone once the last part is built, which may be before the background arrives.
+        _backgroundTemplate = reference.PaintableBGPref;
+        var n = layers.ChildCount;
+        _levelImageParts = new LevelImagePart?[n + 1];
+        _remainingPartToInit = n;
+        if (reference.OutlineReference is { } outline)
+        {
+            GenerateOutline(outline);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var pending = new AsyncCallback(layers.GetChild(i), this, i, ProcessInitializedPaintable);
+            levelData.GetLevelImagePartOverrideTextureAsync(i, pending.Execute);
+        }
+
+        levelData.GetLevelImagePartOverrideTextureAsync(n, texture => BuildBackground(texture, n));
+    }
+
+    protected override void OnDestroyed()
+    {
+        onLevelImagePaintCompleted?.RemoveListener(SaveLevelImage);
+        onResetButtonPressed?.RemoveListener(ResetLevelImage);
+        Destroy(_outlineTexture);
+    }
+
+    private void BuildPart(Transform layer, Texture? source, int index)
+    {
+        var layerRenderer = layer.SceneObject.GetComponent<SpriteRenderer>();
+        if (reference?.PaintablePref is not { } template || layerRenderer is null)
+        {
+            Log.Error("Part " + index + " has no sprite layer or part template.");
+            Destroy(source);
+            return;
+        }
+
+        var instance = template.Instantiate(Transform);
+        instance.Name = layer.SceneObject.Name;
+        var paintable = instance.GetComponent<PaintableObject>();
+        instance.GetComponent<MeshFilter>()?.Mesh = GenerateMeshForPaintable(layerRenderer);
+        instance.Transform.LocalScale = Vector3.One;
+        Place(instance.Transform, layerRenderer);
+        if (instance.GetComponent<Renderer>() is { } partRenderer)
+        {
+            partRenderer.SortingOrder = layerRenderer.SortingOrder;
+        }
+
+        var from = layer.SceneObject.GetComponent<PolygonCollider2D>();
+        var to = paintable?.PaintableCollider;
+        if (from is not null && to is not null)
+        {
+            to.PathCount = from.PathCount;
+            for (var p = 0; p < from.PathCount; p++)
+            {
+                to.SetPath(p, from.GetPath(p));
+            }
+        }
+
+        if (paintable is null)
+        {
+            Log.Error("The part template has no paintable.");
+            Destroy(source);
+            return;
+        }
+
+        _levelImageParts[index] = new LevelImagePart(paintable);
+        if (to is not null)
+        {
+            TotalImageBounds = _hasBounds ? TotalImageBounds.CombineWith(to.Bounds) : to.Bounds;
+            _hasBounds = true;
+        }
+
+        paintable.Init(source);
+    }
+
+    private void BuildBackground(Texture? texture, int index)
+    {
+        if (this == null || _backgroundTemplate is not { } template)
+        {
+            Destroy(texture);
+            return;
+        }
+
+        var background = template.Instantiate(Transform);
+        var paintable = background.GetComponent<PaintableObject>();
+        background.Transform.Position = TotalImageBounds.Center + new Vector3(0, 0, 2);
+        if (paintable is null)
+        {
+            Log.Error("The background template has no paintable.");
+            Destroy(texture);
+            return;
+        }
+
+        _levelImageParts[index] = new LevelImagePart(paintable);
+        paintable.Init(texture);
+    }
+
+    private static void Place(Transform target, Renderer layerRenderer)
+    {
+        var center = layerRenderer.Bounds.Center;
+        target.LocalScale = Vector3.One;
+        target.LocalPosition = new Vector3(center.X, center.Y, -0.1f * layerRenderer.SortingOrder);
+    }
+}

@@ -1,0 +1,14 @@
+using Colvia.Engine;
+
+namespace Colvia.Services;
+
+/// <summary>The analytics client of the current world, set when the game starts.</summary>
+public static class AnalyticsClient
+{
+    /// <summary>The client events are handed to, or null before one was started.</summary>
+    public static IAnalyticsClient? Current
+    {
+        get => World.CurrentOrNull?.Services.Get<IAnalyticsClient>();
+        set => World.Current.Services.Set(value);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Colvia.Services;
+
+/// <summary>Keeps every event in memory, for tests.</summary>
+public sealed class RecordingAnalyticsClient : IAnalyticsClient
+{
+    private readonly List<(string Name, AnalyticsParameter[] Parameters)> _events = new();
+
+    public IReadOnlyList<(string Name, AnalyticsParameter[] Parameters)> Events => _events;
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => _events.Add((name, parameters.ToArray()));
+}

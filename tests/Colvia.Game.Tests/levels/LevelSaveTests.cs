@@ -1,0 +1,181 @@
+using System.Numerics;
+using Colvia.Authoring;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Data;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.LevelSystem;
+using Colvia.Testing;
+
+namespace Colvia.Game.Tests.Levels;
+
+public sealed class LevelSaveTests : WorldTest
+{
+    private readonly PictureFixture _picture;
+
+    public LevelSaveTests() => _picture = new PictureFixture(Path.Combine(Temp.Path, "drawings"));
+
+    private string Data => World.Application.PersistentDataPath;
+
+    private string Folder => Data + "/sample";
+
+    [Fact]
+    public void A_picture_never_saved_answers_the_default_thumbnail_and_no_part_images_at_once()
+    {
+        var level = _picture.NewLevelData();
+        var thumbnail = PictureFixture.SolidTexture(2, 2, default);
+        World.Resources.Register(level.defaultTumbnailPath, thumbnail);
+        var answers = new List<Texture?>();
+
+        level.GetTumbnailTexture(answers.Add);
+        level.GetLevelImagePartOverrideTextureAsync(0, answers.Add);
+
+        Assert.Equal([thumbnail, null], answers);
+        Assert.Null(level.LevelTumbnailPath);
+    }
+
+    [Fact]
+    public void A_saved_picture_is_rebuilt_with_every_parts_painting_in_a_fresh_level_data()
+    {
+        var holder = Build(_picture.NewLevelData());
+        var painted = Enumerable.Range(0, holder.LevelImagePartsSize)
+            .Select(i => PictureFixture.Paint(holder.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!, i + 1))
+            .ToArray();
+        Save(holder);
+        EngineObject.Destroy(holder.SceneObject);
+
+        var spawned = 0;
+        Channels.Get<LevelImageSpawned>().RegisterListener<LevelImageHolder>(_ => spawned++);
+        var rebuilt = PictureFixture.Place(_picture.NewLevelData());
+        Tick();
+        Assert.Equal(0, spawned);
+        TickUntil(() => spawned == 1 && rebuilt.GetLevelImagePart(PictureFixture.AuthoredParts) is not null);
+
+        for (var i = 0; i < painted.Length; i++)
+        {
+            Assert.Equal(painted[i], PictureFixture.PixelsOf(rebuilt.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!));
+        }
+    }
+
+    [Fact]
+    public void The_record_lists_one_image_per_part_and_the_thumbnail_and_saving_twice_leaves_one_set_of_files()
+    {
+        var level = _picture.NewLevelData();
+        var holder = Build(level);
+        Save(holder);
+        PictureFixture.Paint(holder.GetLevelImagePart(0)!.PartPaintableObject.SourceRT!, 9);
+        Save(holder);
+
+        var record = level.LevelImageData!;
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => Folder + "/samplepartdata" + i), record.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
+        Assert.Equal(Data + "/leveltumbnails/sample/sampletumbnail.png", level.LevelTumbnailPath);
+        Assert.Equal(
+            new[] { "sample", "samplepartdata0", "samplepartdata1", "samplepartdata2", "samplepartdata3" },
+            Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["sampletumbnail.png"], Directory.GetFiles(Data + "/leveltumbnails/sample").Select(Path.GetFileName));
+        Assert.Equal(record.ImagePartDatas.Select(p => p.OverrideTextureFilePath), _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
+    }
+
+    [Fact]
+    public void Files_a_new_save_no_longer_uses_are_deleted_after_it_lands()
+    {
+        var level = _picture.NewLevelData();
+        var holder = Build(level);
+        var stale = Folder + "/samplepartdata7";
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(stale, [1]);
+        _picture.Storer.SaveClassAsJsonToDisk(new LevelImageData([new LevelImagePartData(stale)], ""), Folder + "/sample");
+
+        Save(holder);
+
+        Assert.False(File.Exists(stale));
+        Assert.Equal(5, Directory.GetFiles(Folder).Length);
+    }
+
+    [Fact]
+    public void Inside_on_complete_the_new_record_is_in_memory_while_the_files_are_still_being_written()
+    {
+        var level = _picture.NewLevelData();
+        var holder = Build(level);
+        var calls = 0;
+        string? seenThumbnail = null;
+        var filesAtCall = -1;
+
+        level.SaveLevelImageTextures(holder, () =>
+        {
+            calls++;
+            seenThumbnail = level.LevelTumbnailPath;
+            filesAtCall = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "sample").Length : 0;
+        });
+
+        Assert.Equal(1, calls);
+        Assert.Equal(Data + "/leveltumbnails/sample/sampletumbnail.png", seenThumbnail);
+        Assert.Equal(0, filesAtCall);
+        TickUntil(() => File.Exists(Folder + "/sample"));
+        Tick(3);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Finishing_the_picture_broadcasts_level_completed_with_its_level_data_from_inside_the_save()
+    {
+        var level = _picture.NewLevelData();
+        Build(level);
+        var completed = new List<LevelData>();
+        Channels.Get<LevelCompleted>().RegisterListener<LevelData>(completed.Add);
+
+        Channels.Get<LevelImagePaintCompleted>().Broadcast(level);
+
+        Assert.Equal([level], completed);
+        Assert.NotNull(level.LevelImageData);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(600, 1000)]
+    [InlineData(700, 700)]
+    public void The_thumbnail_is_1024_square_with_the_view_placed_by_the_screens_orientation(int w, int h)
+    {
+        World.Screen.Resize(w, h);
+        var camera = Make("camera").AddComponent<Camera>();
+        camera.BackgroundColor = new Color(1, 0, 0, 1);
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var level = _picture.NewLevelData();
+
+        var thumbnail = level.GenerateLevelImageTumbnail();
+
+        Assert.Equal((1024, 1024), (thumbnail.Width, thumbnail.Height));
+        var s = Math.Max(w, h);
+        bool IsView(float x, float y) => thumbnail.GetPixel32((int)(x * 1023), (int)(y * 1023)).R > 200;
+        var viewTop = (Math.Floor((s - h) * 0.5) + h) / s;
+        var viewBottom = Math.Floor((s - h) * 0.5) / s;
+        var viewRight = (double)w / s;
+        foreach (var (x, y) in new[] { (0.02f, 0.02f), (0.5f, 0.5f), (0.98f, 0.98f), (0.02f, 0.98f), (0.98f, 0.02f), (0.5f, 0.05f), (0.95f, 0.5f) })
+        {
+            var inside = x < viewRight - 0.01 && y > viewBottom + 0.01 && y < viewTop - 0.01;
+            var outside = x > viewRight + 0.01 || y < viewBottom - 0.01 || y > viewTop + 0.01;
+            if (inside || outside)
+            {
+                Assert.True(inside == IsView(x, y), $"({x}, {y}) on {w} x {h} should be {(inside ? "view" : "backdrop")}");
+            }
+        }
+
+        Assert.Equal(0, RenderTargetPool.Current.InUse);
+    }
+
+    private LevelImageHolder Build(LevelData level)
+    {
+        var holder = PictureFixture.Place(level);
+        Tick();
+        return holder;
+    }
+
+    private void Save(LevelImageHolder holder)
+    {
+        var done = false;
+        holder.levelData!.SaveLevelImageTextures(holder, () => done = true);
+        Assert.True(done);
+        TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0);
+        Tick();
+    }
+}
