@@ -208,7 +208,8 @@ public sealed class LevelImageHolder : Component
         }
 
         var from = layer.SceneObject.GetComponent<PolygonCollider2D>();
-        var to = paintable?.PaintableCollider;
+        var collider = paintable?.PaintableCollider;
+        var to = collider as PolygonCollider2D;
         if (from is not null && to is not null)
         {
             to.PathCount = from.PathCount;
@@ -226,9 +227,9 @@ public sealed class LevelImageHolder : Component
         }
 
         _levelImageParts[index] = new LevelImagePart(paintable);
-        if (to is not null)
+        if (collider is not null)
         {
-            TotalImageBounds = _hasBounds ? TotalImageBounds.CombineWith(to.Bounds) : to.Bounds;
+            TotalImageBounds = _hasBounds ? TotalImageBounds.CombineWith(collider.Bounds) : collider.Bounds;
             _hasBounds = true;
         }
 

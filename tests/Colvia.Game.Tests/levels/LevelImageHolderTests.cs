@@ -67,14 +67,14 @@ public sealed class LevelImageHolderTests : WorldTest
             var mesh = part.GetComponent<MeshFilter>()!.Mesh!;
             Assert.Equal(bounds.Size.X, PictureFixture.Size(mesh).X, 4);
             Assert.Equal(bounds.Size.Y, PictureFixture.Size(mesh).Y, 4);
-            Assert.Equal(paths, Paths(part.PaintableCollider!));
+            Assert.Equal(paths, Paths((PolygonCollider2D)part.PaintableCollider!));
             Assert.Equal(model.Regions[i].Width, part.SourceRT!.Width);
             var center = part.SourceRT.GetPixel32(part.SourceRT.Width / 2, part.SourceRT.Height / 3);
             Assert.Equal((byte)255, center.R);
         }
 
         // The ring's hole is no part of it: a point there hits nothing of the ring.
-        var ring = holder.GetLevelImagePart(2)!.PartPaintableObject.PaintableCollider!;
+        var ring = (PolygonCollider2D)holder.GetLevelImagePart(2)!.PartPaintableObject.PaintableCollider!;
         Assert.Equal(3, ring.PathCount);
         Assert.False(ring.OverlapPoint(WorldOf(250, 600)));
         Assert.True(ring.OverlapPoint(WorldOf(120, 600)));
