@@ -1,7 +1,9 @@
 using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Core;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.LevelSystem;
 
 namespace Colvia.SceneManagement;
 
@@ -20,6 +22,8 @@ public class CameraController : Component
     /// <summary>World units of margin beside a picture fitted by width.</summary>
     private const float WidthMargin = 6f;
 
+    public LevelImageSpawned? onLevelImageSpawned;
+
     /// <summary>The registered controller.</summary>
     public static CameraController? Instance => SingleInstance<CameraController>.Instance;
 
@@ -31,6 +35,18 @@ public class CameraController : Component
 
     /// <summary>World position of the view's bottom-left corner, at z 0.</summary>
     public Vector3 BottomLeftWorldPos => ViewCorner(0f);
+
+    /// <summary>Fits the camera to the built picture's <see cref="LevelImageHolder.TotalImageBounds"/>.</summary>
+    public void SetCamSize(LevelImageHolder levelImage)
+    {
+        if (levelImage == null)
+        {
+            Log.Warning("Camera is not fitted: the picture is missing.");
+            return;
+        }
+
+        Fit(levelImage.TotalImageBounds);
+    }
 
     /// <summary>Fits the camera to a box: by height (plus margin) for tall boxes, else by width (plus margin), centred on it.</summary>
     internal void Fit(Bounds box)
@@ -64,6 +80,10 @@ public class CameraController : Component
         MainCam = GetComponent<Camera>();
         SingleInstance<CameraController>.ReplaceExisting(this);
     }
+
+    protected override void OnEnabled() => onLevelImageSpawned?.RegisterListener<LevelImageHolder>(SetCamSize);
+
+    protected override void OnDisabled() => onLevelImageSpawned?.RemoveListener<LevelImageHolder>(SetCamSize);
 
     private Vector3 ViewCorner(float viewport)
     {

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.LevelSystem;
 using Colvia.SceneManagement;
 using Colvia.Testing;
 
@@ -36,6 +39,26 @@ public sealed class CameraControllerTests : WorldTest
         controller.Fit(new Bounds(new Vector3(3, -2, 5), new Vector3(10, 8, 1)));
         Assert.Equal(new Vector3(3, -2, -10), controller.Transform.Position);
         Assert.Equal(new Vector3(3 + (5.5f * 1.6f), 3.5f, 0), controller.TopRightWorldPos);
+    }
+
+    [Fact]
+    public void A_spawned_picture_is_fitted_while_the_controller_is_enabled()
+    {
+        var spawned = DataAsset.Create<LevelImageSpawned>();
+        var controller = PaintFixture.Camera();
+        controller.Enabled = false;
+        controller.onLevelImageSpawned = spawned;
+        controller.Enabled = true;
+        var picture = new SceneObject("picture").AddComponent<LevelImageHolder>();
+        picture.TotalImageBounds = new Bounds(new Vector3(1, 2, 0), new Vector3(10, 8, 0));
+
+        spawned.Broadcast(picture);
+        Assert.Equal(5.5f, controller.MainCam!.OrthographicSize, 4);
+
+        controller.Enabled = false;
+        picture.TotalImageBounds = new Bounds(Vector3.Zero, new Vector3(10, 5, 0));
+        spawned.Broadcast(picture);
+        Assert.Equal(5.5f, controller.MainCam.OrthographicSize, 4);
     }
 
     [Fact]
