@@ -3,6 +3,7 @@ using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Core;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Data;
 using Colvia.LevelSystem;
 
 namespace Colvia.SceneManagement;

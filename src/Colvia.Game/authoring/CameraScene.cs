@@ -1,0 +1,29 @@
+// Scene 6, resident: the game's main camera with its CameraController (it fits itself to each built
+// picture; the render canvas points it at its target while a picture is open).
+using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.SceneManagement;
+
+namespace Colvia.Authoring;
+
+internal static class CameraScene
+{
+    public const int Index = 6;
+
+    /// <summary>The soft paper colour behind every picture.</summary>
+    public static Color Paper { get; } = new(1f, 0.976f, 0.925f, 1f);
+
+    public static void Register(World world) => world.Scenes.Register(Index, "Camera", _ =>
+    {
+        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new Vector3(0, 0, -10);
+        o.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = 5f;
+            c.BackgroundColor = Paper;
+        });
+        o.AddComponent<CameraController>(c => c.onLevelImageSpawned = Channels.Get<LevelImageSpawned>());
+    });
+}

@@ -1,0 +1,227 @@
+// Scene 2, resident: the main menu — UI_Manager with the category panel (MenuPanel and its three category
+// cards with ModHolder), the three category panels (MenuLevelHolderPanel, LevelHolderPanel) holding a
+// DrawingTableController for every picture, the back, language and settings buttons, and the loading
+// screen (MenuLoadingScreen) shown until every table has its thumbnail.
+using System.Numerics;
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using Colvia.Data;
+using Colvia.LevelSystem;
+using Colvia.UserInterface;
+using QumoTools.QumoUI.SettingsPanel;
+using static Colvia.Authoring.UiBuild;
+
+namespace Colvia.Authoring;
+
+/// <summary>One category of pictures as the menu shows it.</summary>
+internal sealed record MenuCategory(string Key, string Fallback, Color Color, string ArtFile, IReadOnlyList<LevelData> Levels);
+
+internal static class MenuScene
+{
+    public const int Index = 2;
+    public const int MenuSortOrder = 0;
+    public const int LoadingSortOrder = 50;
+
+    public static Color Background { get; } = Hex("#FFF3C4");
+    public static Color Ink { get; } = Hex("#2B2B2B");
+    public static Color PlayGreen { get; } = Hex("#3DDC84");
+
+    private static readonly Vector2 _topLeft = new(0, 1);
+    private static readonly Vector2 _topRight = new(1, 1);
+    private static readonly Vector2 _bottomLeft = new(0, 0);
+
+    public static void Register(World world, Func<IReadOnlyList<MenuCategory>> categories) => world.Scenes.Register(Index, "Menu", _ =>
+    {
+        var all = categories();
+        var canvas = RootCanvas("MenuCanvas", MenuSortOrder);
+        var root = canvas.RectTransform;
+        Decorate(Stretch("Background", root));
+
+        var ui = canvas.SceneObject.AddComponent<UI_Manager>();
+        var menuPanel = CategoryPanel(root, all, ui);
+        var holders = new List<LevelHolderPanel>();
+        var panels = all.Select(c => TablesPanel(root, c, holders)).ToArray();
+
+        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
+        RoundButton("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), ui.ButtonSettings);
+        var language = RoundButton("LanguageButton", root, _bottomLeft, new Vector2(90, 90), 110, Color.White, null, ui.ButtonChangeLanguage);
+        var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
+        var flag = Picture(flagRect, null);
+        flag.Color = Color.White;
+
+        ui.menuCanvas = canvas;
+        ui.languageImage = flag;
+        ui.mainMenuButton = back.SceneObject;
+        ui.menuPanel = menuPanel;
+        ui.animalsLevelHolderPanel = panels[0];
+        ui.toysLevelHolderPanel = panels[1];
+        ui.heroesLevelHolderPanel = panels[2];
+        ui.levelHolders = holders.ToArray();
+        ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
+        ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
+        ui.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
+        ui.onSettingsButtonPressed = Channels.Get<SettingsButtonPressed>();
+
+        LoadingScreen(world, ui);
+    });
+
+    private static MenuPanel CategoryPanel(RectTransform root, IReadOnlyList<MenuCategory> all, UI_Manager ui)
+    {
+        var rect = Rect("CategoryPanel", root, Centre, Vector2.Zero, new Vector2(1280, 800));
+        rect.SceneObject.AddComponent<MatchParentSize>();
+        var canvas = NestedCanvas(rect);
+        var title = Rect("Title", rect, new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(600, 120), Centre);
+        title.SceneObject.AddComponent<TextLabel>(t =>
+        {
+            t.Text = GameInfo.Title;
+            t.FontSize = 96;
+            t.Bold = true;
+            t.Color = Hex("#FF6B6B");
+        });
+
+        Action[] opens = [ui.AnimalsModButton, ui.ToyModButton, ui.SuperHeroesModButton];
+        for (var i = 0; i < all.Count; i++)
+        {
+            CategoryCard(rect, all[i], new Vector2((i - 1) * 390, -40), opens[Math.Min(i, opens.Length - 1)]);
+        }
+
+        return rect.SceneObject.AddComponent<MenuPanel>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
+    private static void CategoryCard(RectTransform parent, MenuCategory category, Vector2 position, Action open)
+    {
+        var card = Rect("Category " + category.Fallback, parent, Centre, position, new Vector2(350, 470));
+        var background = Card(card, category.Color);
+        var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
+        Card(window, Color.White, 0.8f);
+        Picture(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), SvgImages.LoadSprite(category.ArtFile, 320));
+        Label(Rect("Name", card, new Vector2(0.5f, 0), new Vector2(0, 125), new Vector2(320, 70), Centre), category.Key, 48, Color.White, category.Fallback);
+        var badge = Rect("Play", card, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(110, 110), Centre);
+        Circle(badge, PlayGreen).RaycastTarget = false;
+        Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
+
+        var button = card.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var holder = card.SceneObject.AddComponent<ModHolder>(m =>
+        {
+            m.modButton = button;
+            m.playImage = badge.SceneObject;
+        });
+        holder.onModClicked.AddListener(open);
+    }
+
+    private static MenuLevelHolderPanel TablesPanel(RectTransform root, MenuCategory category, List<LevelHolderPanel> holders)
+    {
+        var rect = Rect("Tables " + category.Fallback, root, Centre, Vector2.Zero, new Vector2(1280, 800));
+        rect.SceneObject.AddComponent<MatchParentSize>();
+        var canvas = NestedCanvas(rect);
+
+        var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
+        Card(header, category.Color);
+        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, 128));
+        Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
+
+        var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -70), new Vector2(1100, 620));
+        var n = category.Levels.Count;
+        var columns = Math.Max(4, (int)Math.Ceiling(n / 3f));
+        var cell = new Vector2(1100f / columns, 620f / 3f);
+        var size = MathF.Min(cell.X - 30, cell.Y - 16);
+        for (var i = 0; i < n; i++)
+        {
+            var column = i % columns;
+            var row = i / columns;
+            var centre = new Vector2((column + 0.5f) * cell.X - 550, 310 - (row + 0.5f) * cell.Y);
+            Table(grid, category, category.Levels[i], centre, size);
+        }
+
+        holders.Add(rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid));
+        return rect.SceneObject.AddComponent<MenuLevelHolderPanel>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
+    private static void Table(RectTransform grid, MenuCategory category, LevelData level, Vector2 centre, float size)
+    {
+        var table = Rect("Table " + level.Name, grid, Centre, centre, new Vector2(size * 1.12f, size));
+        var background = Card(table, category.Color, 0.6f);
+        var paper = Rect("Paper", table, Centre, Vector2.Zero, new Vector2(size * 1.12f - 18, size - 18));
+        Card(paper, Color.White, 0.5f).RaycastTarget = false;
+        var thumbnailRect = Rect("Thumbnail", table, Centre, Vector2.Zero, new Vector2(size - 26));
+        var thumbnail = thumbnailRect.SceneObject.AddComponent<RawImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Enabled = false;
+        });
+        var badge = Rect("Play", table, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(size * 0.34f), Centre);
+        Circle(badge, PlayGreen).RaycastTarget = false;
+        Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
+
+        // The whole table is the play button: small fingers need a big target.
+        var button = table.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var controller = table.SceneObject.AddComponent<DrawingTableController>(t =>
+        {
+            t.dependentLevel = level;
+            t.levelTumbnailImage = thumbnail;
+            t.tablePlayButton = button;
+            t.onLevelImagePaintCompleted = Channels.Get<LevelCompleted>();
+            t.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
+        });
+        button.OnClick.AddListener(controller.DrawingTablePlayButton);
+    }
+
+    private static void LoadingScreen(World world, UI_Manager ui)
+    {
+        var canvas = RootCanvas("LoadingCanvas", LoadingSortOrder);
+        var root = canvas.RectTransform;
+        var background = Stretch("Background", root);
+        background.SceneObject.AddComponent<Image>(i => i.Color = Background);
+        Decorate(Stretch("Dots", root));
+        var title = Rect("Title", root, Centre, new Vector2(0, 230), new Vector2(700, 130));
+        title.SceneObject.AddComponent<TextLabel>(t =>
+        {
+            t.Text = GameInfo.Title;
+            t.FontSize = 110;
+            t.Bold = true;
+            t.Color = Hex("#FF6B6B");
+        });
+        var iconHolder = Rect("IconHolder", root, Centre, new Vector2(0, 40), new Vector2(180, 180));
+        var icon = Rect("Brush", iconHolder, Centre, Vector2.Zero, new Vector2(170, 170));
+        Picture(icon, Icons.Get(world, "brush"));
+        Label(Rect("Text", root, Centre, new Vector2(0, -110), new Vector2(900, 70)), "loading_title", 44, Ink);
+        var track = Rect("Track", root, Centre, new Vector2(0, -200), new Vector2(640, 56));
+        Card(track, Color.White, 0.5f);
+        var fill = Rect("Fill", track, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        Card(fill, PlayGreen, 0.35f);
+        canvas.SceneObject.AddComponent<MenuLoadingScreen>(l =>
+        {
+            l.uiManager = ui;
+            l.loadingCanvas = canvas;
+            l.progressFill = fill;
+            l.progressFullWidth = 600;
+            l.bouncingIcon = icon;
+        });
+    }
+
+    /// <summary>Soft confetti dots behind everything.</summary>
+    private static void Decorate(RectTransform area)
+    {
+        Color[] colours = [Hex("#FFB3C7"), Hex("#B3E5FF"), Hex("#C8F7C5"), Hex("#FFD8A8"), Hex("#D7C8FF")];
+        var random = new Random(7);
+        for (var i = 0; i < 26; i++)
+        {
+            var anchor = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
+            var size = 30 + (float)random.NextDouble() * 70;
+            var dot = Rect("Dot", area, anchor, Vector2.Zero, new Vector2(size), Centre);
+            var c = colours[i % colours.Length];
+            Circle(dot, new Color(c.R, c.G, c.B, 0.55f)).RaycastTarget = false;
+        }
+    }
+}

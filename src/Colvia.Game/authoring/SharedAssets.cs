@@ -1,0 +1,11 @@
+using Colvia.Engine;
+
+namespace Colvia.Authoring;
+
+/// <summary>Data assets of which the game has exactly one (the current-picture holder): made on first use in each world.</summary>
+public static class SharedAssets
+{
+    public static T Get<T>()
+        where T : DataAsset, new() =>
+        World.Current.Services.GetOrAdd(() => DataAsset.Create<T>(a => a.Name = typeof(T).Name));
+}

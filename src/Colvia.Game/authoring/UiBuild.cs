@@ -1,0 +1,105 @@
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using Colvia.Localization;
+
+namespace Colvia.Authoring;
+
+/// <summary>Small builders for the authored interface: rectangles, canvases, cards, icons, labels and round buttons.</summary>
+internal static class UiBuild
+{
+    public static Vector2 Centre { get; } = new(0.5f, 0.5f);
+
+    /// <summary>A new interface element placed by anchors, pivot, position and size.</summary>
+    public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rect = new RectTransform();
+        _ = new SceneObject(name, parent, rect);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot ?? anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A new element covering its whole parent.</summary>
+    public static RectTransform Stretch(string name, Transform parent)
+    {
+        var rect = new RectTransform();
+        _ = new SceneObject(name, parent, rect);
+        rect.StretchToParent();
+        return rect;
+    }
+
+    /// <summary>A top canvas over the screen, made for the reference resolution.</summary>
+    public static Canvas RootCanvas(string name, int sortOrder)
+    {
+        var rect = new RectTransform();
+        var o = new SceneObject(name, null, rect);
+        return o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+    }
+
+    /// <summary>A canvas inside another one (switched on and off by a panel).</summary>
+    public static Canvas NestedCanvas(RectTransform rect) => rect.SceneObject.AddComponent<Canvas>();
+
+    public static Image Card(RectTransform rect, Color color, float cornerScale = 1f) => rect.SceneObject.AddComponent<Image>(i =>
+    {
+        i.Sprite = Shapes.Card(rect.SceneObject.World);
+        i.Type = ImageType.Sliced;
+        i.SliceBorder = new Vector4(Shapes.CardRadius);
+        i.SliceScale = cornerScale;
+        i.Color = color;
+    });
+
+    public static Image Circle(RectTransform rect, Color color) => rect.SceneObject.AddComponent<Image>(i =>
+    {
+        i.Sprite = Shapes.Circle(rect.SceneObject.World);
+        i.Color = color;
+    });
+
+    public static Image Picture(RectTransform rect, Sprite? sprite, bool raycast = false) => rect.SceneObject.AddComponent<Image>(i =>
+    {
+        i.Sprite = sprite;
+        i.PreserveAspect = true;
+        i.RaycastTarget = raycast;
+        i.Color = sprite is null ? Color.Clear : Color.White;
+    });
+
+    /// <summary>A label that shows the current language's text for <paramref name="key"/>.</summary>
+    public static TextLabel Label(RectTransform rect, string key, float fontSize, Color color, string fallback = "")
+    {
+        var label = rect.SceneObject.AddComponent<TextLabel>(t =>
+        {
+            t.Text = fallback;
+            t.FontSize = fontSize;
+            t.Bold = true;
+            t.Color = color;
+        });
+        rect.SceneObject.AddComponent<LocalizedText>(l => l.sheetContentTitle = key);
+        return label;
+    }
+
+    /// <summary>A round coloured button with an icon on it.</summary>
+    public static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color, Sprite? icon, Action? onClick)
+    {
+        var rect = Rect(name, parent, anchor, position, new Vector2(diameter), anchor);
+        var background = Circle(rect, color);
+        var iconRect = Rect("Icon", rect, Centre, Vector2.Zero, new Vector2(diameter * 0.62f));
+        Picture(iconRect, icon);
+        var button = rect.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        return button;
+    }
+
+    public static Color Hex(string hex)
+    {
+        var v = Convert.ToUInt32(hex.TrimStart('#'), 16);
+        return new Color(((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f, 1f);
+    }
+}

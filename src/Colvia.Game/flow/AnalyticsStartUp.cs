@@ -1,0 +1,78 @@
+using Colvia.Engine;
+using Colvia.Services;
+using QumoUtilities.Debugging;
+
+namespace Colvia.SceneManagement;
+
+/// <summary>What the analytics client's dependency check reports; only <see cref="Available"/> lets it start.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableMissing = 2,
+}
+
+/// <summary>
+/// The push-messaging side of the analytics client: registration tokens and received messages. The desktop
+/// has no push service, so nothing raises them here; a host that has one calls the raise methods.
+/// </summary>
+public sealed class PushMessaging
+{
+    public event Action<string>? TokenReceived;
+
+    public event Action<string>? MessageReceived;
+
+    /// <summary>The current world's push messaging.</summary>
+    public static PushMessaging Current => World.Current.Services.GetOrAdd(() => new PushMessaging());
+
+    public int HandlerCount => (TokenReceived?.GetInvocationList().Length ?? 0) + (MessageReceived?.GetInvocationList().Length ?? 0);
+
+    public void RaiseTokenReceived(string token) => TokenReceived?.Invoke(token);
+
+    public void RaiseMessageReceived(string sender) => MessageReceived?.Invoke(sender);
+}
+
+/// <summary>
+/// Starts the analytics and push-messaging client: checks what it depends on (the local client has nothing
+/// to check and answers available), then logs the login event and listens for push notifications.
+/// </summary>
+public static class AnalyticsStartUp
+{
+    public const string LoginEvent = "login";
+
+    /// <summary>Starts the check and returns at once; its continuation may run on another thread and only calls into the client.</summary>
+    public static Task Start(Func<Task<DependencyStatus>>? check = null)
+    {
+        var client = AnalyticsClient.Current;
+        var push = PushMessaging.Current;
+        var log = World.Current.LogSink;
+        var development = World.Current.Application.IsDevelopmentBuild;
+        return (check ?? CheckAndFixDependenciesAsync)().ContinueWith(t => OnChecked(t, client, push, log, development), TaskScheduler.Default);
+    }
+
+    private static Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+
+    private static void OnChecked(Task<DependencyStatus> check, IAnalyticsClient? client, PushMessaging push, ILogSink log, bool development)
+    {
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableMissing;
+        if (status != DependencyStatus.Available)
+        {
+            log.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status);
+            return;
+        }
+
+        // The local client always collects: switching collection on has nothing to do here.
+        client?.LogEvent(LoginEvent, []);
+        push.TokenReceived += _ => Simple(log, development, "Received Registration Token");
+        push.MessageReceived += sender => Simple(log, development, "Received a new message from: " + sender);
+    }
+
+    // The simple form of the coloured logger, written straight to the sink: this may run off the main thread.
+    private static void Simple(ILogSink log, bool development, string message)
+    {
+        if (development)
+        {
+            log.Write(LogLevel.Info, message);
+        }
+    }
+}

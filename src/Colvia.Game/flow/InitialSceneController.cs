@@ -1,0 +1,23 @@
+using Colvia.Engine;
+using Colvia.Localization;
+
+namespace Colvia.SceneManagement;
+
+/// <summary>The start scene's controller: frame pacing, the language, the analytics client, then the resident scenes.</summary>
+public sealed class InitialSceneController : Component
+{
+    /// <summary>The resident scenes, in the order they are requested.</summary>
+    public static IReadOnlyList<int> ResidentScenes { get; } = [1, 6, 2, 3, 5];
+
+    protected override void OnCreated()
+    {
+        World.Application.VSyncCount = 0;
+        World.Application.TargetFrameRate = 60;
+        Language.Init();
+        AnalyticsStartUp.Start();
+        foreach (var index in ResidentScenes)
+        {
+            World.Scenes.LoadSceneAsync(index, LoadSceneMode.Additive);
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
+using Colvia.Engine;
+using Colvia.Engine.Tweening;
+using Colvia.Engine.UI;
+using Colvia.Data;
+using Colvia.LevelSystem;
+using Colvia.Localization;
+using Colvia.SceneManagement;
+using QumoTools.QumoUI.SettingsPanel;
+
+namespace Colvia.UserInterface;
+
+/// <summary>
+/// The main menu: shown once every drawing table has its thumbnail, on the category panel; category buttons
+/// open a category's tables, a table's play button opens its picture in the game scene.
+/// </summary>
+public sealed class UI_Manager : Component
+{
+    private const float PanelDuration = 1f;
+
+    public Canvas menuCanvas = null!;
+    public Image languageImage = null!;
+    public SceneObject mainMenuButton = null!;
+    public UIPanel menuPanel = null!;
+    public UIPanel animalsLevelHolderPanel = null!;
+    public UIPanel toysLevelHolderPanel = null!;
+    public UIPanel heroesLevelHolderPanel = null!;
+    public LevelHolderPanel[] levelHolders = [];
+    public GameTransitionEnded onGameTransitionEnded = null!;
+    public MenuTransitionStarted onMenuTransitionStarted = null!;
+    public DrawingTableButtonPressed onDrawingTableButtonPressed = null!;
+    public SettingsButtonPressed onSettingsButtonPressed = null!;
+
+    private UIPanel? _activeLevelsPanel;
+    private int _totalLevelHolderToSet;
+
+    /// <summary>How many drawing tables have their thumbnail, out of how many.</summary>
+    public (int Ready, int Total) TablesLoaded =>
+        (levelHolders.Sum(h => h.TablesReady), levelHolders.Sum(h => h.TablesTotal));
+
+    /// <summary>True once the menu has been shown for the first time.</summary>
+    public bool HasShownMenu { get; private set; }
+
+    public void AnimalsModButton() => OpenCategory(animalsLevelHolderPanel);
+
+    public void ToyModButton() => OpenCategory(toysLevelHolderPanel);
+
+    public void SuperHeroesModButton() => OpenCategory(heroesLevelHolderPanel);
+
+    public void MainMenuButton()
+    {
+        if (_activeLevelsPanel == null)
+        {
+            return;
+        }
+
+        TouchBlocking.Set(true, nameof(UI_Manager));
+        Tweens.Scale(mainMenuButton.Transform, 0f, PanelDuration).OnComplete(() => mainMenuButton.SetActive(false));
+        _activeLevelsPanel!.Close(PanelDuration, null);
+        menuPanel.Open(PanelDuration, () => TouchBlocking.Set(false, nameof(UI_Manager)));
+    }
+
+    public void ButtonChangeLanguage() => Language.SwitchLanguage();
+
+    public void ButtonSettings() => onSettingsButtonPressed.Broadcast();
+
+    public void StartLevel(LevelData targetLevel)
+    {
+        TouchBlocking.Set(true, nameof(UI_Manager));
+        var loader = SceneLoader.Instance;
+        if (loader == null)
+        {
+            Log.Error("UI_Manager: no scene loader is loaded; the picture cannot be opened.");
+            TouchBlocking.Set(false, nameof(UI_Manager));
+            return;
+        }
+
+        loader!.LoadGameScene(() =>
+        {
+            if (LevelManager.Instance is { } levels && levels != null)
+            {
+                levels.LoadLevel(targetLevel);
+            }
+            else
+            {
+                Log.Error("UI_Manager: no level manager is loaded; the game scene stays empty.");
+            }
+
+            SceneLoader.Instance?.StartGameTransition();
+            menuPanel.CloseImmediate();
+            if (_activeLevelsPanel != null)
+            {
+                _activeLevelsPanel!.CloseImmediate();
+                _activeLevelsPanel = null;
+            }
+        });
+    }
+
+    public void EnableMenuCanvas()
+    {
+        mainMenuButton.SetActive(false);
+        menuCanvas.Enabled = true;
+        _activeLevelsPanel = null;
+        animalsLevelHolderPanel.CloseImmediate();
+        heroesLevelHolderPanel.CloseImmediate();
+        toysLevelHolderPanel.CloseImmediate();
+        menuPanel.OpenImmediate();
+        HasShownMenu = true;
+    }
+
+    public void DisableMenuCanvas() => menuCanvas.Enabled = false;
+
+    public void SetCurrentLanguageIcon() => languageImage.Sprite = Language.GetLanguageIcon(Language.CurrentLanguage ?? "");
+
+    protected override void OnCreated()
+    {
+        menuCanvas.Enabled = false;
+        SetCurrentLanguageIcon();
+        mainMenuButton.SetActive(false);
+    }
+
+    protected override void OnEnabled()
+    {
+        onGameTransitionEnded.RegisterListener(DisableMenuCanvas);
+        onMenuTransitionStarted.RegisterListener(EnableMenuCanvas);
+        onDrawingTableButtonPressed.RegisterListener<LevelData>(StartLevel);
+        Language.OnLanguageChanged += SetCurrentLanguageIcon;
+    }
+
+    protected override void OnDisabled()
+    {
+        onGameTransitionEnded.RemoveListener(DisableMenuCanvas);
+        onMenuTransitionStarted.RemoveListener(EnableMenuCanvas);
+        onDrawingTableButtonPressed.RemoveListener<LevelData>(StartLevel);
+        Language.OnLanguageChanged -= SetCurrentLanguageIcon;
+    }
+
+    protected override void OnFirstFrame() => SetLevels();
+
+    private void SetLevels()
+    {
+        _totalLevelHolderToSet = levelHolders.Length;
+        if (_totalLevelHolderToSet == 0)
+        {
+            Log.Warning("UI_Manager has no level holders; the menu is shown at once.");
+            EnableMenuCanvas();
+            return;
+        }
+
+        foreach (var holder in levelHolders)
+        {
+            holder.SetDrawingTables(OnLevelHolderSettled);
+        }
+    }
+
+    private void OnLevelHolderSettled()
+    {
+        _totalLevelHolderToSet--;
+        if (_totalLevelHolderToSet == 0)
+        {
+            EnableMenuCanvas();
+        }
+    }
+
+    private void OpenCategory(UIPanel panel)
+    {
+        TouchBlocking.Set(true, nameof(UI_Manager));
+        _activeLevelsPanel = panel;
+        mainMenuButton.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        mainMenuButton.SetActive(true);
+        Tweens.Scale(mainMenuButton.Transform, 1f, PanelDuration);
+        menuPanel.Close(PanelDuration, null);
+        panel.Open(PanelDuration, () => TouchBlocking.Set(false, nameof(UI_Manager)));
+    }
+}
