@@ -89,6 +89,19 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen) =>
         new(ScreenToWorldPoint(new Vector3(screen, NearClipPlane)), Vector3.UnitZ);
 
+    /// <summary>The renderers this camera sees, back to front: by sorting order, then farther first, then in the order they were enabled.</summary>
+    public IEnumerable<Renderer> RenderersInDrawOrder()
+    {
+        var camZ = Transform.Position.Z;
+        return ComponentRegistry<Renderer>.Of(World).Items
+            .Where(x => x.IsActiveAndEnabled && (CullingMask & (1 << x.SceneObject.Layer)) != 0)
+            .Select((x, i) => (Renderer: x, Index: i, Z: x.Transform.Position.Z))
+            .Where(x => x.Z - camZ >= NearClipPlane && x.Z - camZ <= FarClipPlane)
+            .OrderBy(x => x.Renderer.SortingOrder).ThenByDescending(x => x.Z).ThenBy(x => x.Index)
+            .Select(x => x.Renderer)
+            .ToList();
+    }
+
     /// <summary>Draws what the camera sees into <see cref="TargetTexture"/> with the software renderer.</summary>
     public void Render()
     {

@@ -7,7 +7,7 @@ public sealed class MeshRenderer : Renderer
     public override Bounds LocalBounds => GetComponent<MeshFilter>()?.Mesh?.Bounds ?? default;
 
     /// <inheritdoc />
-    internal override void Emit(SoftwareRenderer renderer)
+    public override void Emit(ITriangleSink renderer)
     {
         var mesh = GetComponent<MeshFilter>()?.Mesh;
         if (mesh is null || mesh.Uv.Length < mesh.Vertices.Length)

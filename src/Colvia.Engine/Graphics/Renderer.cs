@@ -28,7 +28,7 @@ public abstract class Renderer : Component
     internal Material DrawnMaterial => _instance ?? SharedMaterial;
 
     /// <summary>Adds the renderer's triangles to a frame being drawn.</summary>
-    internal abstract void Emit(SoftwareRenderer renderer);
+    public abstract void Emit(ITriangleSink renderer);
 
     /// <inheritdoc />
     protected internal override void OnEnabled() => ComponentRegistry<Renderer>.Of(World).Add(this);

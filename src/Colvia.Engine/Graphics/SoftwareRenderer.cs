@@ -6,7 +6,7 @@ namespace Colvia.Engine.Graphics;
 /// Draws a camera's view on the CPU: renderers back to front (sorting order, then farther first), textured
 /// triangles sampled bilinearly, tinted and alpha blended (straight alpha, "over").
 /// </summary>
-internal sealed class SoftwareRenderer
+internal sealed class SoftwareRenderer : ITriangleSink
 {
     private readonly Camera _camera;
     private readonly int _width;
@@ -26,15 +26,9 @@ internal sealed class SoftwareRenderer
     {
         var r = new SoftwareRenderer(camera, target.Width, target.Height);
         Array.Fill(r._frame, camera.BackgroundColor.ToVector4());
-        var camZ = camera.Transform.Position.Z;
-        var order = ComponentRegistry<Renderer>.Of(camera.World).Items
-            .Where(x => x.IsActiveAndEnabled && (camera.CullingMask & (1 << x.SceneObject.Layer)) != 0)
-            .Select((x, i) => (Renderer: x, Index: i, Z: x.Transform.Position.Z))
-            .Where(x => x.Z - camZ >= camera.NearClipPlane && x.Z - camZ <= camera.FarClipPlane)
-            .OrderBy(x => x.Renderer.SortingOrder).ThenByDescending(x => x.Z).ThenBy(x => x.Index);
-        foreach (var item in order)
+        foreach (var renderer in camera.RenderersInDrawOrder())
         {
-            item.Renderer.Emit(r);
+            renderer.Emit(r);
         }
 
         var bytes = new byte[target.Width * target.Height * 4];

@@ -30,7 +30,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <inheritdoc />
-    internal override void Emit(SoftwareRenderer renderer)
+    public override void Emit(ITriangleSink renderer)
     {
         if (Sprite is null)
         {

@@ -1,0 +1,196 @@
+using Colvia.Engine.Graphics;
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Colvia.Engine.Graphics.Texture;
+using XnaRenderTarget = Microsoft.Xna.Framework.Graphics.RenderTarget2D;
+
+namespace Colvia.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's textures. CPU pixels (rows bottom-up) are uploaded as they are, so
+/// engine uv maps straight onto GPU texture coordinates; a texture is uploaded again only when its
+/// version changed, and a render target only tile by tile where a tile's version changed. A render
+/// target a camera draws into also gets a GPU render target (its rows come out top-down).
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<TextureBase, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private byte[] _tileBuffer = new byte[RenderTarget.TileSize * RenderTarget.TileSize * 4];
+    private byte[] _expand = [];
+
+    public GpuTextures(GraphicsDevice device)
+    {
+        _device = device;
+        White = new Texture2D(device, 1, 1);
+        White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+    }
+
+    /// <summary>A white pixel for plain colours.</summary>
+    public Texture2D White { get; }
+
+    /// <summary>Tiles uploaded since the counter was last reset (for the frame-time report).</summary>
+    public int TilesUploaded { get; set; }
+
+    /// <summary>
+    /// The GPU texture for an engine texture, brought up to date. <paramref name="flipV"/> is true when it
+    /// is what a camera drew this way (rows top-down), which holds until the CPU pixels change again.
+    /// </summary>
+    public Texture2D Get(TextureBase texture, out bool flipV)
+    {
+        var entry = EntryFor(texture);
+        if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
+        {
+            flipV = true;
+            return drawn;
+        }
+
+        flipV = false;
+        if (entry.Upload is null || entry.Upload.Width != texture.Width || entry.Upload.Height != texture.Height)
+        {
+            entry.Upload?.Dispose();
+            entry.Upload = new Texture2D(_device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false, SurfaceFormat.Color);
+            entry.Version = long.MinValue;
+            entry.TileVersions = [];
+        }
+
+        Update(texture, entry);
+        return entry.Upload;
+    }
+
+    /// <summary>The GPU render target a camera draws into for this engine target.</summary>
+    public XnaRenderTarget CameraTarget(RenderTarget target)
+    {
+        var entry = EntryFor(target);
+        if (entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height)
+        {
+            entry.Camera?.Dispose();
+            entry.Camera = new XnaRenderTarget(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        entry.CameraVersion = target.Version;
+        return entry.Camera;
+    }
+
+    /// <summary>Frees the GPU copies of destroyed engine textures.</summary>
+    public void Collect()
+    {
+        foreach (var (texture, entry) in _entries.Where(p => p.Key.IsDestroyed).ToArray())
+        {
+            entry.Dispose();
+            _entries.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            e.Dispose();
+        }
+
+        _entries.Clear();
+        White.Dispose();
+    }
+
+    private Entry EntryFor(TextureBase texture)
+    {
+        if (!_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            _entries[texture] = e;
+        }
+
+        return e;
+    }
+
+    private void Update(TextureBase texture, Entry entry)
+    {
+        switch (texture)
+        {
+            case EngineTexture t when entry.Version != t.Version:
+                UploadTexture(t, entry.Upload!);
+                entry.Version = t.Version;
+                break;
+            case RenderTarget rt when rt.IsCreated && entry.Version != rt.Version:
+                UploadChangedTiles(rt, entry);
+                entry.Version = rt.Version;
+                break;
+        }
+    }
+
+    private void UploadTexture(EngineTexture t, Texture2D gpu)
+    {
+        if (t.Format == TextureFormat.Rgba32)
+        {
+            gpu.SetData(t.RawData.ToArray());
+            return;
+        }
+
+        var raw = t.RawData;
+        if (_expand.Length < raw.Length * 4)
+        {
+            _expand = new byte[raw.Length * 4];
+        }
+
+        for (var i = 0; i < raw.Length; i++)
+        {
+            _expand[i * 4] = _expand[(i * 4) + 1] = _expand[(i * 4) + 2] = raw[i];
+            _expand[(i * 4) + 3] = 255;
+        }
+
+        gpu.SetData(_expand, 0, raw.Length * 4);
+    }
+
+    private void UploadChangedTiles(RenderTarget rt, Entry entry)
+    {
+        var gpu = entry.Upload!;
+        if (entry.TileVersions.Length != rt.TilesX * rt.TilesY)
+        {
+            entry.TileVersions = Enumerable.Repeat(-1L, rt.TilesX * rt.TilesY).ToArray();
+        }
+
+        for (var ty = 0; ty < rt.TilesY; ty++)
+        {
+            for (var tx = 0; tx < rt.TilesX; tx++)
+            {
+                var index = (ty * rt.TilesX) + tx;
+                var version = rt.GetTileVersion(tx, ty);
+                if (entry.TileVersions[index] == version)
+                {
+                    continue;
+                }
+
+                var (x, y, w, h) = rt.GetTileRect(tx, ty);
+                var bytes = w * h * 4;
+                if (_tileBuffer.Length < bytes)
+                {
+                    _tileBuffer = new byte[bytes];
+                }
+
+                rt.ReadTile(tx, ty, _tileBuffer);
+                gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _tileBuffer, 0, bytes);
+                entry.TileVersions[index] = version;
+                TilesUploaded++;
+            }
+        }
+    }
+
+    private sealed class Entry : IDisposable
+    {
+        public Texture2D? Upload { get; set; }
+
+        public XnaRenderTarget? Camera { get; set; }
+
+        public long CameraVersion { get; set; }
+
+        public long Version { get; set; } = long.MinValue;
+
+        public long[] TileVersions { get; set; } = [];
+
+        public void Dispose()
+        {
+            Upload?.Dispose();
+            Camera?.Dispose();
+        }
+    }
+}

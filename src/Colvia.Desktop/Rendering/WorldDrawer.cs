@@ -1,0 +1,131 @@
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Particles;
+using Microsoft.Xna.Framework.Graphics;
+using Num = System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+
+namespace Colvia.Desktop.Rendering;
+
+/// <summary>
+/// Draws what a camera sees on the GPU: its renderers back to front in the camera's own order (the same
+/// order as the software renderer), then the confetti of busy emitters by sorting order. Triangles are
+/// batched until the texture changes.
+/// </summary>
+internal sealed class WorldDrawer : ITriangleSink
+{
+    private static readonly int[] _quad = [0, 1, 2, 2, 1, 3];
+    private readonly GraphicsDevice _device;
+    private readonly GpuTextures _textures;
+    private readonly BasicEffect _effect;
+    private readonly List<VertexPositionColorTexture> _vertices = new();
+    private readonly List<int> _indices = new();
+    private Texture2D? _texture;
+
+    public WorldDrawer(GraphicsDevice device, GpuTextures textures)
+    {
+        _device = device;
+        _textures = textures;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    /// <summary>Clears to the camera's background and draws its view into the current target.</summary>
+    public void Draw(Camera camera, World world)
+    {
+        var c = camera.BackgroundColor;
+        _device.Clear(new XnaColor(c.R, c.G, c.B, c.A));
+        var p = camera.Transform.Position;
+        var halfW = camera.ViewWidth / 2;
+        var halfH = camera.ViewHeight / 2;
+        _effect.World = XnaMatrix.Identity;
+        _effect.View = XnaMatrix.Identity;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH, -1, 1);
+        _device.BlendState = Blending.StraightOver;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+
+        foreach (var renderer in camera.RenderersInDrawOrder())
+        {
+            renderer.Emit(this);
+        }
+
+        foreach (var emitter in ParticleRunner.Of(world).Busy.Where(e => e.IsActiveAndEnabled && (camera.CullingMask & (1 << e.SceneObject.Layer)) != 0).OrderBy(e => e.SortingOrder))
+        {
+            DrawParticles(emitter);
+        }
+
+        Flush();
+    }
+
+    /// <inheritdoc />
+    public void DrawTriangles(Num.Vector3[] vertices, Num.Vector2[] uv, int[] triangles, Num.Matrix4x4 localToWorld, TextureBase? texture, Color tint)
+    {
+        var flipV = false;
+        Use(texture is null ? _textures.White : _textures.Get(texture, out flipV));
+        var color = new XnaColor(tint.R, tint.G, tint.B, tint.A);
+        var first = _vertices.Count;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var w = Num.Vector3.Transform(vertices[i], localToWorld);
+            var v = i < uv.Length ? uv[i] : Num.Vector2.Zero;
+            _vertices.Add(new VertexPositionColorTexture(new(w.X, w.Y, 0), color, new(v.X, flipV ? 1 - v.Y : v.Y)));
+        }
+
+        foreach (var index in triangles)
+        {
+            _indices.Add(first + index);
+        }
+    }
+
+    private void DrawParticles(ParticleEmitter emitter)
+    {
+        Num.Vector2[] uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        var texture = emitter.Sprite?.Texture;
+        if (emitter.Sprite is { } s)
+        {
+            var r = s.PixelRect;
+            float tw = s.Texture.Width, th = s.Texture.Height;
+            uv = [new(r.XMin / tw, r.YMin / th), new(r.XMax / tw, r.YMin / th), new(r.XMin / tw, r.YMax / th), new(r.XMax / tw, r.YMax / th)];
+        }
+
+        foreach (var p in emitter.Particles)
+        {
+            var half = p.Size / 2 * new Num.Vector2(MathF.Cos(p.FlipPhase), 1);
+            Num.Vector3[] corners = [new(-half.X, -half.Y, 0), new(half.X, -half.Y, 0), new(-half.X, half.Y, 0), new(half.X, half.Y, 0)];
+            var m = Num.Matrix4x4.CreateRotationZ(p.Rotation * MathF.PI / 180f) * Num.Matrix4x4.CreateTranslation(p.Position.X, p.Position.Y, 0);
+            var a = p.Alpha(emitter.FadeFraction);
+            DrawTriangles(corners, uv, _quad, m, texture, new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A * a));
+        }
+    }
+
+    private void Use(Texture2D texture)
+    {
+        if (!ReferenceEquals(texture, _texture))
+        {
+            Flush();
+            _texture = texture;
+        }
+    }
+
+    private void Flush()
+    {
+        if (_indices.Count == 0 || _texture is null)
+        {
+            _vertices.Clear();
+            _indices.Clear();
+            return;
+        }
+
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices.ToArray(), 0, _vertices.Count, _indices.ToArray(), 0, _indices.Count / 3);
+        }
+
+        _vertices.Clear();
+        _indices.Clear();
+    }
+}
