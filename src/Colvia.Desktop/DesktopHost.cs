@@ -1,4 +1,7 @@
+using Colvia.Desktop.Rendering;
+using Colvia.Desktop.Text;
 using Colvia.Engine;
+using Colvia.Engine.Graphics;
 using Colvia.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -9,7 +12,8 @@ namespace Colvia.Desktop;
 
 /// <summary>
 /// The game window: drives the engine's frame loop from MonoGame, feeds mouse and touch into the event
-/// system (mouse as pointer -1, fingers as 0, 1, ...), and draws the world.
+/// system (mouse as pointer -1, fingers as 0, 1, ...), and draws the world: every camera with a target
+/// into its GPU target, the main camera to the window, then the canvases on top.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -17,7 +21,12 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
     private readonly PointerInput _pointers = new();
+    private readonly FrameStats _stats = new();
     private World _world = null!;
+    private GpuTextures _textures = null!;
+    private WorldDrawer _worldDrawer = null!;
+    private CanvasDrawer _canvasDrawer = null!;
+    private TextDrawer _text = null!;
     private KeyboardState _previousKeys;
     private int _frames;
 
@@ -36,11 +45,14 @@ public sealed class DesktopHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Colvia";
-        Window.ClientSizeChanged += (_, _) => ReportScreenSize();
+        Window.ClientSizeChanged += (_, _) => OnResized();
     }
 
-    /// <summary>0 after a normal close.</summary>
+    /// <summary>0 after a normal close (the window's close button, a quit request, or the frame limit).</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Runs once per frame after the engine's tick, before drawing (the paint bench strokes here).</summary>
+    public Action<World>? AfterTick { get; set; }
 
     protected override void Initialize()
     {
@@ -54,19 +66,34 @@ public sealed class DesktopHost : Game
             PersistentDataPath = _options.Paths.DataDirectory,
         });
         AudioCheck.Run();
+        _graphics.ApplyChanges();
         ReportScreenSize();
-        Colvia.Authoring.GameBoot.Start(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _textures = new GpuTextures(GraphicsDevice);
+        _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
+        _text = new TextDrawer(FontLocator.Find(FontLocator.SystemFontFolders()));
+        _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (_options.Showcase)
+        {
+            Showcase.ShowcaseScene.Build(_world);
+        }
+        else
+        {
+            Colvia.Authoring.GameBoot.Start(_world, content);
+        }
+
         TouchPanel.EnableMouseTouchPoint = false;
         base.Initialize();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        _stats.Mark(_clock.Now);
         var keys = Keyboard.GetState();
         if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
         {
             _graphics.ToggleFullScreen();
-            ReportScreenSize();
+            OnResized();
         }
 
         _previousKeys = keys;
@@ -81,6 +108,7 @@ public sealed class DesktopHost : Game
         }
 
         _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        AfterTick?.Invoke(_world);
         if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && ++_frames >= _options.ExitAfterFrames))
         {
             Exit();
@@ -91,8 +119,45 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(255, 236, 179));
+        _world.MakeCurrent();
+        ReportScreenSize();
+        foreach (var camera in Camera.AllCameras.ToArray())
+        {
+            if (camera.TargetTexture is { } target && !target.IsDestroyed)
+            {
+                GraphicsDevice.SetRenderTarget(_textures.CameraTarget(target));
+                _worldDrawer.Draw(camera, _world);
+            }
+        }
+
+        GraphicsDevice.SetRenderTarget(null);
+        var main = Camera.Main;
+        if (main is not null && main.TargetTexture == null)
+        {
+            _worldDrawer.Draw(main, _world);
+        }
+        else
+        {
+            GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(255, 236, 179));
+        }
+
+        _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (_frames % 120 == 0)
+        {
+            _textures.Collect();
+        }
+
         base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_options.FrameReport is { } path)
+        {
+            File.WriteAllText(path, _stats.Report($"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine);
+        }
+
+        base.OnExiting(sender, args);
     }
 
     protected override void Dispose(bool disposing)
@@ -100,6 +165,8 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             _world?.Dispose();
+            _text?.Dispose();
+            _textures?.Dispose();
         }
 
         base.Dispose(disposing);
@@ -108,23 +175,42 @@ public sealed class DesktopHost : Game
     private void ApplyFramePacing()
     {
         var app = _world.Application;
-        var vsync = app.VSyncCount > 0;
+        var vsync = app.VSyncCount > 0 && !_options.Unpaced;
         if (_graphics.SynchronizeWithVerticalRetrace != vsync)
         {
             _graphics.SynchronizeWithVerticalRetrace = vsync;
             _graphics.ApplyChanges();
         }
 
-        IsFixedTimeStep = app.TargetFrameRate > 0;
+        IsFixedTimeStep = app.TargetFrameRate > 0 && !_options.Unpaced;
         if (IsFixedTimeStep)
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / app.TargetFrameRate);
         }
     }
 
-    private void ReportScreenSize()
+    private void OnResized()
     {
         var bounds = Window.ClientBounds;
-        _world?.Screen.Resize(bounds.Width, bounds.Height);
+        if (bounds.Width > 0 && bounds.Height > 0
+            && (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height))
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+
+        ReportScreenSize();
+    }
+
+    private void ReportScreenSize()
+    {
+        var pp = GraphicsDevice?.PresentationParameters;
+        var width = pp?.BackBufferWidth ?? Window.ClientBounds.Width;
+        var height = pp?.BackBufferHeight ?? Window.ClientBounds.Height;
+        if (_world is not null && (_world.Screen.Width != width || _world.Screen.Height != height))
+        {
+            _world.Screen.Resize(width, height);
+        }
     }
 }

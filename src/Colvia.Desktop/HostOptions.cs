@@ -5,6 +5,15 @@ namespace Colvia.Desktop;
 /// <summary>What the command line asked of the desktop host.</summary>
 public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool FullScreen, int ExitAfterFrames, bool Development, IReadOnlyList<string> Args)
 {
+    /// <summary>Builds the interface showcase instead of the game.</summary>
+    public bool Showcase => Args.Contains("--showcase");
+
+    /// <summary>Where to write frame-time figures at exit, or null.</summary>
+    public string? FrameReport => StringOption(Args, "--frame-report");
+
+    /// <summary>Draws as fast as possible (no frame cap, no vertical sync), for measuring.</summary>
+    public bool Unpaced => Args.Contains("--unpaced");
+
     public static HostOptions Parse(string[] args)
     {
         var paths = AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
@@ -18,6 +27,12 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
             IntOption(args, "--exit-after-frames") ?? 0,
             args.Contains("--dev"),
             args);
+    }
+
+    private static string? StringOption(IReadOnlyList<string> args, string name)
+    {
+        var i = args.ToList().IndexOf(name);
+        return i >= 0 && i + 1 < args.Count ? args[i + 1] : null;
     }
 
     private static int? IntOption(string[] args, string name)

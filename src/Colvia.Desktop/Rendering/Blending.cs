@@ -6,7 +6,7 @@ namespace Colvia.Desktop.Rendering;
 internal static class Blending
 {
     /// <summary>Straight alpha "over": colour by source alpha, and coverage adds up (a target keeps an opaque background opaque).</summary>
-    public static readonly BlendState StraightOver = new()
+    public static BlendState StraightOver { get; } = new()
     {
         Name = "StraightOver",
         ColorSourceBlend = Blend.SourceAlpha,

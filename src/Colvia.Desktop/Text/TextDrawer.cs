@@ -59,7 +59,7 @@ internal sealed class TextDrawer : IDisposable
                 if (outline is not null)
                 {
                     var rimColor = rim * (piece.Color.A / 255f);
-                    foreach (var d in RimDirections)
+                    foreach (var d in _rimDirections)
                     {
                         font.DrawText(batch, piece.Text, at + (d * shift), rimColor, scale: new Vector2(drawScale));
                     }
@@ -79,7 +79,7 @@ internal sealed class TextDrawer : IDisposable
         }
     }
 
-    private static readonly Vector2[] RimDirections =
+    private static readonly Vector2[] _rimDirections =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),

@@ -17,7 +17,7 @@ public sealed class ParticleEmitter : Component
     private float _emitCarry;
 
     /// <summary>Pieces thrown at once when it starts.</summary>
-    public int BurstCount { get; set; } = 70;
+    public int BurstCount { get; set; } = 90;
 
     /// <summary>Pieces per second after the burst, while emitting.</summary>
     public float Rate { get; set; } = 25;
@@ -44,7 +44,7 @@ public sealed class ParticleEmitter : Component
     public float Drag { get; set; } = 1.2f;
 
     /// <summary>Width of a piece in world units (smallest, largest); height is <see cref="Aspect"/> times it.</summary>
-    public Vector2 Size { get; set; } = new(0.18f, 0.32f);
+    public Vector2 Size { get; set; } = new(0.25f, 0.45f);
 
     /// <summary>Height over width of a piece.</summary>
     public float Aspect { get; set; } = 0.6f;

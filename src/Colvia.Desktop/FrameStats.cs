@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Colvia.Desktop;
+
+/// <summary>Records the time between frames and reports median, 99th percentile and worst.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _frames = new();
+    private double _last = double.NaN;
+
+    /// <summary>Frames skipped at the start (window opening, first uploads, JIT).</summary>
+    public int WarmUp { get; init; } = 60;
+
+    public int Count => _frames.Count;
+
+    public void Mark(double now)
+    {
+        if (!double.IsNaN(_last))
+        {
+            _frames.Add((now - _last) * 1000);
+        }
+
+        _last = now;
+    }
+
+    public string Report(string what)
+    {
+        var kept = _frames.Skip(WarmUp).Order().ToArray();
+        if (kept.Length == 0)
+        {
+            return what + ": no frames measured";
+        }
+
+        double At(double q) => kept[Math.Min(kept.Length - 1, (int)Math.Ceiling(q * kept.Length) - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"{what}: {kept.Length} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, worst {kept[^1]:0.00} ms");
+    }
+}
