@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Colvia.Authoring.Pictures;
+using Colvia.Data;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Testing;
+
+namespace Colvia.Game.Tests.Levels;
+
+/// <summary>
+/// A child process saves a painted picture and kills itself at a step of the save's file work chosen by a
+/// seed; afterwards a fresh load must find every part either as it was before the save or as the save made it.
+/// </summary>
+public sealed class SaveCrashTests : IDisposable
+{
+    private const int Seed = 4852;
+    private const int KillRuns = 60;
+    private readonly TempFolder _temp = new();
+    private readonly string _content;
+
+    public SaveCrashTests()
+    {
+        _content = Path.Combine(_temp.Path, "content");
+        var folder = Path.Combine(_content, "pictures", "toys");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "sample.svg"), PictureFixture.Svg);
+    }
+
+    [Fact]
+    public void A_save_stopped_at_any_step_leaves_every_part_old_or_new_and_a_readable_record()
+    {
+        var empty = Path.Combine(_temp.Path, "empty");
+        var saved = Path.Combine(_temp.Path, "saved");
+        Assert.Equal(0, RunProbe(empty, 1, -1).ExitCode);
+        Copy(Path.Combine(empty, ".cache"), Path.Combine(saved, ".cache"));
+        Directory.Delete(Path.Combine(empty, "sample"), recursive: true);
+        Directory.Delete(Path.Combine(empty, "leveltumbnails"), recursive: true);
+        var firstSave = RunProbe(saved, 1, -1);
+        Assert.Equal(0, firstSave.ExitCode);
+        var steps = int.Parse(firstSave.Output.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(steps, 20, 200);
+
+        var random = new Random(Seed);
+        var runs = Enumerable.Range(0, KillRuns)
+            .Select(i => (Run: i, From: i % 3 == 0 ? empty : saved, Kill: i < 2 ? i * (steps - 1) : random.Next(steps)))
+            .ToArray();
+        var results = new (int Run, string From, int Kill, string Folder, int ExitCode)[runs.Length];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            var (run, from, kill) = runs[i];
+            var folder = Path.Combine(_temp.Path, "run" + run);
+            Copy(from, folder);
+            MoveRecord(folder, from);
+            results[i] = (run, from, kill, folder, RunProbe(folder, 2, kill).ExitCode);
+        });
+
+        foreach (var (run, from, kill, folder, exitCode) in results)
+        {
+            Assert.True(exitCode != 0, $"run {run} was to be stopped at step {kill} of {steps}");
+            CheckOldOrNew(folder, hadSave: from == saved, because: $"run {run} stopped at step {kill} of {steps}");
+        }
+    }
+
+    public void Dispose() => _temp.Dispose();
+
+    private void CheckOldOrNew(string data, bool hadSave, string because)
+    {
+        var log = new MemoryLogSink();
+        using var world = new World(new WorldOptions { PersistentDataPath = data, LogSink = log, RealClock = new ManualClock() });
+        var level = PictureLevels.Install(world, _content).All[0];
+        Assert.True(hadSave || level.LevelImageData is null || level.LevelImageData.PartsSize == PictureFixture.AuthoredParts + 1, because);
+        var answers = new Texture?[PictureFixture.AuthoredParts + 1];
+        var pending = answers.Length;
+        for (var i = 0; i < answers.Length; i++)
+        {
+            var part = i;
+            level.GetLevelImagePartOverrideTextureAsync(part, t => (answers[part], pending) = (t, pending - 1));
+        }
+
+        for (var frame = 0; pending > 0 && frame < 5000; frame++)
+        {
+            Thread.Sleep(1);
+            world.Tick(1 / 60f);
+        }
+
+        Assert.True(pending == 0, because);
+        Assert.True(log.Messages(LogLevel.Warning).Count == 0, because + ": " + string.Join("; ", log.Messages(LogLevel.Warning)));
+        Assert.True(log.Messages(LogLevel.Error).Count == 0, because + ": " + string.Join("; ", log.Messages(LogLevel.Error)));
+        for (var i = 0; i < answers.Length; i++)
+        {
+            if (answers[i] is not { } texture)
+            {
+                Assert.True(!hadSave && level.LevelImageData is null, because + ": part " + i + " is missing");
+                continue;
+            }
+
+            var c = texture.GetPixel32(0, 0);
+            var colour = (c.R, c.G, c.B, c.A);
+            var isOld = hadSave && colour == CrashColours.Of(1, i);
+            Assert.True(isOld || colour == CrashColours.Of(2, i), because + ": part " + i + " is " + colour);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunProbe(string data, int generation, int kill)
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Colvia.SaveCrashProbe.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { probe, ContentOf(data), data, generation.ToString(System.Globalization.CultureInfo.InvariantCulture), kill.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output.Result);
+    }
+
+    private static string ContentOf(string data) => Path.Combine(Path.GetDirectoryName(data)!, "content");
+
+    // The record holds full paths; a copied save is made to name the files of its new place.
+    private static void MoveRecord(string folder, string from)
+    {
+        var record = Path.Combine(folder, "sample", "sample");
+        if (File.Exists(record))
+        {
+            File.WriteAllText(record, File.ReadAllText(record).Replace(from + "/", folder + "/", StringComparison.Ordinal));
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        if (!Directory.Exists(from))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
