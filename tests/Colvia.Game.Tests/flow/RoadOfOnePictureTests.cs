@@ -99,5 +99,14 @@ public sealed class RoadOfOnePictureTests : WorldTest
         Assert.Equal(
             ["game transition started", "game transition ended", "menu transition started", "menu transition ended"],
             _journal.Select(j => j[..j.IndexOf(" at ", StringComparison.Ordinal)]));
+
+        // A second picture reuses the view's render target.
+        var target = canvas.CanvasRenderTarget;
+        var second = menu.levelHolders[2].drawingTableHolder.GetChild(1).SceneObject.GetComponent<DrawingTableController>()!;
+        second.DrawingTablePlayButton();
+        TickUntil(() => _journal.Count == 6, because: "the second picture is shown");
+        Assert.Same(target, canvas.CanvasRenderTarget);
+        Assert.Same(target, camera.TargetTexture);
+        Assert.Same(second.dependentLevel, SharedAssets.Get<Colvia.Data.LevelDataHolder>().CurrentLevelData);
     }
 }

@@ -98,7 +98,7 @@ public sealed class PictureLevels
     private static Texture ThumbnailTexture(PictureLibrary library, PictureFile file)
     {
         var (w, h, pixels) = library.LoadThumbnail(file);
-        var texture = new Texture(w, h) { Name = file.Name + " thumbnail" };
+        var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = file.Name + " thumbnail" };
         pixels.CopyTo(texture.RawData);
         texture.Apply();
         return texture;
