@@ -77,6 +77,10 @@ public sealed class DesktopHost : Game
         {
             Showcase.ShowcaseScene.Build(_world);
         }
+        else if (_options.PaintBench)
+        {
+            AfterTick = Showcase.PaintBenchScene.Build(_world);
+        }
         else
         {
             Colvia.Authoring.GameBoot.Start(_world, content);

@@ -8,6 +8,9 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     /// <summary>Builds the interface showcase instead of the game.</summary>
     public bool Showcase => Args.Contains("--showcase");
 
+    /// <summary>Builds the painting frame-time scene instead of the game.</summary>
+    public bool PaintBench => Args.Contains("--paint-bench");
+
     /// <summary>Where to write frame-time figures at exit, or null.</summary>
     public string? FrameReport => StringOption(Args, "--frame-report");
 

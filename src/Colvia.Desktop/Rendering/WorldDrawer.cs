@@ -19,8 +19,10 @@ internal sealed class WorldDrawer : ITriangleSink
     private readonly GraphicsDevice _device;
     private readonly GpuTextures _textures;
     private readonly BasicEffect _effect;
-    private readonly List<VertexPositionColorTexture> _vertices = new();
-    private readonly List<int> _indices = new();
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
+    private int[] _indices = new int[8192];
+    private int _vertexCount;
+    private int _indexCount;
     private Texture2D? _texture;
 
     public WorldDrawer(GraphicsDevice device, GpuTextures textures)
@@ -65,17 +67,19 @@ internal sealed class WorldDrawer : ITriangleSink
         var flipV = false;
         Use(texture is null ? _textures.White : _textures.Get(texture, out flipV));
         var color = new XnaColor(tint.R, tint.G, tint.B, tint.A);
-        var first = _vertices.Count;
+        var first = _vertexCount;
+        Grow(ref _vertices, _vertexCount + vertices.Length);
+        Grow(ref _indices, _indexCount + triangles.Length);
         for (var i = 0; i < vertices.Length; i++)
         {
             var w = Num.Vector3.Transform(vertices[i], localToWorld);
             var v = i < uv.Length ? uv[i] : Num.Vector2.Zero;
-            _vertices.Add(new VertexPositionColorTexture(new(w.X, w.Y, 0), color, new(v.X, flipV ? 1 - v.Y : v.Y)));
+            _vertices[_vertexCount++] = new VertexPositionColorTexture(new(w.X, w.Y, 0), color, new(v.X, flipV ? 1 - v.Y : v.Y));
         }
 
         foreach (var index in triangles)
         {
-            _indices.Add(first + index);
+            _indices[_indexCount++] = first + index;
         }
     }
 
@@ -100,6 +104,14 @@ internal sealed class WorldDrawer : ITriangleSink
         }
     }
 
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
+    }
+
     private void Use(Texture2D texture)
     {
         if (!ReferenceEquals(texture, _texture))
@@ -111,21 +123,17 @@ internal sealed class WorldDrawer : ITriangleSink
 
     private void Flush()
     {
-        if (_indices.Count == 0 || _texture is null)
+        if (_indexCount > 0 && _texture is not null)
         {
-            _vertices.Clear();
-            _indices.Clear();
-            return;
+            _effect.Texture = _texture;
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            }
         }
 
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices.ToArray(), 0, _vertices.Count, _indices.ToArray(), 0, _indices.Count / 3);
-        }
-
-        _vertices.Clear();
-        _indices.Clear();
+        _vertexCount = 0;
+        _indexCount = 0;
     }
 }
