@@ -8,15 +8,21 @@ public sealed partial class LevelData
     public const int TumbnailSize = 1024;
 
     /// <summary>
-    /// Renders the main camera's view over the <see cref="square"/> backdrop into a square of the screen's
-    /// longer side (a landscape view centred vertically, a portrait view at the left edge), then scales it
-    /// to 1024 by 1024. The caller owns the texture.
+    /// Renders the main camera's view over the <see cref="square"/> backdrop into a 1024 by 1024 square that
+    /// stands for the screen's longer side: a landscape view fills the width centred vertically, a portrait
+    /// view fills the height at the left edge. The view is rendered at its final size rather than at screen
+    /// size and scaled down afterwards, which keeps the save's frame short on large screens. The caller owns
+    /// the texture.
     /// </summary>
     public Texture GenerateLevelImageTumbnail()
     {
         var w = World.Current.Screen.Width;
         var h = World.Current.Screen.Height;
-        var capture = RenderTarget.GetTemporary(new RenderTargetDescriptor(w, h, GraphicsFormat.Rgba8UNorm, 24, false));
+        var s = w > h ? w : h;
+        var scale = TumbnailSize / (double)s;
+        var cw = Math.Clamp((int)Math.Round(w * scale), 1, TumbnailSize);
+        var ch = Math.Clamp((int)Math.Round(h * scale), 1, TumbnailSize);
+        var capture = RenderTarget.GetTemporary(new RenderTargetDescriptor(cw, ch, GraphicsFormat.Rgba8UNorm, 24, false));
         capture.Create();
         var camera = Camera.Main;
         if (camera == null)
@@ -31,27 +37,24 @@ public sealed partial class LevelData
             camera.TargetTexture = previous;
         }
 
-        var s = w > h ? w : h;
-        var backdrop = RenderTarget.GetTemporary(new RenderTargetDescriptor(s, s, GraphicsFormat.Rgba8UNorm, 24, false));
+        var backdrop = RenderTarget.GetTemporary(new RenderTargetDescriptor(TumbnailSize, TumbnailSize, GraphicsFormat.Rgba8UNorm, 24, false));
         backdrop.Create();
         if (square != null)
         {
             Graphics.Blit(square, backdrop);
         }
 
-        var page = new Texture(s, s);
-        page.ReadPixels(backdrop, new Rect(0, 0, s, s), 0, 0);
+        var page = new Texture(TumbnailSize, TumbnailSize);
+        page.ReadPixels(backdrop, new Rect(0, 0, TumbnailSize, TumbnailSize), 0, 0);
         RenderTarget.ReleaseTemporary(backdrop);
         if (camera != null)
         {
-            page.ReadPixels(capture, new Rect(0, 0, w, h), 0, (int)Math.Floor((s - h) * 0.5));
+            page.ReadPixels(capture, new Rect(0, 0, cw, ch), 0, (int)Math.Floor((TumbnailSize - ch) * 0.5));
         }
 
         page.Apply();
         RenderTarget.ReleaseTemporary(capture);
-        var result = CopyTexture(page, TumbnailSize, TumbnailSize);
-        Destroy(page);
-        return result;
+        return page;
     }
 
     /// <summary>A new texture of the given size holding the source scaled to fill it.</summary>

@@ -43,7 +43,7 @@ internal sealed class BackgroundFiles
             },
             CancellationToken.None,
             TaskContinuationOptions.None,
-            TaskScheduler.Default);
+            FileWorkScheduler.Shared);
         _lastWriteByPath[path] = task;
     }
 

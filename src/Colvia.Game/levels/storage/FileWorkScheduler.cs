@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+
+namespace Colvia.Data;
+
+/// <summary>
+/// Runs saved-picture encoding and writing on four dedicated low-priority threads, so a save never competes
+/// with the frame's own parallel work (thumbnail rendering, paint kernels) for the shared thread pool.
+/// </summary>
+internal sealed class FileWorkScheduler : TaskScheduler
+{
+    private const int Threads = 4;
+    private readonly BlockingCollection<Task> _queue = new();
+
+    private FileWorkScheduler()
+    {
+        for (var i = 0; i < Threads; i++)
+        {
+            var thread = new Thread(Run) { IsBackground = true, Name = "Colvia file writer " + i, Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+        }
+    }
+
+    public static FileWorkScheduler Shared { get; } = new();
+
+    public override int MaximumConcurrencyLevel => Threads;
+
+    protected override void QueueTask(Task task) => _queue.Add(task);
+
+    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => false;
+
+    protected override IEnumerable<Task> GetScheduledTasks() => _queue.ToArray();
+
+    private void Run()
+    {
+        foreach (var task in _queue.GetConsumingEnumerable())
+        {
+            TryExecuteTask(task);
+        }
+    }
+}
