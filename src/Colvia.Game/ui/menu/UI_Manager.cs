@@ -106,7 +106,12 @@ public sealed class UI_Manager : Component
         heroesLevelHolderPanel.CloseImmediate();
         toysLevelHolderPanel.CloseImmediate();
         menuPanel.OpenImmediate();
-        HasShownMenu = true;
+        if (!HasShownMenu)
+        {
+            HasShownMenu = true;
+            var (_, total) = TablesLoaded;
+            Log.Info($"Menu shown with {total} pictures, {World.Time.FrameCount} frames after start");
+        }
     }
 
     public void DisableMenuCanvas() => menuCanvas.Enabled = false;
