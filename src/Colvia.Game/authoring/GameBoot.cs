@@ -5,10 +5,10 @@ using Colvia.Services;
 
 namespace Colvia.Authoring;
 
-/// <summary>Puts the game into a fresh world: registers content, assets and scenes, then opens the start scene.</summary>
+/// <summary>Puts the game into a fresh world: registers content, assets and scenes, then opens the start scene once the pictures are ready.</summary>
 public static class GameBoot
 {
-    private const int FlagPixels = 160;
+    public const int FlagPixels = 160;
 
     private static readonly (string Category, string Key, string Fallback, string Colour, string Art)[] _categories =
     [
@@ -38,7 +38,10 @@ public static class GameBoot
         InGameScene.Register(world);
         GameScene.Register(world);
 
-        world.Scenes.LoadSceneNow(StartScene.Index);
+        var images = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
+            .Concat(SvgFiles(contentRoot, "icons").Select(f => (f, Icons.IconPixels)))
+            .Concat(Categories(levels, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
+        BootPreparation.Start(world, contentRoot, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
     }
 
     private static void RegisterLanguageContent(World world, string contentRoot)
@@ -65,6 +68,12 @@ public static class GameBoot
             UiBuild.Hex(c.Colour),
             ArtFile(contentRoot, c.Category, c.Art),
             levels.InCategory(c.Category))).ToList();
+
+    private static IEnumerable<string> SvgFiles(string contentRoot, string folder)
+    {
+        var path = Path.Combine(contentRoot, folder);
+        return Directory.Exists(path) ? Directory.EnumerateFiles(path, "*.svg") : [];
+    }
 
     private static string ArtFile(string contentRoot, string category, string preferred)
     {

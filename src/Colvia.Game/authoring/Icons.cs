@@ -6,7 +6,7 @@ namespace Colvia.Authoring;
 /// <summary>The interface icons of content/icons, drawn once on first use and shared by path ("Icons/name").</summary>
 internal static class Icons
 {
-    private const int IconPixels = 192;
+    public const int IconPixels = 192;
 
     public static void Register(World world, string contentRoot)
     {

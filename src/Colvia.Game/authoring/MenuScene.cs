@@ -24,21 +24,25 @@ internal static class MenuScene
     public const int Index = 2;
     public const int MenuSortOrder = 0;
     public const int LoadingSortOrder = 50;
+    public const int CardArtPixels = 320;
+    public const int HeaderArtPixels = 128;
 
-    public static Color Background { get; } = Hex("#FFF3C4");
+    public static Color Background { get; } = CameraScene.Paper;
     public static Color Ink { get; } = Hex("#2B2B2B");
     public static Color PlayGreen { get; } = Hex("#3DDC84");
 
+    public static Color TitleRed { get; } = Hex("#FF6B6B");
+
     private static readonly Vector2 _topLeft = new(0, 1);
     private static readonly Vector2 _topRight = new(1, 1);
-    private static readonly Vector2 _bottomLeft = new(0, 0);
 
     public static void Register(World world, Func<IReadOnlyList<MenuCategory>> categories) => world.Scenes.Register(Index, "Menu", _ =>
     {
         var all = categories();
         var canvas = RootCanvas("MenuCanvas", MenuSortOrder);
         var root = canvas.RectTransform;
-        Decorate(Stretch("Background", root));
+        Stretch("Background", root).SceneObject.AddComponent<Image>(i => i.Color = Background);
+        Decorate(Stretch("Dots", root));
 
         var ui = canvas.SceneObject.AddComponent<UI_Manager>();
         var menuPanel = CategoryPanel(root, all, ui);
@@ -47,7 +51,7 @@ internal static class MenuScene
 
         var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
         RoundButton("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), ui.ButtonSettings);
-        var language = RoundButton("LanguageButton", root, _bottomLeft, new Vector2(90, 90), 110, Color.White, null, ui.ButtonChangeLanguage);
+        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage);
         var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
         var flag = Picture(flagRect, null);
         flag.Color = Color.White;
@@ -65,7 +69,7 @@ internal static class MenuScene
         ui.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
         ui.onSettingsButtonPressed = Channels.Get<SettingsButtonPressed>();
 
-        LoadingScreen(world, ui);
+        LoadingScreenView.Build(LoadingSortOrder, withText: true, () => ui.TablesLoaded, () => ui.HasShownMenu);
     });
 
     private static MenuPanel CategoryPanel(RectTransform root, IReadOnlyList<MenuCategory> all, UI_Manager ui)
@@ -79,7 +83,7 @@ internal static class MenuScene
             t.Text = GameInfo.Title;
             t.FontSize = 96;
             t.Bold = true;
-            t.Color = Hex("#FF6B6B");
+            t.Color = TitleRed;
         });
 
         Action[] opens = [ui.AnimalsModButton, ui.ToyModButton, ui.SuperHeroesModButton];
@@ -101,7 +105,7 @@ internal static class MenuScene
         var background = Card(card, category.Color);
         var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
         Card(window, Color.White, 0.8f);
-        Picture(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), SvgImages.LoadSprite(category.ArtFile, 320));
+        Picture(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), SvgImages.LoadSprite(category.ArtFile, CardArtPixels));
         Label(Rect("Name", card, new Vector2(0.5f, 0), new Vector2(0, 125), new Vector2(320, 70), Centre), category.Key, 48, Color.White, category.Fallback);
         var badge = Rect("Play", card, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(110, 110), Centre);
         Circle(badge, PlayGreen).RaycastTarget = false;
@@ -124,7 +128,7 @@ internal static class MenuScene
 
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, category.Color);
-        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, 128));
+        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
 
         var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -70), new Vector2(1100, 620));
@@ -177,41 +181,8 @@ internal static class MenuScene
         button.OnClick.AddListener(controller.DrawingTablePlayButton);
     }
 
-    private static void LoadingScreen(World world, UI_Manager ui)
-    {
-        var canvas = RootCanvas("LoadingCanvas", LoadingSortOrder);
-        var root = canvas.RectTransform;
-        var background = Stretch("Background", root);
-        background.SceneObject.AddComponent<Image>(i => i.Color = Background);
-        Decorate(Stretch("Dots", root));
-        var title = Rect("Title", root, Centre, new Vector2(0, 230), new Vector2(700, 130));
-        title.SceneObject.AddComponent<TextLabel>(t =>
-        {
-            t.Text = GameInfo.Title;
-            t.FontSize = 110;
-            t.Bold = true;
-            t.Color = Hex("#FF6B6B");
-        });
-        var iconHolder = Rect("IconHolder", root, Centre, new Vector2(0, 40), new Vector2(180, 180));
-        var icon = Rect("Brush", iconHolder, Centre, Vector2.Zero, new Vector2(170, 170));
-        Picture(icon, Icons.Get(world, "brush"));
-        Label(Rect("Text", root, Centre, new Vector2(0, -110), new Vector2(900, 70)), "loading_title", 44, Ink);
-        var track = Rect("Track", root, Centre, new Vector2(0, -200), new Vector2(640, 56));
-        Card(track, Color.White, 0.5f);
-        var fill = Rect("Fill", track, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
-        Card(fill, PlayGreen, 0.35f);
-        canvas.SceneObject.AddComponent<MenuLoadingScreen>(l =>
-        {
-            l.uiManager = ui;
-            l.loadingCanvas = canvas;
-            l.progressFill = fill;
-            l.progressFullWidth = 600;
-            l.bouncingIcon = icon;
-        });
-    }
-
     /// <summary>Soft confetti dots behind everything.</summary>
-    private static void Decorate(RectTransform area)
+    public static void Decorate(RectTransform area)
     {
         Color[] colours = [Hex("#FFB3C7"), Hex("#B3E5FF"), Hex("#C8F7C5"), Hex("#FFD8A8"), Hex("#D7C8FF")];
         var random = new Random(7);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
@@ -6,7 +7,10 @@ using Svg.Skia;
 
 namespace Colvia.Authoring;
 
-/// <summary>Icons and flags: an SVG file drawn into a texture, its view box fitted and centred.</summary>
+/// <summary>
+/// Icons, flags and picture art: an SVG file drawn into a texture, its view box fitted and centred.
+/// Drawings can be prepared on background threads ahead of time; the texture is then made from the prepared pixels.
+/// </summary>
 internal static class SvgImages
 {
     /// <summary>A sprite of the drawing whose longer side is <paramref name="longerSide"/> pixels, or null (with an error).</summary>
@@ -26,13 +30,36 @@ internal static class SvgImages
     /// <summary>The drawing as a texture (straight alpha, rows bottom-up), or null (with an error).</summary>
     public static Texture? Rasterize(string file, int longerSide)
     {
+        var prepared = World.CurrentOrNull?.Services.Get<PreparedImages>();
+        var image = prepared is not null && prepared.Images.TryRemove((file, longerSide), out var ready) ? ready : Draw(file, longerSide);
+        if (image.Error is not null)
+        {
+            Log.Error(image.Error);
+            return null;
+        }
+
+        var texture = new Texture(image.Width, image.Height) { Name = Path.GetFileNameWithoutExtension(file) };
+        image.Pixels.CopyTo(texture.RawData);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Draws these images on the thread pool, all at once; later loads of the same file and size take them from there.</summary>
+    public static Task Prepare(World world, IEnumerable<(string File, int LongerSide)> images)
+    {
+        var prepared = world.Services.GetOrAdd(() => new PreparedImages());
+        var list = images.Distinct().ToArray();
+        return Task.Run(() => Parallel.ForEach(list, i => prepared.Images[i] = Draw(i.File, i.LongerSide)));
+    }
+
+    private static DrawnImage Draw(string file, int longerSide)
+    {
         try
         {
             using var svg = new SKSvg();
             if (svg.Load(file) is not { } picture)
             {
-                Log.Error($"Image '{file}' could not be drawn.");
-                return null;
+                return DrawnImage.Failed($"Image '{file}' could not be drawn.");
             }
 
             var box = picture.CullRect;
@@ -48,21 +75,30 @@ internal static class SvgImages
                 canvas.DrawPicture(picture);
             }
 
-            var texture = new Texture(width, height) { Name = Path.GetFileNameWithoutExtension(file) };
-            var pixels = bitmap.GetPixelSpan();
+            // Skia's rows run top-down; textures keep the bottom row first.
+            var pixels = new byte[width * height * 4];
+            var source = bitmap.GetPixelSpan();
             var row = width * 4;
             for (var y = 0; y < height; y++)
             {
-                pixels.Slice((height - 1 - y) * row, row).CopyTo(texture.RawData.Slice(y * row, row));
+                source.Slice((height - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
             }
 
-            texture.Apply();
-            return texture;
+            return new DrawnImage(width, height, pixels, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Xml.XmlException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Xml.XmlException or ArgumentException)
         {
-            Log.Error($"Image '{file}' could not be read: {e.Message}");
-            return null;
+            return DrawnImage.Failed($"Image '{file}' could not be read: {e.Message}");
         }
+    }
+
+    private sealed record DrawnImage(int Width, int Height, byte[] Pixels, string? Error)
+    {
+        public static DrawnImage Failed(string error) => new(0, 0, [], error);
+    }
+
+    private sealed class PreparedImages
+    {
+        public ConcurrentDictionary<(string File, int LongerSide), DrawnImage> Images { get; } = new();
     }
 }

@@ -84,7 +84,7 @@ internal static class UiBuild
     /// <summary>A round coloured button with an icon on it.</summary>
     public static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color, Sprite? icon, Action? onClick)
     {
-        var rect = Rect(name, parent, anchor, position, new Vector2(diameter), anchor);
+        var rect = Rect(name, parent, anchor, position, new Vector2(diameter), Centre);
         var background = Circle(rect, color);
         var iconRect = Rect("Icon", rect, Centre, Vector2.Zero, new Vector2(diameter * 0.62f));
         Picture(iconRect, icon);

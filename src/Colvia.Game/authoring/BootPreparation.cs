@@ -1,0 +1,72 @@
+using Colvia.Authoring.Pictures;
+using Colvia.Engine;
+
+namespace Colvia.Authoring;
+
+/// <summary>
+/// Gets the pictures ready before the start scene opens: every drawing's default thumbnail is rasterised into
+/// the picture cache and the icons, flags and category art are drawn, on all cores at once (a drawing already
+/// cached costs a hash and a read), while a loading screen shows how far it got. The screen stays until the
+/// menu's own scene is there.
+/// </summary>
+internal static class BootPreparation
+{
+    /// <summary>Above every screen of the game except the touch blocker.</summary>
+    public const int SortOrder = 20000;
+
+    public static void Start(World world, string contentRoot, IEnumerable<(string File, int LongerSide)> images, Action openStartScene)
+    {
+        var files = PictureFile.FindAll(contentRoot);
+        var library = new PictureLibrary(PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath));
+        var done = 0;
+        var ready = false;
+        var screen = LoadingScreenView.Build(SortOrder, withText: false, () => (Volatile.Read(ref done), files.Count), () => false);
+        screen.SceneObject.KeepAcrossScenes();
+        void RemoveScreen(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.BuildIndex == MenuScene.Index)
+            {
+                world.Scenes.SceneLoaded -= RemoveScreen;
+                EngineObject.Destroy(screen.SceneObject);
+            }
+        }
+
+        world.Scenes.SceneLoaded += RemoveScreen;
+        world.MainThread.BeginBackgroundWork();
+        var drawings = SvgImages.Prepare(world, images);
+        Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(files, file =>
+                {
+                    try
+                    {
+                        library.LoadThumbnail(file);
+                    }
+                    catch (FormatException)
+                    {
+                        // The thumbnail's own loader reports a broken drawing when the menu asks for it.
+                    }
+                    finally
+                    {
+                        Interlocked.Increment(ref done);
+                    }
+                });
+                drawings.Wait();
+            }
+            finally
+            {
+                world.MainThread.Post(() => ready = true);
+                world.MainThread.EndBackgroundWork();
+            }
+        });
+        world.StartRoutine(OpenWhenReady(() => ready, openStartScene));
+    }
+
+    private static IEnumerator<Wait> OpenWhenReady(Func<bool> ready, Action open)
+    {
+        yield return Wait.Until(ready);
+        open();
+    }
+}
