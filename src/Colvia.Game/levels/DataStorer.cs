@@ -61,8 +61,15 @@ public sealed class DataStorer : DataAsset
     public void WriteTextureToDiskAsync(Texture texture, string path, Action? onCmplete)
     {
         var (w, h, pixels) = CopyPixels(texture);
-        _files.Write(path, () => PngCodec.Encode(pixels, w, h), onCmplete);
+        WritePixelsToDiskAsync(pixels, w, h, path, onCmplete);
     }
+
+    /// <summary>Background writes started inside the scope begin when it ends.</summary>
+    internal IDisposable HoldWrites() => _files.HoldWrites();
+
+    /// <summary>Encodes and writes pixels (RGBA, rows bottom-up, owned by the storer from now on) on a background task.</summary>
+    internal void WritePixelsToDiskAsync(byte[] pixels, int width, int height, string path, Action? onCmplete) =>
+        _files.Write(path, () => PngCodec.Encode(pixels, width, height), onCmplete);
 
     /// <summary>Reads and decodes the file now; null (with a warning) when it is not an image.</summary>
     public Texture? ReadTextureFromDisk(string path) => Decode(path, File.ReadAllBytes(path));

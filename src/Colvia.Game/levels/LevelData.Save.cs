@@ -31,6 +31,8 @@ public sealed partial class LevelData
         _totalImagePartToWrite = n;
         var parts = new LevelImagePartData[n];
         var storer = Storer();
+        // The encoders start once this call returns, so they leave the cores to the thumbnail's rendering.
+        using var hold = storer.HoldWrites();
         var landing = new SaveLanding(storer, layout, previousFiles, n + 1);
         for (var i = 0; i < n; i++)
         {
@@ -46,15 +48,14 @@ public sealed partial class LevelData
                 continue;
             }
 
-            var texture = new Texture(target.Width, target.Height);
-            texture.ReadPixels(target, new Rect(0, 0, texture.Width, texture.Height), 0, 0);
-            texture.Apply();
-            storer.WriteTextureToDiskAsync(texture, path, () =>
+            // The target's pixels go straight into the buffer the background encoder reads: one copy per part.
+            var pixels = new byte[target.Width * target.Height * 4];
+            target.ReadPixels(pixels);
+            storer.WritePixelsToDiskAsync(pixels, target.Width, target.Height, path, () =>
             {
                 OnImagePartWroted();
                 landing.FileLanded();
             });
-            Destroy(texture);
         }
 
         var thumbnail = GenerateLevelImageTumbnail();

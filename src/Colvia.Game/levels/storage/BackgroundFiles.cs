@@ -10,6 +10,21 @@ namespace Colvia.Data;
 internal sealed class BackgroundFiles
 {
     private readonly Dictionary<string, Task> _lastWriteByPath = new(StringComparer.Ordinal);
+    private TaskCompletionSource? _hold;
+
+    /// <summary>Writes started until the returned scope ends wait for its end, so they do not compete with the caller's own work.</summary>
+    public IDisposable HoldWrites()
+    {
+        var hold = _hold ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return new Release(() =>
+        {
+            if (ReferenceEquals(_hold, hold))
+            {
+                _hold = null;
+                hold.SetResult();
+            }
+        });
+    }
 
     /// <summary>Runs <paramref name="produce"/> then an atomic write off the main thread; <paramref name="onDone"/> runs on the main thread after success.</summary>
     public void Write(string path, Func<byte[]> produce, Action? onDone)
@@ -18,6 +33,11 @@ internal sealed class BackgroundFiles
         var queue = world.MainThread;
         queue.BeginBackgroundWork();
         var previous = _lastWriteByPath.TryGetValue(path, out var last) ? last : Task.CompletedTask;
+        if (_hold is { } hold)
+        {
+            previous = Task.WhenAll(previous, hold.Task);
+        }
+
         Task task = null!;
         task = previous.ContinueWith(
             _ =>
@@ -82,5 +102,10 @@ internal sealed class BackgroundFiles
         {
             _lastWriteByPath.Remove(path);
         }
+    }
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        public void Dispose() => release();
     }
 }
