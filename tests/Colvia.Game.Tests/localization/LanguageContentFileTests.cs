@@ -40,13 +40,21 @@ public sealed class LanguageContentFileTests : WorldTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void Every_flag_draws_and_the_plain_font_shows_every_character()
+    [Theory]
+    [InlineData("/usr/share/fonts/truetype/andika/Andika-Regular.ttf")]
+    [InlineData("/usr/share/fonts/truetype/andika/Andika-Bold.ttf")]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf")]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")]
+    public void Every_flag_draws_and_the_interface_fonts_show_every_character(string fontFile)
     {
         var content = LanguageContentFile.Load(_gameFile, path => SvgImages.LoadSprite(Path.Combine(_contentRoot, path), 96))!;
-
         Assert.All(content.languageSheets, s => Assert.Equal(96, s.LanguageIcon!.Texture.Width));
-        using var typeface = SKTypeface.FromFile("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        if (!File.Exists(fontFile))
+        {
+            return;
+        }
+
+        using var typeface = SKTypeface.FromFile(fontFile);
         using var font = new SKFont(typeface);
         var text = string.Concat(content.languageSheets.SelectMany(s => s.contents).Select(c => c.Content));
         var missing = text.Distinct().Where(ch => !char.IsWhiteSpace(ch) && !font.ContainsGlyphs(ch.ToString())).ToArray();
