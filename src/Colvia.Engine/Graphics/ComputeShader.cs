@@ -16,6 +16,7 @@ public sealed class ComputeShader : DataAsset
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, Vector4> _vectors = new();
     private readonly List<string> _parameterLog = new();
+    private bool _dispatchedSinceLog;
 
     /// <summary>An asset without kernels (add them to <see cref="Kernels"/>).</summary>
     public ComputeShader()
@@ -37,7 +38,7 @@ public sealed class ComputeShader : DataAsset
     /// <summary>The group counts of the last dispatch.</summary>
     public (int X, int Y, int Z) LastDispatchGroups { get; private set; }
 
-    /// <summary>Every parameter name set so far, in call order (for tests of the binding order).</summary>
+    /// <summary>The parameter names set for the latest dispatch (or since it), in call order: for tests of the binding order.</summary>
     public IReadOnlyList<string> ParameterLog => _parameterLog;
 
     /// <summary>The index of the kernel with this name; -1 (and an error line) when there is none.</summary>
@@ -57,28 +58,28 @@ public sealed class ComputeShader : DataAsset
     {
         CheckKernel(kernel);
         _textures[(kernel, name)] = texture;
-        _parameterLog.Add(name);
+        LogParameter(name);
     }
 
     /// <summary>Sets an integer parameter.</summary>
     public void SetInt(string name, int value)
     {
         _ints[name] = value;
-        _parameterLog.Add(name);
+        LogParameter(name);
     }
 
     /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value)
     {
         _floats[name] = value;
-        _parameterLog.Add(name);
+        LogParameter(name);
     }
 
     /// <summary>Sets a 4-vector parameter.</summary>
     public void SetVector(string name, Vector4 value)
     {
         _vectors[name] = value;
-        _parameterLog.Add(name);
+        LogParameter(name);
     }
 
     /// <summary>The texture bound to a kernel under this name, or null.</summary>
@@ -105,6 +106,7 @@ public sealed class ComputeShader : DataAsset
     {
         CheckKernel(kernel);
         DispatchCount++;
+        _dispatchedSinceLog = true;
         LastDispatchKernel = kernel;
         LastDispatchGroups = (groupsX, groupsY, groupsZ);
         if (groupsX <= 0 || groupsY <= 0 || groupsZ <= 0)
@@ -128,6 +130,17 @@ public sealed class ComputeShader : DataAsset
         var domain = new PixelRect(0, 0, threadsX, threadsY);
         var args = new KernelArgs(this, kernel, result, source, domain);
         KernelDispatcher.Run(Kernels[kernel], args);
+    }
+
+    private void LogParameter(string name)
+    {
+        if (_dispatchedSinceLog)
+        {
+            _parameterLog.Clear();
+            _dispatchedSinceLog = false;
+        }
+
+        _parameterLog.Add(name);
     }
 
     private void CheckKernel(int kernel)

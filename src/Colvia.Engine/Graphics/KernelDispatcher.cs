@@ -19,26 +19,22 @@ internal static class KernelDispatcher
         var fromSource = kernel.Basis == KernelBasis.Source && source is not null;
         var reach = kernel.Reach(args).Intersect(domain);
 
-        var tilesInReach = new List<int>();
-        for (var ty = 0; ty < result.TilesY; ty++)
+        var tiles = TileSpan(reach);
+        if (fromSource && source is RenderTarget sourceTarget && domain == new PixelRect(0, 0, result.Width, result.Height))
         {
-            for (var tx = 0; tx < result.TilesX; tx++)
-            {
-                var tileRect = TileRect(result, tx, ty).Intersect(domain);
-                if (tileRect.IsEmpty)
-                {
-                    continue;
-                }
+            result.ShareAllFromExcept(sourceTarget, tiles);
+        }
+        else if (fromSource)
+        {
+            ShareOutsideFromSource(result, source!, domain, tiles);
+        }
 
-                var index = (ty * result.TilesX) + tx;
-                if (!tileRect.Intersect(reach).IsEmpty)
-                {
-                    tilesInReach.Add(index);
-                }
-                else if (fromSource)
-                {
-                    CopyFromSource(result, source!, index, tileRect);
-                }
+        var tilesInReach = new List<int>(tiles.Width * tiles.Height);
+        for (var ty = tiles.Y; ty < tiles.YMax; ty++)
+        {
+            for (var tx = tiles.X; tx < tiles.XMax; tx++)
+            {
+                tilesInReach.Add((ty * result.TilesX) + tx);
             }
         }
 
@@ -62,6 +58,27 @@ internal static class KernelDispatcher
         result.Touch();
     }
 
+    /// <summary>The tiles (in tile units) a pixel rectangle touches.</summary>
+    private static PixelRect TileSpan(PixelRect pixels) => pixels.IsEmpty
+        ? default
+        : PixelRect.FromMinMax(pixels.X / Tile.Size, pixels.Y / Tile.Size, ((pixels.XMax - 1) / Tile.Size) + 1, ((pixels.YMax - 1) / Tile.Size) + 1);
+
+    private static void ShareOutsideFromSource(RenderTarget result, TextureBase source, PixelRect domain, PixelRect tiles)
+    {
+        for (var ty = 0; ty < result.TilesY; ty++)
+        {
+            for (var tx = 0; tx < result.TilesX; tx++)
+            {
+                var tileRect = TileRect(result, tx, ty).Intersect(domain);
+                var inReach = tx >= tiles.X && tx < tiles.XMax && ty >= tiles.Y && ty < tiles.YMax;
+                if (!tileRect.IsEmpty && !inReach)
+                {
+                    CopyFromSource(result, source, (ty * result.TilesX) + tx, tileRect);
+                }
+            }
+        }
+    }
+
     private static bool NeedsScratch(TextureBase? source) => source is not null and not RenderTarget;
 
     private static PixelRect TileRect(RenderTarget target, int tx, int ty)
@@ -79,28 +96,48 @@ internal static class KernelDispatcher
         var tileRect = fullRect.Intersect(args.Domain);
         var sourcePixels = SourceTile(args.Source, result, index, fullRect, scratch);
 
+        var area = tileRect.Intersect(reach);
+        var sameTarget = ReferenceEquals(args.Source, result);
         Tile tile;
-        if (fromSource && tileRect == fullRect && !ReferenceEquals(args.Source, result))
+        if (fromSource && tileRect == fullRect && !sameTarget)
         {
+            // The body writes every pixel of the area, so only the rest of the tile comes from "Source".
             tile = Tile.NewUninitialized();
-            sourcePixels.CopyTo(tile.Pixels);
+            CopyAround(sourcePixels, tile.Pixels, fullRect, area);
             result.PutOwnedTile(index, tile);
         }
         else
         {
+            // Reading "Source" from the same target: the writable tile (a clone if shared) already holds it.
             tile = result.WritableTile(index);
-            if (fromSource)
+            if (sameTarget)
+            {
+                sourcePixels = tile.Pixels;
+            }
+            else if (fromSource)
             {
                 CopyRows(sourcePixels, tile.Pixels, fullRect, tileRect);
             }
         }
 
-        if (args.Source is RenderTarget sameTarget && ReferenceEquals(sameTarget, result))
-        {
-            sourcePixels = tile.Pixels;
-        }
+        kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, area, tile.Pixels, sourcePixels));
+    }
 
-        kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, tileRect.Intersect(reach), tile.Pixels, sourcePixels));
+    /// <summary>Copies every storage pixel of a tile except those of <paramref name="area"/>.</summary>
+    private static void CopyAround(ReadOnlySpan<uint> from, Span<uint> to, PixelRect fullRect, PixelRect area)
+    {
+        var top = area.YMax - fullRect.Y;
+        var bottom = area.Y - fullRect.Y;
+        var left = area.X - fullRect.X;
+        var right = area.XMax - fullRect.X;
+        from[..(bottom * Tile.Size)].CopyTo(to);
+        from[(top * Tile.Size)..].CopyTo(to[(top * Tile.Size)..]);
+        for (var y = bottom; y < top; y++)
+        {
+            var row = y * Tile.Size;
+            from.Slice(row, left).CopyTo(to.Slice(row, left));
+            from.Slice(row + right, Tile.Size - right).CopyTo(to.Slice(row + right, Tile.Size - right));
+        }
     }
 
     private static ReadOnlySpan<uint> SourceTile(TextureBase? source, RenderTarget result, int index, PixelRect fullRect, uint[] scratch)

@@ -2,8 +2,9 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// One tile of "Result" handed to a kernel body: packed pixels (<see cref="Color32.Packed"/>) with a row stride of
-/// <see cref="RenderTarget.TileSize"/>, already holding the kernel's basis, and the same tile of "Source".
-/// Only pixels inside <see cref="Area"/> may be written.
+/// <see cref="RenderTarget.TileSize"/>, and the same tile of "Source". Only pixels inside <see cref="Area"/> may be
+/// written; with a <see cref="KernelBasis.Result"/> kernel they start as "Result" held them, with a
+/// <see cref="KernelBasis.Source"/> kernel they are undefined until the body writes them.
 /// </summary>
 public readonly ref struct KernelTile
 {

@@ -94,7 +94,20 @@ public sealed class RenderTarget : TextureBase
     }
 
     /// <summary>Frees the pixels; the next use creates the target again, transparent black.</summary>
-    public void Release() => _tiles = null;
+    public void Release()
+    {
+        if (_tiles is null)
+        {
+            return;
+        }
+
+        foreach (var tile in _tiles)
+        {
+            tile.Drop();
+        }
+
+        _tiles = null;
+    }
 
     /// <summary>The pixel rectangle of a tile: a tile on the right or top edge may be smaller than <see cref="TileSize"/>.</summary>
     public (int X, int Y, int Width, int Height) GetTileRect(int tx, int ty)
@@ -200,8 +213,9 @@ public sealed class RenderTarget : TextureBase
         var tile = _tiles![index];
         if (tile.Frozen)
         {
-            tile = tile.Clone();
-            _tiles[index] = tile;
+            var clone = tile.Clone();
+            Replace(index, clone);
+            tile = clone;
         }
 
         _tileVersions[index] = VersionCounter.Next();
@@ -218,7 +232,7 @@ public sealed class RenderTarget : TextureBase
         }
 
         tile.Freeze();
-        _tiles[index] = tile;
+        Replace(index, tile);
         _tileVersions[index] = VersionCounter.Next();
     }
 
@@ -226,8 +240,16 @@ public sealed class RenderTarget : TextureBase
     internal void PutOwnedTile(int index, Tile tile)
     {
         EnsureCreated();
-        _tiles![index] = tile;
+        Replace(index, tile);
         _tileVersions[index] = VersionCounter.Next();
+    }
+
+    private void Replace(int index, Tile tile)
+    {
+        tile.Hold();
+        var old = _tiles![index];
+        _tiles[index] = tile;
+        old.Drop();
     }
 
     /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
@@ -254,6 +276,32 @@ public sealed class RenderTarget : TextureBase
         if (changed)
         {
             _version = VersionCounter.Next();
+        }
+    }
+
+    /// <summary>Shares <paramref name="source"/>'s tiles (same size required) everywhere except a block of tiles (in tile units).</summary>
+    internal void ShareAllFromExcept(RenderTarget source, PixelRect skippedTiles)
+    {
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        EnsureCreated();
+        source.EnsureCreated();
+        var mine = _tiles!;
+        var theirs = source._tiles!;
+        for (var ty = 0; ty < TilesY; ty++)
+        {
+            var skipRow = ty >= skippedTiles.Y && ty < skippedTiles.YMax;
+            for (var tx = 0; tx < TilesX; tx++)
+            {
+                var i = (ty * TilesX) + tx;
+                if (!ReferenceEquals(mine[i], theirs[i]) && !(skipRow && tx >= skippedTiles.X && tx < skippedTiles.XMax))
+                {
+                    ShareTile(i, theirs[i]);
+                }
+            }
         }
     }
 

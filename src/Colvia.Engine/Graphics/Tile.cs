@@ -3,11 +3,19 @@ namespace Colvia.Engine.Graphics;
 /// <summary>
 /// A 64 x 64 block of packed pixels (<see cref="Color32.Packed"/>, rows bottom-up). Render targets hold
 /// tiles by reference; once a tile is shared by two slots it is frozen and writers clone it first.
+/// Each tile counts the slots holding it; a tile no slot holds any more goes back to a small free list,
+/// so that painting does not allocate fresh memory for every segment.
 /// </summary>
 internal sealed class Tile
 {
     public const int Size = 64;
     public const int PixelCount = Size * Size;
+
+    // About 8 MB of pixels: more than a stroke over a large part frees between two segments.
+    private const int FreeListLimit = 512;
+    private static readonly Stack<Tile> _free = new();
+
+    private int _holders;
 
     private Tile(uint[] pixels, bool frozen)
     {
@@ -15,7 +23,7 @@ internal sealed class Tile
         Frozen = frozen;
     }
 
-    /// <summary>The tile every new target starts with: transparent black, never written.</summary>
+    /// <summary>The tile every new target starts with: transparent black, never written and never recycled.</summary>
     public static Tile Zero { get; } = new(new uint[PixelCount], frozen: true);
 
     public uint[] Pixels { get; }
@@ -23,7 +31,19 @@ internal sealed class Tile
     /// <summary>True once more than one slot may hold the tile; it must not be written any more.</summary>
     public bool Frozen { get; private set; }
 
-    public static Tile NewUninitialized() => new(GC.AllocateUninitializedArray<uint>(PixelCount), frozen: false);
+    /// <summary>A tile with undefined pixels, held by no slot yet.</summary>
+    public static Tile NewUninitialized()
+    {
+        lock (_free)
+        {
+            if (_free.TryPop(out var tile))
+            {
+                return tile;
+            }
+        }
+
+        return new Tile(GC.AllocateUninitializedArray<uint>(PixelCount), frozen: false);
+    }
 
     public Tile Clone()
     {
@@ -33,4 +53,31 @@ internal sealed class Tile
     }
 
     public void Freeze() => Frozen = true;
+
+    /// <summary>A slot now holds this tile.</summary>
+    public void Hold()
+    {
+        if (!ReferenceEquals(this, Zero))
+        {
+            Interlocked.Increment(ref _holders);
+        }
+    }
+
+    /// <summary>A slot let go of this tile; the last one hands it back to the free list.</summary>
+    public void Drop()
+    {
+        if (ReferenceEquals(this, Zero) || Interlocked.Decrement(ref _holders) > 0)
+        {
+            return;
+        }
+
+        Frozen = false;
+        lock (_free)
+        {
+            if (_free.Count < FreeListLimit)
+            {
+                _free.Push(this);
+            }
+        }
+    }
 }

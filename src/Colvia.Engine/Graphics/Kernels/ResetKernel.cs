@@ -13,17 +13,18 @@ public sealed class ResetKernel() : ComputeKernel("Reset")
         var white = Vector256.Create(0x00FFFFFFu);
         for (var y = area.Y; y < area.YMax; y++)
         {
-            var row = tile.Pixels.Slice(((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX), area.Width);
+            var start = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            var from = tile.Source.Slice(start, area.Width);
+            var to = tile.Pixels.Slice(start, area.Width);
             var x = 0;
-            for (; x + 8 <= row.Length; x += 8)
+            for (; x + 8 <= from.Length; x += 8)
             {
-                var slot = row.Slice(x, 8);
-                ((Vector256.Create<uint>(slot) & alpha) | white).CopyTo(slot);
+                ((Vector256.Create(from.Slice(x, 8)) & alpha) | white).CopyTo(to.Slice(x, 8));
             }
 
-            for (; x < row.Length; x++)
+            for (; x < from.Length; x++)
             {
-                row[x] = (row[x] & 0xFF000000u) | 0x00FFFFFFu;
+                to[x] = (from[x] & 0xFF000000u) | 0x00FFFFFFu;
             }
         }
     }

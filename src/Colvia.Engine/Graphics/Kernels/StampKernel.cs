@@ -56,10 +56,20 @@ public abstract class StampKernel : ComputeKernel
 
         var area = tile.Area;
         var count = area.Width * area.Height;
-        var r = new float[count];
-        var g = new float[count];
-        var b = new float[count];
-        var touched = new bool[count];
+        Span<float> r = stackalloc float[count];
+        Span<float> g = stackalloc float[count];
+        Span<float> b = stackalloc float[count];
+        Span<bool> touched = stackalloc bool[count];
+        touched.Clear();
+        var source = tile.Source;
+        var weights = texels.Weight.AsSpan();
+        var reds = texels.R.AsSpan();
+        var greens = texels.G.AsSpan();
+        var blues = texels.B.AsSpan();
+        var texelsX = path.TexelsX;
+        var texelsY = path.TexelsY;
+        var perPixelX = path.TexelsPerPixelX;
+        var perPixelY = path.TexelsPerPixelY;
         for (var k = 0; k < path.Count; k++)
         {
             var print = path.PrintBounds(k).Intersect(area);
@@ -67,51 +77,53 @@ public abstract class StampKernel : ComputeKernel
             var bottom = path.Bottoms[k];
             for (var y = print.Y; y < print.YMax; y++)
             {
-                var ty = (int)MathF.Floor(((y + 0.5f) - bottom) * path.TexelsPerPixelY);
-                if ((uint)ty >= (uint)path.TexelsY)
+                var ty = (int)MathF.Floor(((y + 0.5f) - bottom) * perPixelY);
+                if ((uint)ty >= (uint)texelsY)
                 {
                     continue;
                 }
 
-                var texelRow = ty * path.TexelsX;
-                var accRow = (y - area.Y) * area.Width;
-                var tileRow = (y - tile.OriginY) * KernelTile.Stride;
+                var texelRow = ty * texelsX;
+                var accRow = ((y - area.Y) * area.Width) - area.X;
+                var tileRow = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
                 for (var x = print.X; x < print.XMax; x++)
                 {
-                    var tx = (int)MathF.Floor(((x + 0.5f) - left) * path.TexelsPerPixelX);
-                    if ((uint)tx >= (uint)path.TexelsX)
+                    var tx = (int)MathF.Floor(((x + 0.5f) - left) * perPixelX);
+                    if ((uint)tx >= (uint)texelsX)
                     {
                         continue;
                     }
 
-                    var a = accRow + (x - area.X);
+                    var a = accRow + x;
                     if (!touched[a])
                     {
                         touched[a] = true;
-                        var s = tile.Source[tileRow + (x - tile.OriginX)];
+                        var s = source[tileRow + x];
                         r[a] = s & 0xFF;
                         g[a] = (s >> 8) & 0xFF;
                         b[a] = (s >> 16) & 0xFF;
                     }
 
                     var t = texelRow + tx;
-                    var w = texels.Weight[t];
-                    r[a] += (texels.R[t] - r[a]) * w;
-                    g[a] += (texels.G[t] - g[a]) * w;
-                    b[a] += (texels.B[t] - b[a]) * w;
+                    var w = weights[t];
+                    r[a] += (reds[t] - r[a]) * w;
+                    g[a] += (greens[t] - g[a]) * w;
+                    b[a] += (blues[t] - b[a]) * w;
                 }
             }
         }
 
         for (var y = area.Y; y < area.YMax; y++)
         {
-            for (var x = area.X; x < area.XMax; x++)
+            var accRow = (y - area.Y) * area.Width;
+            var tileRow = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            for (var x = 0; x < area.Width; x++)
             {
-                var a = ((y - area.Y) * area.Width) + (x - area.X);
+                var a = accRow + x;
                 if (touched[a])
                 {
-                    var i = ((y - tile.OriginY) * KernelTile.Stride) + (x - tile.OriginX);
-                    tile.Pixels[i] = Quantise(r[a]) | (Quantise(g[a]) << 8) | (Quantise(b[a]) << 16) | (tile.Source[i] & 0xFF000000u);
+                    var i = tileRow + x;
+                    tile.Pixels[i] = Quantise(r[a]) | (Quantise(g[a]) << 8) | (Quantise(b[a]) << 16) | (source[i] & 0xFF000000u);
                 }
             }
         }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.Engine.Physics;
+using Colvia.PaintSystem;
+using QumoTools.TexturePaintSystem.Core;
+using SkiaSharp;
+
+namespace Colvia.Bench;
+
+/// <summary>
+/// One stroke segment of each real tool on a real picture part (200 texture pixels per world unit),
+/// against the floor (a copy of the whole target) and the peer (SkiaSharp's anti-aliased round-capped line
+/// on a bitmap wrapped around pixels of the same size). The segment is 40 pixels long; the line and eraser
+/// radius is 20 pixels and the stamp 40 pixels wide.
+/// </summary>
+[Config(typeof(Config))]
+public class PaintBenchmarks
+{
+    private const float PixelsPerUnit = 200f;
+    private const float SegmentPixels = 40f;
+    private const float RadiusPixels = 20f;
+
+    private World _world = null!;
+    private CustomPaintableObject _part = null!;
+    private LinePaintModule _line = null!;
+    private BrushPaintModuleByRedChannel _stamp = null!;
+    private EraserPaintModule _eraser = null!;
+    private ResetterPaintModule _resetter = null!;
+    private Vector4 _segment;
+    private byte[] _floorFrom = null!;
+    private byte[] _floorTo = null!;
+    private uint[] _skiaPixels = null!;
+    private GCHandle _skiaHandle;
+    private SKBitmap _skiaBitmap = null!;
+    private SKCanvas _skiaCanvas = null!;
+    private SKPaint _skiaPaint = null!;
+
+    /// <summary>Side of the part's paint target in pixels.</summary>
+    [Params(512, 1024, 2048)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
+        var side = Size / PixelsPerUnit;
+        var o = new SceneObject("part");
+        o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
+        var renderer = o.AddComponent<MeshRenderer>();
+        var collider = o.AddComponent<PolygonCollider2D>();
+        collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
+        _part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
+        var picture = new Texture(Size, Size);
+        picture.RawData.Fill(255);
+        _part.Init(picture);
+
+        var radius = RadiusPixels / PixelsPerUnit;
+        _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        _stamp = DataAsset.Create<BrushPaintModuleByRedChannel>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.RedMaskStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
+        _eraser = DataAsset.Create<EraserPaintModule>(m => (m.eraserCS, m.eraserScale) = (PaintKernels.Eraser(), radius));
+        _resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
+        var middle = side / 2;
+        var half = SegmentPixels / 2 / PixelsPerUnit;
+        _segment = new Vector4(middle - half, middle, middle + half, middle);
+
+        _floorFrom = new byte[Size * Size * 4];
+        _floorTo = new byte[Size * Size * 4];
+        _skiaPixels = new uint[Size * Size];
+        _skiaHandle = GCHandle.Alloc(_skiaPixels, GCHandleType.Pinned);
+        _skiaBitmap = new SKBitmap();
+        _skiaBitmap.InstallPixels(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul), _skiaHandle.AddrOfPinnedObject(), Size * 4);
+        _skiaCanvas = new SKCanvas(_skiaBitmap);
+        _skiaPaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * RadiusPixels, StrokeCap = SKStrokeCap.Round, Color = new SKColor(230, 51, 77) };
+
+        // Warm the tools once so that the pool and the brush target exist, as they do during play.
+        Line();
+        Stamp();
+        Eraser();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _skiaCanvas.Dispose();
+        _skiaBitmap.Dispose();
+        _skiaPaint.Dispose();
+        _skiaHandle.Free();
+        _world.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "Floor: Span.CopyTo of the target")]
+    public void Floor() => _floorFrom.AsSpan().CopyTo(_floorTo);
+
+    [Benchmark(Description = "Peer: SkiaSharp DrawLine")]
+    public void Peer()
+    {
+        var y = Size / 2f;
+        _skiaCanvas.DrawLine((Size / 2f) - (SegmentPixels / 2), y, (Size / 2f) + (SegmentPixels / 2), y, _skiaPaint);
+        _skiaCanvas.Flush();
+    }
+
+    [Benchmark(Description = "LinePaintModule.Paint")]
+    public void Line() => _line.Paint(_part, _segment);
+
+    [Benchmark(Description = "BrushPaintModuleByRedChannel.Paint")]
+    public void Stamp() => _stamp.Paint(_part, _segment);
+
+    [Benchmark(Description = "EraserPaintModule.Paint")]
+    public void Eraser() => _eraser.Paint(_part, _segment);
+
+    [Benchmark(Description = "ResetterPaintModule.Paint")]
+    public void Reset() => _resetter.Paint(_part, Vector4.Zero);
+
+    private static PaintBrush RoundBrush()
+    {
+        const int n = 64;
+        var texture = new Texture(n, n);
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+                texture.SetPixel(x, y, new Color(Math.Clamp((n / 2f) - d, 0f, 1f), 0, 0, 1));
+            }
+        }
+
+        texture.Apply();
+        var sprite = Sprite.Create(texture, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f));
+        return DataAsset.Create<PaintBrush>(b => b.brushSpriteForPaint = sprite);
+    }
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.ShortRun.WithWarmupCount(3).WithIterationCount(8));
+            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
+            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
+            WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Colvia.Bench.PaintBenchmarks).Assembly).Run(args);
