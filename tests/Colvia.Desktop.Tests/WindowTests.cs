@@ -23,6 +23,7 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
+            X11.IgnoreErrors();
             var window = IntPtr.Zero;
             for (var i = 0; i < 200 && window == IntPtr.Zero && !game.HasExited; i++)
             {
@@ -32,8 +33,19 @@ public sealed class WindowTests : IDisposable
 
             Assert.NotEqual(IntPtr.Zero, window);
             Thread.Sleep(1000);
-            X11.RequestClose(display, window);
-            Assert.True(game.WaitForExit(20000), "the game did not close");
+
+            // Ask as a window manager would, again while the game is still up (a request can land on a
+            // window the game has just replaced).
+            for (var i = 0; i < 40 && !game.WaitForExit(500); i++)
+            {
+                window = X11.FindWindow(display, X11.XDefaultRootWindow(display), "Colvia");
+                if (window != IntPtr.Zero)
+                {
+                    X11.RequestClose(display, window);
+                }
+            }
+
+            Assert.True(game.WaitForExit(5000), "the game did not close");
             Assert.Equal(0, game.ExitCode);
         }
         finally
@@ -57,6 +69,7 @@ public sealed class WindowTests : IDisposable
         try
         {
             _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
             _xvfb.Dispose();
             Directory.Delete(_folder, recursive: true);
         }

@@ -34,6 +34,21 @@ internal static partial class X11
     [LibraryImport(Lib)]
     public static partial int XFlush(IntPtr display);
 
+    [LibraryImport(Lib)]
+    public static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    /// <summary>
+    /// Replaces Xlib's default error handler, which ends the process: a window found a moment ago may be
+    /// gone (the game makes and drops windows while it starts), and that must fail the attempt, not the test run.
+    /// </summary>
+    public static unsafe void IgnoreErrors() => XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnError);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnError(IntPtr display, IntPtr error) => 0;
+
     /// <summary>The window named <paramref name="title"/> anywhere under the root, or zero.</summary>
     public static IntPtr FindWindow(IntPtr display, IntPtr window, string title)
     {
@@ -86,11 +101,11 @@ internal static partial class X11
             data0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
         };
         XSendEvent(display, window, false, 0, ref e);
-        XFlush(display);
+        XSync(display, false);
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    public struct ClientMessage
+    public unsafe struct ClientMessage
     {
         public int type;
         public IntPtr serial;
@@ -104,5 +119,8 @@ internal static partial class X11
         public IntPtr data2;
         public IntPtr data3;
         public IntPtr data4;
+
+        // Xlib reads a whole event union (24 longs) from the pointer it is given.
+        public fixed long padding[24 - 12];
     }
 }
