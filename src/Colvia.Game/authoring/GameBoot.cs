@@ -29,6 +29,7 @@ public static class GameBoot
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
         var levels = PictureLevels.Install(world, contentRoot);
+        levels.Resetter = PaintTools.Resetter();
 
         StartScene.Register(world);
         ManagersScene.Register(world);

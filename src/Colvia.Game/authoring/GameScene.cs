@@ -1,6 +1,10 @@
 // Scene 4, the game scene: loaded when a picture is opened and unloaded on the way back to the menu.
-// LevelManager places the picture here; the scene itself starts empty.
+// It holds the TexturePainter, which turns touches on the camera's view into strokes of the active tool;
+// LevelManager places the picture here.
 using Colvia.Engine;
+using Colvia.PaintSystem;
+using QumoTools.InputSystems.DragAndClickReceiver;
+using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.Authoring;
 
@@ -8,5 +12,15 @@ internal static class GameScene
 {
     public const int Index = 4;
 
-    public static void Register(World world) => world.Scenes.Register(Index, "Game", _ => { });
+    public static void Register(World world) => world.Scenes.Register(Index, "Game", _ =>
+        new SceneObject("TexturePainter").AddComponent<Colvia.PaintSystem.TexturePainter>(p =>
+        {
+            p.currentPaintModule = PaintTools.Line();
+            p.onDragInputReceived = Channels.Get<DragInputReceived>();
+            p.onClickInputReceived = Channels.Get<ClickInputReceived>();
+            p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
+            p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
+            p.onPaintStarted = Channels.Get<PaintStarted>();
+            p.onPaintEnded = Channels.Get<PaintEnded>();
+        }));
 }

@@ -2,10 +2,14 @@ using Colvia.Engine;
 
 namespace Colvia.Authoring;
 
-/// <summary>Data assets of which the game has exactly one (the current-picture holder): made on first use in each world.</summary>
+/// <summary>Data assets of which the game has exactly one (the current-picture holder, the tools): made and configured on first use in each world.</summary>
 public static class SharedAssets
 {
-    public static T Get<T>()
+    public static T Get<T>(Action<T>? configure = null)
         where T : DataAsset, new() =>
-        World.Current.Services.GetOrAdd(() => DataAsset.Create<T>(a => a.Name = typeof(T).Name));
+        World.Current.Services.GetOrAdd(() => DataAsset.Create<T>(a =>
+        {
+            a.Name = typeof(T).Name;
+            configure?.Invoke(a);
+        }));
 }

@@ -48,7 +48,8 @@ public sealed class RoadOfOnePictureTests : WorldTest
         Journal<MenuTransitionEnded>("menu transition ended");
 
         // Start-up: the menu appears only once every table has its thumbnail.
-        TickUntil(() => World.Scenes.GetSceneByBuildIndex(MenuScene.Index) is not null, because: "the resident scenes load");
+        // The pictures are prepared on background threads first: wait for them by time, not by a few frames.
+        TickUntil(() => World.Scenes.GetSceneByBuildIndex(MenuScene.Index) is not null, maxFrames: 20000, because: "the pictures are prepared and the resident scenes load");
         var menu = Find<UI_Manager>(MenuScene.Index);
         TickUntil(() =>
         {
