@@ -1,9 +1,11 @@
 // Scene 6, resident: the game's main camera with its CameraController (it fits itself to each built
-// picture; the render canvas points it at its target while a picture is open).
+// picture; the render canvas points it at its target while a picture is open), and the ParticleSpawner
+// with the two level-end confetti emitters it places along the bottom of the view.
 using System.Numerics;
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.Particles;
 using Colvia.SceneManagement;
 
 namespace Colvia.Authoring;
@@ -11,6 +13,9 @@ namespace Colvia.Authoring;
 internal static class CameraScene
 {
     public const int Index = 6;
+
+    /// <summary>How long the level-end confetti stays switched on.</summary>
+    public const float ConfettiSeconds = 5f;
 
     /// <summary>The soft paper colour behind every picture.</summary>
     public static Color Paper { get; } = new(1f, 0.976f, 0.925f, 1f);
@@ -25,5 +30,21 @@ internal static class CameraScene
             c.BackgroundColor = Paper;
         });
         o.AddComponent<CameraController>(c => c.onLevelImageSpawned = Channels.Get<LevelImageSpawned>());
+
+        var confetti = new SceneObject("LevelEndConfetti");
+        foreach (var (direction, seed) in new[] { (100f, 11), (80f, 3) })
+        {
+            new SceneObject("Emitter", confetti.Transform).AddComponent<ParticleEmitter>(e =>
+            {
+                e.Direction = direction;
+                e.Seed = seed;
+            });
+        }
+
+        new SceneObject("ParticleSpawner").AddComponent<ParticleSpawner>(p => p.levelEndParticleData = new ParticleData
+        {
+            ParticleHolder = confetti,
+            ParticleTotalLifeTime = ConfettiSeconds,
+        });
     });
 }

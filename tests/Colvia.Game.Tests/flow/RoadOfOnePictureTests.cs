@@ -60,6 +60,12 @@ public sealed class RoadOfOnePictureTests : WorldTest
         Assert.True(menu.TablesLoaded.Total >= 24);
         Assert.True(menu.menuPanel.IsOpen);
         var blocker = PointerDisablerCanvas.Instance!.SceneObject;
+        Assert.False(blocker.ActiveSelf);
+        Assert.NotNull(SceneLoader.Instance);
+        Assert.NotNull(LevelManager.Instance);
+        Assert.NotNull(CameraController.Instance);
+        Assert.False(ParticleSpawner.Instance!.levelEndParticleData.ParticleHolder.ActiveSelf);
+        Assert.Equal("english", Colvia.Localization.Language.CurrentLanguage);
 
         // A category, then a table's play button.
         Click(Find<ModHolder>(MenuScene.Index).modButton);
