@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
+using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using SkiaSharp;
@@ -10,6 +13,8 @@ namespace Colvia.Authoring;
 /// <summary>
 /// Icons, flags and picture art: an SVG file drawn into a texture, its view box fitted and centred.
 /// Drawings can be prepared on background threads ahead of time; the texture is then made from the prepared pixels.
+/// Drawn images are kept as PNG files in the data folder's cache, by the drawing's content and size, so a later
+/// start reads them instead of drawing them again.
 /// </summary>
 internal static class SvgImages
 {
@@ -30,8 +35,9 @@ internal static class SvgImages
     /// <summary>The drawing as a texture (straight alpha, rows bottom-up), or null (with an error).</summary>
     public static Texture? Rasterize(string file, int longerSide)
     {
-        var prepared = World.CurrentOrNull?.Services.Get<PreparedImages>();
-        var image = prepared is not null && prepared.Images.TryRemove((file, longerSide), out var ready) ? ready : Draw(file, longerSide);
+        var world = World.CurrentOrNull;
+        var prepared = world?.Services.Get<PreparedImages>();
+        var image = prepared is not null && prepared.Images.TryRemove((file, longerSide), out var ready) ? ready : Draw(file, longerSide, CacheFolder(world));
         if (image.Error is not null)
         {
             Log.Error(image.Error);
@@ -49,15 +55,59 @@ internal static class SvgImages
     {
         var prepared = world.Services.GetOrAdd(() => new PreparedImages());
         var list = images.Distinct().ToArray();
-        return Task.Run(() => Parallel.ForEach(list, i => prepared.Images[i] = Draw(i.File, i.LongerSide)));
+        var cache = CacheFolder(world);
+        return Task.Run(() => Parallel.ForEach(list, i => prepared.Images[i] = Draw(i.File, i.LongerSide, cache)));
     }
 
-    private static DrawnImage Draw(string file, int longerSide)
+    private static string? CacheFolder(World? world) =>
+        string.IsNullOrEmpty(world?.Application.PersistentDataPath) ? null : Path.Combine(world.Application.PersistentDataPath, ".cache", "images");
+
+    private static DrawnImage Draw(string file, int longerSide, string? cacheFolder)
+    {
+        try
+        {
+            var svgBytes = File.ReadAllBytes(file);
+            var cached = cacheFolder is null
+                ? null
+                : Path.Combine(cacheFolder, Convert.ToHexStringLower(SHA256.HashData(svgBytes)) + "-" + longerSide.ToString(CultureInfo.InvariantCulture) + "-v1.png");
+            if (cached is not null && File.Exists(cached) && PngCodec.TryDecode(File.ReadAllBytes(cached), out var w, out var h, out var rgba))
+            {
+                return new DrawnImage(w, h, rgba, null);
+            }
+
+            var image = Draw(svgBytes, longerSide, file);
+            if (cached is not null && image.Error is null)
+            {
+                Store(cached, image);
+            }
+
+            return image;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DrawnImage.Failed($"Image '{file}' could not be read: {e.Message}");
+        }
+    }
+
+    private static void Store(string path, DrawnImage image)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(image.Pixels, image.Width, image.Height));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Image cache entry '{path}' could not be written: {e.Message}");
+        }
+    }
+
+    private static DrawnImage Draw(byte[] svgBytes, int longerSide, string file)
     {
         try
         {
             using var svg = new SKSvg();
-            if (svg.Load(file) is not { } picture)
+            using var stream = new MemoryStream(svgBytes);
+            if (svg.Load(stream) is not { } picture)
             {
                 return DrawnImage.Failed($"Image '{file}' could not be drawn.");
             }

@@ -61,6 +61,20 @@ public sealed class LanguageContentFileTests : WorldTest
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void A_flag_drawn_once_is_read_back_from_the_image_cache_with_the_same_pixels()
+    {
+        var flag = Path.Combine(_contentRoot, "flags", "turkish.svg");
+        var drawn = SvgImages.Rasterize(flag, 120)!;
+        var cached = Directory.GetFiles(Path.Combine(World.Application.PersistentDataPath, ".cache", "images"));
+
+        var again = SvgImages.Rasterize(flag, 120)!;
+
+        Assert.Single(cached);
+        Assert.Equal((120, 80), (again.Width, again.Height));
+        Assert.True(drawn.RawData.SequenceEqual(again.RawData));
+    }
+
     [Theory]
     [InlineData("{ not json", "could not be read")]
     [InlineData("[]", "has no 'languageSheets' list")]
