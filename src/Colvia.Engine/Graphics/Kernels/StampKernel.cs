@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
@@ -21,6 +22,9 @@ public abstract class StampKernel : ComputeKernel
 
     /// <inheritdoc />
     public override KernelBasis Basis => KernelBasis.Result;
+
+    /// <summary>True when every texel has the same colour (only the weight comes from the picture).</summary>
+    protected virtual bool UniformColour => false;
 
     /// <summary>A texel's weight and colour (0..255 per channel) for a brush colour.</summary>
     public abstract (float Weight, float R, float G, float B) Texel(Color32 texel, Vector4 brushColor);
@@ -54,80 +58,104 @@ public abstract class StampKernel : ComputeKernel
             return;
         }
 
+        // Accumulators over the tile's area, rows padded by a chunk so the last chunk of a row may run over.
         var area = tile.Area;
-        var count = area.Width * area.Height;
+        var stride = area.Width + 8;
+        var count = stride * area.Height;
         Span<float> r = stackalloc float[count];
         Span<float> g = stackalloc float[count];
         Span<float> b = stackalloc float[count];
-        Span<bool> touched = stackalloc bool[count];
+        Span<int> touched = stackalloc int[count];
         touched.Clear();
         var source = tile.Source;
-        var weights = texels.Weight.AsSpan();
-        var reds = texels.R.AsSpan();
-        var greens = texels.G.AsSpan();
-        var blues = texels.B.AsSpan();
-        var texelsX = path.TexelsX;
-        var texelsY = path.TexelsY;
-        var perPixelX = path.TexelsPerPixelX;
-        var perPixelY = path.TexelsPerPixelY;
+        Span<uint> spill = stackalloc uint[8];
+        var channel = Vector256.Create(0xFFu);
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            var acc = (y - area.Y) * stride;
+            var src = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            for (var x = 0; x < area.Width; x += 8)
+            {
+                var n = Math.Min(8, area.Width - x);
+                source.Slice(src + x, n).CopyTo(spill);
+                var p = Vector256.Create<uint>(spill);
+                Vector256.ConvertToSingle((p & channel).AsInt32()).CopyTo(r.Slice(acc + x, 8));
+                Vector256.ConvertToSingle(((p >> 8) & channel).AsInt32()).CopyTo(g.Slice(acc + x, 8));
+                Vector256.ConvertToSingle(((p >> 16) & channel).AsInt32()).CopyTo(b.Slice(acc + x, 8));
+            }
+        }
+
+        var texelsX = Vector256.Create(path.TexelsX);
+        var perPixelX = Vector256.Create(path.TexelsPerPixelX);
         for (var k = 0; k < path.Count; k++)
         {
             var print = path.PrintBounds(k).Intersect(area);
-            var left = path.Lefts[k];
+            var left = Vector256.Create(path.Lefts[k]);
             var bottom = path.Bottoms[k];
             for (var y = print.Y; y < print.YMax; y++)
             {
-                var ty = (int)MathF.Floor(((y + 0.5f) - bottom) * perPixelY);
-                if ((uint)ty >= (uint)texelsY)
+                var ty = (int)MathF.Floor(((y + 0.5f) - bottom) * path.TexelsPerPixelY);
+                if ((uint)ty >= (uint)path.TexelsY)
                 {
                     continue;
                 }
 
-                var texelRow = ty * texelsX;
-                var accRow = ((y - area.Y) * area.Width) - area.X;
-                var tileRow = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = print.X; x < print.XMax; x++)
+                var texelRow = Vector256.Create(ty * path.TexelsX);
+                var accRow = ((y - area.Y) * stride) - area.X;
+                for (var x = print.X; x < print.XMax; x += 8)
                 {
-                    var tx = (int)MathF.Floor(((x + 0.5f) - left) * perPixelX);
-                    if ((uint)tx >= (uint)texelsX)
+                    var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
+                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
+                    if (Vector256.EqualsAll(valid, Vector256<int>.Zero))
                     {
                         continue;
                     }
 
+                    var index = (texelRow + tx) & valid;
+                    var w = Gather.Floats(texels.Weight, index) & valid.AsSingle();
                     var a = accRow + x;
-                    if (!touched[a])
-                    {
-                        touched[a] = true;
-                        var s = source[tileRow + x];
-                        r[a] = s & 0xFF;
-                        g[a] = (s >> 8) & 0xFF;
-                        b[a] = (s >> 16) & 0xFF;
-                    }
-
-                    var t = texelRow + tx;
-                    var w = weights[t];
-                    r[a] += (reds[t] - r[a]) * w;
-                    g[a] += (greens[t] - g[a]) * w;
-                    b[a] += (blues[t] - b[a]) * w;
+                    var (pr, pg, pb) = texels.Uniform is { } u ? u : (Gather.Floats(texels.R, index), Gather.Floats(texels.G, index), Gather.Floats(texels.B, index));
+                    var slot = r.Slice(a, 8);
+                    (Vector256.Create<float>(slot) + ((pr - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
+                    slot = g.Slice(a, 8);
+                    (Vector256.Create<float>(slot) + ((pg - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
+                    slot = b.Slice(a, 8);
+                    (Vector256.Create<float>(slot) + ((pb - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
+                    var mark = touched.Slice(a, 8);
+                    (Vector256.Create<int>(mark) | valid).CopyTo(mark);
                 }
             }
         }
 
+        var alphaMask = Vector256.Create(0xFF000000u);
+        Span<uint> result = stackalloc uint[8];
         for (var y = area.Y; y < area.YMax; y++)
         {
-            var accRow = (y - area.Y) * area.Width;
-            var tileRow = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            for (var x = 0; x < area.Width; x++)
+            var acc = (y - area.Y) * stride;
+            var row = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            for (var x = 0; x < area.Width; x += 8)
             {
-                var a = accRow + x;
-                if (touched[a])
+                var mark = Vector256.Create<int>(touched.Slice(acc + x, 8)).AsUInt32();
+                if (Vector256.EqualsAll(mark, Vector256<uint>.Zero))
                 {
-                    var i = tileRow + x;
-                    tile.Pixels[i] = Quantise(r[a]) | (Quantise(g[a]) << 8) | (Quantise(b[a]) << 16) | (source[i] & 0xFF000000u);
+                    continue;
                 }
+
+                var n = Math.Min(8, area.Width - x);
+                source.Slice(row + x, n).CopyTo(spill);
+                tile.Pixels.Slice(row + x, n).CopyTo(result);
+                var painted = Quantise(Vector256.Create<float>(r.Slice(acc + x, 8)))
+                    | (Quantise(Vector256.Create<float>(g.Slice(acc + x, 8))) << 8)
+                    | (Quantise(Vector256.Create<float>(b.Slice(acc + x, 8))) << 16)
+                    | (Vector256.Create<uint>(spill) & alphaMask);
+                Vector256.ConditionalSelect(mark, painted, Vector256.Create<uint>(result)).CopyTo(result);
+                result[..n].CopyTo(tile.Pixels.Slice(row + x, n));
             }
         }
     }
+
+    private static Vector256<uint> Quantise(Vector256<float> v) =>
+        Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f)).AsUInt32();
 
     /// <summary>A channel value in 0..255 to its byte.</summary>
     public static uint Quantise(float v) => (uint)(int)(Math.Clamp(v, 0f, 255f) + 0.5f);
@@ -165,11 +193,19 @@ public abstract class StampKernel : ComputeKernel
                     B[i] = b;
                 }
             }
+
+            if (kernel.UniformColour && n > 0)
+            {
+                Uniform = (Vector256.Create(R[0]), Vector256.Create(G[0]), Vector256.Create(B[0]));
+            }
         }
 
         public int TexelsX { get; }
 
         public int TexelsY { get; }
+
+        /// <summary>The one colour of every texel, when the kernel says so.</summary>
+        public (Vector256<float>, Vector256<float>, Vector256<float>)? Uniform { get; }
 
         public float[] Weight { get; }
 
