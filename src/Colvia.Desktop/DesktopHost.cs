@@ -84,6 +84,12 @@ public sealed class DesktopHost : Game
         else
         {
             Colvia.Authoring.GameBoot.Start(_world, content);
+            if (_options.StrokeBench is { } picture)
+            {
+                var bench = Showcase.StrokeBench.Attach(_world, picture);
+                bench.Started += _stats.Restart;
+                AfterTick = bench.Step;
+            }
         }
 
         TouchPanel.EnableMouseTouchPoint = false;

@@ -13,6 +13,13 @@ internal sealed class FrameStats
 
     public int Count => _frames.Count;
 
+    /// <summary>Forgets what was measured so far (measurement starts here, still skipping the warm-up).</summary>
+    public void Restart()
+    {
+        _frames.Clear();
+        _last = double.NaN;
+    }
+
     public void Mark(double now)
     {
         if (!double.IsNaN(_last))

@@ -11,6 +11,9 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     /// <summary>Builds the painting frame-time scene instead of the game.</summary>
     public bool PaintBench => Args.Contains("--paint-bench");
 
+    /// <summary>Opens this picture in the real game and paints a stroke every frame (frame-time measurement).</summary>
+    public string? StrokeBench => StringOption(Args, "--stroke-bench");
+
     /// <summary>Where to write frame-time figures at exit, or null.</summary>
     public string? FrameReport => StringOption(Args, "--frame-report");
 

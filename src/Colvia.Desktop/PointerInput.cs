@@ -14,8 +14,9 @@ internal sealed class PointerInput
     public void Feed(EventSystem events, int screenHeight)
     {
         var mouse = Mouse.GetState();
-        var mousePosition = new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y);
         var down = mouse.LeftButton == ButtonState.Pressed;
+        var (x, y) = SdlMouse.Position() ?? (mouse.X, mouse.Y);
+        var mousePosition = new System.Numerics.Vector2(x, screenHeight - y);
         if (down && !_mouseDown)
         {
             events.PointerDown(MousePointer, mousePosition);

@@ -57,6 +57,57 @@ public sealed class MenuWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Dragging_the_mouse_over_a_part_paints_a_stroke_in_the_window()
+    {
+        if (!HasXdotool)
+        {
+            return;
+        }
+
+        var shown = new ManualResetEventSlim();
+        using var game = Start(line =>
+        {
+            if (line.Contains("Menu shown", StringComparison.Ordinal))
+            {
+                shown.Set();
+            }
+        });
+        var display = X11.XOpenDisplay(_display);
+        try
+        {
+            Assert.True(shown.Wait(60000), "the menu was not shown");
+            Thread.Sleep(500);
+            Click(250, 440);
+            Thread.Sleep(1800);
+            Click(230, 265);
+            Thread.Sleep(3000);
+
+            // The first animal is the rabbit; its belly lies around the middle of the lower half.
+            var before = X11.CountPaintPixels(display, 560, 500, 180, 120);
+            Xdotool("mousemove 600 540 mousedown 1");
+            Thread.Sleep(100);
+            for (var i = 1; i <= 20; i++)
+            {
+                Xdotool($"mousemove {600 + (i * 5)} {540 + (i * 2)}");
+                Thread.Sleep(30);
+            }
+
+            Xdotool("mouseup 1");
+            Thread.Sleep(800);
+            var after = X11.CountPaintPixels(display, 560, 500, 180, 120);
+
+            // A 100-pixel stroke of the opening brush covers well over a thousand pixels; a lone dot far fewer.
+            Assert.True(after - before > 1500, $"painted pixels went from {before} to {after}");
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+            game.Kill();
+            game.WaitForExit(10000);
+        }
+    }
+
     public void Dispose()
     {
         try
