@@ -58,6 +58,9 @@ public sealed class Texture : TextureBase
     /// <summary>The pixel bytes, rows bottom-up; call <see cref="Apply"/> after writing.</summary>
     public Span<byte> RawData => _data;
 
+    /// <summary>The pixel bytes themselves, for readers that must not copy them (the software renderer).</summary>
+    internal byte[] Bytes => _data;
+
     private int TextureWidth { get; }
 
     private int TextureHeight { get; }
