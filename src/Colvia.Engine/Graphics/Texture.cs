@@ -146,6 +146,17 @@ public sealed class Texture : TextureBase
             return;
         }
 
+        if (Format == TextureFormat.Rgba32)
+        {
+            // Straight into this texture's rows: a thumbnail reads megabytes here.
+            for (var row = 0; row < h; row++)
+            {
+                source.ReadRect(sx, sy + row, w, 1, MemoryMarshal.Cast<byte, uint>(_data.AsSpan(Index(destX, destY + row), w * 4)));
+            }
+
+            return;
+        }
+
         var buffer = new uint[w * h];
         source.ReadRect(sx, sy, w, h, buffer);
         WriteRect(destX, destY, w, h, buffer);
