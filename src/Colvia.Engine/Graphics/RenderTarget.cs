@@ -262,15 +262,13 @@ public sealed class RenderTarget : TextureBase
 
         EnsureCreated();
         source.EnsureCreated();
+        var mine = _tiles!;
+        var theirs = source._tiles!;
         var changed = false;
-        for (var i = 0; i < _tiles!.Length; i++)
+        for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
-            var tile = source._tiles![i];
-            if (!ReferenceEquals(_tiles[i], tile))
-            {
-                ShareTile(i, tile);
-                changed = true;
-            }
+            ShareTile(i, theirs[i]);
+            changed = true;
         }
 
         if (changed)
@@ -291,19 +289,46 @@ public sealed class RenderTarget : TextureBase
         source.EnsureCreated();
         var mine = _tiles!;
         var theirs = source._tiles!;
-        for (var ty = 0; ty < TilesY; ty++)
+        for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
-            var skipRow = ty >= skippedTiles.Y && ty < skippedTiles.YMax;
-            for (var tx = 0; tx < TilesX; tx++)
+            var tx = i % TilesX;
+            var ty = i / TilesX;
+            var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
+            if (!skipped)
             {
-                var i = (ty * TilesX) + tx;
-                if (!ReferenceEquals(mine[i], theirs[i]) && !(skipRow && tx >= skippedTiles.X && tx < skippedTiles.XMax))
-                {
-                    ShareTile(i, theirs[i]);
-                }
+                ShareTile(i, theirs[i]);
             }
         }
     }
+
+    /// <summary>
+    /// The first slot from <paramref name="start"/> on where the two tile tables hold different tiles (the length when none).
+    /// After a stroke segment only a handful of slots differ, so the tables are compared as plain words, many at a time;
+    /// a word mismatch is confirmed as references before it counts.
+    /// </summary>
+    private static int NextDifference(Tile[] mine, Tile[] theirs, int start)
+    {
+        var a = AsWords(mine);
+        var b = AsWords(theirs);
+        var i = start;
+        while (i < a.Length)
+        {
+            i += a[i..].CommonPrefixLength(b[i..]);
+            if (i >= a.Length || !ReferenceEquals(mine[i], theirs[i]))
+            {
+                return i;
+            }
+
+            // A collection moved both tiles between the two reads: they are the same.
+            i++;
+        }
+
+        return a.Length;
+    }
+
+    // Only ever compared, never written or turned back into references.
+    private static ReadOnlySpan<nint> AsWords(Tile[] tiles) =>
+        MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
 
     /// <summary>Marks the whole target changed (after a kernel wrote some of its tiles).</summary>
     internal void Touch() => _version = VersionCounter.Next();

@@ -11,8 +11,8 @@ internal sealed class Tile
     public const int Size = 64;
     public const int PixelCount = Size * Size;
 
-    // About 8 MB of pixels: more than a stroke over a large part frees between two segments.
-    private const int FreeListLimit = 512;
+    // About 17 MB of pixels: what a reset of a 2048 x 2048 part frees (1,024 tiles) and a stroke's worth more.
+    private const int FreeListLimit = 1088;
     private static readonly Stack<Tile> _free = new();
 
     private int _holders;

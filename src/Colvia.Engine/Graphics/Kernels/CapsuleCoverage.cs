@@ -1,45 +1,236 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
-/// <summary>Coverage of a segment with round ends: clamp(radius + 0.5 − distance to the segment, 0, 1).</summary>
-internal static class CapsuleCoverage
+/// <summary>
+/// A segment with round ends painted row by row. A pixel's coverage is clamp(radius + 0.5 − distance to the segment, 0, 1);
+/// each row is split where the coverage is surely 0 (the source is copied), surely 1 (the colour is mixed in whole)
+/// and in between, where it is worked out pixel by pixel. The rows are planned once per dispatch, before any tile runs.
+/// </summary>
+internal sealed class CapsuleCoverage
 {
-    public static void Cover(BrushStroke s, in KernelTile tile, Span<float> coverage)
+    private BrushStroke _stroke;
+    private int _firstRow;
+    private int _rowCount;
+
+    // Per row of the reach: outer start, inner start, inner end, outer end (pixel columns, ends exclusive).
+    private int[] _spans = new int[64];
+
+    /// <summary>Works out the row spans of a stroke over the rows of its reach.</summary>
+    public void Plan(BrushStroke s, PixelRect reach)
     {
-        var abx = s.Bx - s.Ax;
-        var aby = s.By - s.Ay;
-        var len2 = (abx * abx) + (aby * aby);
-        var reach = Vector256.Create(s.Radius + 0.5f);
-        var ax = Vector256.Create(s.Ax);
-        var vabx = Vector256.Create(abx);
-        var vaby = Vector256.Create(aby);
-        var vlen2 = Vector256.Create(len2);
+        _stroke = s;
+        _firstRow = reach.Y;
+        _rowCount = Math.Max(0, reach.Height);
+        if (_spans.Length < _rowCount * 4)
+        {
+            _spans = new int[_rowCount * 4];
+        }
+
+        var shape = new RowSpans(s);
+        for (var r = 0; r < _rowCount; r++)
+        {
+            var centreY = reach.Y + r + 0.5;
+            var (o0, o1) = shape.Pixels(centreY, shape.Outer, reach.X, reach.XMax);
+            var (i0, i1) = shape.Pixels(centreY, shape.Inner, o0, o1);
+            _spans[(r * 4) + 0] = o0;
+            _spans[(r * 4) + 1] = i0;
+            _spans[(r * 4) + 2] = i1;
+            _spans[(r * 4) + 3] = o1;
+        }
+    }
+
+    /// <summary>Writes every pixel of the tile's area (which lies inside the planned reach).</summary>
+    public void Paint(in KernelTile tile, in BrushMix mix)
+    {
+        var s = _stroke;
+        var cover = new Evaluator(s);
         var area = tile.Area;
+        var source = tile.Source;
+        var pixels = tile.Pixels;
+        Span<uint> from = stackalloc uint[8];
+        Span<uint> to = stackalloc uint[8];
         for (var y = area.Y; y < area.YMax; y++)
         {
+            var spans = _spans.AsSpan((y - _firstRow) * 4, 4);
+            var o0 = Math.Clamp(spans[0], area.X, area.XMax);
+            var o1 = Math.Clamp(spans[3], o0, area.XMax);
+            var i0 = spans[1];
+            var i1 = spans[2];
+            var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+            source.Slice(row + area.X, o0 - area.X).CopyTo(pixels.Slice(row + area.X, o0 - area.X));
+            source.Slice(row + o1, area.XMax - o1).CopyTo(pixels.Slice(row + o1, area.XMax - o1));
             var ey = Vector256.Create((y + 0.5f) - s.Ay);
-            var row = (y - tile.OriginY) * KernelTile.Stride;
-            for (var x = area.X; x < area.XMax; x += 8)
+            for (var x = o0; x < o1; x += 8)
             {
-                var ex = (Vector256.Create((float)x) + RoundBrushKernel.Centres) - ax;
-                Vector256<float> qx, qy;
-                if (len2 > 0)
+                var i = row + x;
+                var n = Math.Min(8, o1 - x);
+                if (n == 8)
                 {
-                    var t = ((ex * vabx) + (ey * vaby)) / vlen2;
-                    t = Vector256.Min(Vector256.Max(t, Vector256<float>.Zero), Vector256<float>.One);
-                    qx = ex - (vabx * t);
-                    qy = ey - (vaby * t);
-                }
-                else
-                {
-                    qx = ex;
-                    qy = ey;
+                    var p = Vector256.Create(source.Slice(i, 8));
+                    var mixed = x >= i0 && x + 8 <= i1 ? mix.Full(p) : mix.Chunk(p, cover.At(x, ey));
+                    mixed.CopyTo(pixels.Slice(i, 8));
+                    continue;
                 }
 
-                var d = Vector256.Sqrt((qx * qx) + (qy * qy));
-                var c = Vector256.Min(Vector256.Max(reach - d, Vector256<float>.Zero), Vector256<float>.One);
-                c.CopyTo(coverage.Slice(row + (x - tile.OriginX), 8));
+                source.Slice(i, n).CopyTo(from);
+                mix.Chunk(Vector256.Create<uint>(from), cover.At(x, ey)).CopyTo(to);
+                to[..n].CopyTo(pixels.Slice(i, n));
+            }
+        }
+    }
+
+    /// <summary>The exact coverage of 8 pixels, in the same single-precision steps as a one-pixel-at-a-time pass.</summary>
+    private readonly struct Evaluator(BrushStroke s)
+    {
+        private readonly Vector256<float> _reach = Vector256.Create(s.Radius + 0.5f);
+        private readonly Vector256<float> _ax = Vector256.Create(s.Ax);
+        private readonly Vector256<float> _abx = Vector256.Create(s.Bx - s.Ax);
+        private readonly Vector256<float> _aby = Vector256.Create(s.By - s.Ay);
+        private readonly float _len2 = ((s.Bx - s.Ax) * (s.Bx - s.Ax)) + ((s.By - s.Ay) * (s.By - s.Ay));
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> At(int x, Vector256<float> ey)
+        {
+            var ex = (Vector256.Create((float)x) + RoundBrushKernel.Centres) - _ax;
+            Vector256<float> qx, qy;
+            if (_len2 > 0)
+            {
+                var t = ((ex * _abx) + (ey * _aby)) / Vector256.Create(_len2);
+                t = Vector256.Min(Vector256.Max(t, Vector256<float>.Zero), Vector256<float>.One);
+                qx = ex - (_abx * t);
+                qy = ey - (_aby * t);
+            }
+            else
+            {
+                qx = ex;
+                qy = ey;
+            }
+
+            var d = Vector256.Sqrt((qx * qx) + (qy * qy));
+            return Vector256.Min(Vector256.Max(_reach - d, Vector256<float>.Zero), Vector256<float>.One);
+        }
+    }
+
+    /// <summary>
+    /// Where a row crosses the capsule grown or shrunk by a safety margin, worked out in double precision: the
+    /// margin is far larger than the rounding of the single-precision distance, so pixels outside the grown capsule
+    /// surely get coverage 0 and pixels inside the shrunk one surely get 1.
+    /// </summary>
+    private readonly struct RowSpans
+    {
+        private readonly double _ax;
+        private readonly double _ay;
+        private readonly double _bx;
+        private readonly double _by;
+        private readonly double _ux;
+        private readonly double _uy;
+        private readonly double _length;
+        private readonly bool _isSegment;
+
+        public RowSpans(BrushStroke s)
+        {
+            (_ax, _ay, _bx, _by) = (s.Ax, s.Ay, s.Bx, s.By);
+            var dx = _bx - _ax;
+            var dy = _by - _ay;
+            _length = Math.Sqrt((dx * dx) + (dy * dy));
+            // The same test as the per-pixel distance, which treats a segment of no single-precision length as a dot.
+            var abx = s.Bx - s.Ax;
+            var aby = s.By - s.Ay;
+            _isSegment = (abx * abx) + (aby * aby) > 0 && _length > 0;
+            (_ux, _uy) = _isSegment ? (dx / _length, dy / _length) : (0, 0);
+            var margin = (1.0 / 32) + (1e-5 * (Math.Abs(_ax) + Math.Abs(_ay) + Math.Abs(_bx) + Math.Abs(_by) + Math.Abs((double)s.Radius)));
+            Outer = s.Radius + 0.5 + margin;
+            Inner = s.Radius - 0.5 - margin;
+        }
+
+        /// <summary>Distance from the segment within which coverage may be above 0.</summary>
+        public double Outer { get; }
+
+        /// <summary>Distance from the segment within which coverage is surely 1 (negative: nowhere).</summary>
+        public double Inner { get; }
+
+        /// <summary>The pixels [first, end) of a row, clipped to [min, max), whose centres lie within <paramref name="reach"/> of the segment.</summary>
+        public (int First, int End) Pixels(double centreY, double reach, int min, int max)
+        {
+            var (lo, hi) = Crossing(centreY, reach);
+            if (!(lo <= hi))
+            {
+                return (min, min);
+            }
+
+            // Centre x + 0.5 inside [lo, hi].
+            var first = (int)Math.Clamp(Math.Ceiling(lo - 0.5), min, max);
+            var end = (int)Math.Clamp(Math.Floor(hi - 0.5) + 1, first, max);
+            return (first, end);
+        }
+
+        private (double Lo, double Hi) Crossing(double py, double reach)
+        {
+            var lo = double.PositiveInfinity;
+            var hi = double.NegativeInfinity;
+            if (!(reach >= 0))
+            {
+                return (lo, hi);
+            }
+
+            Disc(_ax, _ay, py, reach, ref lo, ref hi);
+            if (!_isSegment)
+            {
+                return (lo, hi);
+            }
+
+            Disc(_bx, _by, py, reach, ref lo, ref hi);
+
+            // The band along the segment: 0 ≤ along ≤ length and |across| ≤ reach, for x − ax = e.
+            var ey = py - _ay;
+            var elo = double.NegativeInfinity;
+            var ehi = double.PositiveInfinity;
+            var along = ey * _uy;
+            if (_ux != 0)
+            {
+                var e1 = -along / _ux;
+                var e2 = (_length - along) / _ux;
+                elo = Math.Max(elo, Math.Min(e1, e2));
+                ehi = Math.Min(ehi, Math.Max(e1, e2));
+            }
+            else if (along < 0 || along > _length)
+            {
+                return (lo, hi);
+            }
+
+            var across = ey * _ux;
+            if (_uy != 0)
+            {
+                var e1 = (across - reach) / _uy;
+                var e2 = (across + reach) / _uy;
+                elo = Math.Max(elo, Math.Min(e1, e2));
+                ehi = Math.Min(ehi, Math.Max(e1, e2));
+            }
+            else if (Math.Abs(across) > reach)
+            {
+                return (lo, hi);
+            }
+
+            if (elo <= ehi)
+            {
+                lo = Math.Min(lo, _ax + elo);
+                hi = Math.Max(hi, _ax + ehi);
+            }
+
+            return (lo, hi);
+        }
+
+        private static void Disc(double cx, double cy, double py, double reach, ref double lo, ref double hi)
+        {
+            var dy = py - cy;
+            var h2 = (reach * reach) - (dy * dy);
+            if (h2 >= 0)
+            {
+                var h = Math.Sqrt(h2);
+                lo = Math.Min(lo, cx - h);
+                hi = Math.Max(hi, cx + h);
             }
         }
     }

@@ -6,6 +6,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// <summary>Eight table look-ups at once: one instruction where the processor has it, lane by lane elsewhere.</summary>
 internal static class Gather
 {
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static unsafe Vector256<float> Floats(float[] table, Vector256<int> index)
     {
         if (Avx2.IsSupported)

@@ -11,7 +11,20 @@ public sealed class LineKernel() : RoundBrushKernel("PaintLine")
     /// <inheritdoc />
     protected override Vector4 BrushColor(KernelArgs args) => args.GetVector("PaintColor");
 
+    private readonly CapsuleCoverage _capsule = new();
+
     /// <inheritdoc />
-    protected override void Cover(KernelArgs args, BrushStroke stroke, in KernelTile tile, Span<float> coverage) =>
-        CapsuleCoverage.Cover(stroke, tile, coverage);
+    public override PixelRect Reach(KernelArgs args)
+    {
+        var reach = base.Reach(args);
+        if (CurrentStroke is { } s)
+        {
+            _capsule.Plan(s, reach.Intersect(args.Domain));
+        }
+
+        return reach;
+    }
+
+    private protected override void Paint(KernelArgs args, BrushStroke stroke, in KernelTile tile, in BrushMix mix) =>
+        _capsule.Paint(tile, mix);
 }

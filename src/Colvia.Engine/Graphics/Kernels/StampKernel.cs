@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.Intrinsics;
 
@@ -47,7 +48,7 @@ public abstract class StampKernel : ComputeKernel
             _texels = new BrushTexels(this, brush, texelsX, texelsY, color);
         }
 
-        return _path.Bounds();
+        return _path.Reach();
     }
 
     /// <inheritdoc />
@@ -58,98 +59,186 @@ public abstract class StampKernel : ComputeKernel
             return;
         }
 
-        // Accumulators over the tile's area, rows padded by a chunk so the last chunk of a row may run over.
         var area = tile.Area;
-        var stride = area.Width + 8;
-        var count = stride * area.Height;
-        Span<float> r = stackalloc float[count];
-        Span<float> g = stackalloc float[count];
-        Span<float> b = stackalloc float[count];
-        Span<int> touched = stackalloc int[count];
-        touched.Clear();
-        var source = tile.Source;
-        Span<uint> spill = stackalloc uint[8];
-        var channel = Vector256.Create(0xFFu);
-        for (var y = area.Y; y < area.YMax; y++)
+        var prints = new List<int>();
+        for (var k = 0; k < path.Count; k++)
         {
-            var acc = (y - area.Y) * stride;
-            var src = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            for (var x = 0; x < area.Width; x += 8)
+            if (!path.Bounds[k].Intersect(area).IsEmpty)
             {
-                var n = Math.Min(8, area.Width - x);
-                source.Slice(src + x, n).CopyTo(spill);
-                var p = Vector256.Create<uint>(spill);
-                Vector256.ConvertToSingle((p & channel).AsInt32()).CopyTo(r.Slice(acc + x, 8));
-                Vector256.ConvertToSingle(((p >> 8) & channel).AsInt32()).CopyTo(g.Slice(acc + x, 8));
-                Vector256.ConvertToSingle(((p >> 16) & channel).AsInt32()).CopyTo(b.Slice(acc + x, 8));
+                prints.Add(k);
             }
         }
 
+        if (prints.Count == 0)
+        {
+            return;
+        }
+
+        // Per print, the texel column of every column of the area (-1 outside the picture), padded by a chunk.
+        var stride = area.Width + 8;
+        var columns = ArrayPool<int>.Shared.Rent(prints.Count * stride);
+        var rowPrints = ArrayPool<int>.Shared.Rent(prints.Count * 4);
+        try
+        {
+            PlanColumns(path, prints, area, stride, columns);
+            PaintRows(path, texels, prints, tile, stride, columns, rowPrints);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(columns);
+            ArrayPool<int>.Shared.Return(rowPrints);
+        }
+    }
+
+    private static void PlanColumns(StampPath path, List<int> prints, PixelRect area, int stride, int[] columns)
+    {
         var texelsX = Vector256.Create(path.TexelsX);
         var perPixelX = Vector256.Create(path.TexelsPerPixelX);
-        for (var k = 0; k < path.Count; k++)
+        Span<int> lanes = stackalloc int[8];
+        for (var j = 0; j < prints.Count; j++)
         {
-            var print = path.PrintBounds(k).Intersect(area);
+            var k = prints[j];
+            var table = columns.AsSpan(j * stride, stride);
+            table.Fill(-1);
+            var print = path.Bounds[k].Intersect(area);
             var left = Vector256.Create(path.Lefts[k]);
-            var bottom = path.Bottoms[k];
-            for (var y = print.Y; y < print.YMax; y++)
+            for (var x = print.X; x < print.XMax; x += 8)
             {
-                var ty = (int)MathF.Floor(((y + 0.5f) - bottom) * path.TexelsPerPixelY);
+                var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
+                var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
+                (tx | ~valid).CopyTo(lanes);
+                var n = Math.Min(8, print.XMax - x);
+                lanes[..n].CopyTo(table[(x - area.X)..]);
+            }
+        }
+    }
+
+    /// <summary>Per pixel row: "Source" into accumulators, every print over the row in order, then the painted pixels out.</summary>
+    private static void PaintRows(StampPath path, BrushTexels texels, List<int> prints, in KernelTile tile, int stride, int[] columns, int[] rowPrints)
+    {
+        var area = tile.Area;
+        var source = tile.Source;
+        var pixels = tile.Pixels;
+        var channel = Vector256.Create(0xFFu);
+        var alphaMask = Vector256.Create(0xFF000000u);
+        Span<uint> spill = stackalloc uint[8];
+        Span<uint> kept = stackalloc uint[8];
+
+        // One row of accumulators, a chunk of padding past the area.
+        Span<float> rs = stackalloc float[KernelTile.Stride + 16];
+        Span<float> gs = stackalloc float[KernelTile.Stride + 16];
+        Span<float> bs = stackalloc float[KernelTile.Stride + 16];
+        Span<int> marks = stackalloc int[KernelTile.Stride + 16];
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            // The prints over this row: their index in the column tables and the first texel of their picture row.
+            var active = 0;
+            var xMin = int.MaxValue;
+            var xMax = int.MinValue;
+            for (var j = 0; j < prints.Count; j++)
+            {
+                var k = prints[j];
+                var bounds = path.Bounds[k];
+                if (y < bounds.Y || y >= bounds.YMax)
+                {
+                    continue;
+                }
+
+                var ty = (int)MathF.Floor(((y + 0.5f) - path.Bottoms[k]) * path.TexelsPerPixelY);
                 if ((uint)ty >= (uint)path.TexelsY)
                 {
                     continue;
                 }
 
-                var texelRow = Vector256.Create(ty * path.TexelsX);
-                var accRow = ((y - area.Y) * stride) - area.X;
-                for (var x = print.X; x < print.XMax; x += 8)
-                {
-                    var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
-                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
-                    if (Vector256.EqualsAll(valid, Vector256<int>.Zero))
-                    {
-                        continue;
-                    }
+                rowPrints[active * 4] = j;
+                rowPrints[(active * 4) + 1] = ty * path.TexelsX;
+                rowPrints[(active * 4) + 2] = Math.Max(bounds.X, area.X);
+                rowPrints[(active * 4) + 3] = Math.Min(bounds.XMax, area.XMax);
+                active++;
+                xMin = Math.Min(xMin, bounds.X);
+                xMax = Math.Max(xMax, bounds.XMax);
+            }
 
+            if (active == 0)
+            {
+                continue;
+            }
+
+            xMin = Math.Max(xMin, area.X);
+            xMax = Math.Min(xMax, area.XMax);
+            var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+            for (var x = xMin; x < xMax; x += 8)
+            {
+                var i = row + x;
+                var n = Math.Min(8, xMax - x);
+                Vector256<uint> p;
+                if (n == 8)
+                {
+                    p = Vector256.Create(source.Slice(i, 8));
+                }
+                else
+                {
+                    source.Slice(i, n).CopyTo(spill);
+                    p = Vector256.Create<uint>(spill);
+                }
+
+                var c = x - xMin;
+                Vector256.ConvertToSingle((p & channel).AsInt32()).CopyTo(rs[c..]);
+                Vector256.ConvertToSingle(((p >> 8) & channel).AsInt32()).CopyTo(gs[c..]);
+                Vector256.ConvertToSingle(((p >> 16) & channel).AsInt32()).CopyTo(bs[c..]);
+                Vector256<int>.Zero.CopyTo(marks[c..]);
+            }
+
+            for (var a = 0; a < active; a++)
+            {
+                var table = columns.AsSpan(rowPrints[a * 4] * stride, stride);
+                var texelRow = Vector256.Create(rowPrints[(a * 4) + 1]);
+                var first = xMin + ((rowPrints[(a * 4) + 2] - xMin) & ~7);
+                var end = rowPrints[(a * 4) + 3];
+                for (var x = first; x < end; x += 8)
+                {
+                    var tx = Vector256.Create<int>(table[(x - area.X)..]);
+                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero);
                     var index = (texelRow + tx) & valid;
                     var w = Gather.Floats(texels.Weight, index) & valid.AsSingle();
-                    var a = accRow + x;
                     var (pr, pg, pb) = texels.Uniform is { } u ? u : (Gather.Floats(texels.R, index), Gather.Floats(texels.G, index), Gather.Floats(texels.B, index));
-                    var slot = r.Slice(a, 8);
-                    (Vector256.Create<float>(slot) + ((pr - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
-                    slot = g.Slice(a, 8);
-                    (Vector256.Create<float>(slot) + ((pg - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
-                    slot = b.Slice(a, 8);
-                    (Vector256.Create<float>(slot) + ((pb - Vector256.Create<float>(slot)) * w)).CopyTo(slot);
-                    var mark = touched.Slice(a, 8);
-                    (Vector256.Create<int>(mark) | valid).CopyTo(mark);
+                    var c = x - xMin;
+                    var r = Vector256.Create<float>(rs[c..]);
+                    (r + ((pr - r) * w)).CopyTo(rs[c..]);
+                    var g = Vector256.Create<float>(gs[c..]);
+                    (g + ((pg - g) * w)).CopyTo(gs[c..]);
+                    var b = Vector256.Create<float>(bs[c..]);
+                    (b + ((pb - b) * w)).CopyTo(bs[c..]);
+                    (Vector256.Create<int>(marks[c..]) | valid).CopyTo(marks[c..]);
                 }
             }
-        }
 
-        var alphaMask = Vector256.Create(0xFF000000u);
-        Span<uint> result = stackalloc uint[8];
-        for (var y = area.Y; y < area.YMax; y++)
-        {
-            var acc = (y - area.Y) * stride;
-            var row = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            for (var x = 0; x < area.Width; x += 8)
+            for (var x = xMin; x < xMax; x += 8)
             {
-                var mark = Vector256.Create<int>(touched.Slice(acc + x, 8)).AsUInt32();
-                if (Vector256.EqualsAll(mark, Vector256<uint>.Zero))
+                var c = x - xMin;
+                var touched = Vector256.Create<int>(marks[c..]).AsUInt32();
+                if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
                 {
                     continue;
                 }
 
-                var n = Math.Min(8, area.Width - x);
-                source.Slice(row + x, n).CopyTo(spill);
-                tile.Pixels.Slice(row + x, n).CopyTo(result);
-                var painted = Quantise(Vector256.Create<float>(r.Slice(acc + x, 8)))
-                    | (Quantise(Vector256.Create<float>(g.Slice(acc + x, 8))) << 8)
-                    | (Quantise(Vector256.Create<float>(b.Slice(acc + x, 8))) << 16)
-                    | (Vector256.Create<uint>(spill) & alphaMask);
-                Vector256.ConditionalSelect(mark, painted, Vector256.Create<uint>(result)).CopyTo(result);
-                result[..n].CopyTo(tile.Pixels.Slice(row + x, n));
+                var i = row + x;
+                var n = Math.Min(8, xMax - x);
+                var painted = Quantise(Vector256.Create<float>(rs[c..]))
+                    | (Quantise(Vector256.Create<float>(gs[c..])) << 8)
+                    | (Quantise(Vector256.Create<float>(bs[c..])) << 16);
+                if (n == 8)
+                {
+                    var from = Vector256.Create(source.Slice(i, 8));
+                    var to = pixels.Slice(i, 8);
+                    Vector256.ConditionalSelect(touched, painted | (from & alphaMask), Vector256.Create<uint>(to)).CopyTo(to);
+                    continue;
+                }
+
+                source.Slice(i, n).CopyTo(spill);
+                pixels.Slice(i, n).CopyTo(kept);
+                Vector256.ConditionalSelect(touched, painted | (Vector256.Create<uint>(spill) & alphaMask), Vector256.Create<uint>(kept)).CopyTo(kept);
+                kept[..n].CopyTo(pixels.Slice(i, n));
             }
         }
     }

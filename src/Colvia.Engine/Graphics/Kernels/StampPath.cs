@@ -23,7 +23,15 @@ public sealed class StampPath
         TexelsY = texelsY;
         TexelsPerPixelX = texelsX / width;
         TexelsPerPixelY = texelsY / height;
+        Bounds = new PixelRect[lefts.Length];
+        for (var k = 0; k < lefts.Length; k++)
+        {
+            Bounds[k] = PrintBounds(k);
+        }
     }
+
+    /// <summary>The pixels each print may cover (<see cref="PrintBounds"/>), in order.</summary>
+    public PixelRect[] Bounds { get; }
 
     /// <summary>Left edge of each print, in order.</summary>
     public float[] Lefts { get; }
@@ -90,12 +98,12 @@ public sealed class StampPath
         (int)MathF.Ceiling(Lefts[k] + PrintWidth + 1f), (int)MathF.Ceiling(Bottoms[k] + PrintHeight + 1f));
 
     /// <summary>The pixels any print may cover.</summary>
-    public PixelRect Bounds()
+    public PixelRect Reach()
     {
         var all = default(PixelRect);
-        for (var k = 0; k < Count; k++)
+        foreach (var print in Bounds)
         {
-            all = all.Union(PrintBounds(k));
+            all = all.Union(print);
         }
 
         return all;

@@ -18,8 +18,15 @@ public sealed class SteppedLineKernel() : RoundBrushKernel("PaintLineStepped")
     /// <inheritdoc />
     protected override Vector4 BrushColor(KernelArgs args) => args.GetVector("PaintColor");
 
-    /// <inheritdoc />
-    protected override void Cover(KernelArgs args, BrushStroke stroke, in KernelTile tile, Span<float> coverage)
+    private protected override void Paint(KernelArgs args, BrushStroke stroke, in KernelTile tile, in BrushMix mix)
+    {
+        // Eight floats past the end: vector chunks may run over the area's last row.
+        Span<float> coverage = stackalloc float[Tile.PixelCount + 8];
+        Cover(args, stroke, tile, coverage);
+        mix.Coverage(tile, coverage);
+    }
+
+    private static void Cover(KernelArgs args, BrushStroke stroke, in KernelTile tile, Span<float> coverage)
     {
         var area = tile.Area;
         for (var y = area.Y; y < area.YMax; y++)
