@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Colvia.Engine.Graphics;
 
 /// <summary>Copies between textures and render targets: whole, by rectangle, and scaled.</summary>
@@ -57,9 +59,10 @@ public static class Graphics
 
         var source = new uint[src.Width * src.Height];
         src.ReadRect(0, 0, src.Width, src.Height, source);
-        var sampler = new BilinearSampler(source, src.Width, src.Height);
+        var sampler = new BilinearSampler<PackedTexels>(new PackedTexels(source, src.Width), src.Width, src.Height);
         var result = new uint[dst.Width * dst.Height];
-        Parallel.For(0, dst.Height, y =>
+        // Optimised at once: a blit runs rarely, and cold code would take several times as long.
+        Parallel.For(0, dst.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             var v = (y + 0.5f) / dst.Height;
             for (var x = 0; x < dst.Width; x++)

@@ -58,6 +58,9 @@ public sealed class Texture : TextureBase
     /// <summary>The pixel bytes, rows bottom-up; call <see cref="Apply"/> after writing.</summary>
     public Span<byte> RawData => _data;
 
+    /// <summary>The pixel bytes themselves, for readers that must not copy them (the software renderer).</summary>
+    internal byte[] Bytes => _data;
+
     private int TextureWidth { get; }
 
     private int TextureHeight { get; }
@@ -140,6 +143,17 @@ public sealed class Texture : TextureBase
         var h = Math.Min((int)sourceRect.Height, Math.Min(source.Height - sy, Height - destY));
         if (w <= 0 || h <= 0 || sx < 0 || sy < 0 || destX < 0 || destY < 0)
         {
+            return;
+        }
+
+        if (Format == TextureFormat.Rgba32)
+        {
+            // Straight into this texture's rows: a thumbnail reads megabytes here.
+            for (var row = 0; row < h; row++)
+            {
+                source.ReadRect(sx, sy + row, w, 1, MemoryMarshal.Cast<byte, uint>(_data.AsSpan(Index(destX, destY + row), w * 4)));
+            }
+
             return;
         }
 

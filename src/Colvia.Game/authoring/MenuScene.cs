@@ -131,16 +131,17 @@ internal static class MenuScene
         Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
 
-        var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -70), new Vector2(1100, 620));
+        // Three rows fit between the header and the bottom edge, with room for the play badges that stick out.
+        var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -62), new Vector2(1100, 590));
         var n = category.Levels.Count;
         var columns = Math.Max(4, (int)Math.Ceiling(n / 3f));
-        var cell = new Vector2(1100f / columns, 620f / 3f);
+        var cell = new Vector2(1100f / columns, 590f / 3f);
         var size = MathF.Min(cell.X - 30, cell.Y - 16);
         for (var i = 0; i < n; i++)
         {
             var column = i % columns;
             var row = i / columns;
-            var centre = new Vector2((column + 0.5f) * cell.X - 550, 310 - (row + 0.5f) * cell.Y);
+            var centre = new Vector2((column + 0.5f) * cell.X - 550, 295 - (row + 0.5f) * cell.Y);
             Table(grid, category, category.Levels[i], centre, size);
         }
 

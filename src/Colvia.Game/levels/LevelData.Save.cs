@@ -49,7 +49,7 @@ public sealed partial class LevelData
             }
 
             // The target's pixels go straight into the buffer the background encoder reads: one copy per part.
-            var pixels = new byte[target.Width * target.Height * 4];
+            var pixels = GC.AllocateUninitializedArray<byte>(target.Width * target.Height * 4);
             target.ReadPixels(pixels);
             storer.WritePixelsToDiskAsync(pixels, target.Width, target.Height, path, () =>
             {

@@ -74,8 +74,8 @@ public sealed class SavedRecordTrustTests : WorldTest
         Tick();
         var saved = false;
         level.SaveLevelImageTextures(holder, () => saved = true);
-        TickUntil(() => saved && File.Exists(Folder + "/samplepartdata3") && World.MainThread.BackgroundWorkInFlight == 0);
-        Tick(2);
+        // The record is replaced last, after every image has landed.
+        TickUntil(() => saved && World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0 && File.ReadAllText(Folder + "/sample") != text);
         Assert.Equal(4, _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.PartsSize);
     }
 
