@@ -29,34 +29,30 @@ internal static class KernelDispatcher
             ShareOutsideFromSource(result, source!, domain, tiles);
         }
 
-        var tilesInReach = new List<int>(tiles.Width * tiles.Height);
-        for (var ty = tiles.Y; ty < tiles.YMax; ty++)
+        var tileCount = tiles.Width * tiles.Height;
+        if (tileCount >= ParallelTileThreshold)
         {
-            for (var tx = tiles.X; tx < tiles.XMax; tx++)
+            Parallel.For(0, tileCount, () => new uint[Tile.PixelCount], (i, _, scratch) =>
             {
-                tilesInReach.Add((ty * result.TilesX) + tx);
-            }
-        }
-
-        if (tilesInReach.Count >= ParallelTileThreshold)
-        {
-            Parallel.For(0, tilesInReach.Count, () => new uint[Tile.PixelCount], (i, _, scratch) =>
-            {
-                RunTile(kernel, args, tilesInReach[i], reach, fromSource, scratch);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch);
                 return scratch;
             }, static _ => { });
         }
         else
         {
             uint[]? scratch = null;
-            foreach (var index in tilesInReach)
+            for (var i = 0; i < tileCount; i++)
             {
-                RunTile(kernel, args, index, reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : []);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : []);
             }
         }
 
         result.Touch();
     }
+
+    /// <summary>The slot of the i-th tile of a block of tiles, row by row.</summary>
+    private static int TileIndex(RenderTarget result, PixelRect tiles, int i) =>
+        ((tiles.Y + (i / tiles.Width)) * result.TilesX) + tiles.X + (i % tiles.Width);
 
     /// <summary>The tiles (in tile units) a pixel rectangle touches.</summary>
     private static PixelRect TileSpan(PixelRect pixels) => pixels.IsEmpty

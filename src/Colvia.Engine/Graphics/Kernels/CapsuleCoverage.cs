@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -29,15 +30,10 @@ internal sealed class CapsuleCoverage
         }
 
         var shape = new RowSpans(s);
+        var spans = _spans.AsSpan(0, _rowCount * 4);
         for (var r = 0; r < _rowCount; r++)
         {
-            var centreY = reach.Y + r + 0.5;
-            var (o0, o1) = shape.Pixels(centreY, shape.Outer, reach.X, reach.XMax);
-            var (i0, i1) = shape.Pixels(centreY, shape.Inner, o0, o1);
-            _spans[(r * 4) + 0] = o0;
-            _spans[(r * 4) + 1] = i0;
-            _spans[(r * 4) + 2] = i1;
-            _spans[(r * 4) + 3] = o1;
+            shape.Row(reach.Y + r + 0.5, reach.X, reach.XMax, spans.Slice(r * 4, 4));
         }
     }
 
@@ -49,6 +45,7 @@ internal sealed class CapsuleCoverage
         var area = tile.Area;
         var source = tile.Source;
         var pixels = tile.Pixels;
+        var canOverlap = !source.Overlaps(pixels);
         Span<uint> from = stackalloc uint[8];
         Span<uint> to = stackalloc uint[8];
         for (var y = area.Y; y < area.YMax; y++)
@@ -58,12 +55,39 @@ internal sealed class CapsuleCoverage
             var o1 = Math.Clamp(spans[3], o0, area.XMax);
             var i0 = spans[1];
             var i1 = spans[2];
+            var fullEnd = Math.Min(i1, o1);
             var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
             source.Slice(row + area.X, o0 - area.X).CopyTo(pixels.Slice(row + area.X, o0 - area.X));
             source.Slice(row + o1, area.XMax - o1).CopyTo(pixels.Slice(row + o1, area.XMax - o1));
             var ey = Vector256.Create((y + 0.5f) - s.Ay);
             for (var x = o0; x < o1; x += 8)
             {
+                if (x >= i0 && x + 8 <= fullEnd)
+                {
+                    // A run of fully covered chunks, inside the row of this tile.
+                    ref var sourceRow = ref MemoryMarshal.GetReference(source);
+                    ref var pixelRow = ref MemoryMarshal.GetReference(pixels);
+                    do
+                    {
+                        var at = (nuint)(row + x);
+                        mix.Full(Vector256.LoadUnsafe(ref sourceRow, at)).StoreUnsafe(ref pixelRow, at);
+                        x += 8;
+                    }
+                    while (x + 8 <= fullEnd);
+
+                    if (x >= o1)
+                    {
+                        break;
+                    }
+                }
+
+                if (x + 8 > o1 && canOverlap && o1 - o0 >= 8)
+                {
+                    // A short last chunk is the 8 pixels ending the span instead: every pixel comes out the same
+                    // whichever chunk works it out, and the ones done twice are read from "Source" again.
+                    x = o1 - 8;
+                }
+
                 var i = row + x;
                 var n = Math.Min(8, o1 - x);
                 if (n == 8)
@@ -116,7 +140,7 @@ internal sealed class CapsuleCoverage
     /// <summary>
     /// Where a row crosses the capsule grown or shrunk by a safety margin, worked out in double precision: the
     /// margin is far larger than the rounding of the single-precision distance, so pixels outside the grown capsule
-    /// surely get coverage 0 and pixels inside the shrunk one surely get 1.
+    /// surely get coverage 0 and pixels inside the shrunk one surely get 1. Both are worked out in one pass per row.
     /// </summary>
     private readonly struct RowSpans
     {
@@ -127,6 +151,10 @@ internal sealed class CapsuleCoverage
         private readonly double _ux;
         private readonly double _uy;
         private readonly double _length;
+        private readonly double _inverseUx;
+        private readonly double _inverseUy;
+        private readonly double _outer;
+        private readonly double _inner;
         private readonly bool _isSegment;
 
         public RowSpans(BrushStroke s)
@@ -140,77 +168,110 @@ internal sealed class CapsuleCoverage
             var aby = s.By - s.Ay;
             _isSegment = (abx * abx) + (aby * aby) > 0 && _length > 0;
             (_ux, _uy) = _isSegment ? (dx / _length, dy / _length) : (0, 0);
+            _inverseUx = _ux != 0 ? 1 / _ux : 0;
+            _inverseUy = _uy != 0 ? 1 / _uy : 0;
             var margin = (1.0 / 32) + (1e-5 * (Math.Abs(_ax) + Math.Abs(_ay) + Math.Abs(_bx) + Math.Abs(_by) + Math.Abs((double)s.Radius)));
-            Outer = s.Radius + 0.5 + margin;
-            Inner = s.Radius - 0.5 - margin;
+            _outer = s.Radius + 0.5 + margin;
+            _inner = s.Radius - 0.5 - margin;
         }
 
-        /// <summary>Distance from the segment within which coverage may be above 0.</summary>
-        public double Outer { get; }
-
-        /// <summary>Distance from the segment within which coverage is surely 1 (negative: nowhere).</summary>
-        public double Inner { get; }
-
-        /// <summary>The pixels [first, end) of a row, clipped to [min, max), whose centres lie within <paramref name="reach"/> of the segment.</summary>
-        public (int First, int End) Pixels(double centreY, double reach, int min, int max)
+        /// <summary>
+        /// Writes a row's outer start, inner start, inner end and outer end: the pixels whose centres lie within the
+        /// outer distance, clipped to [min, max), and within them those within the inner distance.
+        /// </summary>
+        public void Row(double py, int min, int max, Span<int> span)
         {
-            var (lo, hi) = Crossing(centreY, reach);
+            var c = new Crossings(double.PositiveInfinity, double.NegativeInfinity, double.PositiveInfinity, double.NegativeInfinity);
+            Disc(_ax, py - _ay, ref c);
+            if (_isSegment)
+            {
+                Disc(_bx, py - _by, ref c);
+                Band(py - _ay, ref c);
+            }
+
+            var (o0, o1) = Pixels(c.outerLo, c.outerHi, min, max);
+            var (i0, i1) = Pixels(c.innerLo, c.innerHi, o0, o1);
+            span[0] = o0;
+            span[1] = i0;
+            span[2] = i1;
+            span[3] = o1;
+        }
+
+        // Centre x + 0.5 inside [lo, hi].
+        private static (int First, int End) Pixels(double lo, double hi, int min, int max)
+        {
             if (!(lo <= hi))
             {
                 return (min, min);
             }
 
-            // Centre x + 0.5 inside [lo, hi].
             var first = (int)Math.Clamp(Math.Ceiling(lo - 0.5), min, max);
             var end = (int)Math.Clamp(Math.Floor(hi - 0.5) + 1, first, max);
             return (first, end);
         }
 
-        private (double Lo, double Hi) Crossing(double py, double reach)
+        /// <summary>Widens both crossings by the disc around a segment end at x <paramref name="cx"/>, dy below the row.</summary>
+        private void Disc(double cx, double dy, ref Crossings c)
         {
-            var lo = double.PositiveInfinity;
-            var hi = double.NegativeInfinity;
-            if (!(reach >= 0))
+            var dy2 = dy * dy;
+            var outer2 = (_outer * _outer) - dy2;
+            if (!(_outer >= 0) || !(outer2 >= 0))
             {
-                return (lo, hi);
+                return;
             }
 
-            Disc(_ax, _ay, py, reach, ref lo, ref hi);
-            if (!_isSegment)
+            var h = Math.Sqrt(outer2);
+            c.outerLo = Math.Min(c.outerLo, cx - h);
+            c.outerHi = Math.Max(c.outerHi, cx + h);
+            var inner2 = (_inner * _inner) - dy2;
+            if (_inner >= 0 && inner2 >= 0)
             {
-                return (lo, hi);
+                h = Math.Sqrt(inner2);
+                c.innerLo = Math.Min(c.innerLo, cx - h);
+                c.innerHi = Math.Max(c.innerHi, cx + h);
             }
+        }
 
-            Disc(_bx, _by, py, reach, ref lo, ref hi);
-
-            // The band along the segment: 0 ≤ along ≤ length and |across| ≤ reach, for x − ax = e.
-            var ey = py - _ay;
+        /// <summary>Widens both crossings by the band along the segment: 0 ≤ along ≤ length and |across| ≤ distance, for x − ax = e.</summary>
+        private void Band(double ey, ref Crossings c)
+        {
             var elo = double.NegativeInfinity;
             var ehi = double.PositiveInfinity;
             var along = ey * _uy;
             if (_ux != 0)
             {
-                var e1 = -along / _ux;
-                var e2 = (_length - along) / _ux;
-                elo = Math.Max(elo, Math.Min(e1, e2));
-                ehi = Math.Min(ehi, Math.Max(e1, e2));
+                var e1 = -along * _inverseUx;
+                var e2 = (_length - along) * _inverseUx;
+                elo = Math.Min(e1, e2);
+                ehi = Math.Max(e1, e2);
             }
             else if (along < 0 || along > _length)
             {
-                return (lo, hi);
+                return;
             }
 
             var across = ey * _ux;
+            BandAcross(across, _outer, elo, ehi, ref c.outerLo, ref c.outerHi);
+            BandAcross(across, _inner, elo, ehi, ref c.innerLo, ref c.innerHi);
+        }
+
+        private void BandAcross(double across, double distance, double elo, double ehi, ref double lo, ref double hi)
+        {
+            if (!(distance >= 0))
+            {
+                return;
+            }
+
             if (_uy != 0)
             {
-                var e1 = (across - reach) / _uy;
-                var e2 = (across + reach) / _uy;
+                var e1 = (across - distance) * _inverseUy;
+                var e2 = (across + distance) * _inverseUy;
                 elo = Math.Max(elo, Math.Min(e1, e2));
                 ehi = Math.Min(ehi, Math.Max(e1, e2));
             }
-            else if (Math.Abs(across) > reach)
+            else if (Math.Abs(across) > distance)
             {
-                return (lo, hi);
+                return;
             }
 
             if (elo <= ehi)
@@ -218,20 +279,15 @@ internal sealed class CapsuleCoverage
                 lo = Math.Min(lo, _ax + elo);
                 hi = Math.Max(hi, _ax + ehi);
             }
-
-            return (lo, hi);
         }
 
-        private static void Disc(double cx, double cy, double py, double reach, ref double lo, ref double hi)
+        /// <summary>A row's crossings of the grown (outer) and shrunk (inner) capsule.</summary>
+        private struct Crossings(double outerLo, double outerHi, double innerLo, double innerHi)
         {
-            var dy = py - cy;
-            var h2 = (reach * reach) - (dy * dy);
-            if (h2 >= 0)
-            {
-                var h = Math.Sqrt(h2);
-                lo = Math.Min(lo, cx - h);
-                hi = Math.Max(hi, cx + h);
-            }
+            public double outerLo = outerLo;
+            public double outerHi = outerHi;
+            public double innerLo = innerLo;
+            public double innerHi = innerHi;
         }
     }
 }

@@ -11,6 +11,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// </summary>
 public abstract class RoundBrushKernel : ComputeKernel
 {
+    private Vector4? _mixColor;
+
     /// <summary>Names the kernel.</summary>
     protected RoundBrushKernel(string name)
         : base(name)
@@ -30,7 +32,14 @@ public abstract class RoundBrushKernel : ComputeKernel
     public override PixelRect Reach(KernelArgs args)
     {
         CurrentStroke = Stroke(args);
-        CurrentMix = new BrushMix(BrushColor(args));
+        var color = BrushColor(args);
+        if (!_mixColor.HasValue || !_mixColor.Value.Equals(color))
+        {
+            // Working out a mix tries every channel value; strokes keep one colour for many segments.
+            CurrentMix = new BrushMix(color);
+            _mixColor = color;
+        }
+
         return CurrentStroke is { } s && s.Radius > -0.5f ? s.Bounds(MathF.Max(0f, s.Radius) + 0.5f) : default;
     }
 
