@@ -6,6 +6,7 @@ using Colvia.Engine.Physics;
 using Colvia.PaintSystem;
 using Colvia.SceneManagement;
 using QumoTools.TexturePaintSystem.Core;
+using TexturePainter = Colvia.PaintSystem.TexturePainter;
 
 namespace Colvia.Game.Tests.Paint;
 
@@ -15,6 +16,19 @@ internal static class PaintFixture
     public static PaintStarted Started => Channels.Get<PaintStarted>();
 
     public static PaintEnded Ended => Channels.Get<PaintEnded>();
+
+    /// <summary>The game's painter with <paramref name="tool"/> active, on the shared input, module and paint channels.</summary>
+    public static TexturePainter Painter(TexturePaintModule tool) =>
+        new SceneObject("painter").AddComponent<TexturePainter>(p =>
+        {
+            p.currentPaintModule = tool;
+            p.onDragInputReceived = Channels.Get<QumoTools.InputSystems.DragAndClickReceiver.DragInputReceived>();
+            p.onClickInputReceived = Channels.Get<QumoTools.InputSystems.DragAndClickReceiver.ClickInputReceived>();
+            p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
+            p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
+            p.onPaintStarted = Started;
+            p.onPaintEnded = Ended;
+        });
 
     /// <summary>A texture of one colour; <paramref name="transparentBelowY"/> rows from the bottom are fully transparent.</summary>
     public static Texture Solid(int width, int height, Color32 colour, int transparentBelowY = 0)

@@ -36,14 +36,7 @@ public sealed class PaintedPictureTests : WorldTest
             m.paintColor = new Color(1, 0, 0, 1);
             m.brushScale = 0.1f;
         });
-        new SceneObject("painter").AddComponent<TexturePainter>(p =>
-        {
-            p.currentPaintModule = _line;
-            p.onDragInputReceived = Channels.Get<DragInputReceived>();
-            p.onClickInputReceived = Channels.Get<ClickInputReceived>();
-            p.onPaintStarted = PaintFixture.Started;
-            p.onPaintEnded = PaintFixture.Ended;
-        });
+        PaintFixture.Painter(_line);
     }
 
     [Fact]

@@ -25,16 +25,7 @@ public sealed class TexturePainterTests : WorldTest
         _a = PaintFixture.Part("a", new Vector2(-2, 0), new Vector2(2, 2), 64, 64, sortingOrder: 1);
         _b = PaintFixture.Part("b", new Vector2(2, 0), new Vector2(2, 2), 64, 64, sortingOrder: 1);
         _tool = DataAsset.Create<RecordingPaintModule>(m => (m.Name, m.Journal) = ("tool", _journal));
-        _painter = new SceneObject("painter").AddComponent<TexturePainter>(p =>
-        {
-            p.currentPaintModule = _tool;
-            p.onDragInputReceived = Channels.Get<DragInputReceived>();
-            p.onClickInputReceived = Channels.Get<ClickInputReceived>();
-            p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
-            p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
-            p.onPaintStarted = PaintFixture.Started;
-            p.onPaintEnded = PaintFixture.Ended;
-        });
+        _painter = PaintFixture.Painter(_tool);
         PaintFixture.Started.RegisterListener<PaintableObject>(p => _journal.Add("started:" + p.SceneObject.Name));
         PaintFixture.Ended.RegisterListener<PaintableObject>(p => _journal.Add("ended:" + p.SceneObject.Name));
     }
