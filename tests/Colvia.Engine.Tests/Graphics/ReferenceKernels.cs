@@ -67,6 +67,7 @@ internal static class ReferenceKernels
             {
                 var s = source[(y * w) + x];
                 float r = s & 0xFF, g = (s >> 8) & 0xFF, b = (s >> 16) & 0xFF;
+                var shown = 1f;
                 var touched = false;
                 for (var k = 0; k <= n; k++)
                 {
@@ -82,21 +83,24 @@ internal static class ReferenceKernels
 
                     touched = true;
                     var texel = brush[(ty * brushW) + tx];
-                    float weight, pr, pg, pb;
                     if (redMask)
                     {
-                        weight = (texel & 0xFF) / 255f * color.W;
-                        (pr, pg, pb) = (color.X * 255f, color.Y * 255f, color.Z * 255f);
-                    }
-                    else
-                    {
-                        weight = (texel >> 24) / 255f * color.W;
-                        (pr, pg, pb) = ((texel & 0xFF) * color.X, ((texel >> 8) & 0xFF) * color.Y, ((texel >> 16) & 0xFF) * color.Z);
+                        // One colour for all prints: only the share of the source that shows through them counts.
+                        shown -= shown * ((texel & 0xFF) / 255f * color.W);
+                        continue;
                     }
 
+                    var weight = (texel >> 24) / 255f * color.W;
+                    var (pr, pg, pb) = ((texel & 0xFF) * color.X, ((texel >> 8) & 0xFF) * color.Y, ((texel >> 16) & 0xFF) * color.Z);
                     r += (pr - r) * weight;
                     g += (pg - g) * weight;
                     b += (pb - b) * weight;
+                }
+
+                if (touched && redMask)
+                {
+                    var (pr, pg, pb) = (color.X * 255f, color.Y * 255f, color.Z * 255f);
+                    (r, g, b) = (pr + ((r - pr) * shown), pg + ((g - pg) * shown), pb + ((b - pb) * shown));
                 }
 
                 if (touched)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -6,23 +7,21 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// <summary>Eight table look-ups at once: one instruction where the processor has it, lane by lane elsewhere.</summary>
 internal static class Gather
 {
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static unsafe Vector256<float> Floats(float[] table, Vector256<int> index)
+    /// <summary>table[index] in the lanes whose mask is set, 0 in the others (their index is never read).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe Vector256<float> Masked(float* table, Vector256<int> index, Vector256<int> mask)
     {
         if (Avx2.IsSupported)
         {
-            fixed (float* p = table)
-            {
-                return Avx2.GatherVector256(p, index, 4);
-            }
+            return Avx2.GatherMaskVector256(Vector256<float>.Zero, table, index, mask.AsSingle(), 4);
         }
 
-        Span<float> lanes = stackalloc float[8];
+        var lanes = stackalloc float[8];
         for (var i = 0; i < 8; i++)
         {
-            lanes[i] = table[index.GetElement(i)];
+            lanes[i] = mask.GetElement(i) != 0 ? table[index.GetElement(i)] : 0f;
         }
 
-        return Vector256.Create<float>(lanes);
+        return Vector256.Load(lanes);
     }
 }

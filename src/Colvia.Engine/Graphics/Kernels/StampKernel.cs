@@ -8,6 +8,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// Prints "BrushTexture" along the segment (<see cref="StampPath"/>) over the prefilled "Result". Per pixel,
 /// starting from "Source", every print over it in order mixes its texel's colour in by the texel's weight:
 /// o = o + (p − o) × w per channel in 0..255; the pixel then gets round(clamp(o, 0, 255)) with "Source"'s alpha.
+/// When every texel has one colour p, the same mix is worked out as p + (s − p) × Π(1 − w).
 /// Pixels under no print are left alone.
 /// </summary>
 public abstract class StampKernel : ComputeKernel
@@ -60,42 +61,53 @@ public abstract class StampKernel : ComputeKernel
         }
 
         var area = tile.Area;
-        var prints = new List<int>();
+        var prints = ArrayPool<int>.Shared.Rent(path.Count);
+        var count = 0;
         for (var k = 0; k < path.Count; k++)
         {
             if (!path.Bounds[k].Intersect(area).IsEmpty)
             {
-                prints.Add(k);
+                prints[count++] = k;
             }
         }
 
-        if (prints.Count == 0)
+        if (count == 0)
         {
+            ArrayPool<int>.Shared.Return(prints);
             return;
         }
 
         // Per print, the texel column of every column of the area (-1 outside the picture), padded by a chunk.
         var stride = area.Width + 8;
-        var columns = ArrayPool<int>.Shared.Rent(prints.Count * stride);
-        var rowPrints = ArrayPool<int>.Shared.Rent(prints.Count * 4);
+        var columns = ArrayPool<int>.Shared.Rent(count * stride);
+        var rowPrints = ArrayPool<RowPrint>.Shared.Rent(count);
         try
         {
-            PlanColumns(path, prints, area, stride, columns);
-            PaintRows(path, texels, prints, tile, stride, columns, rowPrints);
+            var printsHere = prints.AsSpan(0, count);
+            PlanColumns(path, printsHere, area, stride, columns);
+            if (texels.Uniform is { } colour)
+            {
+                PaintRowsOneColour(path, texels, printsHere, tile, stride, columns, rowPrints, colour);
+            }
+            else
+            {
+                PaintRowsPictureColours(path, texels, printsHere, tile, stride, columns, rowPrints);
+            }
         }
         finally
         {
+            ArrayPool<int>.Shared.Return(prints);
             ArrayPool<int>.Shared.Return(columns);
-            ArrayPool<int>.Shared.Return(rowPrints);
+            ArrayPool<RowPrint>.Shared.Return(rowPrints);
         }
     }
 
-    private static void PlanColumns(StampPath path, List<int> prints, PixelRect area, int stride, int[] columns)
+    private static void PlanColumns(StampPath path, ReadOnlySpan<int> prints, PixelRect area, int stride, int[] columns)
     {
         var texelsX = Vector256.Create(path.TexelsX);
         var perPixelX = Vector256.Create(path.TexelsPerPixelX);
         Span<int> lanes = stackalloc int[8];
-        for (var j = 0; j < prints.Count; j++)
+        for (var j = 0; j < prints.Length; j++)
         {
             var k = prints[j];
             var table = columns.AsSpan(j * stride, stride);
@@ -113,134 +125,245 @@ public abstract class StampKernel : ComputeKernel
         }
     }
 
-    /// <summary>Per pixel row: "Source" into accumulators, every print over the row in order, then the painted pixels out.</summary>
-    private static void PaintRows(StampPath path, BrushTexels texels, List<int> prints, in KernelTile tile, int stride, int[] columns, int[] rowPrints)
+    /// <summary>A print over one pixel row: where its column table starts, its picture row's first texel and the columns it spans.</summary>
+    private readonly record struct RowPrint(int Table, int TexelRow, int From, int End);
+
+    /// <summary>
+    /// The prints over pixel row <paramref name="y"/> in order, with the columns any of them spans
+    /// (clipped to the area); returns how many there are.
+    /// </summary>
+    private static int PlanRow(StampPath path, ReadOnlySpan<int> prints, PixelRect area, int y, int stride, Span<RowPrint> rowPrints, out int xMin, out int xMax)
     {
-        var area = tile.Area;
-        var source = tile.Source;
-        var pixels = tile.Pixels;
-        var channel = Vector256.Create(0xFFu);
-        var alphaMask = Vector256.Create(0xFF000000u);
-        Span<uint> spill = stackalloc uint[8];
-        Span<uint> kept = stackalloc uint[8];
-
-        // One row of accumulators, a chunk of padding past the area.
-        Span<float> rs = stackalloc float[KernelTile.Stride + 16];
-        Span<float> gs = stackalloc float[KernelTile.Stride + 16];
-        Span<float> bs = stackalloc float[KernelTile.Stride + 16];
-        Span<int> marks = stackalloc int[KernelTile.Stride + 16];
-        for (var y = area.Y; y < area.YMax; y++)
+        var active = 0;
+        xMin = int.MaxValue;
+        xMax = int.MinValue;
+        for (var j = 0; j < prints.Length; j++)
         {
-            // The prints over this row: their index in the column tables and the first texel of their picture row.
-            var active = 0;
-            var xMin = int.MaxValue;
-            var xMax = int.MinValue;
-            for (var j = 0; j < prints.Count; j++)
-            {
-                var k = prints[j];
-                var bounds = path.Bounds[k];
-                if (y < bounds.Y || y >= bounds.YMax)
-                {
-                    continue;
-                }
-
-                var ty = (int)MathF.Floor(((y + 0.5f) - path.Bottoms[k]) * path.TexelsPerPixelY);
-                if ((uint)ty >= (uint)path.TexelsY)
-                {
-                    continue;
-                }
-
-                rowPrints[active * 4] = j;
-                rowPrints[(active * 4) + 1] = ty * path.TexelsX;
-                rowPrints[(active * 4) + 2] = Math.Max(bounds.X, area.X);
-                rowPrints[(active * 4) + 3] = Math.Min(bounds.XMax, area.XMax);
-                active++;
-                xMin = Math.Min(xMin, bounds.X);
-                xMax = Math.Max(xMax, bounds.XMax);
-            }
-
-            if (active == 0)
+            var k = prints[j];
+            var bounds = path.Bounds[k];
+            if (y < bounds.Y || y >= bounds.YMax)
             {
                 continue;
             }
 
-            xMin = Math.Max(xMin, area.X);
-            xMax = Math.Min(xMax, area.XMax);
-            var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-            for (var x = xMin; x < xMax; x += 8)
+            var ty = (int)MathF.Floor(((y + 0.5f) - path.Bottoms[k]) * path.TexelsPerPixelY);
+            if ((uint)ty >= (uint)path.TexelsY)
             {
-                var i = row + x;
-                var n = Math.Min(8, xMax - x);
-                Vector256<uint> p;
-                if (n == 8)
-                {
-                    p = Vector256.Create(source.Slice(i, 8));
-                }
-                else
-                {
-                    source.Slice(i, n).CopyTo(spill);
-                    p = Vector256.Create<uint>(spill);
-                }
-
-                var c = x - xMin;
-                Vector256.ConvertToSingle((p & channel).AsInt32()).CopyTo(rs[c..]);
-                Vector256.ConvertToSingle(((p >> 8) & channel).AsInt32()).CopyTo(gs[c..]);
-                Vector256.ConvertToSingle(((p >> 16) & channel).AsInt32()).CopyTo(bs[c..]);
-                Vector256<int>.Zero.CopyTo(marks[c..]);
+                continue;
             }
 
-            for (var a = 0; a < active; a++)
+            var from = Math.Max(bounds.X, area.X);
+            var end = Math.Min(bounds.XMax, area.XMax);
+            rowPrints[active++] = new RowPrint(j * stride, ty * path.TexelsX, from, end);
+            xMin = Math.Min(xMin, from);
+            xMax = Math.Max(xMax, end);
+        }
+
+        return active;
+    }
+
+    /// <summary>
+    /// One colour for every texel: per pixel only the share of "Source" that shows through every print is kept,
+    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel is p + (s − p) × t.
+    /// </summary>
+    private static unsafe void PaintRowsOneColour(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
+    {
+        var area = tile.Area;
+        var channel = Vector256.Create(0xFFu);
+        var alphaMask = Vector256.Create(0xFF000000u);
+        var one = Vector256<float>.One;
+        var (pr, pg, pb) = colour;
+        var shown = stackalloc float[KernelTile.Stride + 16];
+        var marks = stackalloc int[KernelTile.Stride + 16];
+        var spill = stackalloc uint[8];
+        var kept = stackalloc uint[8];
+        fixed (uint* source = tile.Source)
+        fixed (uint* pixels = tile.Pixels)
+        fixed (int* tables = columns)
+        fixed (float* weight = texels.Weight)
+        {
+            for (var y = area.Y; y < area.YMax; y++)
             {
-                var table = columns.AsSpan(rowPrints[a * 4] * stride, stride);
-                var texelRow = Vector256.Create(rowPrints[(a * 4) + 1]);
-                var first = xMin + ((rowPrints[(a * 4) + 2] - xMin) & ~7);
-                var end = rowPrints[(a * 4) + 3];
-                for (var x = first; x < end; x += 8)
+                var active = PlanRow(path, prints, area, y, stride, rowPrints, out var xMin, out var xMax);
+                if (active == 0)
                 {
-                    var tx = Vector256.Create<int>(table[(x - area.X)..]);
-                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero);
-                    var index = (texelRow + tx) & valid;
-                    var w = Gather.Floats(texels.Weight, index) & valid.AsSingle();
-                    var (pr, pg, pb) = texels.Uniform is { } u ? u : (Gather.Floats(texels.R, index), Gather.Floats(texels.G, index), Gather.Floats(texels.B, index));
+                    continue;
+                }
+
+                for (var c = 0; c < xMax - xMin; c += 8)
+                {
+                    one.Store(shown + c);
+                    Vector256<int>.Zero.Store(marks + c);
+                }
+
+                for (var a = 0; a < active; a++)
+                {
+                    var print = rowPrints[a];
+                    var table = tables + print.Table - area.X;
+                    var texelRow = Vector256.Create(print.TexelRow);
+                    for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
+                    {
+                        var tx = Vector256.Load(table + x);
+                        var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
+                        var w = Gather.Masked(weight, texelRow + tx, valid);
+                        var t = shown + (x - xMin);
+                        var before = Vector256.Load(t);
+                        (before - (before * w)).Store(t);
+                        var m = marks + (x - xMin);
+                        (Vector256.Load(m) | valid).Store(m);
+                    }
+                }
+
+                var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+                for (var x = xMin; x < xMax; x += 8)
+                {
                     var c = x - xMin;
-                    var r = Vector256.Create<float>(rs[c..]);
-                    (r + ((pr - r) * w)).CopyTo(rs[c..]);
-                    var g = Vector256.Create<float>(gs[c..]);
-                    (g + ((pg - g) * w)).CopyTo(gs[c..]);
-                    var b = Vector256.Create<float>(bs[c..]);
-                    (b + ((pb - b) * w)).CopyTo(bs[c..]);
-                    (Vector256.Create<int>(marks[c..]) | valid).CopyTo(marks[c..]);
-                }
-            }
+                    var touched = Vector256.Load(marks + c).AsUInt32();
+                    if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
+                    {
+                        continue;
+                    }
 
-            for (var x = xMin; x < xMax; x += 8)
-            {
-                var c = x - xMin;
-                var touched = Vector256.Create<int>(marks[c..]).AsUInt32();
-                if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
-                {
-                    continue;
-                }
+                    var n = Math.Min(8, xMax - x);
+                    var from = source + row + x;
+                    var to = pixels + row + x;
+                    if (n < 8)
+                    {
+                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
+                        new ReadOnlySpan<uint>(to, n).CopyTo(new Span<uint>(kept, 8));
+                        from = spill;
+                    }
 
-                var i = row + x;
-                var n = Math.Min(8, xMax - x);
-                var painted = Quantise(Vector256.Create<float>(rs[c..]))
-                    | (Quantise(Vector256.Create<float>(gs[c..])) << 8)
-                    | (Quantise(Vector256.Create<float>(bs[c..])) << 16);
-                if (n == 8)
-                {
-                    var from = Vector256.Create(source.Slice(i, 8));
-                    var to = pixels.Slice(i, 8);
-                    Vector256.ConditionalSelect(touched, painted | (from & alphaMask), Vector256.Create<uint>(to)).CopyTo(to);
-                    continue;
-                }
+                    var s = Vector256.Load(from);
+                    var t = Vector256.Load(shown + c);
+                    var r = Vector256.ConvertToSingle((s & channel).AsInt32());
+                    var g = Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32());
+                    var b = Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32());
+                    var painted = Quantise(pr + ((r - pr) * t))
+                        | (Quantise(pg + ((g - pg) * t)) << 8)
+                        | (Quantise(pb + ((b - pb) * t)) << 16)
+                        | (s & alphaMask);
+                    if (n == 8)
+                    {
+                        Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
+                        continue;
+                    }
 
-                source.Slice(i, n).CopyTo(spill);
-                pixels.Slice(i, n).CopyTo(kept);
-                Vector256.ConditionalSelect(touched, painted | (Vector256.Create<uint>(spill) & alphaMask), Vector256.Create<uint>(kept)).CopyTo(kept);
-                kept[..n].CopyTo(pixels.Slice(i, n));
+                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(kept)).Store(kept);
+                    new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(to, n));
+                }
             }
         }
+    }
+
+    /// <summary>A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order, o = o + (p − o) × w.</summary>
+    private static unsafe void PaintRowsPictureColours(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints)
+    {
+        var area = tile.Area;
+        var channel = Vector256.Create(0xFFu);
+        var alphaMask = Vector256.Create(0xFF000000u);
+        const int lane = KernelTile.Stride + 16;
+        var sums = stackalloc float[3 * lane];
+        var marks = stackalloc int[lane];
+        var spill = stackalloc uint[8];
+        var kept = stackalloc uint[8];
+        fixed (uint* source = tile.Source)
+        fixed (uint* pixels = tile.Pixels)
+        fixed (int* tables = columns)
+        fixed (float* weight = texels.Weight)
+        fixed (float* reds = texels.R)
+        fixed (float* greens = texels.G)
+        fixed (float* blues = texels.B)
+        {
+            var rs = sums;
+            var gs = sums + lane;
+            var bs = sums + (2 * lane);
+            for (var y = area.Y; y < area.YMax; y++)
+            {
+                var active = PlanRow(path, prints, area, y, stride, rowPrints, out var xMin, out var xMax);
+                if (active == 0)
+                {
+                    continue;
+                }
+
+                var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+                for (var x = xMin; x < xMax; x += 8)
+                {
+                    var n = Math.Min(8, xMax - x);
+                    var from = source + row + x;
+                    if (n < 8)
+                    {
+                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
+                        from = spill;
+                    }
+
+                    var s = Vector256.Load(from);
+                    var c = x - xMin;
+                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(rs + c);
+                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(gs + c);
+                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(bs + c);
+                    Vector256<int>.Zero.Store(marks + c);
+                }
+
+                for (var a = 0; a < active; a++)
+                {
+                    var print = rowPrints[a];
+                    var table = tables + print.Table - area.X;
+                    var texelRow = Vector256.Create(print.TexelRow);
+                    for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
+                    {
+                        var tx = Vector256.Load(table + x);
+                        var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
+                        var index = texelRow + tx;
+                        var w = Gather.Masked(weight, index, valid);
+                        var c = x - xMin;
+                        Mix(rs + c, Gather.Masked(reds, index, valid), w);
+                        Mix(gs + c, Gather.Masked(greens, index, valid), w);
+                        Mix(bs + c, Gather.Masked(blues, index, valid), w);
+                        (Vector256.Load(marks + c) | valid).Store(marks + c);
+                    }
+                }
+
+                for (var x = xMin; x < xMax; x += 8)
+                {
+                    var c = x - xMin;
+                    var touched = Vector256.Load(marks + c).AsUInt32();
+                    if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
+                    {
+                        continue;
+                    }
+
+                    var n = Math.Min(8, xMax - x);
+                    var from = source + row + x;
+                    var to = pixels + row + x;
+                    if (n < 8)
+                    {
+                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
+                        new ReadOnlySpan<uint>(to, n).CopyTo(new Span<uint>(kept, 8));
+                        from = spill;
+                    }
+
+                    var painted = Quantise(Vector256.Load(rs + c))
+                        | (Quantise(Vector256.Load(gs + c)) << 8)
+                        | (Quantise(Vector256.Load(bs + c)) << 16)
+                        | (Vector256.Load(from) & alphaMask);
+                    if (n == 8)
+                    {
+                        Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
+                        continue;
+                    }
+
+                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(kept)).Store(kept);
+                    new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(to, n));
+                }
+            }
+        }
+    }
+
+    private static unsafe void Mix(float* o, Vector256<float> p, Vector256<float> w)
+    {
+        var v = Vector256.Load(o);
+        (v + ((p - v) * w)).Store(o);
     }
 
     private static Vector256<uint> Quantise(Vector256<float> v) =>
