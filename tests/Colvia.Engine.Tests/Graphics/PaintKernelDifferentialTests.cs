@@ -118,6 +118,57 @@ public sealed class PaintKernelDifferentialTests : WorldTest
         }
     }
 
+    /// <summary>
+    /// Stamps whose picture is about as fine as the pixels, twice as fine (the most that is read without a gather)
+    /// and finer; a wide picture so that 8 pixels reach as many texels as they can.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.6f, true)]
+    [InlineData(1.99f, true)]
+    [InlineData(2f, false)]
+    [InlineData(2.01f, true)]
+    [InlineData(3.7f, false)]
+    public void Stamp_matches_the_full_pass_whatever_the_texels_per_pixel(float texelsPerPixel, bool redMask)
+    {
+        const int width = 150;
+        const int height = 90;
+        const int brushW = 96;
+        const int brushH = 20;
+        var random = new Random((int)(texelsPerPixel * 100));
+        var desc = new RenderTargetDescriptor(width, height, GraphicsFormat.Rgba8UNorm, 24, true);
+        var source = new RenderTarget(desc);
+        var before = RandomPixels(random, width * height);
+        Write(source, before);
+        var result = new RenderTarget(desc);
+        Colvia.Engine.Graphics.Graphics.Copy(source, result);
+        var brush = RandomPixels(random, brushW * brushH);
+        var brushTarget = new RenderTarget(brushW, brushH, 24);
+        Write(brushTarget, brush);
+
+        var bounds = new Vector4(width / 100f, height / 100f, 0, 0);
+        var scale = brushW / texelsPerPixel / 100f;
+        var drag = new Vector4(0.3f, 0.4f, 1.1f, 0.55f);
+        var color = new Vector4(0.2f, 0.7f, 0.4f, 0.8f);
+        var shader = redMask ? PaintKernels.RedMaskStamp() : PaintKernels.SpriteStamp();
+        shader.SetTexture(0, "Source", source);
+        shader.SetTexture(0, "Result", result);
+        shader.SetTexture(0, "BrushTexture", brushTarget);
+        shader.SetInt("Width", width);
+        shader.SetInt("Height", height);
+        shader.SetInt("BrushTextureWidth", brushW);
+        shader.SetInt("BrushTextureHeight", brushH);
+        shader.SetFloat("BrushScale", scale);
+        shader.SetVector("BrushColor", color);
+        shader.SetVector("PaintableBoundsSize", bounds);
+        shader.SetVector("DragLine", drag);
+        shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
+
+        var expected = ReferenceKernels.Stamp(before, before, width, height, brush, brushW, brushH, drag, scale, bounds, color, redMask);
+        Assert.NotEqual(before, expected);
+        AssertSamePixels(expected, Read(result), width, $"{texelsPerPixel} texels per pixel");
+    }
+
     internal static uint[] RandomPixels(Random random, int count)
     {
         var pixels = new uint[count];

@@ -169,6 +169,7 @@ public abstract class StampKernel : ComputeKernel
     private static unsafe void PaintRowsOneColour(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
     {
         var area = tile.Area;
+        var windowed = path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
         var channel = Vector256.Create(0xFFu);
         var alphaMask = Vector256.Create(0xFF000000u);
         var one = Vector256<float>.One;
@@ -200,12 +201,11 @@ public abstract class StampKernel : ComputeKernel
                 {
                     var print = rowPrints[a];
                     var table = tables + print.Table - area.X;
-                    var texelRow = Vector256.Create(print.TexelRow);
                     for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
                     {
                         var tx = Vector256.Load(table + x);
                         var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
-                        var w = Gather.Masked(weight, texelRow + tx, valid);
+                        var w = new TexelLookup(print.TexelRow, tx, valid, windowed).Read(weight);
                         var t = shown + (x - xMin);
                         var before = Vector256.Load(t);
                         (before - (before * w)).Store(t);
@@ -260,6 +260,7 @@ public abstract class StampKernel : ComputeKernel
     private static unsafe void PaintRowsPictureColours(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints)
     {
         var area = tile.Area;
+        var windowed = path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
         var channel = Vector256.Create(0xFFu);
         var alphaMask = Vector256.Create(0xFF000000u);
         const int lane = KernelTile.Stride + 16;
@@ -309,17 +310,16 @@ public abstract class StampKernel : ComputeKernel
                 {
                     var print = rowPrints[a];
                     var table = tables + print.Table - area.X;
-                    var texelRow = Vector256.Create(print.TexelRow);
                     for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
                     {
                         var tx = Vector256.Load(table + x);
                         var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
-                        var index = texelRow + tx;
-                        var w = Gather.Masked(weight, index, valid);
+                        var texel = new TexelLookup(print.TexelRow, tx, valid, windowed);
+                        var w = texel.Read(weight);
                         var c = x - xMin;
-                        Mix(rs + c, Gather.Masked(reds, index, valid), w);
-                        Mix(gs + c, Gather.Masked(greens, index, valid), w);
-                        Mix(bs + c, Gather.Masked(blues, index, valid), w);
+                        Mix(rs + c, texel.Read(reds), w);
+                        Mix(gs + c, texel.Read(greens), w);
+                        Mix(bs + c, texel.Read(blues), w);
                         (Vector256.Load(marks + c) | valid).Store(marks + c);
                     }
                 }
@@ -387,10 +387,10 @@ public abstract class StampKernel : ComputeKernel
             TexelsX = texelsX;
             TexelsY = texelsY;
             var n = texelsX * texelsY;
-            Weight = new float[n];
-            R = new float[n];
-            G = new float[n];
-            B = new float[n];
+            Weight = new float[n + TexelLookup.Padding];
+            R = new float[n + TexelLookup.Padding];
+            G = new float[n + TexelLookup.Padding];
+            B = new float[n + TexelLookup.Padding];
             for (var y = 0; y < texelsY; y++)
             {
                 for (var x = 0; x < texelsX; x++)
