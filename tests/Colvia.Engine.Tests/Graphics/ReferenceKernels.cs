@@ -97,8 +97,10 @@ internal static class ReferenceKernels
                     b += (pb - b) * weight;
                 }
 
-                if (touched && redMask)
+                if (redMask)
                 {
+                    // A pixel that shows through every print whole is not painted at all.
+                    touched = shown < 1f;
                     var (pr, pg, pb) = (color.X * 255f, color.Y * 255f, color.Z * 255f);
                     (r, g, b) = (pr + ((r - pr) * shown), pg + ((g - pg) * shown), pb + ((b - pb) * shown));
                 }

@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
@@ -77,115 +79,141 @@ public abstract class StampKernel : ComputeKernel
             return;
         }
 
-        // Per print, the texel column of every column of the area (-1 outside the picture), padded by a chunk.
+        // Per print: the texel column of every column of the area and the first texel of the picture row under
+        // every row (-1 outside the picture), each padded by a chunk, and the columns its bounds span.
         var stride = area.Width + 8;
+        var rowStride = area.Height + 8;
         var columns = ArrayPool<int>.Shared.Rent(count * stride);
+        var rows = ArrayPool<int>.Shared.Rent(count * rowStride);
+        var spans = ArrayPool<RowPrint>.Shared.Rent(count);
         var rowPrints = ArrayPool<RowPrint>.Shared.Rent(count);
         try
         {
-            var printsHere = prints.AsSpan(0, count);
-            PlanColumns(path, printsHere, area, stride, columns);
+            var plan = new TilePlan(area, count, stride, columns, rowStride, rows, spans);
+            plan.Fill(path, prints.AsSpan(0, count));
             if (texels.Uniform is { } colour)
             {
-                PaintRowsOneColour(path, texels, printsHere, tile, stride, columns, rowPrints, colour);
+                PaintRowsOneColour(path, texels, plan, tile, rowPrints, colour);
             }
             else
             {
-                PaintRowsPictureColours(path, texels, printsHere, tile, stride, columns, rowPrints);
+                PaintRowsPictureColours(path, texels, plan, tile, rowPrints);
             }
         }
         finally
         {
             ArrayPool<int>.Shared.Return(prints);
             ArrayPool<int>.Shared.Return(columns);
+            ArrayPool<int>.Shared.Return(rows);
+            ArrayPool<RowPrint>.Shared.Return(spans);
             ArrayPool<RowPrint>.Shared.Return(rowPrints);
-        }
-    }
-
-    private static void PlanColumns(StampPath path, ReadOnlySpan<int> prints, PixelRect area, int stride, int[] columns)
-    {
-        var texelsX = Vector256.Create(path.TexelsX);
-        var perPixelX = Vector256.Create(path.TexelsPerPixelX);
-        Span<int> lanes = stackalloc int[8];
-        for (var j = 0; j < prints.Length; j++)
-        {
-            var k = prints[j];
-            var table = columns.AsSpan(j * stride, stride);
-            table.Fill(-1);
-            var print = path.Bounds[k].Intersect(area);
-            var left = Vector256.Create(path.Lefts[k]);
-            for (var x = print.X; x < print.XMax; x += 8)
-            {
-                var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
-                var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
-                (tx | ~valid).CopyTo(lanes);
-                var n = Math.Min(8, print.XMax - x);
-                lanes[..n].CopyTo(table[(x - area.X)..]);
-            }
         }
     }
 
     /// <summary>A print over one pixel row: where its column table starts, its picture row's first texel and the columns it spans.</summary>
     private readonly record struct RowPrint(int Table, int TexelRow, int From, int End);
 
-    /// <summary>
-    /// The prints over pixel row <paramref name="y"/> in order, with the columns any of them spans
-    /// (clipped to the area); returns how many there are.
-    /// </summary>
-    private static int PlanRow(StampPath path, ReadOnlySpan<int> prints, PixelRect area, int y, int stride, Span<RowPrint> rowPrints, out int xMin, out int xMax)
+    /// <summary>Where the prints over one tile's area fall, worked out once per tile instead of once per row.</summary>
+    private readonly ref struct TilePlan(PixelRect area, int count, int stride, int[] columns, int rowStride, int[] rows, RowPrint[] spans)
     {
-        var active = 0;
-        xMin = int.MaxValue;
-        xMax = int.MinValue;
-        for (var j = 0; j < prints.Length; j++)
+        public PixelRect Area => area;
+
+        /// <summary>Per print, the texel column of each column of the area (-1 outside the picture), from x = area.X.</summary>
+        public int[] Columns => columns;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Fill(StampPath path, ReadOnlySpan<int> prints)
         {
-            var k = prints[j];
-            var bounds = path.Bounds[k];
-            if (y < bounds.Y || y >= bounds.YMax)
+            var texelsX = Vector256.Create(path.TexelsX);
+            var texelsY = Vector256.Create(path.TexelsY);
+            var perPixelX = Vector256.Create(path.TexelsPerPixelX);
+            var perPixelY = Vector256.Create(path.TexelsPerPixelY);
+            Span<int> lanes = stackalloc int[8];
+            for (var j = 0; j < count; j++)
             {
-                continue;
-            }
+                var k = prints[j];
+                var print = path.Bounds[k].Intersect(area);
+                spans[j] = new RowPrint(j * stride, 0, print.X, print.XMax);
 
-            var ty = (int)MathF.Floor(((y + 0.5f) - path.Bottoms[k]) * path.TexelsPerPixelY);
-            if ((uint)ty >= (uint)path.TexelsY)
-            {
-                continue;
-            }
+                var table = columns.AsSpan(j * stride, stride);
+                table.Fill(-1);
+                var left = Vector256.Create(path.Lefts[k]);
+                for (var x = print.X; x < print.XMax; x += 8)
+                {
+                    var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
+                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
+                    (tx | ~valid).CopyTo(lanes);
+                    lanes[..Math.Min(8, print.XMax - x)].CopyTo(table[(x - area.X)..]);
+                }
 
-            var from = Math.Max(bounds.X, area.X);
-            var end = Math.Min(bounds.XMax, area.XMax);
-            rowPrints[active++] = new RowPrint(j * stride, ty * path.TexelsX, from, end);
-            xMin = Math.Min(xMin, from);
-            xMax = Math.Max(xMax, end);
+                table = rows.AsSpan(j * rowStride, rowStride);
+                table.Fill(-1);
+                var bottom = Vector256.Create(path.Bottoms[k]);
+                for (var y = print.Y; y < print.YMax; y += 8)
+                {
+                    var ty = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)y) + RoundBrushKernel.Centres) - bottom) * perPixelY));
+                    var valid = Vector256.GreaterThanOrEqual(ty, Vector256<int>.Zero) & Vector256.LessThan(ty, texelsY);
+                    ((ty * texelsX) | ~valid).CopyTo(lanes);
+                    lanes[..Math.Min(8, print.YMax - y)].CopyTo(table[(y - area.Y)..]);
+                }
+            }
         }
 
-        return active;
+        /// <summary>
+        /// The prints over pixel row <paramref name="y"/> in order, with the columns any of them spans;
+        /// returns how many there are.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Row(int y, Span<RowPrint> rowPrints, out int xMin, out int xMax)
+        {
+            var active = 0;
+            xMin = int.MaxValue;
+            xMax = int.MinValue;
+            var r = y - area.Y;
+            for (var j = 0; j < count; j++)
+            {
+                var texelRow = rows[(j * rowStride) + r];
+                if (texelRow < 0)
+                {
+                    continue;
+                }
+
+                var span = spans[j];
+                rowPrints[active++] = span with { TexelRow = texelRow };
+                xMin = Math.Min(xMin, span.From);
+                xMax = Math.Max(xMax, span.End);
+            }
+
+            return active;
+        }
     }
 
     /// <summary>
     /// One colour for every texel: per pixel only the share of "Source" that shows through every print is kept,
-    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel is p + (s − p) × t.
+    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel is p + (s − p) × t; a pixel that
+    /// shows through whole (t = 1) is left alone.
     /// </summary>
-    private static unsafe void PaintRowsOneColour(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void PaintRowsOneColour(StampPath path, BrushTexels texels, in TilePlan plan, in KernelTile tile, RowPrint[] rowPrints, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
     {
         var area = tile.Area;
-        var windowed = path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
+        var windowed = Avx2.IsSupported && path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
         var channel = Vector256.Create(0xFFu);
         var alphaMask = Vector256.Create(0xFF000000u);
         var one = Vector256<float>.One;
         var (pr, pg, pb) = colour;
         var shown = stackalloc float[KernelTile.Stride + 16];
-        var marks = stackalloc int[KernelTile.Stride + 16];
         var spill = stackalloc uint[8];
         var kept = stackalloc uint[8];
+        var whole = Math.Min(tile.Source.Length, tile.Pixels.Length) - 8;
         fixed (uint* source = tile.Source)
         fixed (uint* pixels = tile.Pixels)
-        fixed (int* tables = columns)
+        fixed (int* tables = plan.Columns)
         fixed (float* weight = texels.Weight)
         {
             for (var y = area.Y; y < area.YMax; y++)
             {
-                var active = PlanRow(path, prints, area, y, stride, rowPrints, out var xMin, out var xMax);
+                var active = plan.Row(y, rowPrints, out var xMin, out var xMax);
                 if (active == 0)
                 {
                     continue;
@@ -194,48 +222,50 @@ public abstract class StampKernel : ComputeKernel
                 for (var c = 0; c < xMax - xMin; c += 8)
                 {
                     one.Store(shown + c);
-                    Vector256<int>.Zero.Store(marks + c);
                 }
 
                 for (var a = 0; a < active; a++)
                 {
+                    // Chunks on the row's grid from xMin, so that every print meets the same 8 pixels per chunk.
                     var print = rowPrints[a];
-                    var table = tables + print.Table - area.X;
-                    for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
+                    var first = xMin + ((print.From - xMin) & ~7);
+                    var columns = tables + print.Table + (first - area.X);
+                    var chunks = (print.End - first + 7) >> 3;
+                    if (windowed)
                     {
-                        var tx = Vector256.Load(table + x);
-                        var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
-                        var w = new TexelLookup(print.TexelRow, tx, valid, windowed).Read(weight);
-                        var t = shown + (x - xMin);
-                        var before = Vector256.Load(t);
-                        (before - (before * w)).Store(t);
-                        var m = marks + (x - xMin);
-                        (Vector256.Load(m) | valid).Store(m);
+                        ShadeWindowed(shown + (first - xMin), columns, chunks, weight + print.TexelRow);
+                    }
+                    else
+                    {
+                        ShadeGathered(shown + (first - xMin), columns, chunks, weight, print.TexelRow);
                     }
                 }
 
                 var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
                 for (var x = xMin; x < xMax; x += 8)
                 {
-                    var c = x - xMin;
-                    var touched = Vector256.Load(marks + c).AsUInt32();
+                    // Lanes past xMax show through whole, so they are never written.
+                    var t = Vector256.Load(shown + (x - xMin));
+                    var touched = Vector256.LessThan(t, one).AsUInt32();
                     if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
                     {
                         continue;
                     }
 
+                    var i = row + x;
+                    var from = source + i;
+                    var to = pixels + i;
                     var n = Math.Min(8, xMax - x);
-                    var from = source + row + x;
-                    var to = pixels + row + x;
-                    if (n < 8)
+                    if (i > whole)
                     {
+                        // The last pixels of the tile: 8 lanes would read past its storage.
                         new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
                         new ReadOnlySpan<uint>(to, n).CopyTo(new Span<uint>(kept, 8));
                         from = spill;
+                        to = kept;
                     }
 
                     var s = Vector256.Load(from);
-                    var t = Vector256.Load(shown + c);
                     var r = Vector256.ConvertToSingle((s & channel).AsInt32());
                     var g = Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32());
                     var b = Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32());
@@ -243,21 +273,57 @@ public abstract class StampKernel : ComputeKernel
                         | (Quantise(pg + ((g - pg) * t)) << 8)
                         | (Quantise(pb + ((b - pb) * t)) << 16)
                         | (s & alphaMask);
-                    if (n == 8)
+                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
+                    if (to == kept)
                     {
-                        Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
-                        continue;
+                        new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(pixels + i, n));
                     }
-
-                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(kept)).Store(kept);
-                    new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(to, n));
                 }
             }
         }
     }
 
+    /// <summary>t −= t × w over <paramref name="chunks"/> chunks, w read through the texel window of one picture row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void ShadeWindowed(float* shown, int* columns, int chunks, float* texelRow)
+    {
+        var minusOne = Vector256.Create(-1);
+        var seven = Vector256.Create(7);
+        for (var c = 0; c < chunks; c++, shown += 8, columns += 8)
+        {
+            var tx = Vector256.Load(columns);
+            var valid = Vector256.GreaterThan(tx, minusOne);
+
+            // Invalid lanes hold -1; the first valid texel is at least the first lane's.
+            var firstTexel = Math.Max(tx.ToScalar(), 0);
+            var lanes = tx - Vector256.Create(firstTexel);
+            var window = texelRow + firstTexel;
+            var low = Avx2.PermuteVar8x32(Vector256.Load(window), lanes);
+            var high = Avx2.PermuteVar8x32(Vector256.Load(window + 8), lanes);
+            var w = Avx.BlendVariable(low, high, Vector256.GreaterThan(lanes, seven).AsSingle()) & valid.AsSingle();
+            var before = Vector256.Load(shown);
+            (before - (before * w)).Store(shown);
+        }
+    }
+
+    /// <summary>t −= t × w over <paramref name="chunks"/> chunks, w gathered from the picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void ShadeGathered(float* shown, int* columns, int chunks, float* weight, int texelRow)
+    {
+        var minusOne = Vector256.Create(-1);
+        var row = Vector256.Create(texelRow);
+        for (var c = 0; c < chunks; c++, shown += 8, columns += 8)
+        {
+            var tx = Vector256.Load(columns);
+            var w = Gather.Masked(weight, row + tx, Vector256.GreaterThan(tx, minusOne));
+            var before = Vector256.Load(shown);
+            (before - (before * w)).Store(shown);
+        }
+    }
+
     /// <summary>A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order, o = o + (p − o) × w.</summary>
-    private static unsafe void PaintRowsPictureColours(StampPath path, BrushTexels texels, ReadOnlySpan<int> prints, in KernelTile tile, int stride, int[] columns, RowPrint[] rowPrints)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void PaintRowsPictureColours(StampPath path, BrushTexels texels, in TilePlan plan, in KernelTile tile, RowPrint[] rowPrints)
     {
         var area = tile.Area;
         var windowed = path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
@@ -270,7 +336,7 @@ public abstract class StampKernel : ComputeKernel
         var kept = stackalloc uint[8];
         fixed (uint* source = tile.Source)
         fixed (uint* pixels = tile.Pixels)
-        fixed (int* tables = columns)
+        fixed (int* tables = plan.Columns)
         fixed (float* weight = texels.Weight)
         fixed (float* reds = texels.R)
         fixed (float* greens = texels.G)
@@ -281,7 +347,7 @@ public abstract class StampKernel : ComputeKernel
             var bs = sums + (2 * lane);
             for (var y = area.Y; y < area.YMax; y++)
             {
-                var active = PlanRow(path, prints, area, y, stride, rowPrints, out var xMin, out var xMax);
+                var active = plan.Row(y, rowPrints, out var xMin, out var xMax);
                 if (active == 0)
                 {
                     continue;
@@ -366,11 +432,21 @@ public abstract class StampKernel : ComputeKernel
         (v + ((p - v) * w)).Store(o);
     }
 
-    private static Vector256<uint> Quantise(Vector256<float> v) =>
-        Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f)).AsUInt32();
+    /// <summary>
+    /// Channel values to bytes, round(clamp(v, 0, 255)). The plain processor instructions where there are some:
+    /// the portable forms also order NaN and −0 and saturate the conversion, which costs a dozen instructions
+    /// per channel and changes nothing here (clamped values convert exactly; NaN gives 0 either way).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Quantise(Vector256<float> v)
+    {
+        if (Avx.IsSupported)
+        {
+            return Avx.ConvertToVector256Int32WithTruncation(Avx.Add(Avx.Min(Avx.Max(v, Vector256<float>.Zero), Vector256.Create(255f)), Vector256.Create(0.5f))).AsUInt32();
+        }
 
-    /// <summary>A channel value in 0..255 to its byte.</summary>
-    public static uint Quantise(float v) => (uint)(int)(Math.Clamp(v, 0f, 255f) + 0.5f);
+        return Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f)).AsUInt32();
+    }
 
     /// <summary>The brush picture read once per brush and colour: weight and colour per texel.</summary>
     private sealed class BrushTexels
