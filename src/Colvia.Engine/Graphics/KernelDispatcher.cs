@@ -131,8 +131,8 @@ internal static class KernelDispatcher
         for (var y = bottom; y < top; y++)
         {
             var row = y * Tile.Size;
-            from.Slice(row, left).CopyTo(to.Slice(row, left));
-            from.Slice(row + right, Tile.Size - right).CopyTo(to.Slice(row + right, Tile.Size - right));
+            PixelRun.Copy(from.Slice(row, left), to.Slice(row, left));
+            PixelRun.Copy(from.Slice(row + right, Tile.Size - right), to.Slice(row + right, Tile.Size - right));
         }
     }
 
@@ -172,7 +172,7 @@ internal static class KernelDispatcher
         for (var y = area.Y; y < area.YMax; y++)
         {
             var offset = ((y - fullRect.Y) * Tile.Size) + (area.X - fullRect.X);
-            from.Slice(offset, area.Width).CopyTo(to.Slice(offset, area.Width));
+            PixelRun.Copy(from.Slice(offset, area.Width), to.Slice(offset, area.Width));
         }
     }
 }

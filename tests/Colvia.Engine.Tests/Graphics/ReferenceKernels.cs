@@ -124,10 +124,11 @@ internal static class ReferenceKernels
         var abx = s.Bx - s.Ax;
         var aby = s.By - s.Ay;
         var len2 = (abx * abx) + (aby * aby);
+        var inverseLen2 = 1f / len2;
         float qx = ex, qy = ey;
-        if (len2 > 0)
+        if (len2 > 0 && float.IsFinite(inverseLen2))
         {
-            var t = Math.Clamp(((ex * abx) + (ey * aby)) / len2, 0f, 1f);
+            var t = Math.Clamp(((ex * abx) + (ey * aby)) * inverseLen2, 0f, 1f);
             qx = ex - (abx * t);
             qy = ey - (aby * t);
         }

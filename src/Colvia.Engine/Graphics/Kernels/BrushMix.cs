@@ -106,8 +106,6 @@ internal readonly struct BrushMix
     private static Vector256<uint> Channel(Vector256<uint> pixels, int shift, Vector256<float> paint, Vector256<float> k)
     {
         var s = Vector256.ConvertToSingle(((pixels >> shift) & Vector256.Create(0xFFu)).AsInt32());
-        var o = s + ((paint - s) * k);
-        o = Vector256.Min(Vector256.Max(o, Vector256<float>.Zero), Vector256.Create(255f));
-        return Vector256.ConvertToInt32(o + Vector256.Create(0.5f)).AsUInt32();
+        return Lanes.Quantise(s + ((paint - s) * k));
     }
 }

@@ -57,8 +57,8 @@ internal sealed class CapsuleCoverage
             var i1 = spans[2];
             var fullEnd = Math.Min(i1, o1);
             var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-            source.Slice(row + area.X, o0 - area.X).CopyTo(pixels.Slice(row + area.X, o0 - area.X));
-            source.Slice(row + o1, area.XMax - o1).CopyTo(pixels.Slice(row + o1, area.XMax - o1));
+            PixelRun.Copy(source.Slice(row + area.X, o0 - area.X), pixels.Slice(row + area.X, o0 - area.X));
+            PixelRun.Copy(source.Slice(row + o1, area.XMax - o1), pixels.Slice(row + o1, area.XMax - o1));
             var ey = Vector256.Create((y + 0.5f) - s.Ay);
             for (var x = o0; x < o1; x += 8)
             {
@@ -98,31 +98,43 @@ internal sealed class CapsuleCoverage
                     continue;
                 }
 
-                source.Slice(i, n).CopyTo(from);
+                PixelRun.Copy(source.Slice(i, n), from);
                 mix.Chunk(Vector256.Create<uint>(from), cover.At(x, ey)).CopyTo(to);
-                to[..n].CopyTo(pixels.Slice(i, n));
+                PixelRun.Copy<uint>(to[..n], pixels.Slice(i, n));
             }
         }
     }
 
-    /// <summary>The exact coverage of 8 pixels, in the same single-precision steps as a one-pixel-at-a-time pass.</summary>
+    /// <summary>
+    /// The exact coverage of 8 pixels, in the same single-precision steps as a one-pixel-at-a-time pass. The point
+    /// nearest on the segment is at t = clamp((e · ab) × (1 / |ab|²), 0, 1): a multiplication, not a division, per pixel.
+    /// A segment too short for that reciprocal is a dot.
+    /// </summary>
     private readonly struct Evaluator(BrushStroke s)
     {
         private readonly Vector256<float> _reach = Vector256.Create(s.Radius + 0.5f);
         private readonly Vector256<float> _ax = Vector256.Create(s.Ax);
         private readonly Vector256<float> _abx = Vector256.Create(s.Bx - s.Ax);
         private readonly Vector256<float> _aby = Vector256.Create(s.By - s.Ay);
-        private readonly float _len2 = ((s.Bx - s.Ax) * (s.Bx - s.Ax)) + ((s.By - s.Ay) * (s.By - s.Ay));
+        private readonly Vector256<float> _inverseLength2 = Vector256.Create(InverseLength2(s));
+        private readonly bool _isSegment = InverseLength2(s) > 0;
+
+        /// <summary>1 / |ab|², or 0 for a dot (no length, or one whose reciprocal does not fit a float).</summary>
+        public static float InverseLength2(BrushStroke s)
+        {
+            var len2 = ((s.Bx - s.Ax) * (s.Bx - s.Ax)) + ((s.By - s.Ay) * (s.By - s.Ay));
+            var inverse = 1f / len2;
+            return len2 > 0 && float.IsFinite(inverse) ? inverse : 0f;
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<float> At(int x, Vector256<float> ey)
         {
             var ex = (Vector256.Create((float)x) + RoundBrushKernel.Centres) - _ax;
             Vector256<float> qx, qy;
-            if (_len2 > 0)
+            if (_isSegment)
             {
-                var t = ((ex * _abx) + (ey * _aby)) / Vector256.Create(_len2);
-                t = Vector256.Min(Vector256.Max(t, Vector256<float>.Zero), Vector256<float>.One);
+                var t = Lanes.Clamp01(((ex * _abx) + (ey * _aby)) * _inverseLength2);
                 qx = ex - (_abx * t);
                 qy = ey - (_aby * t);
             }
@@ -133,7 +145,7 @@ internal sealed class CapsuleCoverage
             }
 
             var d = Vector256.Sqrt((qx * qx) + (qy * qy));
-            return Vector256.Min(Vector256.Max(_reach - d, Vector256<float>.Zero), Vector256<float>.One);
+            return Lanes.Clamp01(_reach - d);
         }
     }
 
@@ -182,10 +194,17 @@ internal sealed class CapsuleCoverage
         public void Row(double py, int min, int max, Span<int> span)
         {
             var c = new Crossings(double.PositiveInfinity, double.NegativeInfinity, double.PositiveInfinity, double.NegativeInfinity);
-            Disc(_ax, py - _ay, ref c);
+
+            // The half-widths of both discs at both distances in one square root: [outer a, inner a, outer b, inner b].
+            var dyA = py - _ay;
+            var dyB = py - _by;
+            var squares = Vector256.Create(_outer * _outer, _inner * _inner, _outer * _outer, _inner * _inner)
+                - Vector256.Create(dyA * dyA, dyA * dyA, dyB * dyB, dyB * dyB);
+            var halves = Vector256.Sqrt(squares);
+            Disc(_ax, squares.GetElement(0), halves.GetElement(0), squares.GetElement(1), halves.GetElement(1), ref c);
             if (_isSegment)
             {
-                Disc(_bx, py - _by, ref c);
+                Disc(_bx, squares.GetElement(2), halves.GetElement(2), squares.GetElement(3), halves.GetElement(3), ref c);
                 Band(py - _ay, ref c);
             }
 
@@ -210,27 +229,30 @@ internal sealed class CapsuleCoverage
             return (first, end);
         }
 
-        /// <summary>Widens both crossings by the disc around a segment end at x <paramref name="cx"/>, dy below the row.</summary>
-        private void Disc(double cx, double dy, ref Crossings c)
+        /// <summary>
+        /// Widens both crossings by the disc around a segment end at x <paramref name="cx"/>, given the squared
+        /// half-widths of the row's chords at both distances and their square roots.
+        /// </summary>
+        private void Disc(double cx, double outer2, double outerHalf, double inner2, double innerHalf, ref Crossings c)
         {
-            var dy2 = dy * dy;
-            var outer2 = (_outer * _outer) - dy2;
             if (!(_outer >= 0) || !(outer2 >= 0))
             {
                 return;
             }
 
-            var h = Math.Sqrt(outer2);
-            c.outerLo = Math.Min(c.outerLo, cx - h);
-            c.outerHi = Math.Max(c.outerHi, cx + h);
-            var inner2 = (_inner * _inner) - dy2;
+            c.outerLo = Min(c.outerLo, cx - outerHalf);
+            c.outerHi = Max(c.outerHi, cx + outerHalf);
             if (_inner >= 0 && inner2 >= 0)
             {
-                h = Math.Sqrt(inner2);
-                c.innerLo = Math.Min(c.innerLo, cx - h);
-                c.innerHi = Math.Max(c.innerHi, cx + h);
+                c.innerLo = Min(c.innerLo, cx - innerHalf);
+                c.innerHi = Max(c.innerHi, cx + innerHalf);
             }
         }
+
+        // Plain comparisons: every value here is finite or an infinity (Math.Min and Max also order NaN and −0).
+        private static double Min(double a, double b) => a < b ? a : b;
+
+        private static double Max(double a, double b) => a > b ? a : b;
 
         /// <summary>Widens both crossings by the band along the segment: 0 ≤ along ≤ length and |across| ≤ distance, for x − ax = e.</summary>
         private void Band(double ey, ref Crossings c)
@@ -242,8 +264,8 @@ internal sealed class CapsuleCoverage
             {
                 var e1 = -along * _inverseUx;
                 var e2 = (_length - along) * _inverseUx;
-                elo = Math.Min(e1, e2);
-                ehi = Math.Max(e1, e2);
+                elo = Min(e1, e2);
+                ehi = Max(e1, e2);
             }
             else if (along < 0 || along > _length)
             {
@@ -266,8 +288,8 @@ internal sealed class CapsuleCoverage
             {
                 var e1 = (across - distance) * _inverseUy;
                 var e2 = (across + distance) * _inverseUy;
-                elo = Math.Max(elo, Math.Min(e1, e2));
-                ehi = Math.Min(ehi, Math.Max(e1, e2));
+                elo = Max(elo, Min(e1, e2));
+                ehi = Min(ehi, Max(e1, e2));
             }
             else if (Math.Abs(across) > distance)
             {
@@ -276,8 +298,8 @@ internal sealed class CapsuleCoverage
 
             if (elo <= ehi)
             {
-                lo = Math.Min(lo, _ax + elo);
-                hi = Math.Max(hi, _ax + ehi);
+                lo = Min(lo, _ax + elo);
+                hi = Max(hi, _ax + ehi);
             }
         }
 

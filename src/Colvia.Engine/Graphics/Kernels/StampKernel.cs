@@ -143,7 +143,7 @@ public abstract class StampKernel : ComputeKernel
                     var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
                     var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
                     (tx | ~valid).CopyTo(lanes);
-                    lanes[..Math.Min(8, print.XMax - x)].CopyTo(table[(x - area.X)..]);
+                    PixelRun.Copy<int>(lanes[..Math.Min(8, print.XMax - x)], table[(x - area.X)..]);
                 }
 
                 table = rows.AsSpan(j * rowStride, rowStride);
@@ -154,7 +154,7 @@ public abstract class StampKernel : ComputeKernel
                     var ty = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)y) + RoundBrushKernel.Centres) - bottom) * perPixelY));
                     var valid = Vector256.GreaterThanOrEqual(ty, Vector256<int>.Zero) & Vector256.LessThan(ty, texelsY);
                     ((ty * texelsX) | ~valid).CopyTo(lanes);
-                    lanes[..Math.Min(8, print.YMax - y)].CopyTo(table[(y - area.Y)..]);
+                    PixelRun.Copy<int>(lanes[..Math.Min(8, print.YMax - y)], table[(y - area.Y)..]);
                 }
             }
         }
@@ -259,8 +259,8 @@ public abstract class StampKernel : ComputeKernel
                     if (i > whole)
                     {
                         // The last pixels of the tile: 8 lanes would read past its storage.
-                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
-                        new ReadOnlySpan<uint>(to, n).CopyTo(new Span<uint>(kept, 8));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(to, n), new Span<uint>(kept, 8));
                         from = spill;
                         to = kept;
                     }
@@ -269,14 +269,14 @@ public abstract class StampKernel : ComputeKernel
                     var r = Vector256.ConvertToSingle((s & channel).AsInt32());
                     var g = Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32());
                     var b = Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32());
-                    var painted = Quantise(pr + ((r - pr) * t))
-                        | (Quantise(pg + ((g - pg) * t)) << 8)
-                        | (Quantise(pb + ((b - pb) * t)) << 16)
+                    var painted = Lanes.Quantise(pr + ((r - pr) * t))
+                        | (Lanes.Quantise(pg + ((g - pg) * t)) << 8)
+                        | (Lanes.Quantise(pb + ((b - pb) * t)) << 16)
                         | (s & alphaMask);
                     Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
                     if (to == kept)
                     {
-                        new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(pixels + i, n));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(kept, n), new Span<uint>(pixels + i, n));
                     }
                 }
             }
@@ -360,7 +360,7 @@ public abstract class StampKernel : ComputeKernel
                     var from = source + row + x;
                     if (n < 8)
                     {
-                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
                         from = spill;
                     }
 
@@ -404,14 +404,14 @@ public abstract class StampKernel : ComputeKernel
                     var to = pixels + row + x;
                     if (n < 8)
                     {
-                        new ReadOnlySpan<uint>(from, n).CopyTo(new Span<uint>(spill, 8));
-                        new ReadOnlySpan<uint>(to, n).CopyTo(new Span<uint>(kept, 8));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
+                        PixelRun.Copy(new ReadOnlySpan<uint>(to, n), new Span<uint>(kept, 8));
                         from = spill;
                     }
 
-                    var painted = Quantise(Vector256.Load(rs + c))
-                        | (Quantise(Vector256.Load(gs + c)) << 8)
-                        | (Quantise(Vector256.Load(bs + c)) << 16)
+                    var painted = Lanes.Quantise(Vector256.Load(rs + c))
+                        | (Lanes.Quantise(Vector256.Load(gs + c)) << 8)
+                        | (Lanes.Quantise(Vector256.Load(bs + c)) << 16)
                         | (Vector256.Load(from) & alphaMask);
                     if (n == 8)
                     {
@@ -420,7 +420,7 @@ public abstract class StampKernel : ComputeKernel
                     }
 
                     Vector256.ConditionalSelect(touched, painted, Vector256.Load(kept)).Store(kept);
-                    new ReadOnlySpan<uint>(kept, n).CopyTo(new Span<uint>(to, n));
+                    PixelRun.Copy(new ReadOnlySpan<uint>(kept, n), new Span<uint>(to, n));
                 }
             }
         }
@@ -430,22 +430,6 @@ public abstract class StampKernel : ComputeKernel
     {
         var v = Vector256.Load(o);
         (v + ((p - v) * w)).Store(o);
-    }
-
-    /// <summary>
-    /// Channel values to bytes, round(clamp(v, 0, 255)). The plain processor instructions where there are some:
-    /// the portable forms also order NaN and −0 and saturate the conversion, which costs a dozen instructions
-    /// per channel and changes nothing here (clamped values convert exactly; NaN gives 0 either way).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Quantise(Vector256<float> v)
-    {
-        if (Avx.IsSupported)
-        {
-            return Avx.ConvertToVector256Int32WithTruncation(Avx.Add(Avx.Min(Avx.Max(v, Vector256<float>.Zero), Vector256.Create(255f)), Vector256.Create(0.5f))).AsUInt32();
-        }
-
-        return Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f)).AsUInt32();
     }
 
     /// <summary>The brush picture read once per brush and colour: weight and colour per texel.</summary>

@@ -54,9 +54,9 @@ public sealed class SteppedLineKernel() : RoundBrushKernel("PaintLineStepped")
                     // spilling into the next row is not.
                     var x = Math.Min(start, tile.OriginX + KernelTile.Stride - 8);
                     var dx = (Vector256.Create((float)x) + Centres) - vcx;
-                    var c = Vector256.Min(Vector256.Max(vreach - Vector256.Sqrt((dx * dx) + (dy * dy)), Vector256<float>.Zero), Vector256<float>.One);
+                    var c = Lanes.Clamp01(vreach - Vector256.Sqrt((dx * dx) + (dy * dy)));
                     var slot = coverage.Slice(row + (x - tile.OriginX), 8);
-                    Vector256.Max(Vector256.Create<float>(slot), c).CopyTo(slot);
+                    Lanes.Max(Vector256.Create<float>(slot), c).CopyTo(slot);
                 }
             }
         }

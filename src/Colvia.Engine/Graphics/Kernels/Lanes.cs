@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Colvia.Engine.Graphics.Kernels;
+
+/// <summary>
+/// Lane-wise steps in the plain processor instructions where there are some. The portable Vector256.Min and Max
+/// order NaN and −0 and ConvertToInt32 saturates, which costs several instructions each; the kernels only feed
+/// them finite values in range, where both give the same lanes (and NaN comes out as 0 either way).
+/// </summary>
+internal static class Lanes
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Min(Vector256<float> a, Vector256<float> b) => Avx.IsSupported ? Avx.Min(a, b) : Vector256.Min(a, b);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Max(Vector256<float> a, Vector256<float> b) => Avx.IsSupported ? Avx.Max(a, b) : Vector256.Max(a, b);
+
+    /// <summary>Each lane into [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Clamp01(Vector256<float> v) => Min(Max(v, Vector256<float>.Zero), Vector256<float>.One);
+
+    /// <summary>Channel values to bytes: round(clamp(v, 0, 255)), halves up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<uint> Quantise(Vector256<float> v)
+    {
+        var clamped = Min(Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f);
+        return (Avx.IsSupported ? Avx.ConvertToVector256Int32WithTruncation(clamped) : Vector256.ConvertToInt32(clamped)).AsUInt32();
+    }
+}
