@@ -23,9 +23,16 @@ internal static class Lanes
 
     /// <summary>Channel values to bytes: round(clamp(v, 0, 255)), halves up.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector256<uint> Quantise(Vector256<float> v)
+    public static Vector256<uint> Quantise(Vector256<float> v) => RoundHalfUp(Min(Max(v, Vector256<float>.Zero), Vector256.Create(255f)));
+
+    /// <summary>
+    /// Channel values already within (−0.5, 255.5) to bytes, halves up: the same bytes as <see cref="Quantise"/>
+    /// gives them, without the clamp.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<uint> RoundHalfUp(Vector256<float> v)
     {
-        var clamped = Min(Max(v, Vector256<float>.Zero), Vector256.Create(255f)) + Vector256.Create(0.5f);
-        return (Avx.IsSupported ? Avx.ConvertToVector256Int32WithTruncation(clamped) : Vector256.ConvertToInt32(clamped)).AsUInt32();
+        var half = v + Vector256.Create(0.5f);
+        return (Avx.IsSupported ? Avx.ConvertToVector256Int32WithTruncation(half) : Vector256.ConvertToInt32(half)).AsUInt32();
     }
 }

@@ -10,8 +10,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// Prints "BrushTexture" along the segment (<see cref="StampPath"/>) over the prefilled "Result". Per pixel,
 /// starting from "Source", every print over it in order mixes its texel's colour in by the texel's weight:
 /// o = o + (p − o) × w per channel in 0..255; the pixel then gets round(clamp(o, 0, 255)) with "Source"'s alpha.
-/// When every texel has one colour p, the same mix is worked out as p + (s − p) × Π(1 − w).
-/// Pixels under no print are left alone.
+/// Pixels under no print are left alone. When every texel has one colour p, the same mix is worked out as
+/// p + (s − p) × Π(1 − w), and a pixel that shows through every print whole (Π(1 − w) = 1) is left alone too.
+/// A tile is painted print by print over a buffer of its area, so each print's texel columns are found once.
 /// </summary>
 public abstract class StampKernel : ComputeKernel
 {
@@ -63,7 +64,8 @@ public abstract class StampKernel : ComputeKernel
         }
 
         var area = tile.Area;
-        var prints = ArrayPool<int>.Shared.Rent(path.Count);
+        var scratch = Scratch.Current;
+        var prints = Scratch.Ensure(ref scratch.prints, path.Count);
         var count = 0;
         for (var k = 0; k < path.Count; k++)
         {
@@ -75,178 +77,261 @@ public abstract class StampKernel : ComputeKernel
 
         if (count == 0)
         {
-            ArrayPool<int>.Shared.Return(prints);
             return;
         }
 
-        // Per print: the texel column of every column of the area and the first texel of the picture row under
-        // every row (-1 outside the picture), each padded by a chunk, and the columns its bounds span.
-        var stride = area.Width + 8;
-        var rowStride = area.Height + 8;
-        var columns = ArrayPool<int>.Shared.Rent(count * stride);
-        var rows = ArrayPool<int>.Shared.Rent(count * rowStride);
-        var spans = ArrayPool<RowPrint>.Shared.Rent(count);
-        var rowPrints = ArrayPool<RowPrint>.Shared.Rent(count);
-        try
+        var plan = new TilePlan(area, count, scratch);
+        plan.Fill(path, texels, prints);
+        var windowed = Avx2.IsSupported && path.TexelsPerPixelX <= TexelWindow.MaxTexelsPerPixel;
+        if (texels.Uniform is { } colour)
         {
-            var plan = new TilePlan(area, count, stride, columns, rowStride, rows, spans);
-            plan.Fill(path, prints.AsSpan(0, count));
-            if (texels.Uniform is { } colour)
-            {
-                PaintRowsOneColour(path, texels, plan, tile, rowPrints, colour);
-            }
-            else
-            {
-                PaintRowsPictureColours(path, texels, plan, tile, rowPrints);
-            }
+            PaintOneColour(plan, texels, tile, windowed, scratch, colour);
         }
-        finally
+        else
         {
-            ArrayPool<int>.Shared.Return(prints);
-            ArrayPool<int>.Shared.Return(columns);
-            ArrayPool<int>.Shared.Return(rows);
-            ArrayPool<RowPrint>.Shared.Return(spans);
-            ArrayPool<RowPrint>.Shared.Return(rowPrints);
+            PaintPictureColours(plan, texels, tile, windowed, scratch);
         }
     }
 
-    /// <summary>A print over one pixel row: where its column table starts, its picture row's first texel and the columns it spans.</summary>
-    private readonly record struct RowPrint(int Table, int TexelRow, int From, int End);
-
-    /// <summary>Where the prints over one tile's area fall, worked out once per tile instead of once per row.</summary>
-    private readonly ref struct TilePlan(PixelRect area, int count, int stride, int[] columns, int rowStride, int[] rows, RowPrint[] spans)
+    /// <summary>
+    /// Where the prints over one tile's area fall: per print, the pixels its bounds cover, the texel column under
+    /// each of their columns (−1 left of the picture, its width right of it) in whole chunks, and the first entry of
+    /// the picture row under each of their rows (−1 where the print has none).
+    /// </summary>
+    private readonly ref struct TilePlan
     {
-        public PixelRect Area => area;
+        public TilePlan(PixelRect area, int count, Scratch scratch)
+        {
+            Area = area;
+            Count = count;
+            ColumnStride = area.Width + 8;
+            RowStride = area.Height;
+            Columns = Scratch.Ensure(ref scratch.columns, count * ColumnStride);
+            Rows = Scratch.Ensure(ref scratch.rows, count * RowStride);
+            Bounds = Scratch.Ensure(ref scratch.bounds, count);
+        }
 
-        /// <summary>Per print, the texel column of each column of the area (-1 outside the picture), from x = area.X.</summary>
-        public int[] Columns => columns;
+        public PixelRect Area { get; }
+
+        public int Count { get; }
+
+        public int ColumnStride { get; }
+
+        public int RowStride { get; }
+
+        public int[] Columns { get; }
+
+        public int[] Rows { get; }
+
+        public PixelRect[] Bounds { get; }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(StampPath path, ReadOnlySpan<int> prints)
+        public void Fill(StampPath path, BrushTexels texels, int[] prints)
         {
+            var area = Area;
             var texelsX = Vector256.Create(path.TexelsX);
             var texelsY = Vector256.Create(path.TexelsY);
             var perPixelX = Vector256.Create(path.TexelsPerPixelX);
             var perPixelY = Vector256.Create(path.TexelsPerPixelY);
+            var rowPitch = Vector256.Create(texels.RowPitch);
             Span<int> lanes = stackalloc int[8];
-            for (var j = 0; j < count; j++)
+            for (var j = 0; j < Count; j++)
             {
                 var k = prints[j];
                 var print = path.Bounds[k].Intersect(area);
-                spans[j] = new RowPrint(j * stride, 0, print.X, print.XMax);
+                Bounds[j] = print;
 
-                var table = columns.AsSpan(j * stride, stride);
-                table.Fill(-1);
+                // Whole chunks from the print's first column: lanes past its bounds keep the same gentle steps, so
+                // that the texel window of the last chunk stays narrow (the painters leave those lanes out).
+                var columns = Columns.AsSpan(j * ColumnStride, ColumnStride);
                 var left = Vector256.Create(path.Lefts[k]);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
                     var tx = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)x) + RoundBrushKernel.Centres) - left) * perPixelX));
-                    var valid = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX);
-                    (tx | ~valid).CopyTo(lanes);
-                    PixelRun.Copy<int>(lanes[..Math.Min(8, print.XMax - x)], table[(x - area.X)..]);
+                    Vector256.Min(Vector256.Max(tx, Vector256.Create(-1)), texelsX).CopyTo(columns[(x - area.X)..]);
                 }
 
-                table = rows.AsSpan(j * rowStride, rowStride);
-                table.Fill(-1);
+                var rows = Rows.AsSpan(j * RowStride, RowStride);
                 var bottom = Vector256.Create(path.Bottoms[k]);
                 for (var y = print.Y; y < print.YMax; y += 8)
                 {
                     var ty = Vector256.ConvertToInt32(Vector256.Floor(((Vector256.Create((float)y) + RoundBrushKernel.Centres) - bottom) * perPixelY));
                     var valid = Vector256.GreaterThanOrEqual(ty, Vector256<int>.Zero) & Vector256.LessThan(ty, texelsY);
-                    ((ty * texelsX) | ~valid).CopyTo(lanes);
-                    PixelRun.Copy<int>(lanes[..Math.Min(8, print.YMax - y)], table[(y - area.Y)..]);
+                    (((ty * rowPitch) + Vector256<int>.One) | ~valid).CopyTo(lanes);
+                    PixelRun.Copy<int>(lanes[..Math.Min(8, print.YMax - y)], rows[(y - area.Y)..]);
                 }
             }
-        }
-
-        /// <summary>
-        /// The prints over pixel row <paramref name="y"/> in order, with the columns any of them spans;
-        /// returns how many there are.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public int Row(int y, Span<RowPrint> rowPrints, out int xMin, out int xMax)
-        {
-            var active = 0;
-            xMin = int.MaxValue;
-            xMax = int.MinValue;
-            var r = y - area.Y;
-            for (var j = 0; j < count; j++)
-            {
-                var texelRow = rows[(j * rowStride) + r];
-                if (texelRow < 0)
-                {
-                    continue;
-                }
-
-                var span = spans[j];
-                rowPrints[active++] = span with { TexelRow = texelRow };
-                xMin = Math.Min(xMin, span.From);
-                xMax = Math.Max(xMax, span.End);
-            }
-
-            return active;
         }
     }
 
     /// <summary>
     /// One colour for every texel: per pixel only the share of "Source" that shows through every print is kept,
-    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel is p + (s − p) × t; a pixel that
-    /// shows through whole (t = 1) is left alone.
+    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel becomes p + (s − p) × t.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintRowsOneColour(StampPath path, BrushTexels texels, in TilePlan plan, in KernelTile tile, RowPrint[] rowPrints, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
+    private static unsafe void PaintOneColour(in TilePlan plan, BrushTexels texels, in KernelTile tile, bool windowed, Scratch scratch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
     {
-        var area = tile.Area;
-        var windowed = Avx2.IsSupported && path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
+        var area = plan.Area;
+        var pitch = plan.ColumnStride;
+        var shown = Scratch.Ensure(ref scratch.shown, area.Height * pitch);
+        shown.AsSpan(0, area.Height * pitch).Fill(1f);
+        fixed (float* shownAt = shown)
+        fixed (int* columns = plan.Columns)
+        fixed (int* rows = plan.Rows)
+        fixed (float* weight = texels.Weight)
+        {
+            for (var j = 0; j < plan.Count; j++)
+            {
+                var print = plan.Bounds[j];
+                var printRows = rows + (j * plan.RowStride);
+                for (var x = print.X; x < print.XMax; x += 8)
+                {
+                    var texel = new TexelWindow(Vector256.Load(columns + (j * pitch) + (x - area.X)), windowed);
+                    var inPrint = InPrint(x, print).AsSingle();
+                    var column = shownAt + (x - area.X);
+                    for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
+                    {
+                        var texelRow = printRows[r];
+                        if (texelRow < 0)
+                        {
+                            continue;
+                        }
+
+                        var w = texel.Read(weight + texelRow) & inPrint;
+                        var t = column + (r * pitch);
+                        var before = Vector256.Load(t);
+                        (before - (before * w)).Store(t);
+                    }
+                }
+            }
+
+            var painter = new OneColourPainter(shownAt, pitch, colour, texels.MixStaysInRange);
+            WriteArea(tile, area, ref painter);
+        }
+    }
+
+    /// <summary>
+    /// A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order,
+    /// o = o + (p − o) × w; pixels no print's picture lies over are left alone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void PaintPictureColours(in TilePlan plan, BrushTexels texels, in KernelTile tile, bool windowed, Scratch scratch)
+    {
+        var area = plan.Area;
+        var pitch = plan.ColumnStride;
+        var size = area.Height * pitch;
+        var sums = Scratch.Ensure(ref scratch.sums, 3 * size);
+        var marks = Scratch.Ensure(ref scratch.marks, size);
+        marks.AsSpan(0, size).Clear();
+        var spill = stackalloc uint[8];
+        var whole = tile.Source.Length - 8;
         var channel = Vector256.Create(0xFFu);
+        var texelsX = Vector256.Create(texels.TexelsX);
+        fixed (uint* source = tile.Source)
+        fixed (float* rs = sums)
+        fixed (int* touched = marks)
+        fixed (int* columns = plan.Columns)
+        fixed (int* rows = plan.Rows)
+        fixed (float* weight = texels.Weight)
+        fixed (float* reds = texels.R)
+        fixed (float* greens = texels.G)
+        fixed (float* blues = texels.B)
+        {
+            var gs = rs + size;
+            var bs = gs + size;
+            for (var r = 0; r < area.Height; r++)
+            {
+                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+                for (var x = area.X; x < area.XMax; x += 8)
+                {
+                    var i = row + x;
+                    var from = source + i;
+                    if (i > whole)
+                    {
+                        PixelRun.Copy(new ReadOnlySpan<uint>(from, Math.Min(8, area.XMax - x)), new Span<uint>(spill, 8));
+                        from = spill;
+                    }
+
+                    var s = Vector256.Load(from);
+                    var at = (r * pitch) + (x - area.X);
+                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(rs + at);
+                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(gs + at);
+                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(bs + at);
+                }
+            }
+
+            for (var j = 0; j < plan.Count; j++)
+            {
+                var print = plan.Bounds[j];
+                var printRows = rows + (j * plan.RowStride);
+                for (var x = print.X; x < print.XMax; x += 8)
+                {
+                    var tx = Vector256.Load(columns + (j * pitch) + (x - area.X));
+                    var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
+                    var texel = new TexelWindow(tx, windowed);
+                    for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
+                    {
+                        var texelRow = printRows[r];
+                        if (texelRow < 0)
+                        {
+                            continue;
+                        }
+
+                        var w = texel.Read(weight + texelRow) & inside.AsSingle();
+                        var at = (r * pitch) + (x - area.X);
+                        Mix(rs + at, texel.Read(reds + texelRow), w);
+                        Mix(gs + at, texel.Read(greens + texelRow), w);
+                        Mix(bs + at, texel.Read(blues + texelRow), w);
+                        (Vector256.Load(touched + at) | inside).Store(touched + at);
+                    }
+                }
+            }
+
+            var painter = new PictureColourPainter(rs, gs, bs, touched, pitch);
+            WriteArea(tile, area, ref painter);
+        }
+    }
+
+    /// <summary>The lanes of the chunk at <paramref name="x"/> that lie inside the print's bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> InPrint(int x, PixelRect print) =>
+        Vector256.LessThan(Vector256.Create(x) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(print.XMax));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Mix(float* o, Vector256<float> p, Vector256<float> w)
+    {
+        var v = Vector256.Load(o);
+        (v + ((p - v) * w)).Store(o);
+    }
+
+    /// <summary>What a painted chunk of the area becomes: which lanes are painted, and their colour without alpha.</summary>
+    private interface IChunkPainter
+    {
+        Vector256<uint> Touched(int r, int c);
+
+        Vector256<uint> Paint(Vector256<uint> source, int r, int c);
+    }
+
+    /// <summary>Writes the painted pixels of the tile's area, chunk by chunk; every other pixel is left as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void WriteArea<TPainter>(in KernelTile tile, PixelRect area, ref TPainter painter)
+        where TPainter : struct, IChunkPainter
+    {
         var alphaMask = Vector256.Create(0xFF000000u);
-        var one = Vector256<float>.One;
-        var (pr, pg, pb) = colour;
-        var shown = stackalloc float[KernelTile.Stride + 16];
         var spill = stackalloc uint[8];
         var kept = stackalloc uint[8];
         var whole = Math.Min(tile.Source.Length, tile.Pixels.Length) - 8;
         fixed (uint* source = tile.Source)
         fixed (uint* pixels = tile.Pixels)
-        fixed (int* tables = plan.Columns)
-        fixed (float* weight = texels.Weight)
         {
-            for (var y = area.Y; y < area.YMax; y++)
+            for (var r = 0; r < area.Height; r++)
             {
-                var active = plan.Row(y, rowPrints, out var xMin, out var xMax);
-                if (active == 0)
+                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+                for (var x = area.X; x < area.XMax; x += 8)
                 {
-                    continue;
-                }
-
-                for (var c = 0; c < xMax - xMin; c += 8)
-                {
-                    one.Store(shown + c);
-                }
-
-                for (var a = 0; a < active; a++)
-                {
-                    // Chunks on the row's grid from xMin, so that every print meets the same 8 pixels per chunk.
-                    var print = rowPrints[a];
-                    var first = xMin + ((print.From - xMin) & ~7);
-                    var columns = tables + print.Table + (first - area.X);
-                    var chunks = (print.End - first + 7) >> 3;
-                    if (windowed)
-                    {
-                        ShadeWindowed(shown + (first - xMin), columns, chunks, weight + print.TexelRow);
-                    }
-                    else
-                    {
-                        ShadeGathered(shown + (first - xMin), columns, chunks, weight, print.TexelRow);
-                    }
-                }
-
-                var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = xMin; x < xMax; x += 8)
-                {
-                    // Lanes past xMax show through whole, so they are never written.
-                    var t = Vector256.Load(shown + (x - xMin));
-                    var touched = Vector256.LessThan(t, one).AsUInt32();
+                    // Lanes past the area are never touched, so whole chunks may be read and written back.
+                    var c = x - area.X;
+                    var touched = painter.Touched(r, c);
                     if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
                     {
                         continue;
@@ -255,10 +340,10 @@ public abstract class StampKernel : ComputeKernel
                     var i = row + x;
                     var from = source + i;
                     var to = pixels + i;
-                    var n = Math.Min(8, xMax - x);
+                    var n = Math.Min(8, area.XMax - x);
                     if (i > whole)
                     {
-                        // The last pixels of the tile: 8 lanes would read past its storage.
+                        // The last pixels of the tile: 8 lanes would reach past its storage.
                         PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
                         PixelRun.Copy(new ReadOnlySpan<uint>(to, n), new Span<uint>(kept, 8));
                         from = spill;
@@ -266,13 +351,7 @@ public abstract class StampKernel : ComputeKernel
                     }
 
                     var s = Vector256.Load(from);
-                    var r = Vector256.ConvertToSingle((s & channel).AsInt32());
-                    var g = Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32());
-                    var b = Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32());
-                    var painted = Lanes.Quantise(pr + ((r - pr) * t))
-                        | (Lanes.Quantise(pg + ((g - pg) * t)) << 8)
-                        | (Lanes.Quantise(pb + ((b - pb) * t)) << 16)
-                        | (s & alphaMask);
+                    var painted = painter.Paint(s, r, c) | (s & alphaMask);
                     Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
                     if (to == kept)
                     {
@@ -283,153 +362,69 @@ public abstract class StampKernel : ComputeKernel
         }
     }
 
-    /// <summary>t −= t × w over <paramref name="chunks"/> chunks, w read through the texel window of one picture row.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void ShadeWindowed(float* shown, int* columns, int chunks, float* texelRow)
+    /// <summary>p + (s − p) × t where some of the source shows through less than whole.</summary>
+    private readonly unsafe struct OneColourPainter(float* shown, int pitch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour, bool staysInRange) : IChunkPainter
     {
-        var minusOne = Vector256.Create(-1);
-        var seven = Vector256.Create(7);
-        for (var c = 0; c < chunks; c++, shown += 8, columns += 8)
-        {
-            var tx = Vector256.Load(columns);
-            var valid = Vector256.GreaterThan(tx, minusOne);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Touched(int r, int c) => Vector256.LessThan(Vector256.Load(shown + (r * pitch) + c), Vector256<float>.One).AsUInt32();
 
-            // Invalid lanes hold -1; the first valid texel is at least the first lane's.
-            var firstTexel = Math.Max(tx.ToScalar(), 0);
-            var lanes = tx - Vector256.Create(firstTexel);
-            var window = texelRow + firstTexel;
-            var low = Avx2.PermuteVar8x32(Vector256.Load(window), lanes);
-            var high = Avx2.PermuteVar8x32(Vector256.Load(window + 8), lanes);
-            var w = Avx.BlendVariable(low, high, Vector256.GreaterThan(lanes, seven).AsSingle()) & valid.AsSingle();
-            var before = Vector256.Load(shown);
-            (before - (before * w)).Store(shown);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Paint(Vector256<uint> source, int r, int c)
+        {
+            var t = Vector256.Load(shown + (r * pitch) + c);
+            return Channel(source, 0, colour.R, t) | (Channel(source, 8, colour.G, t) << 8) | (Channel(source, 16, colour.B, t) << 16);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private Vector256<uint> Channel(Vector256<uint> pixels, int shift, Vector256<float> paint, Vector256<float> t)
+        {
+            var s = Vector256.ConvertToSingle(((pixels >> shift) & Vector256.Create(0xFFu)).AsInt32());
+            var o = paint + ((s - paint) * t);
+
+            // Between two channel values the mix stays within 0..255 (to a rounding), where clamping changes nothing.
+            return staysInRange ? Lanes.RoundHalfUp(o) : Lanes.Quantise(o);
         }
     }
 
-    /// <summary>t −= t × w over <paramref name="chunks"/> chunks, w gathered from the picture.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void ShadeGathered(float* shown, int* columns, int chunks, float* weight, int texelRow)
+    /// <summary>The accumulated colours where a print's picture lies over the pixel.</summary>
+    private readonly unsafe struct PictureColourPainter(float* rs, float* gs, float* bs, int* touched, int pitch) : IChunkPainter
     {
-        var minusOne = Vector256.Create(-1);
-        var row = Vector256.Create(texelRow);
-        for (var c = 0; c < chunks; c++, shown += 8, columns += 8)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Touched(int r, int c) => Vector256.Load(touched + (r * pitch) + c).AsUInt32();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Paint(Vector256<uint> source, int r, int c)
         {
-            var tx = Vector256.Load(columns);
-            var w = Gather.Masked(weight, row + tx, Vector256.GreaterThan(tx, minusOne));
-            var before = Vector256.Load(shown);
-            (before - (before * w)).Store(shown);
+            var at = (r * pitch) + c;
+            return Lanes.Quantise(Vector256.Load(rs + at)) | (Lanes.Quantise(Vector256.Load(gs + at)) << 8) | (Lanes.Quantise(Vector256.Load(bs + at)) << 16);
         }
     }
 
-    /// <summary>A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order, o = o + (p − o) × w.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintRowsPictureColours(StampPath path, BrushTexels texels, in TilePlan plan, in KernelTile tile, RowPrint[] rowPrints)
+    /// <summary>Buffers a thread reuses from tile to tile (tiles may be painted on several threads at once).</summary>
+    private sealed class Scratch
     {
-        var area = tile.Area;
-        var windowed = path.TexelsPerPixelX <= TexelLookup.MaxTexelsPerPixel;
-        var channel = Vector256.Create(0xFFu);
-        var alphaMask = Vector256.Create(0xFF000000u);
-        const int lane = KernelTile.Stride + 16;
-        var sums = stackalloc float[3 * lane];
-        var marks = stackalloc int[lane];
-        var spill = stackalloc uint[8];
-        var kept = stackalloc uint[8];
-        fixed (uint* source = tile.Source)
-        fixed (uint* pixels = tile.Pixels)
-        fixed (int* tables = plan.Columns)
-        fixed (float* weight = texels.Weight)
-        fixed (float* reds = texels.R)
-        fixed (float* greens = texels.G)
-        fixed (float* blues = texels.B)
+        [ThreadStatic]
+        private static Scratch? _current;
+
+        public int[] prints = [];
+        public int[] columns = [];
+        public int[] rows = [];
+        public PixelRect[] bounds = [];
+        public float[] shown = [];
+        public float[] sums = [];
+        public int[] marks = [];
+
+        public static Scratch Current => _current ??= new Scratch();
+
+        public static T[] Ensure<T>(ref T[] buffer, int length)
         {
-            var rs = sums;
-            var gs = sums + lane;
-            var bs = sums + (2 * lane);
-            for (var y = area.Y; y < area.YMax; y++)
+            if (buffer.Length < length)
             {
-                var active = plan.Row(y, rowPrints, out var xMin, out var xMax);
-                if (active == 0)
-                {
-                    continue;
-                }
-
-                var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = xMin; x < xMax; x += 8)
-                {
-                    var n = Math.Min(8, xMax - x);
-                    var from = source + row + x;
-                    if (n < 8)
-                    {
-                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
-                        from = spill;
-                    }
-
-                    var s = Vector256.Load(from);
-                    var c = x - xMin;
-                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(rs + c);
-                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(gs + c);
-                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(bs + c);
-                    Vector256<int>.Zero.Store(marks + c);
-                }
-
-                for (var a = 0; a < active; a++)
-                {
-                    var print = rowPrints[a];
-                    var table = tables + print.Table - area.X;
-                    for (var x = xMin + ((print.From - xMin) & ~7); x < print.End; x += 8)
-                    {
-                        var tx = Vector256.Load(table + x);
-                        var valid = Vector256.GreaterThan(tx, Vector256.Create(-1));
-                        var texel = new TexelLookup(print.TexelRow, tx, valid, windowed);
-                        var w = texel.Read(weight);
-                        var c = x - xMin;
-                        Mix(rs + c, texel.Read(reds), w);
-                        Mix(gs + c, texel.Read(greens), w);
-                        Mix(bs + c, texel.Read(blues), w);
-                        (Vector256.Load(marks + c) | valid).Store(marks + c);
-                    }
-                }
-
-                for (var x = xMin; x < xMax; x += 8)
-                {
-                    var c = x - xMin;
-                    var touched = Vector256.Load(marks + c).AsUInt32();
-                    if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
-                    {
-                        continue;
-                    }
-
-                    var n = Math.Min(8, xMax - x);
-                    var from = source + row + x;
-                    var to = pixels + row + x;
-                    if (n < 8)
-                    {
-                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
-                        PixelRun.Copy(new ReadOnlySpan<uint>(to, n), new Span<uint>(kept, 8));
-                        from = spill;
-                    }
-
-                    var painted = Lanes.Quantise(Vector256.Load(rs + c))
-                        | (Lanes.Quantise(Vector256.Load(gs + c)) << 8)
-                        | (Lanes.Quantise(Vector256.Load(bs + c)) << 16)
-                        | (Vector256.Load(from) & alphaMask);
-                    if (n == 8)
-                    {
-                        Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
-                        continue;
-                    }
-
-                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(kept)).Store(kept);
-                    PixelRun.Copy(new ReadOnlySpan<uint>(kept, n), new Span<uint>(to, n));
-                }
+                buffer = new T[Math.Max(length, buffer.Length * 2)];
             }
-        }
-    }
 
-    private static unsafe void Mix(float* o, Vector256<float> p, Vector256<float> w)
-    {
-        var v = Vector256.Load(o);
-        (v + ((p - v) * w)).Store(o);
+            return buffer;
+        }
     }
 
     /// <summary>The brush picture read once per brush and colour: weight and colour per texel.</summary>
@@ -446,11 +441,14 @@ public abstract class StampKernel : ComputeKernel
             _color = color;
             TexelsX = texelsX;
             TexelsY = texelsY;
-            var n = texelsX * texelsY;
-            Weight = new float[n + TexelLookup.Padding];
-            R = new float[n + TexelLookup.Padding];
-            G = new float[n + TexelLookup.Padding];
-            B = new float[n + TexelLookup.Padding];
+
+            // Rows of texel columns −1 to texelsX, the two ends blank, and room for a window past the last row.
+            RowPitch = texelsX + 2;
+            var n = (texelsY * RowPitch) + TexelWindow.Padding;
+            Weight = new float[n];
+            R = new float[n];
+            G = new float[n];
+            B = new float[n];
             for (var y = 0; y < texelsY; y++)
             {
                 for (var x = 0; x < texelsX; x++)
@@ -458,7 +456,7 @@ public abstract class StampKernel : ComputeKernel
                     // Texels beyond the picture read as transparent black, as on the GPU.
                     var c = x < brush.Width && y < brush.Height ? brush.GetPixel32(x, y) : default;
                     var (w, r, g, b) = kernel.Texel(c, color);
-                    var i = (y * texelsX) + x;
+                    var i = (y * RowPitch) + 1 + x;
                     Weight[i] = w;
                     R[i] = r;
                     G[i] = g;
@@ -466,15 +464,23 @@ public abstract class StampKernel : ComputeKernel
                 }
             }
 
-            if (kernel.UniformColour && n > 0)
+            if (kernel.UniformColour && texelsX > 0 && texelsY > 0)
             {
-                Uniform = (Vector256.Create(R[0]), Vector256.Create(G[0]), Vector256.Create(B[0]));
+                // Entry 1 is the first texel (entry 0 is the blank column before it).
+                Uniform = (Vector256.Create(R[1]), Vector256.Create(G[1]), Vector256.Create(B[1]));
+                MixStaysInRange = color.X is >= 0 and <= 1 && color.Y is >= 0 and <= 1 && color.Z is >= 0 and <= 1 && color.W is >= 0 and <= 1;
             }
         }
 
         public int TexelsX { get; }
 
         public int TexelsY { get; }
+
+        /// <summary>Entries per picture row in the tables (the texels and a blank column at each end).</summary>
+        public int RowPitch { get; }
+
+        /// <summary>True when every weight lies in 0..1 and the one colour in 0..255, so a mix needs no clamping.</summary>
+        public bool MixStaysInRange { get; }
 
         /// <summary>The one colour of every texel, when the kernel says so.</summary>
         public (Vector256<float>, Vector256<float>, Vector256<float>)? Uniform { get; }
