@@ -78,21 +78,11 @@ public sealed class PaintKernelDifferentialTests : WorldTest
 
             var sourceBefore = expected;
             var resultBefore = Read(result);
-            shader.SetTexture(0, "Source", source);
-            shader.SetTexture(0, "Result", result);
+            Bind(shader, source, result, brushTarget, tool is Tool.RedMaskStamp or Tool.SpriteStamp ? scale * 2 : scale, color, bounds, drag);
             shader.SetInt("TextureWidth", width);
             shader.SetInt("TextureHeight", height);
-            shader.SetInt("Width", width);
-            shader.SetInt("Height", height);
             shader.SetVector("PaintColor", color);
-            shader.SetVector("BrushColor", color);
-            shader.SetFloat("BrushScale", tool is Tool.RedMaskStamp or Tool.SpriteStamp ? scale * 2 : scale);
-            shader.SetVector("PaintableBoundsSize", bounds);
-            shader.SetVector("DragLine", drag);
             shader.SetInt("TotalPaintLoop", loops);
-            shader.SetTexture(0, "BrushTexture", brushTarget);
-            shader.SetInt("BrushTextureWidth", brushW);
-            shader.SetInt("BrushTextureHeight", brushH);
             if (tool is Tool.RedMaskStamp or Tool.SpriteStamp)
             {
                 Colvia.Engine.Graphics.Graphics.Copy(source, result);
@@ -151,22 +141,28 @@ public sealed class PaintKernelDifferentialTests : WorldTest
         var drag = new Vector4(0.3f, 0.4f, 1.1f, 0.55f);
         var color = new Vector4(0.2f, 0.7f, 0.4f, 0.8f);
         var shader = redMask ? PaintKernels.RedMaskStamp() : PaintKernels.SpriteStamp();
-        shader.SetTexture(0, "Source", source);
-        shader.SetTexture(0, "Result", result);
-        shader.SetTexture(0, "BrushTexture", brushTarget);
-        shader.SetInt("Width", width);
-        shader.SetInt("Height", height);
-        shader.SetInt("BrushTextureWidth", brushW);
-        shader.SetInt("BrushTextureHeight", brushH);
-        shader.SetFloat("BrushScale", scale);
-        shader.SetVector("BrushColor", color);
-        shader.SetVector("PaintableBoundsSize", bounds);
-        shader.SetVector("DragLine", drag);
+        Bind(shader, source, result, brushTarget, scale, color, bounds, drag);
         shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
 
         var expected = ReferenceKernels.Stamp(before, before, width, height, brush, brushW, brushH, drag, scale, bounds, color, redMask);
         Assert.NotEqual(before, expected);
         AssertSamePixels(expected, Read(result), width, $"{texelsPerPixel} texels per pixel");
+    }
+
+    /// <summary>Binds the targets and the parameters every brush kernel reads (the brush picture's for the stamps).</summary>
+    private static void Bind(ComputeShader shader, RenderTarget source, RenderTarget result, RenderTarget brush, float scale, Vector4 color, Vector4 bounds, Vector4 drag)
+    {
+        shader.SetTexture(0, "Source", source);
+        shader.SetTexture(0, "Result", result);
+        shader.SetTexture(0, "BrushTexture", brush);
+        shader.SetInt("Width", source.Width);
+        shader.SetInt("Height", source.Height);
+        shader.SetInt("BrushTextureWidth", brush.Width);
+        shader.SetInt("BrushTextureHeight", brush.Height);
+        shader.SetFloat("BrushScale", scale);
+        shader.SetVector("BrushColor", color);
+        shader.SetVector("PaintableBoundsSize", bounds);
+        shader.SetVector("DragLine", drag);
     }
 
     internal static uint[] RandomPixels(Random random, int count)
