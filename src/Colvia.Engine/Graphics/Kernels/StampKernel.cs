@@ -82,14 +82,25 @@ public abstract class StampKernel : ComputeKernel
 
         var plan = new TilePlan(area, count, scratch);
         plan.Fill(path, texels, prints);
-        var windowed = Avx2.IsSupported && path.TexelsPerPixelX <= TexelWindow.MaxTexelsPerPixel;
+        var windowed = TexelWindow.Fits(path.TexelsPerPixelX);
         if (texels.Uniform is { } colour)
         {
-            PaintOneColour(plan, texels, tile, windowed, scratch, colour);
+            if (windowed)
+            {
+                PaintOneColour<TexelWindow>(plan, texels, tile, scratch, colour);
+            }
+            else
+            {
+                PaintOneColour<TexelGather>(plan, texels, tile, scratch, colour);
+            }
+        }
+        else if (windowed)
+        {
+            PaintPictureColours<TexelWindow>(plan, texels, tile, scratch);
         }
         else
         {
-            PaintPictureColours(plan, texels, tile, windowed, scratch);
+            PaintPictureColours<TexelGather>(plan, texels, tile, scratch);
         }
     }
 
@@ -169,7 +180,8 @@ public abstract class StampKernel : ComputeKernel
     /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel becomes p + (s − p) × t.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintOneColour(in TilePlan plan, BrushTexels texels, in KernelTile tile, bool windowed, Scratch scratch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
+    private static unsafe void PaintOneColour<TReader>(in TilePlan plan, BrushTexels texels, in KernelTile tile, Scratch scratch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
+        where TReader : struct, ITexelReader<TReader>
     {
         var area = plan.Area;
         var pitch = plan.ColumnStride;
@@ -186,7 +198,7 @@ public abstract class StampKernel : ComputeKernel
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
-                    var texel = new TexelWindow(Vector256.Load(columns + (j * pitch) + (x - area.X)), windowed);
+                    var texel = TReader.For(Vector256.Load(columns + (j * pitch) + (x - area.X)));
                     var inPrint = InPrint(x, print).AsSingle();
                     var column = shownAt + (x - area.X);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
@@ -215,7 +227,8 @@ public abstract class StampKernel : ComputeKernel
     /// o = o + (p − o) × w; pixels no print's picture lies over are left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintPictureColours(in TilePlan plan, BrushTexels texels, in KernelTile tile, bool windowed, Scratch scratch)
+    private static unsafe void PaintPictureColours<TReader>(in TilePlan plan, BrushTexels texels, in KernelTile tile, Scratch scratch)
+        where TReader : struct, ITexelReader<TReader>
     {
         var area = plan.Area;
         var pitch = plan.ColumnStride;
@@ -268,7 +281,7 @@ public abstract class StampKernel : ComputeKernel
                 {
                     var tx = Vector256.Load(columns + (j * pitch) + (x - area.X));
                     var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
-                    var texel = new TexelWindow(tx, windowed);
+                    var texel = TReader.For(tx);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
                     {
                         var texelRow = printRows[r];
