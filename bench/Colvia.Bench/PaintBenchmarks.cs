@@ -17,7 +17,7 @@ namespace Colvia.Bench;
 /// One stroke segment of each real tool on a real picture part (200 texture pixels per world unit),
 /// against the floor (a copy of the whole target) and the peer (SkiaSharp's anti-aliased round-capped line
 /// on a bitmap wrapped around pixels of the same size). The segment is 40 pixels long; the line and eraser
-/// radius is 20 pixels and the stamp 40 pixels wide.
+/// radius is 20 pixels and the stamps 40 pixels wide (a round mask, and the same disc as a picture).
 /// </summary>
 [Config(typeof(Config))]
 public class PaintBenchmarks
@@ -30,6 +30,7 @@ public class PaintBenchmarks
     private CustomPaintableObject _part = null!;
     private LinePaintModule _line = null!;
     private BrushPaintModuleByRedChannel _stamp = null!;
+    private BrushPaintModuleBySprite _sprite = null!;
     private EraserPaintModule _eraser = null!;
     private ResetterPaintModule _resetter = null!;
     private Vector4 _segment;
@@ -63,6 +64,7 @@ public class PaintBenchmarks
         var radius = RadiusPixels / PixelsPerUnit;
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
         _stamp = DataAsset.Create<BrushPaintModuleByRedChannel>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.RedMaskStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
+        _sprite = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _eraser = DataAsset.Create<EraserPaintModule>(m => (m.eraserCS, m.eraserScale) = (PaintKernels.Eraser(), radius));
         _resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
         var middle = side / 2;
@@ -81,6 +83,7 @@ public class PaintBenchmarks
         // Warm the tools once so that the pool and the brush target exist, as they do during play.
         Line();
         Stamp();
+        PictureStamp();
         Eraser();
     }
 
@@ -111,6 +114,9 @@ public class PaintBenchmarks
     [Benchmark(Description = "BrushPaintModuleByRedChannel.Paint")]
     public void Stamp() => _stamp.Paint(_part, _segment);
 
+    [Benchmark(Description = "BrushPaintModuleBySprite.Paint")]
+    public void PictureStamp() => _sprite.Paint(_part, _segment);
+
     [Benchmark(Description = "EraserPaintModule.Paint")]
     public void Eraser() => _eraser.Paint(_part, _segment);
 
@@ -126,7 +132,9 @@ public class PaintBenchmarks
             for (var x = 0; x < n; x++)
             {
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
-                texture.SetPixel(x, y, new Color(Math.Clamp((n / 2f) - d, 0f, 1f), 0, 0, 1));
+                // A disc in the red channel for the mask stamp and in the alpha for the picture stamp.
+                var c = Math.Clamp((n / 2f) - d, 0f, 1f);
+                texture.SetPixel(x, y, new Color(c, 0, 0, c));
             }
         }
 
