@@ -86,15 +86,16 @@ internal static class ReferenceKernels
                     if (redMask)
                     {
                         // One colour for all prints: only the share of the source that shows through them counts.
-                        shown -= shown * ((texel & 0xFF) / 255f * color.W);
+                        shown *= 1f - ((texel & 0xFF) / 255f * color.W);
                         continue;
                     }
 
                     var weight = (texel >> 24) / 255f * color.W;
                     var (pr, pg, pb) = ((texel & 0xFF) * color.X, ((texel >> 8) & 0xFF) * color.Y, ((texel >> 16) & 0xFF) * color.Z);
-                    r += (pr - r) * weight;
-                    g += (pg - g) * weight;
-                    b += (pb - b) * weight;
+                    var keep = 1f - weight;
+                    r = MathF.FusedMultiplyAdd(r, keep, pr * weight);
+                    g = MathF.FusedMultiplyAdd(g, keep, pg * weight);
+                    b = MathF.FusedMultiplyAdd(b, keep, pb * weight);
                 }
 
                 if (redMask)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -9,7 +8,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// <summary>
 /// Prints "BrushTexture" along the segment (<see cref="StampPath"/>) over the prefilled "Result". Per pixel,
 /// starting from "Source", every print over it in order mixes its texel's colour in by the texel's weight:
-/// o = o + (p − o) × w per channel in 0..255; the pixel then gets round(clamp(o, 0, 255)) with "Source"'s alpha.
+/// o = o × (1 − w) + p × w per channel in 0..255 (one fused multiply-add, 1 − w and p × w worked out per texel);
+/// the pixel then gets round(clamp(o, 0, 255)) with "Source"'s alpha.
 /// Pixels under no print are left alone. When every texel has one colour p, the same mix is worked out as
 /// p + (s − p) × Π(1 − w), and a pixel that shows through every print whole (Π(1 − w) = 1) is left alone too.
 /// A tile is painted print by print over a buffer of its area, so each print's texel columns are found once.
@@ -177,7 +177,7 @@ public abstract class StampKernel : ComputeKernel
 
     /// <summary>
     /// One colour for every texel: per pixel only the share of "Source" that shows through every print is kept,
-    /// t = Π(1 − w) (worked out as t − t × w, print by print), and the pixel becomes p + (s − p) × t.
+    /// t = Π(1 − w) (each 1 − w read from the picture's table), and the pixel becomes p + (s − p) × t.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void PaintOneColour<TReader>(in TilePlan plan, BrushTexels texels, in KernelTile tile, Scratch scratch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
@@ -190,16 +190,16 @@ public abstract class StampKernel : ComputeKernel
         fixed (float* shownAt = shown)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
-        fixed (float* weight = texels.Weight)
+        fixed (float* keep = texels.Keep)
         {
             for (var j = 0; j < plan.Count; j++)
             {
+                // Lanes past the print read the blank column (nothing kept back) or lie past the area.
                 var print = plan.Bounds[j];
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
                     var texel = TReader.For(Vector256.Load(columns + (j * pitch) + (x - area.X)));
-                    var inPrint = InPrint(x, print).AsSingle();
                     var column = shownAt + (x - area.X);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
                     {
@@ -209,10 +209,8 @@ public abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
-                        var w = texel.Read(weight + texelRow) & inPrint;
                         var t = column + (r * pitch);
-                        var before = Vector256.Load(t);
-                        (before - (before * w)).Store(t);
+                        (Vector256.Load(t) * texel.Read(keep + texelRow)).Store(t);
                     }
                 }
             }
@@ -224,7 +222,8 @@ public abstract class StampKernel : ComputeKernel
 
     /// <summary>
     /// A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order,
-    /// o = o + (p − o) × w; pixels no print's picture lies over are left alone.
+    /// o = o × (1 − w) + p × w in one fused step, both factors read from the picture's tables; pixels no print's
+    /// picture lies over are left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void PaintPictureColours<TReader>(in TilePlan plan, BrushTexels texels, in KernelTile tile, Scratch scratch)
@@ -245,7 +244,7 @@ public abstract class StampKernel : ComputeKernel
         fixed (int* touched = marks)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
-        fixed (float* weight = texels.Weight)
+        fixed (float* keep = texels.Keep)
         fixed (float* reds = texels.R)
         fixed (float* greens = texels.G)
         fixed (float* blues = texels.B)
@@ -290,11 +289,11 @@ public abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
-                        var w = texel.Read(weight + texelRow) & inside.AsSingle();
+                        var k = texel.Read(keep + texelRow);
                         var at = (r * pitch) + (x - area.X);
-                        Mix(rs + at, texel.Read(reds + texelRow), w);
-                        Mix(gs + at, texel.Read(greens + texelRow), w);
-                        Mix(bs + at, texel.Read(blues + texelRow), w);
+                        Mix(rs + at, k, texel.Read(reds + texelRow));
+                        Mix(gs + at, k, texel.Read(greens + texelRow));
+                        Mix(bs + at, k, texel.Read(blues + texelRow));
                         (Vector256.Load(touched + at) | inside).Store(touched + at);
                     }
                 }
@@ -310,12 +309,10 @@ public abstract class StampKernel : ComputeKernel
     private static Vector256<int> InPrint(int x, PixelRect print) =>
         Vector256.LessThan(Vector256.Create(x) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(print.XMax));
 
+    /// <summary>o = o × keep + pw, rounded once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Mix(float* o, Vector256<float> p, Vector256<float> w)
-    {
-        var v = Vector256.Load(o);
-        (v + ((p - v) * w)).Store(o);
-    }
+    private static unsafe void Mix(float* o, Vector256<float> keep, Vector256<float> pw) =>
+        Vector256.FusedMultiplyAdd(Vector256.Load(o), keep, pw).Store(o);
 
     /// <summary>What a painted chunk of the area becomes: which lanes are painted, and their colour without alpha.</summary>
     private interface IChunkPainter
@@ -334,6 +331,8 @@ public abstract class StampKernel : ComputeKernel
         var spill = stackalloc uint[8];
         var kept = stackalloc uint[8];
         var whole = Math.Min(tile.Source.Length, tile.Pixels.Length) - 8;
+        var lastChunk = (area.Width - 1) & ~7;
+        var inLastChunk = Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(area.Width - lastChunk)).AsUInt32();
         fixed (uint* source = tile.Source)
         fixed (uint* pixels = tile.Pixels)
         {
@@ -342,9 +341,14 @@ public abstract class StampKernel : ComputeKernel
                 var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
                 for (var x = area.X; x < area.XMax; x += 8)
                 {
-                    // Lanes past the area are never touched, so whole chunks may be read and written back.
+                    // Lanes past the area are never written, so whole chunks may be read and written back.
                     var c = x - area.X;
                     var touched = painter.Touched(r, c);
+                    if (c == lastChunk)
+                    {
+                        touched &= inLastChunk;
+                    }
+
                     if (Vector256.EqualsAll(touched, Vector256<uint>.Zero))
                     {
                         continue;
@@ -458,7 +462,8 @@ public abstract class StampKernel : ComputeKernel
             // Rows of texel columns −1 to texelsX, the two ends blank, and room for a window past the last row.
             RowPitch = texelsX + 2;
             var n = (texelsY * RowPitch) + TexelWindow.Padding;
-            Weight = new float[n];
+            Keep = new float[n];
+            Keep.AsSpan().Fill(1f);
             R = new float[n];
             G = new float[n];
             B = new float[n];
@@ -470,17 +475,17 @@ public abstract class StampKernel : ComputeKernel
                     var c = x < brush.Width && y < brush.Height ? brush.GetPixel32(x, y) : default;
                     var (w, r, g, b) = kernel.Texel(c, color);
                     var i = (y * RowPitch) + 1 + x;
-                    Weight[i] = w;
-                    R[i] = r;
-                    G[i] = g;
-                    B[i] = b;
+                    Keep[i] = 1f - w;
+                    R[i] = r * w;
+                    G[i] = g * w;
+                    B[i] = b * w;
                 }
             }
 
-            if (kernel.UniformColour && texelsX > 0 && texelsY > 0)
+            if (kernel.UniformColour)
             {
-                // Entry 1 is the first texel (entry 0 is the blank column before it).
-                Uniform = (Vector256.Create(R[1]), Vector256.Create(G[1]), Vector256.Create(B[1]));
+                var (_, r, g, b) = kernel.Texel(default, color);
+                Uniform = (Vector256.Create(r), Vector256.Create(g), Vector256.Create(b));
                 MixStaysInRange = color.X is >= 0 and <= 1 && color.Y is >= 0 and <= 1 && color.Z is >= 0 and <= 1 && color.W is >= 0 and <= 1;
             }
         }
@@ -498,8 +503,10 @@ public abstract class StampKernel : ComputeKernel
         /// <summary>The one colour of every texel, when the kernel says so.</summary>
         public (Vector256<float>, Vector256<float>, Vector256<float>)? Uniform { get; }
 
-        public float[] Weight { get; }
+        /// <summary>Per texel, the share of what lies under it that a print keeps: 1 − weight (1 in the blank columns).</summary>
+        public float[] Keep { get; }
 
+        /// <summary>Per texel, its red times its weight (0 in the blank columns); likewise <see cref="G"/> and <see cref="B"/>.</summary>
         public float[] R { get; }
 
         public float[] G { get; }
