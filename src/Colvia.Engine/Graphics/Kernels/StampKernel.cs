@@ -16,6 +16,10 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// </summary>
 public abstract class StampKernel : ComputeKernel
 {
+    // Row pitch of the per-tile buffers: a tile row and a chunk past it. The picture stamp keeps its red, green
+    // and blue rows side by side, so one pointer reaches all three.
+    private const int Pitch = KernelTile.Stride + 8;
+
     private BrushTexels? _texels;
     private StampPath? _path;
 
@@ -184,9 +188,9 @@ public abstract class StampKernel : ComputeKernel
         where TReader : struct, ITexelReader<TReader>
     {
         var area = plan.Area;
-        var pitch = plan.ColumnStride;
-        var shown = Scratch.Ensure(ref scratch.shown, area.Height * pitch);
-        shown.AsSpan(0, area.Height * pitch).Fill(1f);
+        var stride = plan.ColumnStride;
+        var shown = Scratch.Ensure(ref scratch.shown, area.Height * Pitch);
+        shown.AsSpan(0, area.Height * Pitch).Fill(1f);
         fixed (float* shownAt = shown)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
@@ -199,7 +203,7 @@ public abstract class StampKernel : ComputeKernel
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
-                    var texel = TReader.For(Vector256.Load(columns + (j * pitch) + (x - area.X)));
+                    var texel = TReader.For(Vector256.Load(columns + (j * stride) + (x - area.X)));
                     var column = shownAt + (x - area.X);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
                     {
@@ -209,13 +213,13 @@ public abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
-                        var t = column + (r * pitch);
+                        var t = column + (r * Pitch);
                         (Vector256.Load(t) * texel.Read(keep + texelRow)).Store(t);
                     }
                 }
             }
 
-            var painter = new OneColourPainter(shownAt, pitch, colour, texels.MixStaysInRange);
+            var painter = new OneColourPainter(shownAt, colour, texels.MixStaysInRange);
             WriteArea(tile, area, ref painter);
         }
     }
@@ -230,17 +234,16 @@ public abstract class StampKernel : ComputeKernel
         where TReader : struct, ITexelReader<TReader>
     {
         var area = plan.Area;
-        var pitch = plan.ColumnStride;
-        var size = area.Height * pitch;
-        var sums = Scratch.Ensure(ref scratch.sums, 3 * size);
-        var marks = Scratch.Ensure(ref scratch.marks, size);
-        marks.AsSpan(0, size).Clear();
+        var stride = plan.ColumnStride;
+        var sums = Scratch.Ensure(ref scratch.sums, area.Height * 3 * Pitch);
+        var marks = Scratch.Ensure(ref scratch.marks, area.Height * Pitch);
+        marks.AsSpan(0, area.Height * Pitch).Clear();
         var spill = stackalloc uint[8];
         var whole = tile.Source.Length - 8;
         var channel = Vector256.Create(0xFFu);
         var texelsX = Vector256.Create(texels.TexelsX);
         fixed (uint* source = tile.Source)
-        fixed (float* rs = sums)
+        fixed (float* sumsAt = sums)
         fixed (int* touched = marks)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
@@ -249,8 +252,6 @@ public abstract class StampKernel : ComputeKernel
         fixed (float* greens = texels.G)
         fixed (float* blues = texels.B)
         {
-            var gs = rs + size;
-            var bs = gs + size;
             for (var r = 0; r < area.Height; r++)
             {
                 var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
@@ -265,10 +266,10 @@ public abstract class StampKernel : ComputeKernel
                     }
 
                     var s = Vector256.Load(from);
-                    var at = (r * pitch) + (x - area.X);
-                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(rs + at);
-                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(gs + at);
-                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(bs + at);
+                    var at = sumsAt + (r * 3 * Pitch) + (x - area.X);
+                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(at);
+                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(at + Pitch);
+                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(at + (2 * Pitch));
                 }
             }
 
@@ -278,7 +279,7 @@ public abstract class StampKernel : ComputeKernel
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
-                    var tx = Vector256.Load(columns + (j * pitch) + (x - area.X));
+                    var tx = Vector256.Load(columns + (j * stride) + (x - area.X));
                     var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
                     var texel = TReader.For(tx);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
@@ -290,16 +291,17 @@ public abstract class StampKernel : ComputeKernel
                         }
 
                         var k = texel.Read(keep + texelRow);
-                        var at = (r * pitch) + (x - area.X);
-                        Mix(rs + at, k, texel.Read(reds + texelRow));
-                        Mix(gs + at, k, texel.Read(greens + texelRow));
-                        Mix(bs + at, k, texel.Read(blues + texelRow));
-                        (Vector256.Load(touched + at) | inside).Store(touched + at);
+                        var at = sumsAt + (r * 3 * Pitch) + (x - area.X);
+                        Mix(at, k, texel.Read(reds + texelRow));
+                        Mix(at + Pitch, k, texel.Read(greens + texelRow));
+                        Mix(at + (2 * Pitch), k, texel.Read(blues + texelRow));
+                        var mark = touched + (r * Pitch) + (x - area.X);
+                        (Vector256.Load(mark) | inside).Store(mark);
                     }
                 }
             }
 
-            var painter = new PictureColourPainter(rs, gs, bs, touched, pitch);
+            var painter = new PictureColourPainter(sumsAt, touched);
             WriteArea(tile, area, ref painter);
         }
     }
@@ -380,15 +382,15 @@ public abstract class StampKernel : ComputeKernel
     }
 
     /// <summary>p + (s − p) × t where some of the source shows through less than whole.</summary>
-    private readonly unsafe struct OneColourPainter(float* shown, int pitch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour, bool staysInRange) : IChunkPainter
+    private readonly unsafe struct OneColourPainter(float* shown, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour, bool staysInRange) : IChunkPainter
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector256<uint> Touched(int r, int c) => Vector256.LessThan(Vector256.Load(shown + (r * pitch) + c), Vector256<float>.One).AsUInt32();
+        public Vector256<uint> Touched(int r, int c) => Vector256.LessThan(Vector256.Load(shown + (r * Pitch) + c), Vector256<float>.One).AsUInt32();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<uint> Paint(Vector256<uint> source, int r, int c)
         {
-            var t = Vector256.Load(shown + (r * pitch) + c);
+            var t = Vector256.Load(shown + (r * Pitch) + c);
             return Channel(source, 0, colour.R, t) | (Channel(source, 8, colour.G, t) << 8) | (Channel(source, 16, colour.B, t) << 16);
         }
 
@@ -404,16 +406,16 @@ public abstract class StampKernel : ComputeKernel
     }
 
     /// <summary>The accumulated colours where a print's picture lies over the pixel.</summary>
-    private readonly unsafe struct PictureColourPainter(float* rs, float* gs, float* bs, int* touched, int pitch) : IChunkPainter
+    private readonly unsafe struct PictureColourPainter(float* sums, int* touched) : IChunkPainter
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector256<uint> Touched(int r, int c) => Vector256.Load(touched + (r * pitch) + c).AsUInt32();
+        public Vector256<uint> Touched(int r, int c) => Vector256.Load(touched + (r * Pitch) + c).AsUInt32();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<uint> Paint(Vector256<uint> source, int r, int c)
         {
-            var at = (r * pitch) + c;
-            return Lanes.Quantise(Vector256.Load(rs + at)) | (Lanes.Quantise(Vector256.Load(gs + at)) << 8) | (Lanes.Quantise(Vector256.Load(bs + at)) << 16);
+            var at = sums + (r * 3 * Pitch) + c;
+            return Lanes.Quantise(Vector256.Load(at)) | (Lanes.Quantise(Vector256.Load(at + Pitch)) << 8) | (Lanes.Quantise(Vector256.Load(at + (2 * Pitch))) << 16);
         }
     }
 
