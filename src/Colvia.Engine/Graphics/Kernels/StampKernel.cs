@@ -198,7 +198,7 @@ public abstract class StampKernel : ComputeKernel
         {
             for (var j = 0; j < plan.Count; j++)
             {
-                // Lanes past the print read the blank column (nothing kept back) or lie past the area.
+                // Lanes past the print read a blank column, which keeps everything, or lie past the area.
                 var print = plan.Bounds[j];
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
@@ -275,6 +275,7 @@ public abstract class StampKernel : ComputeKernel
 
             for (var j = 0; j < plan.Count; j++)
             {
+                // As with one colour, lanes past the print change nothing that is written; they are not marked.
                 var print = plan.Bounds[j];
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
