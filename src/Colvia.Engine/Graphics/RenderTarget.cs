@@ -255,9 +255,21 @@ public sealed class RenderTarget : TextureBase
     /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
     internal void ShareAllFrom(RenderTarget source)
     {
+        if (ShareAllFromExcept(source, default))
+        {
+            _version = VersionCounter.Next();
+        }
+    }
+
+    /// <summary>
+    /// Shares <paramref name="source"/>'s tiles (same size required) everywhere except a block of tiles (in tile
+    /// units); true when a slot changed.
+    /// </summary>
+    internal bool ShareAllFromExcept(RenderTarget source, PixelRect skippedTiles)
+    {
         if (ReferenceEquals(source, this))
         {
-            return;
+            return false;
         }
 
         EnsureCreated();
@@ -267,38 +279,17 @@ public sealed class RenderTarget : TextureBase
         var changed = false;
         for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
-            ShareTile(i, theirs[i]);
-            changed = true;
-        }
-
-        if (changed)
-        {
-            _version = VersionCounter.Next();
-        }
-    }
-
-    /// <summary>Shares <paramref name="source"/>'s tiles (same size required) everywhere except a block of tiles (in tile units).</summary>
-    internal void ShareAllFromExcept(RenderTarget source, PixelRect skippedTiles)
-    {
-        if (ReferenceEquals(source, this))
-        {
-            return;
-        }
-
-        EnsureCreated();
-        source.EnsureCreated();
-        var mine = _tiles!;
-        var theirs = source._tiles!;
-        for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
-        {
             var tx = i % TilesX;
             var ty = i / TilesX;
             var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
             if (!skipped)
             {
                 ShareTile(i, theirs[i]);
+                changed = true;
             }
         }
+
+        return changed;
     }
 
     /// <summary>
