@@ -6,7 +6,6 @@ using Colvia.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Colvia.Desktop;
 
@@ -31,6 +30,8 @@ public sealed class DesktopHost : Game
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
     private TextDrawer _text = null!;
+    private SdlEventWatch? _eventWatch;
+    private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
     private int _frames;
     private int _drawnFrames;
@@ -99,8 +100,7 @@ public sealed class DesktopHost : Game
             }
         }
 
-        TouchPanel.EnableMouseTouchPoint = false;
-        WindowExposure.Watch();
+        StartPointerInput();
         base.Initialize();
     }
 
@@ -118,10 +118,11 @@ public sealed class DesktopHost : Game
         ApplyFramePacing();
         if (IsActive)
         {
-            _pointers.Feed(EventSystem.Current, _world.Screen.Height);
+            FeedPointers();
         }
         else
         {
+            _pointers.Drop();
             EventSystem.Current.CancelAll();
         }
 
@@ -188,6 +189,8 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _eventWatch?.Dispose();
+            _touchFeed?.Dispose();
             _world?.Dispose();
             _text?.Dispose();
             _textures?.Dispose();
@@ -198,11 +201,12 @@ public sealed class DesktopHost : Game
 
     /// <summary>
     /// Draws only when the world marked a change, pixels were written, the window was resized or shown again,
-    /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing.
+    /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
+    /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
     /// </summary>
     private void SkipDrawWhenNothingChanged()
     {
-        var changed = _world.Changes.Take() | WindowExposure.Take() | _windowChanged | (IsActive != _wasActive);
+        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive);
         _windowChanged = false;
         _wasActive = IsActive;
         if (!changed)
@@ -229,6 +233,38 @@ public sealed class DesktopHost : Game
         }
 
         return drawn ? 0 : IdleInterval;
+    }
+
+    private void StartPointerInput()
+    {
+        _eventWatch = SdlEventWatch.Start(_pointers.Report);
+        if (_eventWatch is null)
+        {
+            Log.Warning("SDL's event queue can not be watched: the mouse is read once a frame and quick taps may be missed.");
+        }
+
+        if (_options.TouchFeed is { } feed)
+        {
+            _touchFeed = TouchFeed.Open(feed, r => SdlEventWatch.PushFinger(r.Phase, r.FingerId, r.X, r.Y) || Queue(r));
+        }
+
+        bool Queue(PointerReport r)
+        {
+            _pointers.Report(r);
+            return true;
+        }
+    }
+
+    private void FeedPointers()
+    {
+        var screen = _world.Screen;
+        _touchFeed?.Pump(screen.Width, screen.Height);
+        if (_eventWatch is null)
+        {
+            _pointers.Poll();
+        }
+
+        _pointers.Feed(EventSystem.Current, screen.Width, screen.Height);
     }
 
     private void ApplyFramePacing()
