@@ -86,6 +86,6 @@ internal readonly record struct SvgPaint(bool IsNone, SKColor Color, bool IsServ
         return false;
     }
 
-    /// <summary>True for the dark colours of line art (inks, near-black greys).</summary>
-    public static bool IsDark(SKColor c) => ((0.299f * c.Red) + (0.587f * c.Green) + (0.114f * c.Blue)) / 255f < 0.3f;
+    /// <summary>True for the dark colours of line art (inks, near-black greys and browns); a full red or blue is a colour, not ink.</summary>
+    public static bool IsDark(SKColor c) => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 100;
 }
