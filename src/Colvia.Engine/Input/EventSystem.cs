@@ -73,6 +73,11 @@ public sealed class EventSystem
             PointerUp(pointerId, position);
         }
 
+<<<<<<< HEAD
+=======
+        MarkChanged();
+        var target = ObjectUnder(position);
+>>>>>>> main
         var state = new PointerState(new PointerEventData(pointerId)
         {
             Position = position,
@@ -110,6 +115,7 @@ public sealed class EventSystem
             return;
         }
 
+        MarkChanged();
         data.Delta = position - data.Position;
         data.Position = position;
         try
@@ -145,6 +151,7 @@ public sealed class EventSystem
             return;
         }
 
+        MarkChanged();
         var data = state.Data;
         data.Delta = position - data.Position;
         data.Position = position;
@@ -177,6 +184,11 @@ public sealed class EventSystem
     /// <summary>Ends every press without clicks (the window lost focus).</summary>
     public void CancelAll()
     {
+        if (_pointers.Count > 0)
+        {
+            MarkChanged();
+        }
+
         foreach (var id in _pointers.Keys.ToArray())
         {
             var state = _pointers[id];
@@ -191,6 +203,9 @@ public sealed class EventSystem
             }
         }
     }
+
+    /// <summary>Input may change anything on screen: the host draws the next frame.</summary>
+    private static void MarkChanged() => World.CurrentOrNull?.Changes.Mark();
 
     /// <summary>The first active, enabled component implementing <typeparamref name="T"/> on the object or its parents.</summary>
     private static T? Find<T>(SceneObject? o)
