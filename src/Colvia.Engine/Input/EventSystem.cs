@@ -73,11 +73,7 @@ public sealed class EventSystem
             PointerUp(pointerId, position);
         }
 
-<<<<<<< HEAD
-=======
         MarkChanged();
-        var target = ObjectUnder(position);
->>>>>>> main
         var state = new PointerState(new PointerEventData(pointerId)
         {
             Position = position,
