@@ -20,20 +20,28 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>
-    /// The categories in menu order. Without a readable file, every folder under <c>pictures/</c> is a category
-    /// (with a warning); an entry naming a folder that is not a plain folder name is left out, with a warning.
+    /// The categories in menu order. Without the file, every folder under <c>pictures/</c> is a category (with a
+    /// warning when the file is there but unreadable); an entry naming a folder that is not a plain folder name is left out, with a warning.
     /// </summary>
     public static IReadOnlyList<PictureCategory> Load(string contentRoot)
     {
         var path = Path.Combine(contentRoot, FileName);
         List<Entry>? entries = null;
-        try
+        if (!File.Exists(path))
         {
-            entries = JsonSerializer.Deserialize<CategoryFile>(File.ReadAllText(path), _json)?.Categories;
+            // No list at all is a plain content folder: its picture folders are the categories.
+            Log.Info("No category file '" + path + "'; every picture folder is a category.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        else
         {
-            Log.Warning("Category file '" + path + "' cannot be read (" + e.Message + "); every picture folder becomes a category.");
+            try
+            {
+                entries = JsonSerializer.Deserialize<CategoryFile>(File.ReadAllText(path), _json)?.Categories;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                Log.Warning("Category file '" + path + "' cannot be read (" + e.Message + "); every picture folder becomes a category.");
+            }
         }
 
         if (entries is null)
