@@ -33,6 +33,25 @@ public sealed class EventManagerTests : WorldTest
         Assert.Contains("Event Manager", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("de-DE")]
+    public void The_time_is_written_with_a_point_in_every_locale(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            EventManager.LogTimeSpentInLevelEvent(12.5);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        Assert.Contains("'Level Time 12.5 '", Assert.Single(Log.Messages(LogLevel.Info)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Release_builds_send_without_a_log_line_and_the_editor_logs_without_sending()
     {
@@ -63,5 +82,16 @@ public sealed class EventManagerTests : WorldTest
                 """{"event":"time_spent_in_level","parameters":{"game_name":"Colvia","level_time":12.5}}""",
             ],
             File.ReadAllLines(path));
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_time_that_is_not_a_number_of_seconds_is_dropped_with_a_warning(double time)
+    {
+        EventManager.LogTimeSpentInLevelEvent(time);
+        Assert.Empty(_client.Events);
+        Assert.Single(Warnings);
     }
 }

@@ -19,6 +19,9 @@ public sealed class UI_Manager : Component
 {
     private const float PanelDuration = 1f;
 
+    /// <summary>Game seconds the menu waits for the drawing tables' thumbnails before it shows anyway.</summary>
+    public const int TablesWaitTimeout = 10;
+
     public Canvas menuCanvas = null!;
     public Image languageImage = null!;
     public SceneObject mainMenuButton = null!;
@@ -26,6 +29,7 @@ public sealed class UI_Manager : Component
     public UIPanel animalsLevelHolderPanel = null!;
     public UIPanel toysLevelHolderPanel = null!;
     public UIPanel heroesLevelHolderPanel = null!;
+    public UIPanel[] levelHolderPanels = [];
     public LevelHolderPanel[] levelHolders = [];
     public GameTransitionEnded onGameTransitionEnded = null!;
     public MenuTransitionStarted onMenuTransitionStarted = null!;
@@ -47,6 +51,15 @@ public sealed class UI_Manager : Component
     public void ToyModButton() => OpenCategory(toysLevelHolderPanel);
 
     public void SuperHeroesModButton() => OpenCategory(heroesLevelHolderPanel);
+
+    /// <summary>Opens the tables of the category at this menu position.</summary>
+    public void OpenCategoryAt(int index)
+    {
+        if (index >= 0 && index < levelHolderPanels.Length)
+        {
+            OpenCategory(levelHolderPanels[index]);
+        }
+    }
 
     public void MainMenuButton()
     {
@@ -102,9 +115,14 @@ public sealed class UI_Manager : Component
         mainMenuButton.SetActive(false);
         menuCanvas.Enabled = true;
         _activeLevelsPanel = null;
-        animalsLevelHolderPanel.CloseImmediate();
-        heroesLevelHolderPanel.CloseImmediate();
-        toysLevelHolderPanel.CloseImmediate();
+        foreach (var panel in levelHolderPanels.Append(animalsLevelHolderPanel).Append(toysLevelHolderPanel).Append(heroesLevelHolderPanel).Distinct())
+        {
+            // With fewer than three categories some of the named panels are not there.
+            if (panel is not null)
+            {
+                panel.CloseImmediate();
+            }
+        }
         menuPanel.OpenImmediate();
         if (!HasShownMenu)
         {
@@ -157,13 +175,30 @@ public sealed class UI_Manager : Component
         {
             holder.SetDrawingTables(OnLevelHolderSettled);
         }
+
+        if (!HasShownMenu)
+        {
+            StartRoutine(ShowMenuIfTablesHang());
+        }
     }
 
     private void OnLevelHolderSettled()
     {
         _totalLevelHolderToSet--;
-        if (_totalLevelHolderToSet == 0)
+        if (_totalLevelHolderToSet == 0 && !HasShownMenu)
         {
+            EnableMenuCanvas();
+        }
+    }
+
+    // Every thumbnail read answers, but the menu never depends on it: after a while it shows what it has.
+    private IEnumerator<Wait> ShowMenuIfTablesHang()
+    {
+        yield return Wait.Seconds(TablesWaitTimeout);
+        if (!HasShownMenu)
+        {
+            var (ready, total) = TablesLoaded;
+            Log.Warning($"UI_Manager: only {ready} of {total} drawing tables have their thumbnail after {TablesWaitTimeout} s; the menu is shown anyway.");
             EnableMenuCanvas();
         }
     }
