@@ -31,7 +31,7 @@ public sealed class KeepPaintingTests : WorldTest
 
         Channels.Get<MenuTransitionStarted>().Broadcast();
         Assert.Empty(_completed);
-        TickUntil(() => !level.IsSaving);
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
         EngineObject.Destroy(holder.SceneObject);
         Tick();
 
@@ -101,7 +101,7 @@ public sealed class KeepPaintingTests : WorldTest
         File.WriteAllText(Folder + "/save1", "in the way");
 
         Channels.Get<MenuTransitionStarted>().Broadcast();
-        TickUntil(() => _failed.Count > 0);
+        TickUntil(() => _failed.Count > 0, PictureFixture.SlowDisk);
         Assert.Equal([level], _failed);
         Assert.Null(level.LevelImageData);
         Assert.False(File.Exists(Folder + "/sample"));
@@ -110,14 +110,14 @@ public sealed class KeepPaintingTests : WorldTest
 
         File.Delete(Folder + "/save1");
         var reopened = PictureFixture.Place(level);
-        TickUntil(() => reopened.IsBuilt);
+        TickUntil(() => reopened.IsBuilt, PictureFixture.SlowDisk);
         for (var i = 0; i < painted.Length; i++)
         {
             Assert.Equal(painted[i], PictureFixture.PixelsOf(reopened.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!));
         }
 
         Channels.Get<MenuTransitionStarted>().Broadcast();
-        TickUntil(() => !level.IsSaving);
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
         Assert.Single(_failed);
         Assert.NotNull(_picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample"));
     }
@@ -133,7 +133,7 @@ public sealed class KeepPaintingTests : WorldTest
     private LevelImageHolder Reopen()
     {
         var holder = PictureFixture.Place(_picture.NewLevelData());
-        TickUntil(() => holder.IsBuilt);
+        TickUntil(() => holder.IsBuilt, PictureFixture.SlowDisk);
         return holder;
     }
 

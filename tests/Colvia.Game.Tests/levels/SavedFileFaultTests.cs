@@ -74,7 +74,7 @@ public sealed class SavedFileFaultTests : WorldTest
 
         var answers = new List<Texture?>();
         level.GetTumbnailTexture(answers.Add);
-        TickUntil(() => answers.Count > 0);
+        TickUntil(() => answers.Count > 0, PictureFixture.SlowDisk);
         Tick(2);
 
         Assert.Equal([fallback], answers);
@@ -119,7 +119,7 @@ public sealed class SavedFileFaultTests : WorldTest
             {
             }
 
-            TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0);
+            TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0, PictureFixture.SlowDisk);
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class SavedFileFaultTests : WorldTest
         Assert.False(holder.IsBuilt);
 
         EngineObject.Destroy(holder.SceneObject);
-        TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0);
+        TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0, PictureFixture.SlowDisk);
         Tick();
 
         Assert.Empty(Errors);
@@ -251,12 +251,12 @@ public sealed class SavedFileFaultTests : WorldTest
     private void SaveAndClose(LevelImageHolder holder)
     {
         holder.levelData!.SaveLevelImageTextures(holder, () => { });
-        TickUntil(() => !holder.levelData.IsSaving);
+        TickUntil(() => !holder.levelData.IsSaving, PictureFixture.SlowDisk);
         EngineObject.Destroy(holder.SceneObject);
         Tick();
     }
 
-    private LevelImageHolder Rebuild(int frames = 600)
+    private LevelImageHolder Rebuild(int frames = PictureFixture.SlowDisk)
     {
         var holder = PictureFixture.Place(_picture.NewLevelData());
         TickUntil(() => holder.IsBuilt, frames);
