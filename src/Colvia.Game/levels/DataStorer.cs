@@ -37,7 +37,8 @@ public sealed class DataStorer : DataAsset
     /// <summary>Hands the stored texture to the callback on a later frame; a missing file answers null before returning.</summary>
     public void LoadTextureFromDiskAsync(string diskPath, Action<Texture?> callback)
     {
-        if (!File.Exists(diskPath))
+        // A file still being written is read once it has landed.
+        if (!File.Exists(diskPath) && !_files.IsWritePending(diskPath))
         {
             Log.Warning(MissingFileWarning + diskPath);
             callback?.Invoke(null);

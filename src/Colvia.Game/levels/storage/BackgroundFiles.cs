@@ -67,6 +67,9 @@ internal sealed class BackgroundFiles
         _lastWriteByPath[path] = task;
     }
 
+    /// <summary>True while a write to the path has been started and has not landed yet.</summary>
+    public bool IsWritePending(string path) => _lastWriteByPath.ContainsKey(path);
+
     /// <summary>Reads the whole file off the main thread; <paramref name="onRead"/> gets the bytes on the main thread.</summary>
     public void Read(string path, Action<byte[]> onRead)
     {
