@@ -56,7 +56,10 @@ public sealed class DoneRoadTests : WorldTest
         Note("confetti event");
         Assert.InRange(World.Time.Time - pressed, (0.8 * CameraScene.ConfettiSeconds) - 0.05, (0.8 * CameraScene.ConfettiSeconds) + 0.05);
         Assert.False(ui.levelEndPanel.IsOpen);
-        TickUntil(() => ui.levelEndPanel.IsOpen, maxFrames: 3, because: "the level end opens at the first frame after the confetti's event");
+        // It opens once the thumbnail has been read back too (its file is written in the background).
+        var end = (LevelEndPanel)ui.levelEndPanel;
+        TickUntil(() => ui.levelEndPanel.IsOpen || end.levelTumbnailImage.Texture is not null, because: "the thumbnail is read back");
+        TickUntil(() => ui.levelEndPanel.IsOpen, maxFrames: 2, because: "the level end opens at the first frame after both");
         Note("level end opening" + (blocker.ActiveSelf ? ", touches blocked" : ""));
         TickUntil(() => !blocker.ActiveSelf, maxFrames: 120, because: "the entrance clip's event unblocks");
         Note("level end open");
@@ -66,7 +69,6 @@ public sealed class DoneRoadTests : WorldTest
             ["picture open", "saved", "paint completed, after level_completed and time_spent_in_level, touches blocked", "confetti playing",
              "confetti event", "level end opening, touches blocked", "level end open"],
             _road);
-        var end = (LevelEndPanel)ui.levelEndPanel;
         Assert.NotNull(end.levelTumbnailImage.Texture);
         Assert.Equal(1024, end.levelTumbnailImage.Texture!.Width);
         Assert.Equal([ui.levelEndPanel], ui.CurrentOpenPanels);
