@@ -6,33 +6,42 @@ using Colvia.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Colvia.Desktop;
 
 /// <summary>
 /// The game window: drives the engine's frame loop from MonoGame, feeds mouse and touch into the event
 /// system (mouse as pointer -1, fingers as 0, 1, ...), and draws the world: every camera with a target
-/// into its GPU target, the main camera to the window, then the canvases on top.
+/// into its GPU target, the main camera to the window, then the canvases on top. A frame in which nothing
+/// moved, changed or was shown again by the window system is not drawn: the last one stays on screen.
 /// </summary>
 public sealed class DesktopHost : Game
 {
+    private const double IdleInterval = 1.0 / 60.0;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
     private readonly PointerInput _pointers = new();
     private readonly FrameStats _stats = new();
+    private readonly FrameStats _drawnStats = new();
+    private readonly FramePacer _pacer;
     private World _world = null!;
     private GpuTextures _textures = null!;
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
     private TextDrawer _text = null!;
+    private SdlEventWatch? _eventWatch;
+    private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
     private int _frames;
+    private int _drawnFrames;
+    private bool _windowChanged = true;
+    private bool _wasActive;
 
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        _pacer = new FramePacer(_clock);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -40,8 +49,7 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = false,
             IsFullScreen = options.FullScreen,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Colvia";
@@ -92,7 +100,7 @@ public sealed class DesktopHost : Game
             }
         }
 
-        TouchPanel.EnableMouseTouchPoint = false;
+        StartPointerInput();
         base.Initialize();
     }
 
@@ -110,25 +118,30 @@ public sealed class DesktopHost : Game
         ApplyFramePacing();
         if (IsActive)
         {
-            _pointers.Feed(EventSystem.Current, _world.Screen.Height);
+            FeedPointers();
         }
         else
         {
+            _pointers.Drop();
             EventSystem.Current.CancelAll();
         }
 
         _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         AfterTick?.Invoke(_world);
-        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && ++_frames >= _options.ExitAfterFrames))
+        _frames++;
+        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
             Exit();
         }
 
+        SkipDrawWhenNothingChanged();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _drawnStats.Mark(_clock.Now);
+        _drawnFrames++;
         _world.MakeCurrent();
         ReportScreenSize();
         foreach (var camera in Camera.AllCameras.ToArray())
@@ -152,7 +165,7 @@ public sealed class DesktopHost : Game
         }
 
         _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        if (_frames % 120 == 0)
+        if (_drawnFrames % 120 == 0)
         {
             _textures.Collect();
         }
@@ -164,7 +177,9 @@ public sealed class DesktopHost : Game
     {
         if (_options.FrameReport is { } path)
         {
-            File.WriteAllText(path, _stats.Report($"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine);
+            var size = $"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}";
+            File.WriteAllText(path, _stats.Report($"{size}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine
+                + _drawnStats.Report($"drawn {_drawnFrames} of {_frames} frames, between drawn frames in a row") + Environment.NewLine);
         }
 
         base.OnExiting(sender, args);
@@ -174,12 +189,82 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _eventWatch?.Dispose();
+            _touchFeed?.Dispose();
             _world?.Dispose();
             _text?.Dispose();
             _textures?.Dispose();
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>
+    /// Draws only when the world marked a change, pixels were written, the window was resized or shown again,
+    /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
+    /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
+    /// </summary>
+    private void SkipDrawWhenNothingChanged()
+    {
+        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive);
+        _windowChanged = false;
+        _wasActive = IsActive;
+        if (!changed)
+        {
+            _drawnStats.Break();
+            SuppressDraw();
+            _pacer.WaitForNextFrame(FrameInterval(drawn: false), precise: false);
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer.WaitForNextFrame(FrameInterval(drawn: true), precise: true);
+    }
+
+    /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>
+    private double FrameInterval(bool drawn)
+    {
+        var rate = _world.Application.TargetFrameRate;
+        if (rate > 0 && !_options.Unpaced)
+        {
+            return 1.0 / rate;
+        }
+
+        return drawn ? 0 : IdleInterval;
+    }
+
+    private void StartPointerInput()
+    {
+        _eventWatch = SdlEventWatch.Start(_pointers.Report);
+        if (_eventWatch is null)
+        {
+            Log.Warning("SDL's event queue can not be watched: the mouse is read once a frame and quick taps may be missed.");
+        }
+
+        if (_options.TouchFeed is { } feed)
+        {
+            _touchFeed = TouchFeed.Open(feed, r => SdlEventWatch.PushFinger(r.Phase, r.FingerId, r.X, r.Y) || Queue(r));
+        }
+
+        bool Queue(PointerReport r)
+        {
+            _pointers.Report(r);
+            return true;
+        }
+    }
+
+    private void FeedPointers()
+    {
+        var screen = _world.Screen;
+        _touchFeed?.Pump(screen.Width, screen.Height);
+        if (_eventWatch is null)
+        {
+            _pointers.Poll();
+        }
+
+        _pointers.Feed(EventSystem.Current, screen.Width, screen.Height);
     }
 
     private void ApplyFramePacing()
@@ -191,16 +276,11 @@ public sealed class DesktopHost : Game
             _graphics.SynchronizeWithVerticalRetrace = vsync;
             _graphics.ApplyChanges();
         }
-
-        IsFixedTimeStep = app.TargetFrameRate > 0 && !_options.Unpaced;
-        if (IsFixedTimeStep)
-        {
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / app.TargetFrameRate);
-        }
     }
 
     private void OnResized()
     {
+        _windowChanged = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width > 0 && bounds.Height > 0
             && (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height))

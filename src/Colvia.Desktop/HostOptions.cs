@@ -17,6 +17,9 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     /// <summary>Where to write frame-time figures at exit, or null.</summary>
     public string? FrameReport => StringOption(Args, "--frame-report");
 
+    /// <summary>A file whose appended lines are played as finger touches (tests drive several fingers with it), or null.</summary>
+    public string? TouchFeed => StringOption(Args, "--touch-feed");
+
     /// <summary>Draws as fast as possible (no frame cap, no vertical sync), for measuring.</summary>
     public bool Unpaced => Args.Contains("--unpaced");
 
@@ -44,6 +47,6 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     private static int? IntOption(string[] args, string name)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : null;
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 }

@@ -57,7 +57,7 @@ public sealed class World : IDisposable
             PersistentDataPath = options.PersistentDataPath,
         };
         Lifecycle = new Lifecycle();
-        Routines = new RoutineRunner(this);
+        Routines = new RoutineRunner(this, Changes);
         _current = this;
         Scenes = new SceneManager(this);
     }
@@ -95,6 +95,9 @@ public sealed class World : IDisposable
     /// <summary>The window's size and safe area.</summary>
     public Screen Screen { get; } = new();
 
+    /// <summary>Whether anything drawn changed since the host last drew.</summary>
+    public FrameChanges Changes { get; } = new();
+
     /// <summary>Number of routines still running.</summary>
     public int RunningRoutines => Routines.Count;
 
@@ -111,6 +114,7 @@ public sealed class World : IDisposable
     /// <summary>Builds objects in one batch: components added inside get their hooks when it ends.</summary>
     public void Build(Action build)
     {
+        Changes.Mark();
         Lifecycle.BeginBatch();
         try
         {
@@ -130,15 +134,49 @@ public sealed class World : IDisposable
     {
         _current = this;
         Time.Advance(deltaSeconds);
-        MainThread.Drain();
-        Scenes.CompleteDueOperations();
-        Lifecycle.RunFirstFrames();
-        Lifecycle.RunUpdates();
+        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames() | Lifecycle.RunUpdates())
+        {
+            Changes.Mark();
+        }
+
         Routines.StepDue();
         RunSystems(FramePhase.Animate);
         RunSystems(FramePhase.Render);
         Routines.StepEndOfFrame();
         Settings.Save();
+    }
+
+    /// <summary>
+    /// Tells the game the application is closing (<see cref="ApplicationState.Quitting"/>), then runs main-thread
+    /// work and waits for background work (saves being written) until both are done or <paramref name="timeout"/>
+    /// has passed; false when work was still under way at the timeout.
+    /// </summary>
+    public bool Shutdown(TimeSpan timeout)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Application.RaiseQuitting();
+            // Counted in naps of a millisecond: the world's clock may be one that only tests move.
+            for (var napped = 0; MainThread.BackgroundWorkInFlight > 0 || MainThread.Count > 0; napped++)
+            {
+                if (napped >= timeout.TotalMilliseconds)
+                {
+                    Log.Warning("The game closes while files are still being written.");
+                    return false;
+                }
+
+                MainThread.Drain();
+                Thread.Sleep(1);
+            }
+
+            return true;
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
     }
 
     /// <summary>Destroys every object, stops routines and writes the settings.</summary>
