@@ -13,7 +13,6 @@ using Colvia.Engine.UI;
 using Colvia.UserInterface;
 using QumoTools.QumoUI.SettingsPanel;
 using QumoTools.TexturePaintSystem.Core;
-using Velkin.BroadcastingSystem;
 using static Colvia.Authoring.UiBuild;
 
 namespace Colvia.Authoring;
@@ -90,13 +89,9 @@ internal static class InGameScene
         var resetButton = RoundButton("ResetButton", reset, Centre, Vector2.Zero, 108, ResetRed, Icons.Get(world, "reset"), ui.ButtonReset);
         var confirmation = ResetCheck(resetButton);
         var settings = Slot("SettingsSlot", rect, new Vector2(1, 1));
-        var settingsButton = RoundButton("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), null);
-        settings.SceneObject.AddComponent<BroadcastingButton>(b =>
-        {
-            b.ButtonObject = settingsButton.SceneObject;
-            b.channelToBroadcast = Channels.Get<SettingsButtonPressed>();
-            b.deactivateButtonOnAwake = false;
-        });
+        // The gear steps aside while the settings panel it opens is out, as in the menu.
+        var settingsPressed = Channels.Get<SettingsButtonPressed>();
+        BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
         var done = Slot("DoneSlot", rect, new Vector2(1, 0));
         RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply);
 
