@@ -18,24 +18,21 @@ namespace Colvia.Bench;
 /// against the floor (a copy of the whole target) and the peer (SkiaSharp's anti-aliased round-capped line
 /// on a bitmap wrapped around pixels of the same size). The segment is 40 pixels long; the line and eraser
 /// radius is 20 pixels and the stamps 40 pixels wide (a round mask, and the same disc as a picture).
-/// The costs that must follow the brush too: the first segment on a part the line brush has not painted yet
-/// (it alternates between two parts, so every segment is a first one), a radius-200 line against Skia's line
-/// of the same width, a 128 x 128 picture printed 40 pixels wide, and a reset (against the copy floor).
+/// The costs that must follow the brush too: a radius-200 line against Skia's line of the same width, a
+/// 128 x 128 picture printed 40 pixels wide, and a reset (against the copy floor); the first segment on a
+/// freshly opened part is measured in <see cref="PaintFirstSegmentBenchmarks"/>.
 /// </summary>
 [Config(typeof(Config))]
 public class PaintBenchmarks
 {
-    private const float PixelsPerUnit = 200f;
+    internal const float PixelsPerUnit = 200f;
     private const float SegmentPixels = 40f;
     private const float RadiusPixels = 20f;
     private const float BigRadiusPixels = 200f;
 
     private World _world = null!;
     private CustomPaintableObject _part = null!;
-    private CustomPaintableObject _otherPart = null!;
-    private bool _onOtherPart;
     private LinePaintModule _line = null!;
-    private LinePaintModule _switchingLine = null!;
     private LinePaintModule _bigLine = null!;
     private BrushPaintModuleBySprite _picture = null!;
     private BrushPaintModuleByRedChannel _stamp = null!;
@@ -61,12 +58,10 @@ public class PaintBenchmarks
     {
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
         var side = Size / PixelsPerUnit;
-        _part = MakePart(side);
-        _otherPart = MakePart(side);
+        _part = MakePart(Size);
 
         var radius = RadiusPixels / PixelsPerUnit;
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
-        _switchingLine = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
         _bigLine = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), BigRadiusPixels / PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
         _picture = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), PictureBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _stamp = DataAsset.Create<BrushPaintModuleByRedChannel>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.RedMaskStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
@@ -92,8 +87,6 @@ public class PaintBenchmarks
         Stamp();
         PictureStamp();
         Eraser();
-        FirstSegment();
-        FirstSegment();
         BigLine();
         Picture128();
     }
@@ -135,13 +128,6 @@ public class PaintBenchmarks
     [Benchmark(Description = "ResetterPaintModule.Paint")]
     public void Reset() => _resetter.Paint(_part, Vector4.Zero);
 
-    [Benchmark(Description = "LinePaintModule.Paint, first segment on a part")]
-    public void FirstSegment()
-    {
-        _onOtherPart = !_onOtherPart;
-        _switchingLine.Paint(_onOtherPart ? _otherPart : _part, _segment);
-    }
-
     [Benchmark(Description = "Peer: SkiaSharp DrawLine, radius 200")]
     public void BigPeer()
     {
@@ -156,15 +142,17 @@ public class PaintBenchmarks
     [Benchmark(Description = "BrushPaintModuleBySprite.Paint, 128² picture 40 px wide")]
     public void Picture128() => _picture.Paint(_part, _segment);
 
-    private CustomPaintableObject MakePart(float side)
+    /// <summary>A square part of <paramref name="size"/> pixels, initialised from a white picture as a picture opens.</summary>
+    internal static CustomPaintableObject MakePart(int size)
     {
+        var side = size / PixelsPerUnit;
         var o = new SceneObject("part");
         o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
         var renderer = o.AddComponent<MeshRenderer>();
         var collider = o.AddComponent<PolygonCollider2D>();
         collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
         var part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
-        var picture = new Texture(Size, Size);
+        var picture = new Texture(size, size);
         picture.RawData.Fill(255);
         part.Init(picture);
         return part;

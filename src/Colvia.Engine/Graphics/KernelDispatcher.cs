@@ -166,7 +166,7 @@ internal static class KernelDispatcher
         var fullRect = TileRect(result, index % result.TilesX, index / result.TilesX);
         if (source is RenderTarget rt && tileRect == fullRect)
         {
-            result.ShareTile(index, rt.TileAt(index));
+            result.ShareTileFrom(rt, index);
             return;
         }
 

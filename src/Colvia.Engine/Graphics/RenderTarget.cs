@@ -4,7 +4,8 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// A "GPU" render target: RGBA8 pixels kept in 64 x 64 copy-on-write tiles. Copying a target into another
-/// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each tile
+/// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each slot
+/// knows whether it owns its tile alone, so sharing a whole table is a walk over two arrays. Each tile
 /// slot has a version so the window uploads only the tiles that changed. Rows are bottom-up.
 /// </summary>
 public sealed class RenderTarget : TextureBase
@@ -13,6 +14,7 @@ public sealed class RenderTarget : TextureBase
     public const int TileSize = Tile.Size;
 
     private Tile[]? _tiles;
+    private bool[] _owned = [];
     private long[] _tileVersions;
     private long _version;
     private RenderTargetDescriptor _descriptor;
@@ -88,6 +90,7 @@ public sealed class RenderTarget : TextureBase
 
         _tiles = new Tile[TilesX * TilesY];
         Array.Fill(_tiles, Tile.Zero);
+        _owned = new bool[_tiles.Length];
         var v = VersionCounter.Next();
         Array.Fill(_tileVersions, v);
         _version = v;
@@ -101,12 +104,9 @@ public sealed class RenderTarget : TextureBase
             return;
         }
 
-        foreach (var tile in _tiles)
-        {
-            tile.Drop();
-        }
-
+        RecycleOwned(_tiles, _owned);
         _tiles = null;
+        _owned = [];
     }
 
     /// <summary>The pixel rectangle of a tile: a tile on the right or top edge may be smaller than <see cref="TileSize"/>.</summary>
@@ -214,47 +214,75 @@ public sealed class RenderTarget : TextureBase
     {
         EnsureCreated();
         var tile = _tiles![index];
-        if (tile.Frozen)
+        if (!_owned[index])
         {
-            var clone = tile.Clone();
-            Replace(index, clone);
-            tile = clone;
+            // Shared (or the blank tile): the others keep the old one.
+            tile = tile.Clone();
+            _tiles[index] = tile;
+            _owned[index] = true;
         }
 
         _tileVersions[index] = version;
         return tile;
     }
 
-    /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
-    internal void ShareTile(int index, Tile tile) => ShareTile(index, tile, VersionCounter.Next());
-
-    private void ShareTile(int index, Tile tile, long version)
+    /// <summary>Makes a slot hold the same tile as the same slot of <paramref name="source"/> (both then share it).</summary>
+    internal void ShareTileFrom(RenderTarget source, int index)
     {
-        EnsureCreated();
-        if (ReferenceEquals(_tiles![index], tile))
+        if (ShareSlot(source, index))
         {
-            return;
+            _tileVersions[index] = VersionCounter.Next();
         }
-
-        tile.Freeze();
-        Replace(index, tile);
-        _tileVersions[index] = version;
     }
 
     /// <summary>Puts a fresh, unshared tile into a slot (a kernel's output), the slot taking <paramref name="version"/>.</summary>
     internal void PutOwnedTile(int index, Tile tile, long version)
     {
         EnsureCreated();
-        Replace(index, tile);
+        if (_owned[index] && !ReferenceEquals(_tiles![index], tile))
+        {
+            Tile.Recycle([_tiles[index]]);
+        }
+
+        _tiles![index] = tile;
+        _owned[index] = true;
         _tileVersions[index] = version;
     }
 
-    private void Replace(int index, Tile tile)
+    private static void RecycleOwned(Tile[] tiles, bool[] owned)
     {
-        tile.Hold();
-        var old = _tiles![index];
+        var mine = new List<Tile>();
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            if (owned[i])
+            {
+                mine.Add(tiles[i]);
+            }
+        }
+
+        Tile.Recycle(CollectionsMarshal.AsSpan(mine));
+    }
+
+    /// <summary>Shares one slot's tile from <paramref name="source"/>; false when it already held it. The old tile, if owned alone, is recycled.</summary>
+    private bool ShareSlot(RenderTarget source, int index)
+    {
+        EnsureCreated();
+        source.EnsureCreated();
+        var tile = source._tiles![index];
+        if (ReferenceEquals(_tiles![index], tile))
+        {
+            return false;
+        }
+
+        if (_owned[index])
+        {
+            Tile.Recycle([_tiles[index]]);
+        }
+
         _tiles[index] = tile;
-        old.Drop();
+        _owned[index] = false;
+        source._owned[index] = false;
+        return true;
     }
 
     /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
@@ -281,18 +309,38 @@ public sealed class RenderTarget : TextureBase
         source.EnsureCreated();
         var mine = _tiles!;
         var theirs = source._tiles!;
-        var changed = false;
+        var myOwned = _owned;
+        var theirOwned = source._owned;
         var version = VersionCounter.Next();
+        List<Tile>? recycled = null;
+        var changed = false;
+
+        // Only the two tables and the ownership flags are touched, never the tiles: sharing a whole part costs
+        // about as much as comparing it.
         for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
             var tx = i % TilesX;
             var ty = i / TilesX;
-            var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
-            if (!skipped)
+            if (ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax)
             {
-                ShareTile(i, theirs[i], version);
-                changed = true;
+                continue;
             }
+
+            if (myOwned[i])
+            {
+                (recycled ??= new List<Tile>()).Add(mine[i]);
+            }
+
+            mine[i] = theirs[i];
+            myOwned[i] = false;
+            theirOwned[i] = false;
+            _tileVersions[i] = version;
+            changed = true;
+        }
+
+        if (recycled is not null)
+        {
+            Tile.Recycle(CollectionsMarshal.AsSpan(recycled));
         }
 
         return changed;

@@ -148,11 +148,12 @@ public sealed class World : IDisposable
     {
         _current = this;
         Time.Advance(deltaSeconds);
-        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames() | Lifecycle.RunUpdates())
+        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames())
         {
             Changes.Mark();
         }
 
+        Lifecycle.RunUpdates();
         Routines.StepDue();
         RunSystems(FramePhase.Animate);
         RunSystems(FramePhase.Render);
