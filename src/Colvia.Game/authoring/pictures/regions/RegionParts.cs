@@ -15,9 +15,9 @@ internal static class RegionParts
     private const int MaxParts = 120;
     private const int Padding = 2;
 
-    // A part edge counts as lined when a line lies this close; a part may have this much edge without one.
-    private const int LineTolerance = 3;
-    private const int UnlinedPixels = 24;
+    // A part edge counts as lined when a line lies this close; a part may have this much edge without one (half-resolution pixels).
+    private const int LineTolerance = 2;
+    private const int UnlinedPixels = 12;
     private const float UnlinedShare = 0.02f;
 
     /// <summary>Where the page's lines are: dark, mostly opaque pixels of its straight-alpha RGBA layer (rows bottom-up); the result's rows run top-down.</summary>
@@ -72,49 +72,61 @@ internal static class RegionParts
     /// </summary>
     public static bool FollowLines(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, bool[] lines, int w, int h)
     {
-        var top = new int[w * h];
+        // Checked at half the resolution: a seam is as lined there as at full size, for a quarter of the work.
+        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var coarse = new bool[cw * ch];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                coarse[(y / 2 * cw) + (x / 2)] |= lines[(y * w) + x];
+            }
+        }
+
+        var top = new int[cw * ch];
         Array.Fill(top, -1);
         for (var i = 0; i < placed.Count; i++)
         {
             var (part, x0, y0) = placed[i];
-            for (var ry = 0; ry < part.Height; ry++)
+            for (var ry = ((y0 % 2) + 2) % 2; ry < part.Height; ry += 2)
             {
-                var y = y0 + ry;
-                if (y < 0 || y >= h)
+                var y = (y0 + ry) / 2;
+                if (y0 + ry < 0 || y >= ch)
                 {
                     continue;
                 }
 
                 var row = (part.Height - 1 - ry) * part.Width;
-                for (var rx = 0; rx < part.Width; rx++)
+                for (var rx = ((x0 % 2) + 2) % 2; rx < part.Width; rx += 2)
                 {
-                    var x = x0 + rx;
-                    if (x >= 0 && x < w && part.Alpha[row + rx] > 128)
+                    var x = (x0 + rx) / 2;
+                    if (x0 + rx >= 0 && x < cw && part.Alpha[row + rx] > 128)
                     {
-                        top[(y * w) + x] = i;
+                        top[(y * cw) + x] = i;
                     }
                 }
             }
         }
 
-        var near = LineArtRegions.Dilate(lines, w, h, LineTolerance);
+        var near = LineArtRegions.Dilate(coarse, cw, ch, LineTolerance);
         var edge = new int[placed.Count];
         var unlined = new int[placed.Count];
-        for (var p = 0; p < top.Length; p++)
+        for (var y = 0; y < ch; y++)
         {
-            var i = top[p];
-            if (i < 0)
+            for (var x = 0; x < cw; x++)
             {
-                continue;
-            }
+                var p = (y * cw) + x;
+                var i = top[p];
+                if (i < 0)
+                {
+                    continue;
+                }
 
-            var (x, y) = (p % w, p / w);
-            var boundary = x == 0 || y == 0 || x == w - 1 || y == h - 1
-                || top[p - 1] != i || top[p + 1] != i || top[p - w] != i || top[p + w] != i;
-            if (boundary)
-            {
-                edge[i]++;
-                unlined[i] += near[p] ? 0 : 1;
+                if (x == 0 || y == 0 || x == cw - 1 || y == ch - 1 || top[p - 1] != i || top[p + 1] != i || top[p - cw] != i || top[p + cw] != i)
+                {
+                    edge[i]++;
+                    unlined[i] += near[p] ? 0 : 1;
+                }
             }
         }
 
