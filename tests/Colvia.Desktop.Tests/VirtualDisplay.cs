@@ -28,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>True where xdotool is installed (the CI script installs it).</summary>
     public static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    /// <summary>Starts the game with extra arguments; every output line goes to <paramref name="onLine"/>.</summary>
+    /// <summary>Starts the game with extra arguments; every output line (standard output and error) goes to <paramref name="onLine"/>.</summary>
     public Process StartGame(Action<string>? onLine, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -52,7 +52,13 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginOutputReadLine();
         }
 
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                onLine?.Invoke(line);
+            }
+        };
         p.BeginErrorReadLine();
         _games.Add(p);
         return p;
