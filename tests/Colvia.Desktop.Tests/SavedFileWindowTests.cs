@@ -39,6 +39,7 @@ public sealed class SavedFileWindowTests : IDisposable
         File.CreateSymbolicLink(part, "/proc/self/mem");
 
         var shown = new ManualResetEventSlim();
+        _display.OnErrorLine = _lines.Enqueue;
         _display.StartGame(line =>
         {
             _lines.Enqueue(line);

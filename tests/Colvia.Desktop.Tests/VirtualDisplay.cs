@@ -28,7 +28,10 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>True where xdotool is installed (the CI script installs it).</summary>
     public static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    /// <summary>Starts the game with extra arguments; every output line (standard output and error) goes to <paramref name="onLine"/>.</summary>
+    /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
+    public Action<string>? OnErrorLine { get; set; }
+
+    /// <summary>Starts the game with extra arguments; every output line goes to <paramref name="onLine"/>.</summary>
     public Process StartGame(Action<string>? onLine, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -52,11 +55,12 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginOutputReadLine();
         }
 
+        var onErrorLine = OnErrorLine;
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { } line)
             {
-                onLine?.Invoke(line);
+                onErrorLine?.Invoke(line);
             }
         };
         p.BeginErrorReadLine();
