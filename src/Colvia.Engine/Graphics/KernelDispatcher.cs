@@ -9,7 +9,7 @@ internal static class KernelDispatcher
 {
     // Below this many pixels the calling thread does the work: handing it to other cores costs more than it
     // saves, and a large brush's segment (a radius of 200 pixels reaches some 180,000) must cost one core
-    // no more than a plain line drawer would. Whole-target passes (a reset) spread over cores, by tile rows.
+    // no more than a plain line drawer would. Whole-target passes (a reset) spread over cores.
     private const int ParallelPixelThreshold = 1 << 20;
 
     public static void Run(ComputeKernel kernel, KernelArgs args)
@@ -33,15 +33,11 @@ internal static class KernelDispatcher
         // Every slot this dispatch writes takes the same new version.
         var version = VersionCounter.Next();
         var tileCount = tiles.Width * tiles.Height;
-        if ((long)reach.Width * reach.Height >= ParallelPixelThreshold && tiles.Height > 1)
+        if ((long)reach.Width * reach.Height >= ParallelPixelThreshold)
         {
-            Parallel.For(0, tiles.Height, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (row, _, scratch) =>
+            Parallel.For(0, tileCount, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (i, _, scratch) =>
             {
-                for (var i = row * tiles.Width; i < (row + 1) * tiles.Width; i++)
-                {
-                    RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version);
-                }
-
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version);
                 return scratch;
             }, static _ => { });
         }
@@ -166,7 +162,7 @@ internal static class KernelDispatcher
         var fullRect = TileRect(result, index % result.TilesX, index / result.TilesX);
         if (source is RenderTarget rt && tileRect == fullRect)
         {
-            result.ShareTileFrom(rt, index);
+            result.ShareTile(index, rt.TileAt(index));
             return;
         }
 

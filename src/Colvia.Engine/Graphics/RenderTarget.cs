@@ -4,8 +4,7 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// A "GPU" render target: RGBA8 pixels kept in 64 x 64 copy-on-write tiles. Copying a target into another
-/// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each slot
-/// knows whether it owns its tile alone, so sharing a whole table is a walk over two arrays. Each tile
+/// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each tile
 /// slot has a version so the window uploads only the tiles that changed. Rows are bottom-up.
 /// </summary>
 public sealed class RenderTarget : TextureBase
@@ -14,7 +13,6 @@ public sealed class RenderTarget : TextureBase
     public const int TileSize = Tile.Size;
 
     private Tile[]? _tiles;
-    private bool[] _owned = [];
     private long[] _tileVersions;
     private long _version;
     private RenderTargetDescriptor _descriptor;
@@ -90,7 +88,6 @@ public sealed class RenderTarget : TextureBase
 
         _tiles = new Tile[TilesX * TilesY];
         Array.Fill(_tiles, Tile.Zero);
-        _owned = new bool[_tiles.Length];
         var v = VersionCounter.Next();
         Array.Fill(_tileVersions, v);
         _version = v;
@@ -104,9 +101,12 @@ public sealed class RenderTarget : TextureBase
             return;
         }
 
-        RecycleOwned(_tiles, _owned);
+        foreach (var tile in _tiles)
+        {
+            tile.Drop();
+        }
+
         _tiles = null;
-        _owned = [];
     }
 
     /// <summary>The pixel rectangle of a tile: a tile on the right or top edge may be smaller than <see cref="TileSize"/>.</summary>
@@ -214,75 +214,47 @@ public sealed class RenderTarget : TextureBase
     {
         EnsureCreated();
         var tile = _tiles![index];
-        if (!_owned[index])
+        if (tile.Frozen)
         {
-            // Shared (or the blank tile): the others keep the old one.
-            tile = tile.Clone();
-            _tiles[index] = tile;
-            _owned[index] = true;
+            var clone = tile.Clone();
+            Replace(index, clone);
+            tile = clone;
         }
 
         _tileVersions[index] = version;
         return tile;
     }
 
-    /// <summary>Makes a slot hold the same tile as the same slot of <paramref name="source"/> (both then share it).</summary>
-    internal void ShareTileFrom(RenderTarget source, int index)
+    /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
+    internal void ShareTile(int index, Tile tile) => ShareTile(index, tile, VersionCounter.Next());
+
+    private void ShareTile(int index, Tile tile, long version)
     {
-        if (ShareSlot(source, index))
+        EnsureCreated();
+        if (ReferenceEquals(_tiles![index], tile))
         {
-            _tileVersions[index] = VersionCounter.Next();
+            return;
         }
+
+        tile.Freeze();
+        Replace(index, tile);
+        _tileVersions[index] = version;
     }
 
     /// <summary>Puts a fresh, unshared tile into a slot (a kernel's output), the slot taking <paramref name="version"/>.</summary>
     internal void PutOwnedTile(int index, Tile tile, long version)
     {
         EnsureCreated();
-        if (_owned[index] && !ReferenceEquals(_tiles![index], tile))
-        {
-            Tile.Recycle([_tiles[index]]);
-        }
-
-        _tiles![index] = tile;
-        _owned[index] = true;
+        Replace(index, tile);
         _tileVersions[index] = version;
     }
 
-    private static void RecycleOwned(Tile[] tiles, bool[] owned)
+    private void Replace(int index, Tile tile)
     {
-        var mine = new List<Tile>();
-        for (var i = 0; i < tiles.Length; i++)
-        {
-            if (owned[i])
-            {
-                mine.Add(tiles[i]);
-            }
-        }
-
-        Tile.Recycle(CollectionsMarshal.AsSpan(mine));
-    }
-
-    /// <summary>Shares one slot's tile from <paramref name="source"/>; false when it already held it. The old tile, if owned alone, is recycled.</summary>
-    private bool ShareSlot(RenderTarget source, int index)
-    {
-        EnsureCreated();
-        source.EnsureCreated();
-        var tile = source._tiles![index];
-        if (ReferenceEquals(_tiles![index], tile))
-        {
-            return false;
-        }
-
-        if (_owned[index])
-        {
-            Tile.Recycle([_tiles[index]]);
-        }
-
+        tile.Hold();
+        var old = _tiles![index];
         _tiles[index] = tile;
-        _owned[index] = false;
-        source._owned[index] = false;
-        return true;
+        old.Drop();
     }
 
     /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
@@ -309,38 +281,18 @@ public sealed class RenderTarget : TextureBase
         source.EnsureCreated();
         var mine = _tiles!;
         var theirs = source._tiles!;
-        var myOwned = _owned;
-        var theirOwned = source._owned;
-        var version = VersionCounter.Next();
-        List<Tile>? recycled = null;
         var changed = false;
-
-        // Only the two tables and the ownership flags are touched, never the tiles: sharing a whole part costs
-        // about as much as comparing it.
+        var version = VersionCounter.Next();
         for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
             var tx = i % TilesX;
             var ty = i / TilesX;
-            if (ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax)
+            var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
+            if (!skipped)
             {
-                continue;
+                ShareTile(i, theirs[i], version);
+                changed = true;
             }
-
-            if (myOwned[i])
-            {
-                (recycled ??= new List<Tile>()).Add(mine[i]);
-            }
-
-            mine[i] = theirs[i];
-            myOwned[i] = false;
-            theirOwned[i] = false;
-            _tileVersions[i] = version;
-            changed = true;
-        }
-
-        if (recycled is not null)
-        {
-            Tile.Recycle(CollectionsMarshal.AsSpan(recycled));
         }
 
         return changed;
