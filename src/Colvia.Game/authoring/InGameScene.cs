@@ -62,6 +62,7 @@ internal static class InGameScene
         ui.mainButtonsPanel = main.Panel;
         ui.eraserPaintModule = eraser;
         ui.basicLinePaintModule = line;
+        ui.fillPaintModule = PaintTools.Fill();
         ui.textureBrushPaintModule = stamp;
         ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
         ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
