@@ -31,7 +31,7 @@ internal static class InGameToolPanels
         var world = root.SceneObject.World;
         var rect = Rect("ToolBar", root, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 540), new Vector2(1, 0.5f));
         var canvas = NestedCanvas(rect);
-        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 530), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
+        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 510), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
         var bar = rect.SceneObject.AddComponent<BrushButtonsCanvas>(p =>
         {
             p.rootRect = rect;
