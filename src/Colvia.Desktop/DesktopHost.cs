@@ -264,7 +264,8 @@ public sealed class DesktopHost : Game
     private void FeedViewInput(MouseState mouse)
     {
         var height = _world.Screen.Height;
-        var position = new System.Numerics.Vector2(mouse.X, height - mouse.Y);
+        var (x, y) = _eventWatch?.MousePosition ?? (mouse.X, mouse.Y);
+        var position = new System.Numerics.Vector2(x, height - y);
         var view = ViewInput.Of(_world);
         var notches = (mouse.ScrollWheelValue - _previousWheel) / 120f;
         _previousWheel = mouse.ScrollWheelValue;
