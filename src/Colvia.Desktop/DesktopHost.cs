@@ -34,6 +34,8 @@ public sealed class DesktopHost : Game
     private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
     private int _frames;
+    private volatile bool _terminateRequested;
+    private System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
     private int _drawnFrames;
     private bool _windowChanged = true;
     private bool _wasActive;
@@ -41,6 +43,12 @@ public sealed class DesktopHost : Game
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        // Logout or shutdown: close as the window's close button does, so the painting is kept.
+        _terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            _terminateRequested = true;
+        });
         _pacer = new FramePacer(_clock);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -73,7 +81,7 @@ public sealed class DesktopHost : Game
             IsDevelopmentBuild = _options.Development,
             PersistentDataPath = _options.Paths.DataDirectory,
         });
-        AudioCheck.Run();
+        Colvia.Engine.Audio.AudioOutput.Use(_world, MonoGameAudio.Open());
         _graphics.ApplyChanges();
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
@@ -129,7 +137,7 @@ public sealed class DesktopHost : Game
         _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         AfterTick?.Invoke(_world);
         _frames++;
-        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
+        if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
             Exit();
         }
@@ -175,6 +183,8 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // A picture being painted is kept, and saves still being written reach the disk.
+        _world?.Shutdown(TimeSpan.FromSeconds(5));
         if (_options.FrameReport is { } path)
         {
             var size = $"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}";
@@ -189,6 +199,7 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _terminate?.Dispose();
             _eventWatch?.Dispose();
             _touchFeed?.Dispose();
             _world?.Dispose();

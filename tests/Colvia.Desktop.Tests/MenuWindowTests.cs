@@ -34,7 +34,8 @@ public sealed class MenuWindowTests : IDisposable
         }
 
         OpenFirstAnimal();
-        Thread.Sleep(3000);
+        // The slide, then the painting screen's buttons flying in with touches blocked.
+        Thread.Sleep(4000);
         var display = X11.XOpenDisplay(_display.Name);
         try
         {

@@ -2,6 +2,7 @@ using Colvia.Authoring.Pictures;
 using Colvia.Engine;
 using Colvia.Localization;
 using Colvia.Services;
+using QumoTools.AudioManagement;
 
 namespace Colvia.Authoring;
 
@@ -9,13 +10,6 @@ namespace Colvia.Authoring;
 public static class GameBoot
 {
     public const int FlagPixels = 160;
-
-    private static readonly (string Category, string Key, string Fallback, string Colour, string Art)[] _categories =
-    [
-        ("animals", "menu_animals", "Animals", "#FF9F43", "happy-cat"),
-        ("toys", "menu_toys", "Toys", "#2EC4F1", "teddy-bear"),
-        ("heroes", "menu_heroes", "Heroes", "#9B6BFF", "flying-hero-kid"),
-    ];
 
     /// <summary>Installs the game; <paramref name="contentRoot"/> is the folder holding pictures, icons and language sheets.</summary>
     public static void Start(World world, string contentRoot)
@@ -26,6 +20,8 @@ public static class GameBoot
         contentRoot = Path.GetFullPath(contentRoot);
 
         AnalyticsClient.Current ??= new JsonLinesAnalyticsClient(JsonLinesAnalyticsClient.PathIn(world.Application.PersistentDataPath));
+        Services.DeviceBridge.Activity.Current ??= Services.DeviceBridge.DesktopActivity.ForThisMachine(world.Application.PersistentDataPath);
+        GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
         var levels = PictureLevels.Install(world, contentRoot);
@@ -36,13 +32,14 @@ public static class GameBoot
         CameraScene.Register(world);
         MenuScene.Register(world, () => Categories(levels, contentRoot));
         RenderCanvasScene.Register(world);
-        InGameScene.Register(world);
+        InGameScene.Register(world, contentRoot);
         GameScene.Register(world);
 
         var images = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
             .Concat(SvgFiles(contentRoot, "icons").Select(f => (f, Icons.IconPixels)))
+            .Concat(Brushes.Files(contentRoot).SelectMany(b => new[] { (b.Paint, Brushes.PaintPixels), (b.Ui, Brushes.UiPixels) }))
             .Concat(Categories(levels, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
-        BootPreparation.Start(world, contentRoot, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
+        BootPreparation.Start(world, levels, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
     }
 
     private static void RegisterLanguageContent(World world, string contentRoot)
@@ -62,13 +59,14 @@ public static class GameBoot
         }));
     }
 
+    // The categories come from the content file, in its order.
     private static List<MenuCategory> Categories(PictureLevels levels, string contentRoot) =>
-        _categories.Select(c => new MenuCategory(
-            c.Key,
-            c.Fallback,
+        levels.CategoryList.Select(c => new MenuCategory(
+            c.Name,
+            c.FallbackName,
             UiBuild.Hex(c.Colour),
-            ArtFile(contentRoot, c.Category, c.Art),
-            levels.InCategory(c.Category))).ToList();
+            ArtFile(contentRoot, c.Folder, c.Art),
+            levels.InCategory(c.Folder))).ToList();
 
     private static IEnumerable<string> SvgFiles(string contentRoot, string folder)
     {
