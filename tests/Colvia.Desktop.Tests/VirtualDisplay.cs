@@ -28,6 +28,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>True where xdotool is installed (the CI script installs it).</summary>
     public static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
+    /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
+    public Action<string>? OnErrorLine { get; set; }
+
     /// <summary>Starts the game with extra arguments; every output line goes to <paramref name="onLine"/>.</summary>
     public Process StartGame(Action<string>? onLine, params string[] extra)
     {
@@ -52,7 +55,14 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginOutputReadLine();
         }
 
-        p.ErrorDataReceived += (_, _) => { };
+        var onErrorLine = OnErrorLine;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                onErrorLine?.Invoke(line);
+            }
+        };
         p.BeginErrorReadLine();
         _games.Add(p);
         return p;
