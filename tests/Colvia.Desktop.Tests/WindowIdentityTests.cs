@@ -16,16 +16,23 @@ public sealed partial class WindowIdentityTests : IDisposable
         try
         {
             X11.IgnoreErrors();
-            var window = IntPtr.Zero;
-            for (var i = 0; i < 200 && window == IntPtr.Zero; i++)
+
+            // The game makes and drops windows while it starts: ask the window shown under the title until it answers.
+            (string?, string?) windowClass = (null, null);
+            (long, long) icon = (0, 0);
+            for (var i = 0; i < 300 && (windowClass.Item1 is null || icon.Item1 == 0); i++)
             {
                 Thread.Sleep(100);
-                window = X11.FindWindow(display, X11.XDefaultRootWindow(display), "Colvia");
+                var window = X11.FindWindow(display, X11.XDefaultRootWindow(display), "Colvia");
+                if (window != IntPtr.Zero)
+                {
+                    windowClass = ClassOf(display, window);
+                    icon = IconSize(display, window);
+                }
             }
 
-            Assert.NotEqual(IntPtr.Zero, window);
-            Assert.Equal(("colvia", "colvia"), ClassOf(display, window));
-            Assert.Equal((128, 128), IconSize(display, window));
+            Assert.Equal(("colvia", "colvia"), windowClass);
+            Assert.Equal((128, 128), icon);
         }
         finally
         {
