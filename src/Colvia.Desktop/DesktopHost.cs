@@ -28,6 +28,7 @@ public sealed class DesktopHost : Game
     private CanvasDrawer _canvasDrawer = null!;
     private TextDrawer _text = null!;
     private KeyboardState _previousKeys;
+    private DevStatusConsole? _devStatus;
     private int _frames;
 
     public DesktopHost(HostOptions options)
@@ -93,6 +94,7 @@ public sealed class DesktopHost : Game
         }
 
         TouchPanel.EnableMouseTouchPoint = false;
+        _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
     }
 
@@ -119,6 +121,7 @@ public sealed class DesktopHost : Game
 
         _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         AfterTick?.Invoke(_world);
+        _devStatus?.Step(_world, _clock.Now);
         if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && ++_frames >= _options.ExitAfterFrames))
         {
             Exit();

@@ -24,6 +24,9 @@ public sealed class RenderTargetPool
     /// <summary>Targets handed out and not yet given back.</summary>
     public int InUse => _inUse.Count;
 
+    /// <summary>Targets given back and waiting to be handed out again.</summary>
+    public int FreeCount => _free.Count;
+
     /// <summary>A free target of this description, or a new one; created and ready to write.</summary>
     public RenderTarget Acquire(RenderTargetDescriptor descriptor)
     {
