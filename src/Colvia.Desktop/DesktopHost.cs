@@ -6,7 +6,6 @@ using Colvia.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Colvia.Desktop;
 
@@ -27,6 +26,8 @@ public sealed class DesktopHost : Game
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
     private TextDrawer _text = null!;
+    private SdlEventWatch? _eventWatch;
+    private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
     private DevStatusConsole? _devStatus;
     private int _frames;
@@ -93,7 +94,7 @@ public sealed class DesktopHost : Game
             }
         }
 
-        TouchPanel.EnableMouseTouchPoint = false;
+        StartPointerInput();
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
     }
@@ -112,10 +113,11 @@ public sealed class DesktopHost : Game
         ApplyFramePacing();
         if (IsActive)
         {
-            _pointers.Feed(EventSystem.Current, _world.Screen.Height);
+            FeedPointers();
         }
         else
         {
+            _pointers.Drop();
             EventSystem.Current.CancelAll();
         }
 
@@ -177,12 +179,46 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _eventWatch?.Dispose();
+            _touchFeed?.Dispose();
             _world?.Dispose();
             _text?.Dispose();
             _textures?.Dispose();
         }
 
         base.Dispose(disposing);
+    }
+
+    private void StartPointerInput()
+    {
+        _eventWatch = SdlEventWatch.Start(_pointers.Report);
+        if (_eventWatch is null)
+        {
+            Log.Warning("SDL's event queue can not be watched: the mouse is read once a frame and quick taps may be missed.");
+        }
+
+        if (_options.TouchFeed is { } feed)
+        {
+            _touchFeed = TouchFeed.Open(feed, r => SdlEventWatch.PushFinger(r.Phase, r.FingerId, r.X, r.Y) || Queue(r));
+        }
+
+        bool Queue(PointerReport r)
+        {
+            _pointers.Report(r);
+            return true;
+        }
+    }
+
+    private void FeedPointers()
+    {
+        var screen = _world.Screen;
+        _touchFeed?.Pump(screen.Width, screen.Height);
+        if (_eventWatch is null)
+        {
+            _pointers.Poll();
+        }
+
+        _pointers.Feed(EventSystem.Current, screen.Width, screen.Height);
     }
 
     private void ApplyFramePacing()

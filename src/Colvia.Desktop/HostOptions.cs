@@ -17,6 +17,9 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     /// <summary>Where to write frame-time figures at exit, or null.</summary>
     public string? FrameReport => StringOption(Args, "--frame-report");
 
+    /// <summary>A file whose appended lines are played as finger touches (tests drive several fingers with it), or null.</summary>
+    public string? TouchFeed => StringOption(Args, "--touch-feed");
+
     /// <summary>Draws as fast as possible (no frame cap, no vertical sync), for measuring.</summary>
     public bool Unpaced => Args.Contains("--unpaced");
 

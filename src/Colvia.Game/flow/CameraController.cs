@@ -25,6 +25,8 @@ public class CameraController : Component
 
     public LevelImageSpawned? onLevelImageSpawned;
 
+    private Bounds? _fittedBox;
+
     /// <summary>The registered controller.</summary>
     public static CameraController? Instance => SingleInstance<CameraController>.Instance;
 
@@ -49,7 +51,19 @@ public class CameraController : Component
         Fit(levelImage.TotalImageBounds);
     }
 
-    /// <summary>Fits the camera to a box: by height (plus margin) for tall boxes, else by width (plus margin), centred on it.</summary>
+    /// <summary>Fits the camera again to the last box it was fitted to (the view changed size); nothing before the first fit.</summary>
+    public void Refit()
+    {
+        if (_fittedBox is { } box)
+        {
+            Fit(box);
+        }
+    }
+
+    /// <summary>
+    /// Fits the camera to a box, centred on it: by height (plus margin) for tall boxes, else by width (plus
+    /// margin), and never so close that the other side is cut off (a tall picture in a narrow window).
+    /// </summary>
     internal void Fit(Bounds box)
     {
         var camera = MainCam;
@@ -63,14 +77,22 @@ public class CameraController : Component
         var h = box.Max.Y - box.Min.Y;
         var topRight = TopRightWorldPos;
         var bottomLeft = BottomLeftWorldPos;
-        var size = camera.OrthographicSize;
+        var current = camera.OrthographicSize;
 
         // With no size yet the corners coincide; an orthographic view is always 2 sizes high and 2 x aspect wide.
-        var heightPerSize = size > 0f ? (topRight.Y - bottomLeft.Y) / size : 2f;
-        var widthPerSize = size > 0f ? (topRight.X - bottomLeft.X) / size : 2f * camera.Aspect;
-        camera.OrthographicSize = h / w > FitByHeightRatio
-            ? (h + HeightMargin) / heightPerSize
-            : (w + WidthMargin) / widthPerSize;
+        var heightPerSize = current > 0f ? (topRight.Y - bottomLeft.Y) / current : 2f;
+        var widthPerSize = current > 0f ? (topRight.X - bottomLeft.X) / current : 2f * camera.Aspect;
+        var byHeight = (h + HeightMargin) / heightPerSize;
+        var byWidth = (w + WidthMargin) / widthPerSize;
+        var size = h / w > FitByHeightRatio ? byHeight : byWidth;
+        if (w > size * widthPerSize || h > size * heightPerSize)
+        {
+            // A tall picture in a narrow window, or a wide one in a low window: fit the side that would be cut off.
+            size = Math.Max(byHeight, byWidth);
+        }
+
+        camera.OrthographicSize = size;
+        _fittedBox = box;
 
         var position = Transform.Position;
         Transform.Position = new Vector3(box.Center.X, box.Center.Y, position.Z);

@@ -41,18 +41,7 @@ public sealed class CameraRenderCanvasConroller : Component
 
     public void EnableRenderCanvas()
     {
-        if (_mainCamRenderTarget == null)
-        {
-            CreateRenderTarget();
-        }
-        else if (_mainCamRenderTarget.Width != World.Screen.Width || _mainCamRenderTarget.Height != World.Screen.Height)
-        {
-            // The window was resized since the last picture: a stale size would stretch the view.
-            _mainCamRenderTarget.Release();
-            Destroy(_mainCamRenderTarget);
-            CreateRenderTarget();
-        }
-
+        FitTargetToScreen();
         rootPanel.AnchoredPosition = HiddenPosition;
         rootPanel.SceneObject.SetActive(true);
         renderCanvas.Enabled = true;
@@ -88,8 +77,46 @@ public sealed class CameraRenderCanvasConroller : Component
         });
     }
 
+    /// <summary>Makes the target the screen's size (the window was resized since it was made); true when it was remade.</summary>
+    private bool FitTargetToScreen()
+    {
+        if (_mainCamRenderTarget != null && _mainCamRenderTarget.Width == World.Screen.Width && _mainCamRenderTarget.Height == World.Screen.Height)
+        {
+            return false;
+        }
+
+        if (_mainCamRenderTarget != null)
+        {
+            _mainCamRenderTarget.Release();
+            Destroy(_mainCamRenderTarget);
+        }
+
+        CreateRenderTarget();
+        return true;
+    }
+
+    /// <summary>
+    /// A resize while a picture is shown: a target of the old size would be stretched over the window and
+    /// the camera would turn window pixels into the wrong world points, so the view is remade at the new size
+    /// and the picture fitted again.
+    /// </summary>
+    private void OnScreenChanged()
+    {
+        var camera = MainCamera;
+        var showing = _mainCamRenderTarget != null && camera != null && ReferenceEquals(camera.TargetTexture, _mainCamRenderTarget);
+        if (!showing || !FitTargetToScreen())
+        {
+            return;
+        }
+
+        camera!.TargetTexture = _mainCamRenderTarget;
+        cameraRTRendererImage.Texture = _mainCamRenderTarget;
+        CameraController.Instance?.Refit();
+    }
+
     protected override void OnEnabled()
     {
+        World.Screen.Changed += OnScreenChanged;
         onMenuTransitionStarted.RegisterListener(DisableRenderCanvas);
         onGameTransitionStarted.RegisterListener(EnableRenderCanvas);
         rootPanel.AnchoredPosition = HiddenPosition;
@@ -98,6 +125,7 @@ public sealed class CameraRenderCanvasConroller : Component
 
     protected override void OnDisabled()
     {
+        World.Screen.Changed -= OnScreenChanged;
         onMenuTransitionStarted.RemoveListener(DisableRenderCanvas);
         onGameTransitionStarted.RemoveListener(EnableRenderCanvas);
     }

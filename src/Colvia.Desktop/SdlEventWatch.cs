@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+
+namespace Colvia.Desktop;
+
+/// <summary>
+/// Sees every mouse and finger event SDL queues for the window, in order, as it is queued. MonoGame only
+/// offers the mouse's state once a frame, so a press and release inside one frame (a touchpad tap, a quick
+/// or synthetic click) would be lost; the watch hands each event on with its own position instead.
+/// </summary>
+internal sealed class SdlEventWatch : IDisposable
+{
+    private const uint MouseMotion = 0x400;
+    private const uint MouseButtonDown = 0x401;
+    private const uint MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700;
+    private const uint FingerUp = 0x701;
+    private const uint FingerMotion = 0x702;
+    private const byte LeftButton = 1;
+    private const uint LeftButtonMask = 1;
+
+    /// <summary>The "which" of the mouse events SDL makes up from touches; the fingers come on their own.</summary>
+    private const uint TouchMouseId = uint.MaxValue;
+
+    private static readonly string[] _names = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
+    private static readonly Functions? _sdl = Load();
+
+    private readonly Action<PointerReport> _sink;
+    private readonly EventFilter _callback;
+    private readonly IntPtr _callbackPointer;
+    private bool _disposed;
+
+    private SdlEventWatch(Action<PointerReport> sink)
+    {
+        _sink = sink;
+        _callback = OnEvent;
+        _callbackPointer = Marshal.GetFunctionPointerForDelegate(_callback);
+        _sdl!.AddEventWatch(_callbackPointer, IntPtr.Zero);
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WatchFunction(IntPtr filter, IntPtr userData);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PushEventFunction(ref SdlEvent sdlEvent);
+
+    /// <summary>Starts handing the window's pointer events to <paramref name="sink"/>; null where SDL cannot be reached.</summary>
+    public static SdlEventWatch? Start(Action<PointerReport> sink) => _sdl is null ? null : new SdlEventWatch(sink);
+
+    /// <summary>Queues a finger event as a touch screen would (x, y from 0 to 1 across the window); false where SDL cannot be reached.</summary>
+    public static bool PushFinger(PointerPhase phase, long finger, float x, float y)
+    {
+        if (_sdl is null)
+        {
+            return false;
+        }
+
+        var e = new SdlEvent
+        {
+            type = phase switch
+            {
+                PointerPhase.Down => FingerDown,
+                PointerPhase.Up => FingerUp,
+                _ => FingerMotion,
+            },
+            touchId = 1,
+            fingerId = finger,
+            fingerX = x,
+            fingerY = y,
+            pressure = 1f,
+        };
+        return _sdl.PushEvent(ref e) == 1;
+    }
+
+    /// <summary>Turns one queued SDL event into a pointer report, or null for anything else.</summary>
+    internal static PointerReport? Translate(in SdlEvent e) => e.type switch
+    {
+        MouseButtonDown when e.which != TouchMouseId && e.button == LeftButton => PointerReport.Mouse(PointerPhase.Down, e.mouseX, e.mouseY),
+        MouseButtonUp when e.which != TouchMouseId && e.button == LeftButton => PointerReport.Mouse(PointerPhase.Up, e.mouseX, e.mouseY),
+        MouseMotion when e.which != TouchMouseId && (e.motionState & LeftButtonMask) != 0 => PointerReport.Mouse(PointerPhase.Move, e.mouseX, e.mouseY),
+        FingerDown => PointerReport.Finger(PointerPhase.Down, e.fingerId, e.fingerX, e.fingerY),
+        FingerMotion => PointerReport.Finger(PointerPhase.Move, e.fingerId, e.fingerX, e.fingerY),
+        FingerUp => PointerReport.Finger(PointerPhase.Up, e.fingerId, e.fingerX, e.fingerY),
+        _ => null,
+    };
+
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            _sdl!.DelEventWatch(_callbackPointer, IntPtr.Zero);
+        }
+    }
+
+    private static Functions? Load()
+    {
+        foreach (var name in _names)
+        {
+            if (NativeLibrary.TryLoad(name, typeof(SdlEventWatch).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
+                && NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)
+                && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del)
+                && NativeLibrary.TryGetExport(lib, "SDL_PushEvent", out var push))
+            {
+                return new Functions(
+                    Marshal.GetDelegateForFunctionPointer<WatchFunction>(add),
+                    Marshal.GetDelegateForFunctionPointer<WatchFunction>(del),
+                    Marshal.GetDelegateForFunctionPointer<PushEventFunction>(push));
+            }
+        }
+
+        return null;
+    }
+
+    private int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        // An exception must never unwind into SDL's C code.
+        try
+        {
+            var e = Marshal.PtrToStructure<SdlEvent>(sdlEvent);
+            if (Translate(e) is { } report)
+            {
+                _sink(report);
+            }
+        }
+        catch (Exception ex)
+        {
+            Colvia.Engine.Log.Error("Pointer event could not be read: " + ex.Message);
+        }
+
+        return 1;
+    }
+
+    private sealed record Functions(WatchFunction AddEventWatch, WatchFunction DelEventWatch, PushEventFunction PushEvent);
+}
+
+/// <summary>The fields of SDL's 56-byte event union that pointer events use, at SDL2's offsets.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 56)]
+internal struct SdlEvent
+{
+    [FieldOffset(0)]
+    public uint type;
+
+    // SDL_MouseButtonEvent and SDL_MouseMotionEvent: window id at 8, which at 12.
+    [FieldOffset(12)]
+    public uint which;
+
+    [FieldOffset(16)]
+    public byte button;
+
+    [FieldOffset(16)]
+    public uint motionState;
+
+    [FieldOffset(20)]
+    public int mouseX;
+
+    [FieldOffset(24)]
+    public int mouseY;
+
+    // SDL_TouchFingerEvent.
+    [FieldOffset(8)]
+    public long touchId;
+
+    [FieldOffset(16)]
+    public long fingerId;
+
+    [FieldOffset(24)]
+    public float fingerX;
+
+    [FieldOffset(28)]
+    public float fingerY;
+
+    [FieldOffset(40)]
+    public float pressure;
+}
