@@ -12,15 +12,19 @@ namespace Colvia.Desktop;
 /// <summary>
 /// The game window: drives the engine's frame loop from MonoGame, feeds mouse and touch into the event
 /// system (mouse as pointer -1, fingers as 0, 1, ...), and draws the world: every camera with a target
-/// into its GPU target, the main camera to the window, then the canvases on top.
+/// into its GPU target, the main camera to the window, then the canvases on top. A frame in which nothing
+/// moved, changed or was shown again by the window system is not drawn: the last one stays on screen.
 /// </summary>
 public sealed class DesktopHost : Game
 {
+    private const double IdleInterval = 1.0 / 60.0;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
     private readonly PointerInput _pointers = new();
     private readonly FrameStats _stats = new();
+    private readonly FrameStats _drawnStats = new();
+    private readonly FramePacer _pacer;
     private World _world = null!;
     private GpuTextures _textures = null!;
     private WorldDrawer _worldDrawer = null!;
@@ -31,10 +35,14 @@ public sealed class DesktopHost : Game
     private KeyboardState _previousKeys;
     private DevStatusConsole? _devStatus;
     private int _frames;
+    private int _drawnFrames;
+    private bool _windowChanged = true;
+    private bool _wasActive;
 
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        _pacer = new FramePacer(_clock);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -42,8 +50,7 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = false,
             IsFullScreen = options.FullScreen,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Colvia";
@@ -124,16 +131,20 @@ public sealed class DesktopHost : Game
         _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         AfterTick?.Invoke(_world);
         _devStatus?.Step(_world, _clock.Now);
-        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && ++_frames >= _options.ExitAfterFrames))
+        _frames++;
+        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
             Exit();
         }
 
+        SkipDrawWhenNothingChanged();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _drawnStats.Mark(_clock.Now);
+        _drawnFrames++;
         _world.MakeCurrent();
         ReportScreenSize();
         foreach (var camera in Camera.AllCameras.ToArray())
@@ -157,7 +168,7 @@ public sealed class DesktopHost : Game
         }
 
         _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        if (_frames % 120 == 0)
+        if (_drawnFrames % 120 == 0)
         {
             _textures.Collect();
         }
@@ -169,7 +180,9 @@ public sealed class DesktopHost : Game
     {
         if (_options.FrameReport is { } path)
         {
-            File.WriteAllText(path, _stats.Report($"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine);
+            var size = $"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}";
+            File.WriteAllText(path, _stats.Report($"{size}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine
+                + _drawnStats.Report($"drawn {_drawnFrames} of {_frames} frames, between drawn frames in a row") + Environment.NewLine);
         }
 
         base.OnExiting(sender, args);
@@ -187,6 +200,42 @@ public sealed class DesktopHost : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>
+    /// Draws only when the world marked a change, pixels were written, the window was resized or shown again,
+    /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
+    /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
+    /// </summary>
+    private void SkipDrawWhenNothingChanged()
+    {
+        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive);
+        _windowChanged = false;
+        _wasActive = IsActive;
+        if (!changed)
+        {
+            _drawnStats.Break();
+            SuppressDraw();
+            _pacer.WaitForNextFrame(FrameInterval(drawn: false), precise: false);
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer.WaitForNextFrame(FrameInterval(drawn: true), precise: true);
+    }
+
+    /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>
+    private double FrameInterval(bool drawn)
+    {
+        var rate = _world.Application.TargetFrameRate;
+        if (rate > 0 && !_options.Unpaced)
+        {
+            return 1.0 / rate;
+        }
+
+        return drawn ? 0 : IdleInterval;
     }
 
     private void StartPointerInput()
@@ -230,16 +279,11 @@ public sealed class DesktopHost : Game
             _graphics.SynchronizeWithVerticalRetrace = vsync;
             _graphics.ApplyChanges();
         }
-
-        IsFixedTimeStep = app.TargetFrameRate > 0 && !_options.Unpaced;
-        if (IsFixedTimeStep)
-        {
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / app.TargetFrameRate);
-        }
     }
 
     private void OnResized()
     {
+        _windowChanged = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width > 0 && bounds.Height > 0
             && (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height))

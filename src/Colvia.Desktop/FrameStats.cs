@@ -30,6 +30,9 @@ internal sealed class FrameStats
         _last = now;
     }
 
+    /// <summary>Leaves the time until the next mark out (a frame that was not drawn).</summary>
+    public void Break() => _last = double.NaN;
+
     public string Report(string what)
     {
         var kept = _frames.Skip(WarmUp).Order().ToArray();

@@ -5,10 +5,13 @@ namespace Colvia.Desktop;
 /// <summary>
 /// Sees every mouse and finger event SDL queues for the window, in order, as it is queued. MonoGame only
 /// offers the mouse's state once a frame, so a press and release inside one frame (a touchpad tap, a quick
-/// or synthetic click) would be lost; the watch hands each event on with its own position instead.
+/// or synthetic click) would be lost; the watch hands each event on with its own position instead. It also
+/// notes when the window system showed the window again (exposed, resized, restored, focused), so a host that
+/// draws only on change knows to draw.
 /// </summary>
 internal sealed class SdlEventWatch : IDisposable
 {
+    private const uint WindowEvent = 0x200;
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
@@ -28,6 +31,7 @@ internal sealed class SdlEventWatch : IDisposable
     private readonly EventFilter _callback;
     private readonly IntPtr _callbackPointer;
     private bool _disposed;
+    private int _shownAgain = 1;
 
     private SdlEventWatch(Action<PointerReport> sink)
     {
@@ -48,6 +52,9 @@ internal sealed class SdlEventWatch : IDisposable
 
     /// <summary>Starts handing the window's pointer events to <paramref name="sink"/>; null where SDL cannot be reached.</summary>
     public static SdlEventWatch? Start(Action<PointerReport> sink) => _sdl is null ? null : new SdlEventWatch(sink);
+
+    /// <summary>True when the window was shown, exposed, resized, restored or focused since the last call: its pixels must be drawn again.</summary>
+    public bool TakeShownAgain() => Interlocked.Exchange(ref _shownAgain, 0) != 0;
 
     /// <summary>Queues a finger event as a touch screen would (x, y from 0 to 1 across the window); false where SDL cannot be reached.</summary>
     public static bool PushFinger(PointerPhase phase, long finger, float x, float y)
@@ -120,7 +127,11 @@ internal sealed class SdlEventWatch : IDisposable
         try
         {
             var e = Marshal.PtrToStructure<SdlEvent>(sdlEvent);
-            if (Translate(e) is { } report)
+            if (e.type == WindowEvent && ShowsWindowAgain(e.windowEvent))
+            {
+                Volatile.Write(ref _shownAgain, 1);
+            }
+            else if (Translate(e) is { } report)
             {
                 _sink(report);
             }
@@ -133,6 +144,9 @@ internal sealed class SdlEventWatch : IDisposable
         return 1;
     }
 
+    /// <summary>SDL's shown (1), exposed (3), resized (5), size changed (6), maximized (8), restored (9) and focus gained (12).</summary>
+    private static bool ShowsWindowAgain(byte windowEvent) => windowEvent is 1 or 3 or 5 or 6 or 8 or 9 or 12;
+
     private sealed record Functions(WatchFunction AddEventWatch, WatchFunction DelEventWatch, PushEventFunction PushEvent);
 }
 
@@ -142,6 +156,10 @@ internal struct SdlEvent
 {
     [FieldOffset(0)]
     public uint type;
+
+    // SDL_WindowEvent: window id at 8, what happened at 12.
+    [FieldOffset(12)]
+    public byte windowEvent;
 
     // SDL_MouseButtonEvent and SDL_MouseMotionEvent: window id at 8, which at 12.
     [FieldOffset(12)]

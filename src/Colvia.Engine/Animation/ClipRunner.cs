@@ -25,6 +25,11 @@ internal sealed class ClipRunner
     private void Step()
     {
         var now = _world.Time.Time;
+        if (_playing.Count > 0)
+        {
+            _world.Changes.Mark();
+        }
+
         foreach (var p in _playing.ToArray())
         {
             if (!p.Step(now))

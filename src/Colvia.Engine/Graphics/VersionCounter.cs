@@ -6,4 +6,7 @@ internal static class VersionCounter
     private static long _last;
 
     public static long Next() => Interlocked.Increment(ref _last);
+
+    /// <summary>The number handed out last (a change here means some pixels changed somewhere).</summary>
+    public static long Last => Interlocked.Read(ref _last);
 }

@@ -73,6 +73,7 @@ public sealed class EventSystem
             PointerUp(pointerId, position);
         }
 
+        MarkChanged();
         var target = ObjectUnder(position);
         var state = new PointerState(new PointerEventData(pointerId)
         {
@@ -103,6 +104,7 @@ public sealed class EventSystem
             return;
         }
 
+        MarkChanged();
         data.Delta = position - data.Position;
         data.Position = position;
         if (!data.Dragging)
@@ -131,6 +133,7 @@ public sealed class EventSystem
             return;
         }
 
+        MarkChanged();
         var data = state.Data;
         data.Delta = position - data.Position;
         data.Position = position;
@@ -160,6 +163,11 @@ public sealed class EventSystem
     /// <summary>Ends every press without clicks (the window lost focus).</summary>
     public void CancelAll()
     {
+        if (_pointers.Count > 0)
+        {
+            MarkChanged();
+        }
+
         foreach (var id in _pointers.Keys.ToArray())
         {
             var state = _pointers[id];
@@ -170,6 +178,9 @@ public sealed class EventSystem
             }
         }
     }
+
+    /// <summary>Input may change anything on screen: the host draws the next frame.</summary>
+    private static void MarkChanged() => World.CurrentOrNull?.Changes.Mark();
 
     /// <summary>The first active, enabled component implementing <typeparamref name="T"/> on the object or its parents.</summary>
     private static T? Find<T>(SceneObject? o)

@@ -29,6 +29,11 @@ public sealed class ParticleRunner
     private void Step()
     {
         var dt = _world.Time.DeltaTime;
+        if (_busy.Count > 0)
+        {
+            _world.Changes.Mark();
+        }
+
         for (var i = _busy.Count - 1; i >= 0; i--)
         {
             if (!_busy[i].Step(dt))

@@ -111,11 +111,12 @@ internal sealed class Lifecycle
         Invoke(c, static x => x.OnDisabled(), nameof(Component.OnDisabled));
     }
 
-    public void RunFirstFrames()
+    /// <summary>Runs the first-frame hooks that are due; true when there were any.</summary>
+    public bool RunFirstFrames()
     {
         if (_toStart.Count == 0)
         {
-            return;
+            return false;
         }
 
         var batch = _toStart.ToArray();
@@ -128,22 +129,24 @@ internal sealed class Lifecycle
                 Invoke(c, static x => x.OnFirstFrame(), nameof(Component.OnFirstFrame));
             }
         }
+
+        return true;
     }
 
-    public void RunUpdates()
+    /// <summary>Runs every update hook; true when any ran (an update may move anything).</summary>
+    public bool RunUpdates()
     {
-        if (_updatable.Count == 0)
-        {
-            return;
-        }
-
+        var ran = false;
         foreach (var c in _updatable.ToArray())
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
+                ran = true;
                 Invoke(c, static x => x.Update(), nameof(Component.Update));
             }
         }
+
+        return ran;
     }
 
     public void Invoke(Component c, Action<Component> hook, string name)

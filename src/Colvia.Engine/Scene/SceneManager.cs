@@ -109,11 +109,12 @@ public sealed class SceneManager
         o.AttachToSceneRoots(scene);
     }
 
-    internal void CompleteDueOperations()
+    /// <summary>Completes the loads and unloads that are due; true while any is waiting (a loading screen may be showing).</summary>
+    internal bool CompleteDueOperations()
     {
         if (_operations.Count == 0)
         {
-            return;
+            return false;
         }
 
         var due = _operations.Where(o => o.RequestedFrame < _world.Time.FrameCount).ToArray();
@@ -132,6 +133,8 @@ public sealed class SceneManager
 
             op.Complete();
         }
+
+        return true;
     }
 
     internal void UnloadAll()

@@ -57,7 +57,7 @@ public sealed class World : IDisposable
             PersistentDataPath = options.PersistentDataPath,
         };
         Lifecycle = new Lifecycle();
-        Routines = new RoutineRunner(this);
+        Routines = new RoutineRunner(this, Changes);
         _current = this;
         Scenes = new SceneManager(this);
     }
@@ -95,6 +95,9 @@ public sealed class World : IDisposable
     /// <summary>The window's size and safe area.</summary>
     public Screen Screen { get; } = new();
 
+    /// <summary>Whether anything drawn changed since the host last drew.</summary>
+    public FrameChanges Changes { get; } = new();
+
     /// <summary>Number of routines still running.</summary>
     public int RunningRoutines => Routines.Count;
 
@@ -111,6 +114,7 @@ public sealed class World : IDisposable
     /// <summary>Builds objects in one batch: components added inside get their hooks when it ends.</summary>
     public void Build(Action build)
     {
+        Changes.Mark();
         Lifecycle.BeginBatch();
         try
         {
@@ -130,10 +134,11 @@ public sealed class World : IDisposable
     {
         _current = this;
         Time.Advance(deltaSeconds);
-        MainThread.Drain();
-        Scenes.CompleteDueOperations();
-        Lifecycle.RunFirstFrames();
-        Lifecycle.RunUpdates();
+        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames() | Lifecycle.RunUpdates())
+        {
+            Changes.Mark();
+        }
+
         Routines.StepDue();
         RunSystems(FramePhase.Animate);
         RunSystems(FramePhase.Render);

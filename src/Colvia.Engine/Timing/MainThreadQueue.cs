@@ -23,7 +23,8 @@ public sealed class MainThreadQueue
     /// <summary>Ends what <see cref="BeginBackgroundWork"/> started.</summary>
     public void EndBackgroundWork() => Interlocked.Decrement(ref _inFlight);
 
-    internal void Drain()
+    /// <summary>Runs the queued work; true when there was any.</summary>
+    internal bool Drain()
     {
         // Only what was queued before this frame's drain began; work posted by the work runs next frame.
         var n = _work.Count;
@@ -38,5 +39,7 @@ public sealed class MainThreadQueue
                 Log.Error("Main-thread work failed: " + e);
             }
         }
+
+        return n > 0;
     }
 }

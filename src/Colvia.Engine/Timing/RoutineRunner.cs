@@ -4,10 +4,15 @@ namespace Colvia.Engine;
 internal sealed class RoutineRunner
 {
     private readonly World _world;
+    private readonly FrameChanges _changes;
     private List<Routine> _running = new();
     private List<Routine> _spare = new();
 
-    public RoutineRunner(World world) => _world = world;
+    public RoutineRunner(World world, FrameChanges changes)
+    {
+        _world = world;
+        _changes = changes;
+    }
 
     public int Count => _running.Count;
 
@@ -15,6 +20,7 @@ internal sealed class RoutineRunner
     {
         var routine = new Routine(body, owner);
         _running.Add(routine);
+        _changes.Mark();
         routine.Step(_world);
         return routine;
     }
@@ -60,6 +66,8 @@ internal sealed class RoutineRunner
 
             if (endOfFrame ? r.IsRunning : r.IsDue(_world))
             {
+                // A routine that only waits changes nothing; one that resumes may change anything.
+                _changes.Mark();
                 r.Step(_world);
             }
         }

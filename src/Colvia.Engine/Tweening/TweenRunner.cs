@@ -26,6 +26,7 @@ public sealed class TweenRunner
     {
         tween.Begin(_world.Time.Time);
         _running.Add(tween);
+        _world.Changes.Mark();
         return tween;
     }
 
@@ -33,6 +34,10 @@ public sealed class TweenRunner
     {
         var now = _world.Time.Time;
         _next.Clear();
+        if (_running.Count > 0)
+        {
+            _world.Changes.Mark();
+        }
 
         // Tweens started by a completion action join the list and first step next frame.
         var count = _running.Count;

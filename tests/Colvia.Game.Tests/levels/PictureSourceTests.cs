@@ -26,10 +26,11 @@ public sealed class PictureSourceTests : WorldTest
 
     [Theory]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><g id=\"line\"/></svg>")]
-    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><g id=\"color\"><rect width=\"5\" height=\"5\"/></g></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect width=\"5\" height=\"5\" fill=\"#111\"/></svg>")]
+    [InlineData("<html><body/></html>")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><g id=\"color\"><rect width=\"5\" height=\"5\"/></g><g id=\"line\"/></svg>")]
     [InlineData("<svg")]
-    public void A_drawing_that_breaks_the_convention_is_refused(string svg)
+    public void A_file_that_is_no_drawing_or_has_nothing_to_paint_is_refused(string svg)
     {
         Assert.ThrowsAny<Exception>(() => SvgPictureSource.Parse(svg));
     }

@@ -13,6 +13,9 @@ internal sealed class PictureLibrary
     /// <summary>The paper colour behind an unpainted page.</summary>
     public static SKColor Paper { get; } = new(0xFF, 0xF8, 0xEC);
 
+    // Our own drawings are checked against the content rules once per run, whichever load parses them first.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _checked = new(StringComparer.Ordinal);
+
     private readonly PictureCache _cache;
 
     /// <summary>Where the rasterised pictures are cached under a data folder.</summary>
@@ -60,7 +63,17 @@ internal sealed class PictureLibrary
     {
         try
         {
-            return SvgPictureSource.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            var source = SvgPictureSource.Parse(text, file.Path);
+            if (_checked.TryAdd(file.Path, true))
+            {
+                foreach (var rule in PictureContentRules.Broken(file.Path, text, source))
+                {
+                    Log.Warning("Picture '" + file.Path + "' breaks a content rule: " + rule + ".");
+                }
+            }
+
+            return source;
         }
         catch (Exception e) when (e is FormatException or System.Xml.XmlException)
         {

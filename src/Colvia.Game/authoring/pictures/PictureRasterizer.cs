@@ -8,9 +8,9 @@ namespace Colvia.Authoring.Pictures;
 /// <summary>Turns a parsed drawing into layer pixels and collider polygons.</summary>
 internal static class PictureRasterizer
 {
-    // Colliders follow the shape to within a fraction of a pixel-wide outline stroke.
-    private const float SampleStep = 2f;
-    private const float SimplifyTolerance = 0.4f;
+    // Colliders follow the shape to within a fraction of a layer pixel, whatever the drawing's own units.
+    private const float SampleStepPixels = 4f;
+    private const float SimplifyPixels = 0.8f;
     private const int Padding = 2;
 
     /// <summary>Rasterises every region and the outline.</summary>
@@ -22,7 +22,7 @@ internal static class PictureRasterizer
         var regions = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToArray();
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
-        var outline = RenderOutline(source.OutlineSvg, box, pixelsPerUnit, outlineWidth, outlineHeight);
+        var outline = RenderOutline(source.OutlineSvg, pixelsPerUnit, outlineWidth, outlineHeight);
         return new PictureModel(regions, outlineWidth, outlineHeight, outline);
     }
 
@@ -44,6 +44,8 @@ internal static class PictureRasterizer
             canvas.DrawPath(source.Regions[i].Path, paint);
         }
 
+        // The outline picture starts at the view box's corner.
+        canvas.Translate(box.Left, box.Top);
         using var svg = SKSvg.CreateFromSvg(source.OutlineSvg);
         if (svg.Picture is { } picture)
         {
@@ -90,13 +92,13 @@ internal static class PictureRasterizer
         var center = new Vector2((cx - box.MidX) * worldPerUnit, -(cy - box.MidY) * worldPerUnit);
         // Overlapping contours are merged first: colliders count a point inside when an odd number of paths hold it.
         using var simple = path.Simplify();
-        var contours = Flatten(simple ?? path)
+        var contours = Flatten(simple ?? path, SampleStepPixels / pixelsPerUnit, SimplifyPixels / pixelsPerUnit)
             .Select(c => c.Select(p => new Vector2((p.X - cx) * worldPerUnit, -(p.Y - cy) * worldPerUnit)).ToArray())
             .ToArray();
         return new PictureRegion(name, w, h, center, alpha, contours);
     }
 
-    private static byte[] RenderOutline(string outlineSvg, SKRect box, float pixelsPerUnit, int w, int h)
+    private static byte[] RenderOutline(string outlineSvg, float pixelsPerUnit, int w, int h)
     {
         var pixels = new byte[w * h * 4];
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
@@ -109,8 +111,8 @@ internal static class PictureRasterizer
                 canvas.Clear(SKColors.Transparent);
                 canvas.Translate(0, h);
                 canvas.Scale(1, -1);
+                // The outline picture starts at the view box's corner.
                 canvas.Scale(pixelsPerUnit);
-                canvas.Translate(-box.Left, -box.Top);
                 using var svg = SKSvg.CreateFromSvg(outlineSvg);
                 if (svg.Picture is { } picture)
                 {
@@ -129,7 +131,7 @@ internal static class PictureRasterizer
     }
 
     /// <summary>Each closed contour of the path as points every few units, with near-collinear points dropped.</summary>
-    private static List<SKPoint[]> Flatten(SKPath path)
+    private static List<SKPoint[]> Flatten(SKPath path, float sampleStep, float tolerance)
     {
         var result = new List<SKPoint[]>();
         using var measure = new SKPathMeasure(path, forceClosed: true);
@@ -141,7 +143,7 @@ internal static class PictureRasterizer
                 continue;
             }
 
-            var count = Math.Max(3, (int)Math.Ceiling(length / SampleStep));
+            var count = Math.Max(3, (int)Math.Ceiling(length / sampleStep));
             var points = new List<SKPoint>(count);
             for (var i = 0; i < count; i++)
             {
@@ -151,7 +153,7 @@ internal static class PictureRasterizer
                 }
             }
 
-            var simplified = Simplify(points, SimplifyTolerance);
+            var simplified = Simplify(points, tolerance);
             if (simplified.Count >= 3)
             {
                 result.Add(simplified.ToArray());

@@ -1,23 +1,41 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Xml;
 using System.Xml.Linq;
+using Colvia.Authoring.Pictures.Svg;
+using Colvia.Engine;
 using SkiaSharp;
 
 namespace Colvia.Authoring.Pictures;
 
 /// <summary>
-/// A colouring page drawn as SVG: the filled shapes of <c>&lt;g id="color"&gt;</c> are the parts, in drawing
-/// order; <c>&lt;g id="line"&gt;</c> is the outline drawn over them.
+/// A colouring page drawn as SVG, read by the SVG rules (nested groups, transforms, inherited and
+/// <c>style</c> properties, style sheets, <c>use</c>, strokes, opacity, any view box). The parts are the
+/// visible shapes of <c>&lt;g id="color"&gt;</c> (a shape's fill, or its stroke's area when it has no fill),
+/// and every light-coloured fill big enough for a finger outside that group and outside <c>&lt;g id="line"&gt;</c>;
+/// everything else (the line group, dark fills, strokes of filled shapes, small details, what we cannot cut
+/// into parts) is the outline drawn over them.
 /// </summary>
 internal sealed class SvgPictureSource : IDisposable
 {
-    private static readonly XNamespace _svg = "http://www.w3.org/2000/svg";
+    // A shape this transparent is invisible; one that covers this much of the page and is near white is the paper.
+    private const float InvisibleOpacity = 0.05f;
+    private const float PageCover = 0.95f;
 
-    private SvgPictureSource(SKRect viewBox, List<(string Name, SKPath Path)> regions, List<SKColor> fills, string outlineSvg)
+    // Outside the colour group, a light shape narrower than this share of the longer side is a detail (a highlight), not a part.
+    private const float DetailShare = 0.03f;
+    private const int MaxUseDepth = 8;
+
+    private static readonly XNamespace _xlink = "http://www.w3.org/1999/xlink";
+    private static readonly ConcurrentDictionary<string, bool> _reported = new(StringComparer.Ordinal);
+
+    private SvgPictureSource(SKRect viewBox, List<(string Name, SKPath Path)> regions, List<SKColor> fills, string outlineSvg, SortedSet<string> unsupported)
     {
         ViewBox = viewBox;
         Regions = regions;
         SuggestedFills = fills;
         OutlineSvg = outlineSvg;
+        Unsupported = unsupported;
     }
 
     /// <summary>The drawing's view box (y grows downwards).</summary>
@@ -29,47 +47,65 @@ internal sealed class SvgPictureSource : IDisposable
     /// <summary>The colour the drawing suggests for each part.</summary>
     public IReadOnlyList<SKColor> SuggestedFills { get; }
 
-    /// <summary>The drawing with its colour group removed: what the outline layer shows.</summary>
+    /// <summary>The drawing without its parts, sized to its view box: what the outline layer shows.</summary>
     public string OutlineSvg { get; }
 
-    /// <summary>Reads an SVG text; throws <see cref="FormatException"/> when it does not follow the picture convention.</summary>
-    public static SvgPictureSource Parse(string svgText)
+    /// <summary>Features drawn into the outline layer as they are, because they cannot be cut into parts.</summary>
+    public IReadOnlyCollection<string> Unsupported { get; }
+
+    /// <summary>
+    /// Reads an SVG text; throws <see cref="FormatException"/> when it is not a drawing or has nothing to paint.
+    /// <paramref name="fileName"/> names the drawing in the one log line about features drawn as outline.
+    /// </summary>
+    public static SvgPictureSource Parse(string svgText, string? fileName = null)
     {
-        var document = XDocument.Parse(svgText);
-        var root = document.Root ?? throw new FormatException("The file has no root element.");
+        XDocument document;
+        try
+        {
+            document = XDocument.Parse(svgText, LoadOptions.None);
+        }
+        catch (XmlException e)
+        {
+            throw new FormatException("The file is not readable SVG: " + e.Message, e);
+        }
+
+        var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
         var viewBox = ReadViewBox(root);
-        var color = FindGroup(root, "color") ?? throw new FormatException("The drawing has no <g id=\"color\"> group.");
-        if (FindGroup(root, "line") is null)
+        ExpandUses(root);
+        var walk = new Walk(viewBox, SvgStyleSheet.Read(root));
+        walk.Element(root, SvgStyle.Initial, SKMatrix.Identity, Layer.Free);
+        if (walk.Parts.Count == 0)
         {
-            throw new FormatException("The drawing has no <g id=\"line\"> group.");
+            throw new FormatException("The drawing has no shapes to paint.");
         }
 
-        var groupRule = (string?)color.Attribute("fill-rule");
-        var regions = new List<(string, SKPath)>();
-        var fills = new List<SKColor>();
-        var index = 0;
-        foreach (var element in color.Elements())
+        foreach (var (element, keepStroke) in walk.Taken)
         {
-            var path = ShapeToPath(element);
-            if (path is null)
+            if (keepStroke)
             {
-                continue;
+                // Later declarations of a style attribute win over earlier ones and over every other source.
+                element.SetAttributeValue("style", ((string?)element.Attribute("style") ?? "") + ";fill:none");
             }
-
-            var rule = (string?)element.Attribute("fill-rule") ?? groupRule;
-            path.FillType = rule == "evenodd" ? SKPathFillType.EvenOdd : SKPathFillType.Winding;
-            regions.Add(((string?)element.Attribute("id") ?? "part" + index, path));
-            fills.Add(SKColor.TryParse((string?)element.Attribute("fill") ?? "", out var fill) ? fill : SKColors.LightGray);
-            index++;
+            else
+            {
+                element.Remove();
+            }
         }
 
-        if (regions.Count == 0)
+        // The outline is drawn one drawing unit to one picture unit, from the view box's corner.
+        root.SetAttributeValue("width", viewBox.Width.ToString(CultureInfo.InvariantCulture));
+        root.SetAttributeValue("height", viewBox.Height.ToString(CultureInfo.InvariantCulture));
+        if (walk.Sheet.HasUnsupportedSelectors)
         {
-            throw new FormatException("The colour group holds no shapes.");
+            walk.Unsupported.Add("style sheet selectors");
         }
 
-        color.Remove();
-        return new SvgPictureSource(viewBox, regions, fills, document.ToString(SaveOptions.DisableFormatting));
+        if (walk.Unsupported.Count > 0 && fileName is not null && _reported.TryAdd(fileName, true))
+        {
+            Log.Warning("Picture '" + fileName + "' uses " + string.Join(", ", walk.Unsupported) + "; drawn as outline, not as parts.");
+        }
+
+        return new SvgPictureSource(viewBox, walk.Parts.Select(p => (p.Name, p.Path)).ToList(), walk.Parts.Select(p => p.Fill).ToList(), document.ToString(SaveOptions.DisableFormatting), walk.Unsupported);
     }
 
     public void Dispose()
@@ -80,57 +116,229 @@ internal sealed class SvgPictureSource : IDisposable
         }
     }
 
-    private static XElement? FindGroup(XElement root, string id) =>
-        root.Descendants().FirstOrDefault(e => e.Name.LocalName == "g" && (string?)e.Attribute("id") == id);
-
-    private static SKRect ReadViewBox(XElement root)
+    /// <summary>The drawing's view box (y down), from <c>viewBox</c> or else <c>width</c> and <c>height</c>.</summary>
+    public static SKRect ReadViewBox(XElement root)
     {
-        var text = (string?)root.Attribute("viewBox");
-        if (text is not null)
+        var v = SvgNumbers.List((string?)root.Attribute("viewBox"));
+        if (v.Count == 4 && v[2] > 0 && v[3] > 0)
         {
-            var v = text.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
-            if (v.Length == 4 && v[2] > 0 && v[3] > 0)
-            {
-                return SKRect.Create(v[0], v[1], v[2], v[3]);
-            }
+            return SKRect.Create(v[0], v[1], v[2], v[3]);
         }
 
-        var w = Number((string?)root.Attribute("width") ?? "0");
-        var h = Number((string?)root.Attribute("height") ?? "0");
+        var w = SvgNumbers.Length((string?)root.Attribute("width"));
+        var h = SvgNumbers.Length((string?)root.Attribute("height"));
         return w > 0 && h > 0 ? SKRect.Create(0, 0, w, h) : throw new FormatException("The drawing has no usable view box.");
     }
 
-    private static SKPath? ShapeToPath(XElement e)
+    // Every <use> becomes a group holding a copy of what it refers to, so each shape it draws is an element of its own.
+    private static void ExpandUses(XElement root)
     {
-        float A(string name) => Number((string?)e.Attribute(name) ?? "0");
-        using var path = new SKPathBuilder();
-        switch (e.Name.LocalName)
+        var byId = new Dictionary<string, XElement>(StringComparer.Ordinal);
+        foreach (var e in root.DescendantsAndSelf())
         {
-            case "path":
-                return SKPath.ParseSvgPathData((string?)e.Attribute("d") ?? "")
-                    ?? throw new FormatException("Unreadable path data in part '" + (string?)e.Attribute("id") + "'.");
-            case "circle":
-                path.AddCircle(A("cx"), A("cy"), A("r"), SKPathDirection.Clockwise);
-                return path.Detach();
-            case "ellipse":
-                path.AddOval(SKRect.Create(A("cx") - A("rx"), A("cy") - A("ry"), 2 * A("rx"), 2 * A("ry")), SKPathDirection.Clockwise);
-                return path.Detach();
-            case "rect":
-                var rect = SKRect.Create(A("x"), A("y"), A("width"), A("height"));
-                var rx = e.Attribute("rx") is null ? A("ry") : A("rx");
-                var ry = e.Attribute("ry") is null ? rx : A("ry");
-                path.AddRoundRect(rect, rx, ry, SKPathDirection.Clockwise);
-                return path.Detach();
-            case "polygon":
-            case "polyline":
-                var v = ((string?)e.Attribute("points") ?? "").Split([' ', ',', '\n', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
-                var points = Enumerable.Range(0, v.Length / 2).Select(i => new SKPoint(v[2 * i], v[(2 * i) + 1])).ToArray();
-                path.AddPoly(points, close: true);
-                return path.Detach();
-            default:
-                return null;
+            if ((string?)e.Attribute("id") is { } id)
+            {
+                byId.TryAdd(id, e);
+            }
         }
+
+        for (var depth = 0; depth < MaxUseDepth; depth++)
+        {
+            var uses = root.Descendants().Where(e => e.Name.LocalName == "use").ToList();
+            if (uses.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var use in uses)
+            {
+                var href = ((string?)use.Attribute("href") ?? (string?)use.Attribute(_xlink + "href") ?? "").Trim();
+                if (!href.StartsWith('#') || !byId.TryGetValue(href[1..], out var target) || target.AncestorsAndSelf().Contains(use))
+                {
+                    use.Remove();
+                    continue;
+                }
+
+                var group = new XElement(use.Name.Namespace + "g");
+                foreach (var a in use.Attributes().Where(a => a.Name.LocalName is not ("href" or "x" or "y" or "width" or "height" or "id")))
+                {
+                    group.SetAttributeValue(a.Name, a.Value);
+                }
+
+                var x = SvgNumbers.Length((string?)use.Attribute("x"));
+                var y = SvgNumbers.Length((string?)use.Attribute("y"));
+                group.SetAttributeValue("transform", ((string?)use.Attribute("transform") ?? "") + string.Create(CultureInfo.InvariantCulture, $" translate({x},{y})"));
+                var copy = new XElement(target);
+                copy.SetAttributeValue("id", null);
+                if (copy.Name.LocalName == "symbol")
+                {
+                    copy.Name = copy.Name.Namespace + "g";
+                    copy.SetAttributeValue("viewBox", null);
+                }
+
+                group.Add(copy);
+                use.ReplaceWith(group);
+            }
+        }
+
+        // Uses nested deeper than this (or referring to each other) are dropped rather than followed for ever.
+        root.Descendants().Where(e => e.Name.LocalName == "use").Remove();
     }
 
-    private static float Number(string s) => float.Parse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
+    private enum Layer
+    {
+        Free,
+        Colour,
+        Line,
+    }
+
+    private sealed class Walk(SKRect viewBox, SvgStyleSheet sheet)
+    {
+        public SvgStyleSheet Sheet { get; } = sheet;
+
+        public List<(string Name, SKPath Path, SKColor Fill)> Parts { get; } = [];
+
+        /// <summary>Elements that became parts: removed from the outline, or only their fill when their stroke stays as a line.</summary>
+        public List<(XElement Element, bool KeepStroke)> Taken { get; } = [];
+
+        public SortedSet<string> Unsupported { get; } = new(StringComparer.Ordinal);
+
+        public void Element(XElement e, SvgStyle parentStyle, SKMatrix parentMatrix, Layer layer)
+        {
+            var name = e.Name.LocalName;
+            switch (name)
+            {
+                case "defs" or "symbol" or "clipPath" or "mask" or "marker" or "pattern" or "linearGradient" or "radialGradient"
+                    or "style" or "title" or "desc" or "metadata" or "script" or "filter":
+                    return;
+                case "text" or "image" or "foreignObject":
+                    Unsupported.Add(name == "foreignObject" ? "embedded content" : name == "text" ? "text" : "images");
+                    return;
+            }
+
+            var style = parentStyle.Child(e, Sheet);
+            if (style.NotDisplayed)
+            {
+                return;
+            }
+
+            var matrix = parentMatrix.PreConcat(SvgTransforms.Parse((string?)e.Attribute("transform")));
+            if (name is "svg" && e.Parent is not null)
+            {
+                matrix = matrix.PreConcat(SKMatrix.CreateTranslation(SvgNumbers.Length((string?)e.Attribute("x")), SvgNumbers.Length((string?)e.Attribute("y"))));
+            }
+
+            if (name is "g" or "svg" or "a" or "switch")
+            {
+                var id = name == "g" ? (string?)e.Attribute("id") : null;
+                var inner = layer != Layer.Free ? layer : id == "color" ? Layer.Colour : id == "line" ? Layer.Line : Layer.Free;
+                foreach (var child in e.Elements().ToList())
+                {
+                    Element(child, style, matrix, inner);
+                }
+
+                return;
+            }
+
+            if (SvgShapes.IsShape(name) && layer != Layer.Line)
+            {
+                Shape(e, style, matrix, layer == Layer.Colour);
+            }
+        }
+
+        private void Shape(XElement e, SvgStyle style, SKMatrix matrix, bool inColour)
+        {
+            using var geometry = SvgShapes.Geometry(e, viewBox);
+            if (geometry is null || style.Hidden)
+            {
+                return;
+            }
+
+            geometry.FillType = style.FillRule;
+            var fills = e.Name.LocalName != "line" && !style.Fill.IsNone && style.FillOpacity * style.Opacity > InvisibleOpacity;
+            var strokes = !style.Stroke.IsNone && style.StrokeWidth > 0 && style.StrokeOpacity * style.Opacity > InvisibleOpacity;
+            if (!fills && !strokes)
+            {
+                return;
+            }
+
+            if (style.Effect is not null)
+            {
+                Unsupported.Add(style.Effect switch { "clip-path" => "clip paths", "mask" => "masks", _ => "filters" });
+                return;
+            }
+
+            if (style.Fill.IsServer && fills || style.Stroke.IsServer && strokes)
+            {
+                Unsupported.Add("gradients (shown as plain parts)");
+            }
+
+            if (fills && (inColour || !SvgPaint.IsDark(style.Fill.Color)))
+            {
+                var area = Transformed(geometry, matrix);
+                if (!inColour && IsPaper(area, style.Fill.Color))
+                {
+                    area.Dispose();
+                    Taken.Add((e, strokes));
+                    return;
+                }
+
+                if (!inColour && IsDetail(area))
+                {
+                    area.Dispose();
+                    return;
+                }
+
+                Add(e, area, style.Fill.Color, keepStroke: strokes);
+            }
+            else if (inColour && strokes)
+            {
+                // A stroked shape in the colour group is a part the shape of its stroke.
+                using var paint = new SKPaint
+                {
+                    Style = SKPaintStyle.Stroke,
+                    StrokeWidth = style.StrokeWidth,
+                    StrokeCap = style.Cap,
+                    StrokeJoin = style.Join,
+                    StrokeMiter = style.MiterLimit,
+                };
+                using var stroke = new SKPathBuilder();
+                if (paint.GetFillPath(geometry, stroke))
+                {
+                    using var area = stroke.Detach();
+                    Add(e, Transformed(area, matrix), style.Stroke.Color, keepStroke: false);
+                }
+            }
+        }
+
+        private void Add(XElement e, SKPath area, SKColor fill, bool keepStroke)
+        {
+            if (area.IsEmpty || area.TightBounds.Width <= 0 || area.TightBounds.Height <= 0)
+            {
+                area.Dispose();
+                return;
+            }
+
+            Parts.Add(((string?)e.Attribute("id") ?? "part" + Parts.Count, area, fill.WithAlpha(255)));
+            Taken.Add((e, keepStroke));
+        }
+
+        private bool IsPaper(SKPath area, SKColor fill) =>
+            fill.Red > 235 && fill.Green > 235 && fill.Blue > 235
+            && area.TightBounds.Width * area.TightBounds.Height >= PageCover * viewBox.Width * viewBox.Height;
+
+        private bool IsDetail(SKPath area) =>
+            Math.Min(area.TightBounds.Width, area.TightBounds.Height) < DetailShare * Math.Max(viewBox.Width, viewBox.Height);
+
+        private static SKPath Transformed(SKPath path, SKMatrix matrix)
+        {
+            var copy = new SKPath(path);
+            if (!matrix.IsIdentity)
+            {
+                copy.Transform(matrix);
+            }
+
+            return copy;
+        }
+    }
 }
