@@ -23,4 +23,25 @@ public sealed class ApplicationState
 
     /// <summary>Asks the host to close the game.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Raised once on the main thread when the application is about to close, before the world is torn down.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raises <see cref="Quitting"/> once; a failing listener is logged and the others still run.</summary>
+    internal void RaiseQuitting()
+    {
+        var listeners = Quitting;
+        Quitting = null;
+        foreach (var listener in listeners?.GetInvocationList().Cast<Action>() ?? [])
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Log.Error("A listener of the application's closing failed: " + e);
+            }
+        }
+    }
 }

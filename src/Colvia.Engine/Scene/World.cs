@@ -146,6 +146,39 @@ public sealed class World : IDisposable
         Settings.Save();
     }
 
+    /// <summary>
+    /// Tells the game the application is closing (<see cref="ApplicationState.Quitting"/>), then runs main-thread
+    /// work and waits for background work (saves being written) until both are done or <paramref name="timeout"/>
+    /// has passed; false when work was still under way at the timeout.
+    /// </summary>
+    public bool Shutdown(TimeSpan timeout)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Application.RaiseQuitting();
+            // Counted in naps of a millisecond: the world's clock may be one that only tests move.
+            for (var napped = 0; MainThread.BackgroundWorkInFlight > 0 || MainThread.Count > 0; napped++)
+            {
+                if (napped >= timeout.TotalMilliseconds)
+                {
+                    Log.Warning("The game closes while files are still being written.");
+                    return false;
+                }
+
+                MainThread.Drain();
+                Thread.Sleep(1);
+            }
+
+            return true;
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
     /// <summary>Destroys every object, stops routines and writes the settings.</summary>
     public void Dispose()
     {

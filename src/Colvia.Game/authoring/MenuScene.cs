@@ -177,6 +177,7 @@ internal static class MenuScene
             t.levelTumbnailImage = thumbnail;
             t.tablePlayButton = button;
             t.onLevelImagePaintCompleted = Channels.Get<LevelCompleted>();
+            t.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
             t.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
         });
         button.OnClick.AddListener(controller.DrawingTablePlayButton);

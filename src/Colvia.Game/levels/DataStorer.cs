@@ -13,7 +13,7 @@ namespace Colvia.Data;
 public sealed class DataStorer : DataAsset
 {
     public const string MissingFileWarning = "Requested texture is not exist in the given path => ";
-    public const string UndecodableFileWarning = "Saved texture could not be decoded, it counts as none => ";
+    public const string UnusableFileWarning = "Saved texture could not be used, it counts as none => ";
 
     private static readonly JsonSerializerOptions _json = new() { WriteIndented = false };
     private readonly BackgroundFiles _files = new();
@@ -35,7 +35,14 @@ public sealed class DataStorer : DataAsset
     }
 
     /// <summary>Hands the stored texture to the callback on a later frame; a missing file answers null before returning.</summary>
-    public void LoadTextureFromDiskAsync(string diskPath, Action<Texture?> callback)
+    public void LoadTextureFromDiskAsync(string diskPath, Action<Texture?> callback) => LoadTextureFromDiskAsync(diskPath, ImageLimits.Any, callback);
+
+    /// <summary>
+    /// Hands the stored texture to the callback on a later frame, or null with a warning naming the file when it
+    /// cannot be read, is not an image or declares a size outside <paramref name="limits"/>; a missing file
+    /// answers null before returning. The callback is called exactly once.
+    /// </summary>
+    internal void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback)
     {
         if (!File.Exists(diskPath))
         {
@@ -44,7 +51,7 @@ public sealed class DataStorer : DataAsset
             return;
         }
 
-        ReadTextureFromDiskAsync(diskPath, callback);
+        ReadTextureFromDiskAsync(diskPath, limits, callback);
     }
 
     /// <summary>Encodes and writes the texture now.</summary>
@@ -58,25 +65,72 @@ public sealed class DataStorer : DataAsset
     /// Copies the pixels now (the texture may be destroyed as soon as this returns), then encodes and writes
     /// them on a background task; <paramref name="onCmplete"/> runs on the main thread once the file is in place.
     /// </summary>
-    public void WriteTextureToDiskAsync(Texture texture, string path, Action? onCmplete)
+    public void WriteTextureToDiskAsync(Texture texture, string path, Action? onCmplete) => WriteTextureToDiskAsync(texture, path, onCmplete, null);
+
+    /// <summary>As the public form; <paramref name="onFailed"/> runs on the main thread when the file cannot be written.</summary>
+    internal void WriteTextureToDiskAsync(Texture texture, string path, Action? onCmplete, Action<Exception>? onFailed)
     {
         var (w, h, pixels) = CopyPixels(texture);
-        WritePixelsToDiskAsync(pixels, w, h, path, onCmplete);
+        WritePixelsToDiskAsync(pixels, w, h, path, onCmplete, onFailed);
     }
 
     /// <summary>Background writes started inside the scope begin when it ends.</summary>
     internal IDisposable HoldWrites() => _files.HoldWrites();
 
-    /// <summary>Encodes and writes pixels (RGBA, rows bottom-up, owned by the storer from now on) on a background task.</summary>
-    internal void WritePixelsToDiskAsync(byte[] pixels, int width, int height, string path, Action? onCmplete) =>
-        _files.Write(path, () => PngCodec.Encode(pixels, width, height), onCmplete);
+    /// <summary>
+    /// Encodes and writes pixels (RGBA, rows bottom-up, owned by the storer from now on) on a background task;
+    /// on the main thread afterwards <paramref name="onCmplete"/> runs after success, <paramref name="onFailed"/> after a failure.
+    /// </summary>
+    internal void WritePixelsToDiskAsync(byte[] pixels, int width, int height, string path, Action? onCmplete, Action<Exception>? onFailed = null) =>
+        WriteToDiskAsync(path, () => PngCodec.Encode(pixels, width, height), onCmplete, onFailed);
 
-    /// <summary>Reads and decodes the file now; null (with a warning) when it is not an image.</summary>
-    public Texture? ReadTextureFromDisk(string path) => Decode(path, File.ReadAllBytes(path));
+    /// <summary>Produces bytes and writes them on a background task, after earlier writes to the same path.</summary>
+    internal void WriteToDiskAsync(string path, Func<byte[]> produce, Action? onDone, Action<Exception>? onFailed) =>
+        _files.Write(path, produce, onDone, onFailed);
 
-    /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on.</summary>
-    public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) =>
-        _files.Read(path, bytes => callback?.Invoke(Decode(path, bytes)));
+    /// <summary>Reads and decodes the file now; null (with a warning) when it cannot be read or is not an image.</summary>
+    public Texture? ReadTextureFromDisk(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(UnusableFileWarning + path + " (it could not be read: " + e.Message + ")");
+            return null;
+        }
+
+        return Decode(path, bytes, ImageLimits.Any);
+    }
+
+    /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on (null when unusable).</summary>
+    public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback);
+
+    private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback) =>
+        _files.Read(path, limits.MaxFileBytes, (bytes, reason) =>
+        {
+            if (bytes is null)
+            {
+                Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
+                callback?.Invoke(null);
+                return;
+            }
+
+            Texture? texture;
+            try
+            {
+                texture = Decode(path, bytes, limits);
+            }
+            catch (Exception e)
+            {
+                Log.Warning(UnusableFileWarning + path + " (" + e.Message + ")");
+                texture = null;
+            }
+
+            callback?.Invoke(texture);
+        });
 
     /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
     public void SaveClassAsJsonToDisk<T>(T classToSave, string path) =>
@@ -95,7 +149,7 @@ public sealed class DataStorer : DataAsset
     }
 
     /// <summary>Writes bytes in the background after earlier writes to the same path; for files that are not textures.</summary>
-    internal void WriteBytesAsync(string path, byte[] bytes, Action? onDone) => _files.Write(path, () => bytes, onDone);
+    internal void WriteBytesAsync(string path, byte[] bytes, Action? onDone, Action<Exception>? onFailed = null) => _files.Write(path, () => bytes, onDone, onFailed);
 
     private static (int Width, int Height, byte[] Pixels) CopyPixels(Texture texture)
     {
@@ -117,11 +171,11 @@ public sealed class DataStorer : DataAsset
         return (texture.Width, texture.Height, bytes);
     }
 
-    private static Texture? Decode(string path, byte[] bytes)
+    private static Texture? Decode(string path, byte[] bytes, ImageLimits limits)
     {
-        if (!PngCodec.TryDecode(bytes, out var w, out var h, out var pixels))
+        if (!PngCodec.TryDecode(bytes, limits, out var w, out var h, out var pixels, out var reason))
         {
-            Log.Warning(UndecodableFileWarning + path);
+            Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
             return null;
         }
 

@@ -8,14 +8,28 @@ namespace Colvia.Data;
 public sealed partial class LevelData
 {
     private bool _leftoversCleared;
+    private int _lastGeneration = -1;
+    private int _newestLanded;
+    private readonly HashSet<int> _savesInFlight = [];
+    private UnsavedPainting? _unsaved;
+
+    /// <summary>True while a save of this picture is still being written.</summary>
+    public bool IsSaving => _savesInFlight.Count > 0;
 
     /// <summary>
     /// Saves every part's painting and a new thumbnail. The new record is in memory and <paramref name="onComplete"/>
-    /// has run when this returns; the files land later. Nothing of the previous save is lost on the way: each
-    /// file is replaced by a rename, the record is written once every image is in place, and files the new
-    /// save no longer uses are deleted only after that.
+    /// has run when this returns; the files land later. A save is all or nothing: its files go into a new save
+    /// folder, the record is switched to them once every one has landed, and only then is the previous save
+    /// deleted, so a stop at any moment leaves the whole old picture or the whole new one.
     /// </summary>
-    public void SaveLevelImageTextures(LevelImageHolder holder, Action onComplete)
+    public void SaveLevelImageTextures(LevelImageHolder holder, Action onComplete) => SaveLevelImageTextures(holder, onComplete, null);
+
+    /// <summary>
+    /// As <see cref="SaveLevelImageTextures(LevelImageHolder, Action)"/>; when the files cannot be written,
+    /// the previous save stays as it was, the painting is kept in memory for the next try and
+    /// <paramref name="onFailed"/> runs on the main thread.
+    /// </summary>
+    public void SaveLevelImageTextures(LevelImageHolder holder, Action? onComplete, Action? onFailed)
     {
         var layout = Layout;
         if (!layout.IsUsable || holder == null)
@@ -26,41 +40,60 @@ public sealed partial class LevelData
         }
 
         var previousFiles = CheckAndDeleteOldData();
+        var generation = NextGeneration(layout);
         _onLevelImageDataSaved = onComplete;
         var n = holder.LevelImagePartsSize;
         _totalImagePartToWrite = n;
         var parts = new LevelImagePartData[n];
+        var kept = new UnsavedPainting.Image?[n];
         var storer = Storer();
+        var landing = new SaveLanding(this, layout, generation, previousFiles, n + 1, onFailed);
+        _savesInFlight.Add(generation);
         // The encoders start once this call returns, so they leave the cores to the thumbnail's rendering.
-        using var hold = storer.HoldWrites();
-        var landing = new SaveLanding(storer, layout, previousFiles, n + 1);
-        for (var i = 0; i < n; i++)
+        using (storer.HoldWrites())
         {
-            var path = layout.PartPath(i);
-            parts[i] = new LevelImagePartData(path);
-            var target = holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT;
-            if (target == null)
+            for (var i = 0; i < n; i++)
             {
-                // The part's previous file, if any, stays as it is.
-                Log.Error("Part " + i + " of level '" + levelImageID + "' has no paint target and keeps its previous image.");
-                OnImagePartWroted();
-                landing.FileLanded();
-                continue;
+                var path = layout.PartPath(generation, i);
+                parts[i] = new LevelImagePartData(path);
+                var target = holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT;
+                if (target != null)
+                {
+                    // The target's pixels go straight into the buffer the background encoder reads: one copy per part.
+                    var pixels = GC.AllocateUninitializedArray<byte>(target.Width * target.Height * 4);
+                    target.ReadPixels(pixels);
+                    kept[i] = new UnsavedPainting.Image(target.Width, target.Height, pixels);
+                }
+                else
+                {
+                    // A part that is not built (yet) keeps the image it had.
+                    kept[i] = KeepPrevious(i);
+                    Log.Warning("Part " + i + " of level '" + levelImageID + "' has no paint target and keeps its previous image.");
+                }
+
+                if (kept[i] is { } image)
+                {
+                    storer.WritePixelsToDiskAsync(image.Pixels, image.Width, image.Height, path, () => PartLanded(landing), landing.Failed);
+                }
+                else if (Previous(i, layout) is { } previousFile)
+                {
+                    storer.WriteToDiskAsync(path, () => File.ReadAllBytes(previousFile), () => PartLanded(landing), landing.Failed);
+                }
+                else
+                {
+                    parts[i] = new LevelImagePartData("");
+                    PartLanded(landing);
+                }
             }
 
-            // The target's pixels go straight into the buffer the background encoder reads: one copy per part.
-            var pixels = GC.AllocateUninitializedArray<byte>(target.Width * target.Height * 4);
-            target.ReadPixels(pixels);
-            storer.WritePixelsToDiskAsync(pixels, target.Width, target.Height, path, () =>
-            {
-                OnImagePartWroted();
-                landing.FileLanded();
-            });
+            landing.Keep(new UnsavedPainting(kept));
+            var thumbnail = GenerateLevelImageTumbnail();
+            storer.WriteTextureToDiskAsync(thumbnail, layout.ThumbnailPathOf(generation), landing.FileLanded, landing.Failed);
+            Destroy(thumbnail);
         }
 
-        var thumbnail = GenerateLevelImageTumbnail();
-        storer.WriteTextureToDiskAsync(thumbnail, layout.ThumbnailPath, landing.FileLanded);
-        LevelImageData = new LevelImageData(parts, layout.ThumbnailPath);
+        landing.Previous = LevelImageData;
+        LevelImageData = landing.Record = new LevelImageData(parts, layout.ThumbnailPathOf(generation));
         if (_onLevelImageDataSaved is { } pending)
         {
             _onLevelImageDataSaved = null;
@@ -68,7 +101,6 @@ public sealed partial class LevelData
         }
 
         landing.RecordReady(LevelImageData);
-        Destroy(thumbnail);
     }
 
     /// <summary>One part write of the latest save has finished; the last one calls a completion still pending.</summary>
@@ -84,33 +116,39 @@ public sealed partial class LevelData
     }
 
     /// <summary>
-    /// Reads the previous record and answers the files it lists that lie in this picture's folders: the save
-    /// deletes those it no longer uses once its own files are in place. A record that cannot be read is logged
-    /// and counts as absent. Temporary files a stopped save left behind are cleared.
+    /// Reads the previous record and answers the files it lists that lie loose in this picture's folders (saves
+    /// made before there were save folders): the save deletes them once its own record is in place, together
+    /// with every save folder it no longer uses. A record that cannot be read is logged and counts as absent.
+    /// The first save of a run also clears what a stopped save left behind.
     /// </summary>
     public IReadOnlyList<string> CheckAndDeleteOldData()
     {
         var layout = Layout;
+        var previous = LoadLevelImagePartData();
         if (!_leftoversCleared)
         {
             _leftoversCleared = true;
+            var inUse = previous?.ImagePartDatas.Select(p => layout.Resolve(p?.OverrideTextureFilePath)).Append(layout.Resolve(previous.LevelImageTumbnailPath));
+            var keep = inUse?.OfType<string>().Select(SavedPictureLayout.GenerationOfFile).OfType<int>().ToHashSet() ?? [];
+            DeleteSaveFolders(layout, g => !keep.Contains(g));
             AtomicFile.DeleteLeftovers(layout.PictureFolder);
             AtomicFile.DeleteLeftovers(layout.ThumbnailFolder);
         }
 
-        var previous = LoadLevelImagePartData();
-        if (previous is null)
+        if (previous is null || previous.IsRecovered)
         {
             return [];
         }
 
         var files = new List<string>();
-        foreach (var part in previous.ImagePartDatas)
+        foreach (var path in previous.ImagePartDatas.Select(p => p?.OverrideTextureFilePath).Append(previous.LevelImageTumbnailPath))
         {
-            var path = part?.OverrideTextureFilePath;
-            if (layout.IsOwnFile(path))
+            if (layout.Resolve(path) is { } own)
             {
-                files.Add(path!);
+                if (SavedPictureLayout.GenerationOfFile(own) is null)
+                {
+                    files.Add(own);
+                }
             }
             else
             {
@@ -121,11 +159,72 @@ public sealed partial class LevelData
         return files;
     }
 
-    /// <summary>Counts the files of one save as they land, then writes its record and removes what it no longer uses.</summary>
-    private sealed class SaveLanding(DataStorer storer, SavedPictureLayout layout, IReadOnlyList<string> previousFiles, int fileCount)
+    private void PartLanded(SaveLanding landing)
+    {
+        OnImagePartWroted();
+        landing.FileLanded();
+    }
+
+    private string? Previous(int index, SavedPictureLayout layout) =>
+        LevelImageData is { } record && index < record.PartsSize && layout.Resolve(record.ImagePartDatas[index]?.OverrideTextureFilePath) is { } path && File.Exists(path)
+            ? path
+            : null;
+
+    private UnsavedPainting.Image? KeepPrevious(int index) =>
+        _unsaved is { } unsaved && unsaved.Part(index, null) is { } texture
+            ? new UnsavedPainting.Image(texture.Width, texture.Height, texture.RawData.ToArray())
+            : null;
+
+    private int NextGeneration(SavedPictureLayout layout)
+    {
+        if (_lastGeneration < 0)
+        {
+            var onDisk = layout.GenerationsOnDisk();
+            _lastGeneration = onDisk.Count > 0 ? onDisk[0] : 0;
+        }
+
+        return ++_lastGeneration;
+    }
+
+    private static void DeleteSaveFolders(SavedPictureLayout layout, Func<int, bool> which)
+    {
+        foreach (var generation in layout.GenerationsOnDisk().Where(which))
+        {
+            foreach (var folder in layout.SaveFolders(generation))
+            {
+                try
+                {
+                    if (Directory.Exists(folder))
+                    {
+                        AtomicFile.DeleteFolder(folder);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("A save folder no longer used could not be deleted => " + folder + " (" + e.Message + ")");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Counts the files of one save as they land, then switches the record to them and removes what it no
+    /// longer uses; a file that fails ends the save, which leaves the previous one in place.
+    /// </summary>
+    private sealed class SaveLanding(LevelData level, SavedPictureLayout layout, int generation, IReadOnlyList<string> looseFiles, int fileCount, Action? onFailed)
     {
         private int _remaining = fileCount;
         private byte[]? _record;
+        private bool _ended;
+        private UnsavedPainting? _painting;
+
+        /// <summary>The record in memory before this save replaced it.</summary>
+        public LevelImageData? Previous { get; set; }
+
+        /// <summary>The record this save makes.</summary>
+        public LevelImageData? Record { get; set; }
+
+        public void Keep(UnsavedPainting painting) => _painting = painting;
 
         public void FileLanded()
         {
@@ -139,32 +238,69 @@ public sealed partial class LevelData
             TryFinish();
         }
 
+        public void Failed(Exception error)
+        {
+            if (_ended)
+            {
+                return;
+            }
+
+            _ended = true;
+            _record = null;
+            level._savesInFlight.Remove(generation);
+            if (ReferenceEquals(level.LevelImageData, Record))
+            {
+                level.LevelImageData = Previous;
+            }
+
+            if (generation > level._newestLanded)
+            {
+                level._unsaved = _painting;
+            }
+
+            DeleteSaveFolders(layout, g => g == generation);
+            Log.Error("The painting of level '" + level.levelImageID + "' could not be saved and is kept until the next try: " + error.Message);
+            onFailed?.Invoke();
+        }
+
         private void TryFinish()
         {
-            if (_remaining > 0 || _record is null)
+            if (_ended || _remaining > 0 || _record is null)
             {
                 return;
             }
 
             var record = _record;
             _record = null;
-            storer.WriteBytesAsync(layout.RecordPath, record, () => RemoveUnused(record));
+            if (generation < level._newestLanded)
+            {
+                // A newer save has already switched the record over.
+                _ended = true;
+                level._savesInFlight.Remove(generation);
+                DeleteSaveFolders(layout, g => g == generation);
+                return;
+            }
+
+            level.Storer().WriteBytesAsync(layout.RecordPath, record, Landed, Failed);
         }
 
-        private void RemoveUnused(byte[] recordBytes)
+        private void Landed()
         {
-            var kept = JsonSerializer.Deserialize<LevelImageData>(recordBytes)!;
-            foreach (var path in previousFiles)
+            _ended = true;
+            level._savesInFlight.Remove(generation);
+            level._newestLanded = Math.Max(level._newestLanded, generation);
+            if (generation == level._newestLanded)
             {
-                if (kept.ImagePartDatas.Any(p => SavedPictureLayout.Same(p.OverrideTextureFilePath, path))
-                    || SavedPictureLayout.Same(path, layout.ThumbnailPath))
-                {
-                    continue;
-                }
+                level._unsaved = null;
+            }
 
+            var inFlight = level._savesInFlight;
+            DeleteSaveFolders(layout, g => g < generation && !inFlight.Contains(g));
+            foreach (var path in looseFiles)
+            {
                 try
                 {
-                    new LevelImagePartData(path).Dispose();
+                    AtomicFile.Delete(path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

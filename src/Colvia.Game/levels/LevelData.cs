@@ -19,8 +19,11 @@ public sealed partial class LevelData : DataAsset
     public DataStorer? dataStorer;
     public Texture? square;
 
+    private const int MaxRecoveredParts = 512;
+
     private Action? _onLevelImageDataSaved;
     private int _totalImagePartToWrite;
+    private LevelImageData? _warnedPartCount;
 
     /// <summary>The saved record held in memory, or null while the picture has no saved progress.</summary>
     public LevelImageData? LevelImageData { get; set; }
@@ -36,48 +39,77 @@ public sealed partial class LevelData : DataAsset
     private SavedPictureLayout Layout => new(World.Current.Application.PersistentDataPath, levelImageID);
 
     /// <summary>Hands part <paramref name="index"/>'s saved image to the callback, or null when there is none.</summary>
-    public void GetLevelImagePartOverrideTextureAsync(int index, Action<Texture?> callback)
+    public void GetLevelImagePartOverrideTextureAsync(int index, Action<Texture?> callback) =>
+        GetLevelImagePartOverrideTextureAsync(index, null, callback);
+
+    /// <summary>
+    /// Hands part <paramref name="index"/>'s saved image to the callback, or null when there is none or it does
+    /// not fit <paramref name="shape"/> (a record made for another number of parts, an image of another size):
+    /// such a painting is set aside with a warning rather than put on the wrong part. Always answers, once.
+    /// </summary>
+    public void GetLevelImagePartOverrideTextureAsync(int index, SavedPartShape? shape, Action<Texture?> callback)
     {
-        if (LevelImageData is null)
+        if (_unsaved?.Part(index, shape) is { } kept)
+        {
+            // A save that could not reach the disk: the painting is still here.
+            callback?.Invoke(kept);
+            return;
+        }
+
+        var record = LevelImageData;
+        if (record is null)
         {
             callback?.Invoke(null);
             return;
         }
 
-        if (index < 0 || index >= LevelImageData.PartsSize)
+        if (shape is { } s && !record.IsRecovered && record.PartsSize != s.PartCount)
+        {
+            if (_warnedPartCount != record)
+            {
+                _warnedPartCount = record;
+                Log.Warning("The saved painting of level '" + levelImageID + "' has " + record.PartsSize + " parts but the picture has "
+                    + s.PartCount + "; it is set aside and the picture starts unpainted.");
+            }
+
+            callback?.Invoke(null);
+            return;
+        }
+
+        if (index < 0 || index >= record.PartsSize)
         {
             Log.Warning(LevelImageData.PartIndexOutOfBoundsMessage);
             callback?.Invoke(null);
             return;
         }
 
-        var path = LevelImageData.ImagePartDatas[index]?.OverrideTextureFilePath;
-        if (!IsTrusted(path, Layout))
+        var stored = record.ImagePartDatas[index]?.OverrideTextureFilePath;
+        if (Trusted(stored, Layout) is not { } path)
         {
             callback?.Invoke(null);
             return;
         }
 
-        Storer().LoadTextureFromDiskAsync(path!, callback);
+        var limits = shape is { Width: > 0, Height: > 0 } known
+            ? (known.ExactSize ? ImageLimits.ExactSize(known.Width, known.Height) : new ImageLimits(known.Width, known.Height, false))
+            : ImageLimits.Any;
+        Storer().LoadTextureFromDiskAsync(path, limits, callback);
     }
 
-    /// <summary>Hands the saved thumbnail to the callback, or the default thumbnail at once when nothing was saved.</summary>
+    /// <summary>
+    /// Hands the saved thumbnail to the callback on a later frame, or the default thumbnail (at once when nothing
+    /// was saved) when there is no usable saved one. Always answers, once.
+    /// </summary>
     public void GetTumbnailTexture(Action<Texture?> callback)
     {
-        if (LevelImageData is null)
+        var record = LevelImageData;
+        if (record is null || Trusted(record.LevelImageTumbnailPath, Layout) is not { } path)
         {
             callback?.Invoke(GetDefaultTumbnail());
             return;
         }
 
-        var path = LevelImageData.LevelImageTumbnailPath;
-        if (!IsTrusted(path, Layout))
-        {
-            callback?.Invoke(null);
-            return;
-        }
-
-        Storer().LoadTextureFromDiskAsync(path, callback);
+        Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, texture => callback?.Invoke(texture ?? GetDefaultTumbnail()));
     }
 
     /// <summary>The built-in thumbnail shown while nothing was saved (shared: do not destroy it).</summary>
@@ -94,7 +126,11 @@ public sealed partial class LevelData : DataAsset
 
     public Texture? GetDefaultTumbnailTexture() => GetDefaultTumbnail();
 
-    /// <summary>The record on disk, or null when there is none or it cannot be read (which is logged).</summary>
+    /// <summary>
+    /// The record on disk, or null when there is none. A record that cannot be read is logged; the part files of
+    /// the newest save folder (or of the layout before save folders) then stand in for it, so one damaged record
+    /// does not lose intact paintings.
+    /// </summary>
     public LevelImageData? LoadLevelImagePartData()
     {
         var layout = Layout;
@@ -119,7 +155,7 @@ public sealed partial class LevelData : DataAsset
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("The saved record of level '" + levelImageID + "' cannot be read and is ignored: " + layout.RecordPath + " (" + e.Message + ")");
-            return null;
+            return RecoverFromFiles(layout);
         }
     }
 
@@ -130,15 +166,38 @@ public sealed partial class LevelData : DataAsset
         LevelImageData = LoadLevelImagePartData();
     }
 
-    private static bool IsTrusted(string? path, SavedPictureLayout layout)
+    /// <summary>The files of the newest save on disk, as a record that lists as many parts as it finds.</summary>
+    private LevelImageData? RecoverFromFiles(SavedPictureLayout layout)
     {
-        if (layout.IsOwnFile(path))
+        foreach (var generation in layout.GenerationsOnDisk().Append(0))
         {
-            return true;
+            string PartAt(int i) => generation == 0 ? layout.PartPath(i) : layout.PartPath(generation, i);
+            var parts = new List<LevelImagePartData>();
+            for (var i = 0; i < MaxRecoveredParts && File.Exists(PartAt(i)); i++)
+            {
+                parts.Add(new LevelImagePartData(PartAt(i)));
+            }
+
+            if (parts.Count > 0)
+            {
+                Log.Warning("Level '" + levelImageID + "' reads the " + parts.Count + " part images found in its folder instead.");
+                var thumbnail = generation == 0 ? layout.ThumbnailPath : layout.ThumbnailPathOf(generation);
+                return new LevelImageData([.. parts], thumbnail) { IsRecovered = true };
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Trusted(string? path, SavedPictureLayout layout)
+    {
+        if (layout.Resolve(path) is { } resolved)
+        {
+            return resolved;
         }
 
         Log.Warning("A saved record names a file outside its picture's folders; it is ignored => " + path);
-        return false;
+        return null;
     }
 
     private DataStorer Storer()

@@ -29,6 +29,10 @@ public sealed class LevelImageData : IDisposable
     [JsonIgnore]
     public int PartsSize => ImagePartDatas.Length;
 
+    /// <summary>True for a record made from the files found on disk because the stored one could not be read.</summary>
+    [JsonIgnore]
+    public bool IsRecovered { get; init; }
+
     /// <summary>Entry <paramref name="index"/>, or null (with an error line) when there is no such entry.</summary>
     public LevelImagePartData? GetPartData(int index)
     {

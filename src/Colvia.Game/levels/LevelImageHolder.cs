@@ -23,17 +23,29 @@ public sealed class LevelImageHolder : Component
     public ResetButtonPressed? onResetButtonPressed;
     public LevelImageSpawned? onLevelImageSpawned;
     public LevelCompleted? onLevelCompleted;
+    public MenuTransitionStarted? onMenuTransitionStarted;
+    public PaintStarted? onPaintStarted;
+    public LevelImageSaveFailed? onLevelImageSaveFailed;
+
+    /// <summary>Game seconds after which a part whose saved image has not answered is built unpainted.</summary>
+    public const float PartAnswerTimeout = 10f;
 
     private LevelImagePart?[] _levelImageParts = [];
     private Texture? _outlineTexture;
     private int _remainingPartToInit;
     private bool _hasBounds;
     private ObjectTemplate? _backgroundTemplate;
+    private bool[] _answered = [];
+    private (bool Arrived, Texture? Texture) _backgroundAnswer;
+    private bool _savedByDone;
 
     /// <summary>The union of the parts' collider boxes: what the camera fits.</summary>
     public Bounds TotalImageBounds { get; set; }
 
     public int LevelImagePartsSize => _levelImageParts.Length;
+
+    /// <summary>True once every part, the background included, is built.</summary>
+    public bool IsBuilt => _levelImageParts.Length > 0 && _levelImageParts.All(p => p is not null);
 
     /// <summary>Part <paramref name="index"/>, or null (with an error line) when there is no such part.</summary>
     public LevelImagePart? GetLevelImagePart(int index)
@@ -122,10 +134,15 @@ public sealed class LevelImageHolder : Component
             {
                 Destroy(reference.SceneObject);
             }
+
+            if (_backgroundAnswer.Arrived)
+            {
+                BuildBackground();
+            }
         }
     }
 
-    /// <summary>Saves the picture; the level data calls back once the new record is in memory.</summary>
+    /// <summary>Saves the finished picture; the level data calls back once the new record is in memory.</summary>
     public void SaveLevelImage()
     {
         if (levelData == null)
@@ -134,12 +151,29 @@ public sealed class LevelImageHolder : Component
             return;
         }
 
-        levelData.SaveLevelImageTextures(this, () => onLevelCompleted?.Broadcast(levelData));
+        _savedByDone = true;
+        levelData.SaveLevelImageTextures(this, () => onLevelCompleted?.Broadcast(levelData), ReportSaveFailed);
+    }
+
+    /// <summary>
+    /// Keeps the painting when the picture is left without finishing it (home, closing the window): saved as
+    /// done saves it, but nothing counts as finished. A picture just saved by done, or still being built, is left as it is.
+    /// </summary>
+    public void KeepPainting()
+    {
+        if (_savedByDone || levelData == null || !IsBuilt)
+        {
+            return;
+        }
+
+        _savedByDone = true;
+        levelData.SaveLevelImageTextures(this, null, ReportSaveFailed);
     }
 
     /// <summary>Returns every part, background included, to its unpainted state.</summary>
     public void ResetLevelImage()
     {
+        _savedByDone = false;
         foreach (var part in _levelImageParts)
         {
             if (part?.PartPaintableObject is { } paintable && resetterPaintModule != null)
@@ -153,6 +187,9 @@ public sealed class LevelImageHolder : Component
     {
         onLevelImagePaintCompleted?.RegisterListener(SaveLevelImage);
         onResetButtonPressed?.RegisterListener(ResetLevelImage);
+        onMenuTransitionStarted?.RegisterListener(KeepPainting);
+        onPaintStarted?.RegisterListener<PaintableObject>(OnPaintStarted);
+        World.Application.Quitting += KeepPainting;
         var layers = reference?.PaintablesHolder;
         if (reference == null || layers == null || levelData == null)
         {
@@ -164,26 +201,88 @@ public sealed class LevelImageHolder : Component
         _backgroundTemplate = reference.PaintableBGPref;
         var n = layers.ChildCount;
         _levelImageParts = new LevelImagePart?[n + 1];
+        _answered = new bool[n + 1];
         _remainingPartToInit = n;
         if (reference.OutlineReference is { } outline)
         {
             GenerateOutline(outline);
         }
 
+        var pending = new AsyncCallback[n];
         for (var i = 0; i < n; i++)
         {
-            var pending = new AsyncCallback(layers.GetChild(i), this, i, ProcessInitializedPaintable);
-            levelData.GetLevelImagePartOverrideTextureAsync(i, pending.Execute);
+            var index = i;
+            pending[i] = new AsyncCallback(layers.GetChild(i), this, i, ProcessInitializedPaintable);
+            levelData.GetLevelImagePartOverrideTextureAsync(i, ShapeOf(layers.GetChild(i), n + 1), texture => Answer(index, texture, pending[index].Execute));
         }
 
-        levelData.GetLevelImagePartOverrideTextureAsync(n, texture => BuildBackground(texture, n));
+        levelData.GetLevelImagePartOverrideTextureAsync(n, new SavedPartShape(n + 1, ImageLimits.MaxSide, ImageLimits.MaxSide, false), texture => Answer(n, texture, BackgroundArrived));
+        if (_answered.Any(a => !a))
+        {
+            StartRoutine(BuildUnansweredAfterTimeout(pending));
+        }
     }
 
     protected override void OnDestroyed()
     {
         onLevelImagePaintCompleted?.RemoveListener(SaveLevelImage);
         onResetButtonPressed?.RemoveListener(ResetLevelImage);
+        onMenuTransitionStarted?.RemoveListener(KeepPainting);
+        onPaintStarted?.RemoveListener<PaintableObject>(OnPaintStarted);
+        World.Application.Quitting -= KeepPainting;
         Destroy(_outlineTexture);
+        Destroy(_backgroundAnswer.Texture);
+    }
+
+    private static SavedPartShape ShapeOf(Transform layer, int partCount) =>
+        layer.SceneObject.GetComponent<SpriteRenderer>()?.Sprite is { } sprite
+            ? new SavedPartShape(partCount, (int)sprite.PixelRect.Width, (int)sprite.PixelRect.Height, true)
+            : new SavedPartShape(partCount, 0, 0, false);
+
+    private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;
+
+    private void ReportSaveFailed()
+    {
+        if (levelData != null)
+        {
+            onLevelImageSaveFailed?.Broadcast(levelData);
+        }
+    }
+
+    // Every part is answered once: by its saved image, or unpainted when that never comes.
+    private void Answer(int index, Texture? texture, Action<Texture?> build)
+    {
+        if (this == null || _answered[index])
+        {
+            Destroy(texture);
+            return;
+        }
+
+        _answered[index] = true;
+        build(texture);
+    }
+
+    private IEnumerator<Wait> BuildUnansweredAfterTimeout(AsyncCallback[] pending)
+    {
+        yield return Wait.Seconds(PartAnswerTimeout);
+        for (var i = 0; i < _answered.Length; i++)
+        {
+            if (!_answered[i])
+            {
+                Log.Warning("The saved image of part " + i + " of '" + SceneObject.Name + "' did not arrive; the part starts unpainted.");
+                Answer(i, null, i < pending.Length ? pending[i].Execute : BackgroundArrived);
+            }
+        }
+    }
+
+    // The background is placed and sized once every authored part is built and the camera has fitted the picture.
+    private void BackgroundArrived(Texture? texture)
+    {
+        _backgroundAnswer = (true, texture);
+        if (_remainingPartToInit <= 0)
+        {
+            BuildBackground();
+        }
     }
 
     private void BuildPart(Transform layer, Texture? source, int index)
@@ -236,9 +335,12 @@ public sealed class LevelImageHolder : Component
         paintable.Init(source);
     }
 
-    private void BuildBackground(Texture? texture, int index)
+    private void BuildBackground()
     {
-        if (this == null || _backgroundTemplate is not { } template)
+        var texture = _backgroundAnswer.Texture;
+        _backgroundAnswer = (false, null);
+        var index = _levelImageParts.Length - 1;
+        if (this == null || _backgroundTemplate is not { } template || _levelImageParts[index] is not null)
         {
             Destroy(texture);
             return;

@@ -17,7 +17,7 @@ public static class EventManager
         Send("Event sent => 'Level Completed " + levelIndex + " '", "level_completed", AnalyticsParameter.Of("level_index", levelIndex.ToString(CultureInfo.InvariantCulture)));
 
     public static void LogTimeSpentInLevelEvent(double time) =>
-        Send("Event sent => 'Level Time " + time + " '", "time_spent_in_level", AnalyticsParameter.Of("level_time", time));
+        Send("Event sent => 'Level Time " + time.ToString(CultureInfo.InvariantCulture) + " '", "time_spent_in_level", AnalyticsParameter.Of("level_time", time));
 
     public static void LogSettingsUpdatedEvent() => Send("Event sent => 'Settings Updated'", "settings_updated");
 

@@ -33,6 +33,25 @@ public sealed class EventManagerTests : WorldTest
         Assert.Contains("Event Manager", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("de-DE")]
+    public void The_time_is_written_with_a_point_in_every_locale(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            EventManager.LogTimeSpentInLevelEvent(12.5);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        Assert.Contains("'Level Time 12.5 '", Assert.Single(Log.Messages(LogLevel.Info)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Release_builds_send_without_a_log_line_and_the_editor_logs_without_sending()
     {

@@ -58,38 +58,49 @@ public sealed class LevelSaveTests : WorldTest
     }
 
     [Fact]
-    public void The_record_lists_one_image_per_part_and_the_thumbnail_and_saving_twice_leaves_one_set_of_files()
+    public void Each_save_writes_a_folder_of_its_own_and_the_record_switches_to_it_leaving_one_set_of_files()
     {
         var level = _picture.NewLevelData();
         var holder = Build(level);
         Save(holder);
+        var first = level.LevelImageData!;
         PictureFixture.Paint(holder.GetLevelImagePart(0)!.PartPaintableObject.SourceRT!, 9);
         Save(holder);
 
         var record = level.LevelImageData!;
-        Assert.Equal(Enumerable.Range(0, 4).Select(i => Folder + "/samplepartdata" + i), record.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
-        Assert.Equal(Data + "/leveltumbnails/sample/sampletumbnail.png", level.LevelTumbnailPath);
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => Folder + "/save1/samplepartdata" + i), first.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => Folder + "/save2/samplepartdata" + i), record.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
+        Assert.Equal(Data + "/leveltumbnails/sample/save2/sampletumbnail.png", level.LevelTumbnailPath);
+        Assert.Equal(["sample"], Directory.GetFiles(Folder).Select(Path.GetFileName));
+        Assert.Equal([Folder + "/save2"], Directory.GetDirectories(Folder));
         Assert.Equal(
-            new[] { "sample", "samplepartdata0", "samplepartdata1", "samplepartdata2", "samplepartdata3" },
-            Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal(["sampletumbnail.png"], Directory.GetFiles(Data + "/leveltumbnails/sample").Select(Path.GetFileName));
+            new[] { "samplepartdata0", "samplepartdata1", "samplepartdata2", "samplepartdata3" },
+            Directory.GetFiles(Folder + "/save2").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["sampletumbnail.png"], Directory.GetFiles(Data + "/leveltumbnails/sample/save2").Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(Data + "/leveltumbnails/sample"));
         Assert.Equal(record.ImagePartDatas.Select(p => p.OverrideTextureFilePath), _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.ImagePartDatas.Select(p => p.OverrideTextureFilePath));
     }
 
     [Fact]
-    public void Files_a_new_save_no_longer_uses_are_deleted_after_it_lands()
+    public void Files_of_a_save_made_before_save_folders_and_folders_of_a_stopped_save_are_deleted_once_the_new_one_lands()
     {
         var level = _picture.NewLevelData();
         var holder = Build(level);
-        var stale = Folder + "/samplepartdata7";
-        Directory.CreateDirectory(Folder);
-        File.WriteAllBytes(stale, [1]);
-        _picture.Storer.SaveClassAsJsonToDisk(new LevelImageData([new LevelImagePartData(stale)], ""), Folder + "/sample");
+        var loose = Enumerable.Range(0, 4).Select(i => Folder + "/samplepartdata" + i).ToArray();
+        var looseThumbnail = Data + "/leveltumbnails/sample/sampletumbnail.png";
+        foreach (var file in loose.Append(looseThumbnail))
+        {
+            _picture.Storer.SaveTextureToDisk(PictureFixture.SolidTexture(2, 2, default), file);
+        }
+
+        _picture.Storer.SaveTextureToDisk(PictureFixture.SolidTexture(2, 2, default), Folder + "/save7/samplepartdata0");
+        _picture.Storer.SaveClassAsJsonToDisk(new LevelImageData([.. loose.Select(f => new LevelImagePartData(f))], looseThumbnail), Folder + "/sample");
 
         Save(holder);
 
-        Assert.False(File.Exists(stale));
-        Assert.Equal(5, Directory.GetFiles(Folder).Length);
+        Assert.All(loose.Append(looseThumbnail), f => Assert.False(File.Exists(f), f));
+        Assert.Equal([Folder + "/save1"], Directory.GetDirectories(Folder));
+        Assert.Equal(4, Directory.GetFiles(Folder + "/save1").Length);
     }
 
     [Fact]
@@ -99,18 +110,18 @@ public sealed class LevelSaveTests : WorldTest
         var holder = Build(level);
         var calls = 0;
         string? seenThumbnail = null;
-        var filesAtCall = -1;
+        var recordAtCall = true;
 
         level.SaveLevelImageTextures(holder, () =>
         {
             calls++;
             seenThumbnail = level.LevelTumbnailPath;
-            filesAtCall = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "sample").Length : 0;
+            recordAtCall = File.Exists(Folder + "/sample");
         });
 
         Assert.Equal(1, calls);
-        Assert.Equal(Data + "/leveltumbnails/sample/sampletumbnail.png", seenThumbnail);
-        Assert.Equal(0, filesAtCall);
+        Assert.Equal(Data + "/leveltumbnails/sample/save1/sampletumbnail.png", seenThumbnail);
+        Assert.False(recordAtCall);
         TickUntil(() => File.Exists(Folder + "/sample"));
         Tick(3);
         Assert.Equal(1, calls);

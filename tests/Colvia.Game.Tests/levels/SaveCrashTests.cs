@@ -9,7 +9,9 @@ namespace Colvia.Game.Tests.Levels;
 
 /// <summary>
 /// A child process saves a painted picture and kills itself at a step of the save's file work chosen by a
-/// seed; afterwards a fresh load must find every part either as it was before the save or as the save made it.
+/// seed; afterwards a fresh load must find the whole picture, every part and the thumbnail, either as it was
+/// before the save or as the save made it, never a mix. Each run works on a copy of a data folder whose record
+/// still names the files of the original place (as after moving the data folder); they are read in the copy.
 /// </summary>
 public sealed class SaveCrashTests : IDisposable
 {
@@ -27,7 +29,7 @@ public sealed class SaveCrashTests : IDisposable
     }
 
     [Fact]
-    public void A_save_stopped_at_any_step_leaves_every_part_old_or_new_and_a_readable_record()
+    public void A_save_stopped_at_any_step_leaves_the_whole_picture_old_or_new_and_a_readable_record()
     {
         var empty = Path.Combine(_temp.Path, "empty");
         var saved = Path.Combine(_temp.Path, "saved");
@@ -50,7 +52,6 @@ public sealed class SaveCrashTests : IDisposable
             var (run, from, kill) = runs[i];
             var folder = Path.Combine(_temp.Path, "run" + run);
             Copy(from, folder);
-            MoveRecord(folder, from);
             results[i] = (run, from, kill, folder, RunProbe(folder, 2, kill).ExitCode);
         });
 
@@ -83,22 +84,40 @@ public sealed class SaveCrashTests : IDisposable
             world.Tick(1 / 60f);
         }
 
-        Assert.True(pending == 0, because);
-        Assert.True(log.Messages(LogLevel.Warning).Count == 0, because + ": " + string.Join("; ", log.Messages(LogLevel.Warning)));
+        Texture? thumbnail = null;
+        var thumbnailAnswered = false;
+        level.GetTumbnailTexture(t => (thumbnail, thumbnailAnswered) = (t, true));
+        for (var frame = 0; (pending > 0 || !thumbnailAnswered) && frame < 5000; frame++)
+        {
+            Thread.Sleep(1);
+            world.Tick(1 / 60f);
+        }
+
+        Assert.True(pending == 0 && thumbnailAnswered, because);
+        // The small test drawing breaks the content rules of our own pictures; that is not the save's business.
+        var warnings = log.Messages(LogLevel.Warning).Where(w => !w.Contains("breaks a content rule", StringComparison.Ordinal)).ToList();
+        Assert.True(warnings.Count == 0, because + ": " + string.Join("; ", warnings));
         Assert.True(log.Messages(LogLevel.Error).Count == 0, because + ": " + string.Join("; ", log.Messages(LogLevel.Error)));
+        if (level.LevelImageData is null)
+        {
+            Assert.True(!hadSave && answers.All(a => a is null), because + ": no record but saved parts");
+            return;
+        }
+
+        // Which save each file comes from: 1 (the old one) or 2 (the new one); all must agree.
+        var generations = new List<int>();
         for (var i = 0; i < answers.Length; i++)
         {
-            if (answers[i] is not { } texture)
-            {
-                Assert.True(!hadSave && level.LevelImageData is null, because + ": part " + i + " is missing");
-                continue;
-            }
-
-            var c = texture.GetPixel32(0, 0);
-            var colour = (c.R, c.G, c.B, c.A);
-            var isOld = hadSave && colour == CrashColours.Of(1, i);
-            Assert.True(isOld || colour == CrashColours.Of(2, i), because + ": part " + i + " is " + colour);
+            Assert.True(answers[i] is not null, because + ": part " + i + " is missing");
+            var c = answers[i]!.GetPixel32(0, 0);
+            generations.Add(new[] { 1, 2 }.FirstOrDefault(g => (c.R, c.G, c.B, c.A) == CrashColours.Of(g, i)));
         }
+
+        Assert.True(thumbnail is not null, because + ": the thumbnail is missing");
+        var t = thumbnail!.GetPixel32(512, 512);
+        generations.Add(new[] { 1, 2 }.FirstOrDefault(g => (t.R, t.G, t.B, t.A) == CrashColours.Thumbnail(g)));
+        Assert.True(generations.All(g => g == generations[0]) && generations[0] != 0, because + ": parts and thumbnail come from saves " + string.Join(", ", generations));
+        Assert.True(hadSave || generations[0] == 2, because + ": an old save appeared from nowhere");
     }
 
     private static (int ExitCode, string Output) RunProbe(string data, int generation, int kill)
@@ -118,16 +137,6 @@ public sealed class SaveCrashTests : IDisposable
     }
 
     private static string ContentOf(string data) => Path.Combine(Path.GetDirectoryName(data)!, "content");
-
-    // The record holds full paths; a copied save is made to name the files of its new place.
-    private static void MoveRecord(string folder, string from)
-    {
-        var record = Path.Combine(folder, "sample", "sample");
-        if (File.Exists(record))
-        {
-            File.WriteAllText(record, File.ReadAllText(record).Replace(from + "/", folder + "/", StringComparison.Ordinal));
-        }
-    }
 
     private static void Copy(string from, string to)
     {

@@ -28,7 +28,7 @@ public sealed class BroadcastChannelTests : WorldTest
 
     private sealed class Listener(List<string> calls, string name)
     {
-        public void OnValue(float v) => calls.Add($"{name} {v}");
+        public void OnValue(float v) => calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {v}"));
 
         public void OnNothing() => calls.Add($"{name} nothing");
 

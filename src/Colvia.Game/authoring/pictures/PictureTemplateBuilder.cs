@@ -93,6 +93,9 @@ internal sealed class PictureTemplateBuilder
                 h.onResetButtonPressed = Channels.Get<ResetButtonPressed>();
                 h.onLevelImageSpawned = Channels.Get<LevelImageSpawned>();
                 h.onLevelCompleted = Channels.Get<LevelCompleted>();
+                h.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
+                h.onPaintStarted = Channels.Get<PaintStarted>();
+                h.onLevelImageSaveFailed = Channels.Get<LevelImageSaveFailed>();
             });
         });
 

@@ -70,6 +70,18 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>Deletes a folder and the files in it, one by one.</summary>
+    public static void DeleteFolder(string directory)
+    {
+        foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories).ToArray())
+        {
+            Delete(file);
+        }
+
+        Step("delete folder " + directory);
+        Directory.Delete(directory, recursive: true);
+    }
+
     private static void Step(string what) => StepHook?.Invoke(what);
 
     private static void TryDelete(string path)

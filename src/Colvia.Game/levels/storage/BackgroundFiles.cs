@@ -26,8 +26,11 @@ internal sealed class BackgroundFiles
         });
     }
 
-    /// <summary>Runs <paramref name="produce"/> then an atomic write off the main thread; <paramref name="onDone"/> runs on the main thread after success.</summary>
-    public void Write(string path, Func<byte[]> produce, Action? onDone)
+    /// <summary>
+    /// Runs <paramref name="produce"/> then an atomic write off the main thread; on the main thread afterwards
+    /// <paramref name="onDone"/> runs after success, <paramref name="onFailed"/> (with the error) after a failure.
+    /// </summary>
+    public void Write(string path, Func<byte[]> produce, Action? onDone, Action<Exception>? onFailed = null)
     {
         var world = World.Current;
         var queue = world.MainThread;
@@ -52,7 +55,11 @@ internal sealed class BackgroundFiles
                 }
                 catch (Exception e)
                 {
-                    world.LogSink.Write(LogLevel.Error, "Writing '" + path + "' failed: " + e);
+                    world.LogSink.Write(LogLevel.Error, "Writing '" + path + "' failed: " + e.Message);
+                    if (onFailed is not null)
+                    {
+                        queue.Post(() => onFailed(e));
+                    }
                 }
                 finally
                 {
@@ -67,8 +74,11 @@ internal sealed class BackgroundFiles
         _lastWriteByPath[path] = task;
     }
 
-    /// <summary>Reads the whole file off the main thread; <paramref name="onRead"/> gets the bytes on the main thread.</summary>
-    public void Read(string path, Action<byte[]> onRead)
+    /// <summary>
+    /// Reads the whole file off the main thread, refusing one larger than <paramref name="maxBytes"/>;
+    /// <paramref name="onRead"/> always runs on the main thread, with the bytes or with null and the reason.
+    /// </summary>
+    public void Read(string path, long maxBytes, Action<byte[]?, string> onRead)
     {
         var world = World.Current;
         var queue = world.MainThread;
@@ -77,23 +87,56 @@ internal sealed class BackgroundFiles
         pending.ContinueWith(
             _ =>
             {
+                byte[]? bytes = null;
+                var reason = "";
                 try
                 {
-                    var bytes = File.ReadAllBytes(path);
-                    queue.Post(() => onRead(bytes));
+                    bytes = ReadAtMost(path, maxBytes);
+                    if (bytes is null)
+                    {
+                        reason = "the file holds more bytes than such an image can take";
+                    }
                 }
                 catch (Exception e)
                 {
-                    world.LogSink.Write(LogLevel.Error, "Reading '" + path + "' failed: " + e);
+                    bytes = null;
+                    reason = "it could not be read (" + e.Message + ")";
                 }
                 finally
                 {
+                    queue.Post(() => onRead(bytes, reason));
                     queue.EndBackgroundWork();
                 }
             },
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
+    }
+
+    // The length a file reports is not trusted (special files report none): it is read until its end or the limit.
+    private static byte[]? ReadAtMost(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var reported = stream.CanSeek ? stream.Length : 0;
+        if (reported > maxBytes)
+        {
+            return null;
+        }
+
+        using var buffer = new MemoryStream((int)Math.Max(reported, 0));
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (buffer.Length + read > maxBytes)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     private void Forget(string path, Task task)

@@ -25,25 +25,43 @@ internal static class PngCodec
         }
     }
 
-    /// <summary>Decodes PNG (or any image Skia reads) bytes; false when they are not an image.</summary>
-    public static bool TryDecode(byte[] bytes, out int width, out int height, out byte[] bottomUpRgba)
+    /// <summary>Decodes image bytes of any size up to <see cref="ImageLimits.MaxSide"/> a side; false when they are not such an image.</summary>
+    public static bool TryDecode(byte[] bytes, out int width, out int height, out byte[] bottomUpRgba) =>
+        TryDecode(bytes, ImageLimits.Any, out width, out height, out bottomUpRgba, out _);
+
+    /// <summary>
+    /// Decodes PNG (or any image Skia reads) bytes whose header passes <paramref name="limits"/>; false with the
+    /// reason when they are not an image or declare a size the limits refuse. Nothing is allocated for the pixels
+    /// before the header has been checked.
+    /// </summary>
+    public static bool TryDecode(byte[] bytes, ImageLimits limits, out int width, out int height, out byte[] bottomUpRgba, out string reason)
     {
         width = 0;
         height = 0;
         bottomUpRgba = [];
+        reason = "";
         if (bytes.Length == 0)
         {
+            reason = "the file is empty";
             return false;
         }
 
         using var codec = SKCodec.Create(new MemoryStream(bytes, writable: false));
         if (codec is null)
         {
+            reason = "it is not an image";
             return false;
         }
 
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var topDown = new byte[info.BytesSize];
+        var (w, h) = (codec.Info.Width, codec.Info.Height);
+        if (limits.Refuses(w, h) is { } refusal)
+        {
+            reason = refusal;
+            return false;
+        }
+
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var topDown = new byte[(long)w * h * 4];
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
         SKCodecResult result;
         try
@@ -55,15 +73,17 @@ internal static class PngCodec
             handle.Free();
         }
 
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        if (result != SKCodecResult.Success)
         {
+            // A truncated file would show a part half painted and half blank.
+            reason = "it could not be decoded (" + result + ")";
             return false;
         }
 
-        width = info.Width;
-        height = info.Height;
+        width = w;
+        height = h;
         bottomUpRgba = FlipRows(topDown, width * 4, height);
-        return result == SKCodecResult.Success;
+        return true;
     }
 
     private static byte[] FlipRows(ReadOnlySpan<byte> source, int rowBytes, int rows)

@@ -19,7 +19,11 @@ public sealed class DrawingTableController : Component
     public LevelCompleted onLevelImagePaintCompleted = null!;
     public DrawingTableButtonPressed onDrawingTableButtonPressed = null!;
 
+    /// <summary>When the menu is back, a picture kept without finishing it (home) shows its new thumbnail.</summary>
+    public MenuTransitionEnded? onMenuTransitionEnded;
+
     private Action? _onInitialized;
+    private LevelImageData? _shownRecord;
 
     /// <summary>Runs once after the next thumbnail result.</summary>
     internal Action? OnInitialized
@@ -31,7 +35,7 @@ public sealed class DrawingTableController : Component
     {
         if (dependentLevel != null)
         {
-            dependentLevel!.GetTumbnailTexture(OnTumbnailReceived);
+            RequestThumbnail();
             return;
         }
 
@@ -66,15 +70,38 @@ public sealed class DrawingTableController : Component
         }
     }
 
-    protected override void OnEnabled() => onLevelImagePaintCompleted.RegisterListener<LevelData>(TryDisplayPaintedLevelImage);
+    /// <summary>Shows the thumbnail of the level data's record when it is not the one shown.</summary>
+    public void RefreshIfSavedSince()
+    {
+        if (dependentLevel != null && !ReferenceEquals(dependentLevel!.LevelImageData, _shownRecord))
+        {
+            RequestThumbnail();
+        }
+    }
 
-    protected override void OnDisabled() => onLevelImagePaintCompleted.RemoveListener<LevelData>(TryDisplayPaintedLevelImage);
+    protected override void OnEnabled()
+    {
+        onLevelImagePaintCompleted.RegisterListener<LevelData>(TryDisplayPaintedLevelImage);
+        onMenuTransitionEnded?.RegisterListener(RefreshIfSavedSince);
+    }
+
+    protected override void OnDisabled()
+    {
+        onLevelImagePaintCompleted.RemoveListener<LevelData>(TryDisplayPaintedLevelImage);
+        onMenuTransitionEnded?.RemoveListener(RefreshIfSavedSince);
+    }
 
     protected override void OnDestroyed() => ReleaseShown();
 
     private IEnumerator<Wait> RefreshAfterSave()
     {
         yield return Wait.Seconds(1);
+        RequestThumbnail();
+    }
+
+    private void RequestThumbnail()
+    {
+        _shownRecord = dependentLevel?.LevelImageData;
         dependentLevel?.GetTumbnailTexture(OnTumbnailReceived);
     }
 

@@ -19,6 +19,9 @@ public sealed class UI_Manager : Component
 {
     private const float PanelDuration = 1f;
 
+    /// <summary>Game seconds the menu waits for the drawing tables' thumbnails before it shows anyway.</summary>
+    public const int TablesWaitTimeout = 10;
+
     public Canvas menuCanvas = null!;
     public Image languageImage = null!;
     public SceneObject mainMenuButton = null!;
@@ -157,13 +160,30 @@ public sealed class UI_Manager : Component
         {
             holder.SetDrawingTables(OnLevelHolderSettled);
         }
+
+        if (!HasShownMenu)
+        {
+            StartRoutine(ShowMenuIfTablesHang());
+        }
     }
 
     private void OnLevelHolderSettled()
     {
         _totalLevelHolderToSet--;
-        if (_totalLevelHolderToSet == 0)
+        if (_totalLevelHolderToSet == 0 && !HasShownMenu)
         {
+            EnableMenuCanvas();
+        }
+    }
+
+    // Every thumbnail read answers, but the menu never depends on it: after a while it shows what it has.
+    private IEnumerator<Wait> ShowMenuIfTablesHang()
+    {
+        yield return Wait.Seconds(TablesWaitTimeout);
+        if (!HasShownMenu)
+        {
+            var (ready, total) = TablesLoaded;
+            Log.Warning($"UI_Manager: only {ready} of {total} drawing tables have their thumbnail after {TablesWaitTimeout} s; the menu is shown anyway.");
             EnableMenuCanvas();
         }
     }
