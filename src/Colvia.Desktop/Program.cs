@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Colvia.Desktop;
 
 public static class Program
@@ -5,6 +7,12 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine("Colvia " + Version());
+            return 0;
+        }
+
         // Review tool for the pictures: `--contact-sheet out.png [--suggested-colours]` renders and exits.
         var sheet = Array.IndexOf(args, "--contact-sheet");
         if (sheet >= 0 && sheet + 1 < args.Length)
@@ -16,8 +24,13 @@ public static class Program
             return 0;
         }
 
+        WindowClass.SetBeforeWindowOpens();
         using var host = new DesktopHost(HostOptions.Parse(args));
         host.Run();
         return host.ExitCode;
     }
+
+    /// <summary>The version the build stamped (the project's Version, with the source revision after a "+").</summary>
+    private static string Version() =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 }
