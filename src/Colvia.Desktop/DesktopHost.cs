@@ -74,7 +74,7 @@ public sealed class DesktopHost : Game
             IsDevelopmentBuild = _options.Development,
             PersistentDataPath = _options.Paths.DataDirectory,
         });
-        AudioCheck.Run();
+        Colvia.Engine.Audio.AudioOutput.Use(_world, MonoGameAudio.Open());
         _graphics.ApplyChanges();
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);

@@ -2,6 +2,7 @@ using Colvia.Authoring.Pictures;
 using Colvia.Engine;
 using Colvia.Localization;
 using Colvia.Services;
+using QumoTools.AudioManagement;
 
 namespace Colvia.Authoring;
 
@@ -26,6 +27,7 @@ public static class GameBoot
         contentRoot = Path.GetFullPath(contentRoot);
 
         AnalyticsClient.Current ??= new JsonLinesAnalyticsClient(JsonLinesAnalyticsClient.PathIn(world.Application.PersistentDataPath));
+        GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
         var levels = PictureLevels.Install(world, contentRoot);

@@ -1,5 +1,6 @@
 // Scene 1, resident: the managers reached through their single instances or the channels —
-// SceneLoader, GameManager, LevelManager — and the one touch blocker (PointerDisablerCanvas).
+// SceneLoader, GameManager, LevelManager — the one touch blocker (PointerDisablerCanvas), the audio
+// manager, the settings panel and the rating prompt with its grown-up check.
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Engine;
 using Colvia.Data;
@@ -31,5 +32,8 @@ internal static class ManagersScene
         });
         new SceneObject("LevelManager").AddComponent<LevelManager>(m => m.levelDataHolder = SharedAssets.Get<LevelDataHolder>());
         PointerDisablerCanvas.Build();
+        AudioObjects.Build();
+        SettingsPanelView.Build(world);
+        RateUsView.Build(world);
     });
 }

@@ -111,7 +111,7 @@ internal static class MenuScene
         Circle(badge, PlayGreen).RaycastTarget = false;
         Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
 
-        var button = card.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var button = Button(card, background, playClick: false);
         var holder = card.SceneObject.AddComponent<ModHolder>(m =>
         {
             m.modButton = button;
@@ -170,7 +170,7 @@ internal static class MenuScene
         Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
 
         // The whole table is the play button: small fingers need a big target.
-        var button = table.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var button = Button(table, background);
         var controller = table.SceneObject.AddComponent<DrawingTableController>(t =>
         {
             t.dependentLevel = level;

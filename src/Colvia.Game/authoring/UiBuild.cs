@@ -3,6 +3,7 @@ using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
 using Colvia.Localization;
+using QumoTools.AudioManagement;
 
 namespace Colvia.Authoring;
 
@@ -88,10 +89,27 @@ internal static class UiBuild
         var background = Circle(rect, color);
         var iconRect = Rect("Icon", rect, Centre, Vector2.Zero, new Vector2(diameter * 0.62f));
         Picture(iconRect, icon);
-        var button = rect.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var button = Button(rect, background);
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
+        }
+
+        return button;
+    }
+
+    /// <summary>
+    /// A button on the element with the click sound on its object. Every button of the game is made here, so
+    /// every one of them clicks; with <paramref name="playClick"/> false the sound is left for the button's
+    /// own component to play (a category card plays it after its action).
+    /// </summary>
+    public static Button Button(RectTransform rect, Graphic? target, bool playClick = true)
+    {
+        var button = rect.SceneObject.AddComponent<Button>(b => b.TargetGraphic = target);
+        var sound = rect.SceneObject.AddComponent<CustomAudioPlayer>(p => p.customAudioClip = GameSounds.Current.Click);
+        if (playClick)
+        {
+            button.OnClick.AddListener(sound.Play);
         }
 
         return button;

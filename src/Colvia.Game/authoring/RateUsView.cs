@@ -1,0 +1,133 @@
+// In the managers' scene: the rating prompt (five stars, send, later, never) and the grown-up check that
+// stands before the store page, both over every screen. The store address is a stored setting, so a
+// build for another store changes it without code.
+using System.Globalization;
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using QumoTools.RateUs;
+using static Colvia.Authoring.UiBuild;
+
+namespace Colvia.Authoring;
+
+internal static class RateUsView
+{
+    public const int PromptSortOrder = 110;
+    public const int GateSortOrder = 120;
+    public const string GameKey = "colvia";
+    public const string StoreAddressKey = "colvia-storeaddress";
+
+    /// <summary>The store page until a release sets its own (a reserved name that belongs to nobody).</summary>
+    public const string DefaultStoreAddress = "https://colvia.example/rate";
+
+    private static readonly Color _idleStar = new(1, 1, 1, 0.3f);
+
+    public static RateusManager Build(World world)
+    {
+        var gate = BuildGate(world);
+        var canvas = RootCanvas("RateUsCanvas", PromptSortOrder);
+        var panel = Stretch("RateUsPanel", canvas.RectTransform);
+        panel.SceneObject.AddComponent<Image>(i => i.Color = SettingsPanelView.Backdrop);
+        var card = Rect("Card", panel, Centre, new Vector2(0, -10), new Vector2(760, 500));
+        Card(card, Hex("#FF9F43"));
+        Card(Rect("Inside", card, Centre, Vector2.Zero, new Vector2(732, 472)), SettingsPanelView.Cream).RaycastTarget = false;
+        var badge = Rect("Badge", card, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(130, 130), Centre);
+        Circle(badge, Hex("#FF9F43")).RaycastTarget = false;
+        Picture(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(84, 84)), Icons.Get(world, "rate"));
+        Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(680, 60), Centre), "rateus_title", 46, MenuScene.Ink, "Do you like Colvia?");
+        Label(Rect("Message", card, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(680, 44), Centre), "rateus_message", 30, Hex("#6B6B80"), "Tap the stars to tell us!");
+
+        var manager = new SceneObject("RateusManager").AddComponent<RateusManager>(m =>
+        {
+            m.androidMarketURL = world.Settings.GetString(StoreAddressKey, DefaultStoreAddress);
+            m.gamekey = GameKey;
+            m.openRule = RateUsOpenRule.None;
+            m.rootPanel = panel;
+            m.rootCanvas = canvas;
+            m.animationDuration = 0.4f;
+            m.idleStarColor = _idleStar;
+            m.highlightedStarColor = Color.White;
+            m.parentalGate = gate;
+        });
+
+        var stars = new Image[5];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var count = i + 1;
+            var star = Rect("Star " + count.ToString(CultureInfo.InvariantCulture), card, Centre, new Vector2((i - 2) * 128, 10), new Vector2(118, 118));
+            stars[i] = Picture(star, Icons.Get(world, "star"), raycast: true);
+            Button(star, stars[i]).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
+        }
+
+        manager.rateStarImages = stars;
+        PillButton(card, "SendButton", new Vector2(-240, -160), Hex("#3DDC84"), "rateus_send", "Send", manager.SendButton);
+        PillButton(card, "LaterButton", new Vector2(0, -160), Hex("#5C7CFA"), "rateus_later", "Later", manager.LaterButton);
+        PillButton(card, "NeverButton", new Vector2(240, -160), Hex("#B8B8C8"), "rateus_never", "Never", manager.NeverButton);
+        return manager;
+    }
+
+    private static void PillButton(RectTransform parent, string name, Vector2 position, Color colour, string key, string fallback, Action onClick)
+    {
+        var rect = Rect(name, parent, Centre, position, new Vector2(210, 96));
+        var background = Card(rect, colour);
+        Label(Rect("Label", rect, Centre, Vector2.Zero, new Vector2(190, 80)), key, 38, Color.White, fallback);
+        Button(rect, background).OnClick.AddListener(onClick);
+    }
+
+    /// <summary>The grown-up check: the question and the answer on the left, a big number pad on the right.</summary>
+    private static ParentalGate BuildGate(World world)
+    {
+        var canvas = RootCanvas("ParentalGateCanvas", GateSortOrder);
+        var root = Stretch("ParentalGate", canvas.RectTransform);
+        root.SceneObject.AddComponent<Image>(i => i.Color = SettingsPanelView.Backdrop);
+        var panel = Rect("Panel", root, Centre, Vector2.Zero, new Vector2(960, 580));
+        Card(panel, Hex("#9B6BFF"));
+        Card(Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(932, 552)), SettingsPanelView.Cream).RaycastTarget = false;
+
+        Label(Rect("Title", panel, Centre, new Vector2(-225, 185), new Vector2(440, 70)), "parent_gate_title", 44, MenuScene.Ink, "Ask a grown-up");
+        var question = Text(Rect("Question", panel, Centre, new Vector2(-225, 50), new Vector2(440, 110)), 84, Hex("#9B6BFF"));
+        var box = Rect("AnswerBox", panel, Centre, new Vector2(-225, -110), new Vector2(260, 120));
+        Card(box, Color.White).RaycastTarget = false;
+        var answer = Text(Rect("Answer", box, Centre, Vector2.Zero, new Vector2(240, 110)), 80, MenuScene.Ink);
+
+        var gate = canvas.SceneObject.AddComponent<ParentalGate>(g =>
+        {
+            g.root = root.SceneObject;
+            g.panel = panel;
+            g.questionLabel = question;
+            g.answerLabel = answer;
+        });
+
+        const float step = 122;
+        for (var digit = 1; digit <= 9; digit++)
+        {
+            var d = digit;
+            var column = (digit - 1) % 3;
+            var row = (digit - 1) / 3;
+            PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world);
+        }
+
+        PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
+        PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
+        PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
+        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel);
+        return gate;
+    }
+
+    private static void PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
+    {
+        var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick);
+        if (icon is null)
+        {
+            Text(Rect("Digit", key.Transform, Centre, Vector2.Zero, new Vector2(100, 100)), 60, Color.White).Text = label;
+        }
+    }
+
+    private static TextLabel Text(RectTransform rect, float size, Color colour) => rect.SceneObject.AddComponent<TextLabel>(t =>
+    {
+        t.FontSize = size;
+        t.Bold = true;
+        t.Color = colour;
+    });
+}
