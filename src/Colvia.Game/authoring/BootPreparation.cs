@@ -14,10 +14,9 @@ internal static class BootPreparation
     /// <summary>Above every screen of the game except the touch blocker.</summary>
     public const int SortOrder = 20000;
 
-    public static void Start(World world, string contentRoot, IEnumerable<(string File, int LongerSide)> images, Action openStartScene)
+    public static void Start(World world, PictureLevels levels, IEnumerable<(string File, int LongerSide)> images, Action openStartScene)
     {
-        var files = PictureFile.FindAll(contentRoot);
-        var library = new PictureLibrary(PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath));
+        var files = levels.Files.ToList();
         var done = 0;
         var ready = false;
         var screen = LoadingScreenView.Build(SortOrder, withText: false, () => (Volatile.Read(ref done), files.Count), () => false);
@@ -42,11 +41,8 @@ internal static class BootPreparation
                 {
                     try
                     {
-                        library.LoadThumbnail(file);
-                    }
-                    catch (FormatException)
-                    {
-                        // The thumbnail's own loader reports a broken drawing when the menu asks for it.
+                        // A drawing that cannot be built is logged and marked here; its table shows the placeholder.
+                        levels.Prepare(file, out _);
                     }
                     finally
                     {

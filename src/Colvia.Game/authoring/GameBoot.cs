@@ -11,13 +11,6 @@ public static class GameBoot
 {
     public const int FlagPixels = 160;
 
-    private static readonly (string Category, string Key, string Fallback, string Colour, string Art)[] _categories =
-    [
-        ("animals", "menu_animals", "Animals", "#FF9F43", "happy-cat"),
-        ("toys", "menu_toys", "Toys", "#2EC4F1", "teddy-bear"),
-        ("heroes", "menu_heroes", "Heroes", "#9B6BFF", "flying-hero-kid"),
-    ];
-
     /// <summary>Installs the game; <paramref name="contentRoot"/> is the folder holding pictures, icons and language sheets.</summary>
     public static void Start(World world, string contentRoot)
     {
@@ -44,7 +37,7 @@ public static class GameBoot
         var images = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
             .Concat(SvgFiles(contentRoot, "icons").Select(f => (f, Icons.IconPixels)))
             .Concat(Categories(levels, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
-        BootPreparation.Start(world, contentRoot, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
+        BootPreparation.Start(world, levels, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
     }
 
     private static void RegisterLanguageContent(World world, string contentRoot)
@@ -64,13 +57,14 @@ public static class GameBoot
         }));
     }
 
+    // The categories come from the content file, in its order.
     private static List<MenuCategory> Categories(PictureLevels levels, string contentRoot) =>
-        _categories.Select(c => new MenuCategory(
-            c.Key,
-            c.Fallback,
+        levels.CategoryList.Select(c => new MenuCategory(
+            c.Name,
+            c.FallbackName,
             UiBuild.Hex(c.Colour),
-            ArtFile(contentRoot, c.Category, c.Art),
-            levels.InCategory(c.Category))).ToList();
+            ArtFile(contentRoot, c.Folder, c.Art),
+            levels.InCategory(c.Folder))).ToList();
 
     private static IEnumerable<string> SvgFiles(string contentRoot, string folder)
     {

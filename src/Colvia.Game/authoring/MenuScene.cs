@@ -27,6 +27,13 @@ internal static class MenuScene
     public const int CardArtPixels = 320;
     public const int HeaderArtPixels = 128;
 
+    private const float CardSpacing = 390;
+    private const float FourCardScale = 0.77f;
+    private const float GridWidth = 1100;
+    private const float GridHeight = 590;
+    private const int VisibleColumns = 4;
+    private const int Rows = 3;
+
     public static Color Background { get; } = CameraScene.Paper;
     public static Color Ink { get; } = Hex("#2B2B2B");
     public static Color PlayGreen { get; } = Hex("#3DDC84");
@@ -60,9 +67,10 @@ internal static class MenuScene
         ui.languageImage = flag;
         ui.mainMenuButton = back.SceneObject;
         ui.menuPanel = menuPanel;
-        ui.animalsLevelHolderPanel = panels[0];
-        ui.toysLevelHolderPanel = panels[1];
-        ui.heroesLevelHolderPanel = panels[2];
+        ui.levelHolderPanels = panels;
+        ui.animalsLevelHolderPanel = panels.ElementAtOrDefault(0)!;
+        ui.toysLevelHolderPanel = panels.ElementAtOrDefault(1)!;
+        ui.heroesLevelHolderPanel = panels.ElementAtOrDefault(2)!;
         ui.levelHolders = holders.ToArray();
         ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
         ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
@@ -77,6 +85,7 @@ internal static class MenuScene
         var rect = Rect("CategoryPanel", root, Centre, Vector2.Zero, new Vector2(1280, 800));
         rect.SceneObject.AddComponent<MatchParentSize>();
         var canvas = NestedCanvas(rect);
+        DragArea(rect);
         var title = Rect("Title", rect, new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(600, 120), Centre);
         title.SceneObject.AddComponent<TextLabel>(t =>
         {
@@ -86,11 +95,25 @@ internal static class MenuScene
             t.Color = TitleRed;
         });
 
-        Action[] opens = [ui.AnimalsModButton, ui.ToyModButton, ui.SuperHeroesModButton];
+        // Up to four cards share the width; more keep that size and scroll sideways.
+        var spacing = all.Count <= 3 ? CardSpacing : MathF.Max(CardSpacing * FourCardScale, 1200f / all.Count);
+        var scale = spacing / CardSpacing;
+        var cards = Rect("Cards", rect, Centre, Vector2.Zero, Vector2.Zero);
+        var first = -(Math.Min(all.Count, 4) - 1) / 2f * spacing;
         for (var i = 0; i < all.Count; i++)
         {
-            CategoryCard(rect, all[i], new Vector2((i - 1) * 390, -40), opens[Math.Min(i, opens.Length - 1)]);
+            var index = i;
+            CategoryCard(cards, all[i], new Vector2(first + (i * spacing), -40), scale, () => ui.OpenCategoryAt(index));
         }
+
+        rect.SceneObject.AddComponent<TableScroller>(t =>
+        {
+            t.content = cards;
+            t.viewport = rect;
+            t.contentLeft = first - (spacing / 2);
+            t.contentWidth = all.Count * spacing;
+            t.margin = 20;
+        });
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>
         {
@@ -99,9 +122,10 @@ internal static class MenuScene
         });
     }
 
-    private static void CategoryCard(RectTransform parent, MenuCategory category, Vector2 position, Action open)
+    private static void CategoryCard(RectTransform parent, MenuCategory category, Vector2 position, float scale, Action open)
     {
         var card = Rect("Category " + category.Fallback, parent, Centre, position, new Vector2(350, 470));
+        card.LocalScale = new Vector3(scale, scale, 1);
         var background = Card(card, category.Color);
         var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
         Card(window, Color.White, 0.8f);
@@ -125,26 +149,36 @@ internal static class MenuScene
         var rect = Rect("Tables " + category.Fallback, root, Centre, Vector2.Zero, new Vector2(1280, 800));
         rect.SceneObject.AddComponent<MatchParentSize>();
         var canvas = NestedCanvas(rect);
+        DragArea(rect);
 
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, category.Color);
         Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
 
-        // Three rows fit between the header and the bottom edge, with room for the play badges that stick out.
-        var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -62), new Vector2(1100, 590));
+        // Three rows of tables of one size fit between the header and the bottom edge, with room for the play
+        // badges that stick out. Four columns fill the screen; a category with more scrolls sideways, its
+        // pictures running down the columns so that they come in order as the child drags.
+        var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -62), new Vector2(GridWidth, GridHeight));
         var n = category.Levels.Count;
-        var columns = Math.Max(4, (int)Math.Ceiling(n / 3f));
-        var cell = new Vector2(1100f / columns, 590f / 3f);
+        var columns = Math.Max(VisibleColumns, (int)Math.Ceiling(n / (float)Rows));
+        var cell = new Vector2(GridWidth / VisibleColumns, GridHeight / Rows);
         var size = MathF.Min(cell.X - 30, cell.Y - 16);
         for (var i = 0; i < n; i++)
         {
-            var column = i % columns;
-            var row = i / columns;
-            var centre = new Vector2((column + 0.5f) * cell.X - 550, 295 - (row + 0.5f) * cell.Y);
+            var column = columns == VisibleColumns ? i % columns : i / Rows;
+            var row = columns == VisibleColumns ? i / columns : i % Rows;
+            var centre = new Vector2(((column + 0.5f) * cell.X) - (GridWidth / 2), (GridHeight / 2) - ((row + 0.5f) * cell.Y));
             Table(grid, category, category.Levels[i], centre, size);
         }
 
+        rect.SceneObject.AddComponent<TableScroller>(t =>
+        {
+            t.content = grid;
+            t.viewport = rect;
+            t.contentLeft = -GridWidth / 2;
+            t.contentWidth = columns * cell.X;
+        });
         holders.Add(rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid));
         return rect.SceneObject.AddComponent<MenuLevelHolderPanel>(p =>
         {
@@ -180,8 +214,23 @@ internal static class MenuScene
             t.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
             t.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
         });
-        button.OnClick.AddListener(controller.DrawingTablePlayButton);
+        button.OnClick.AddListener(() =>
+        {
+            // A picture that could not be built shows the placeholder; pressing it only wiggles the table.
+            if (Pictures.PictureLevels.Current?.IsBroken(level) == true)
+            {
+                table.LocalScale = new Vector3(0.92f, 0.92f, 1);
+                Colvia.Engine.Tweening.Tweens.Scale(table, 1f, 0.25f);
+                return;
+            }
+
+            controller.DrawingTablePlayButton();
+        });
     }
+
+    // An invisible surface behind a scrolling row, so a drag that starts between its items scrolls it too.
+    private static void DragArea(RectTransform panel) =>
+        Stretch("DragArea", panel).SceneObject.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0));
 
     /// <summary>Soft confetti dots behind everything.</summary>
     public static void Decorate(RectTransform area)

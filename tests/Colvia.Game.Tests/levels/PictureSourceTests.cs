@@ -10,7 +10,7 @@ public sealed class PictureSourceTests : WorldTest
     {
         var files = PictureFile.FindAll(Path.Combine(AppContext.BaseDirectory, "content"));
 
-        foreach (var category in PictureFile.Categories)
+        foreach (var category in PictureCategory.Load(Path.Combine(AppContext.BaseDirectory, "content")).Select(c => c.Folder))
         {
             Assert.True(files.Count(f => f.Category == category) >= 8, category);
         }

@@ -69,7 +69,7 @@ public abstract class MenuWorld : WorldTest
     /// <summary>Loads the menu scene with these categories (animals, toys, heroes) and runs its first frame.</summary>
     protected void LoadMenu(params IReadOnlyList<LevelData>[] categories)
     {
-        string[] names = ["animals", "toys", "heroes"];
+        string[] names = ["animals", "toys", "heroes", "mine"];
         MenuScene.Register(World, () => categories.Select((levels, i) => new MenuCategory(
             "menu_" + names[i], names[i], Color.White, Path.Combine(ContentRoot, "icons", "star.svg"), levels)).ToList());
         Blocker = PointerDisablerCanvas.Build().SceneObject;

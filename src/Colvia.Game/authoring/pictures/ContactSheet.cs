@@ -1,3 +1,4 @@
+using Colvia.Engine;
 using SkiaSharp;
 
 namespace Colvia.Authoring.Pictures;
@@ -13,10 +14,11 @@ public static class ContactSheet
     /// <summary>Renders the sheet to a PNG file and returns the number of pictures; with <paramref name="suggestedColours"/> the parts show the drawing's own fills.</summary>
     public static int Render(string contentRoot, string dataFolder, string outputPath, bool suggestedColours = false)
     {
+        var categories = PictureCategory.Load(contentRoot).Select(c => c.Folder).ToList();
         var files = PictureFile.FindAll(contentRoot);
         var library = new PictureLibrary(PictureLibrary.CacheFolderIn(dataFolder));
-        var rows = PictureFile.Categories.Sum(c => (files.Count(f => f.Category == c) + Columns - 1) / Columns);
-        var height = (rows * (Cell + LabelHeight)) + (PictureFile.Categories.Count * HeaderHeight);
+        var rows = categories.Sum(c => (files.Count(f => f.Category == c) + Columns - 1) / Columns);
+        var height = (rows * (Cell + LabelHeight)) + (categories.Count * HeaderHeight);
         using var sheet = new SKBitmap(Columns * Cell, Math.Max(1, height));
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(SKColors.White);
@@ -25,7 +27,7 @@ public static class ContactSheet
         using var bold = new SKFont(typeface, 26);
         using var ink = new SKPaint { Color = new SKColor(0x2b, 0x2b, 0x2b), IsAntialias = true };
         var y = 0;
-        foreach (var category in PictureFile.Categories)
+        foreach (var category in categories)
         {
             var inCategory = files.Where(f => f.Category == category).ToList();
             canvas.DrawText(category + " (" + inCategory.Count + ")", 10, y + 30, SKTextAlign.Left, bold, ink);
@@ -35,13 +37,28 @@ public static class ContactSheet
                 var file = inCategory[i];
                 var x = (i % Columns) * Cell;
                 var top = y + ((i / Columns) * (Cell + LabelHeight));
-                using var source = SvgPictureSource.Parse(File.ReadAllText(file.Path));
-                using var page = suggestedColours
-                    ? PictureRasterizer.RenderPage(source, Cell - 8, PictureLibrary.Paper, suggestedColours: true)
-                    : ThumbnailBitmap(library, file);
-                using var pageImage = SKImage.FromBitmap(page);
-                canvas.DrawImage(pageImage, SKRect.Create(x + 4, top + 4, Cell - 8, Cell - 8), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-                canvas.DrawText(file.Name + " · " + source.Regions.Count, x + 8, top + Cell + 16, SKTextAlign.Left, font, ink);
+                var label = file.Name + " · could not be read";
+                try
+                {
+                    using var source = SvgPictureSource.Parse(File.ReadAllText(file.Path), file.Path);
+                    using var page = suggestedColours
+                        ? PictureRasterizer.RenderPage(source, Cell - 8, PictureLibrary.Paper, suggestedColours: true)
+                        : ThumbnailBitmap(library, file);
+                    using var pageImage = SKImage.FromBitmap(page);
+                    canvas.DrawImage(pageImage, SKRect.Create(x + 4, top + 4, Cell - 8, Cell - 8), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                    label = file.Name + " · " + source.Regions.Count;
+                }
+                catch (Exception e) when (PictureLibrary.IsBadDrawing(e))
+                {
+                    // One bad drawing costs its own cell, not the sheet.
+                    Log.Warning("Contact sheet: picture '" + file.Path + "' could not be drawn: " + e.Message);
+                    canvas.Save();
+                    canvas.Translate(x + 4, top + 4);
+                    PicturePlaceholder.Draw(canvas, Cell - 8);
+                    canvas.Restore();
+                }
+
+                canvas.DrawText(label, x + 8, top + Cell + 16, SKTextAlign.Left, font, ink);
             }
 
             y += ((inCategory.Count + Columns - 1) / Columns) * (Cell + LabelHeight);

@@ -6,21 +6,34 @@ using QumoTools.TexturePaintSystem.Core;
 namespace Colvia.Authoring.Pictures;
 
 /// <summary>
-/// The level data of every picture in the content folder, by category, with their templates and default
-/// thumbnails registered as built-in content (loaded on first use, through the picture cache).
+/// The level data of every picture, by category, with their templates and default thumbnails registered as
+/// built-in content (loaded on first use, through the picture cache). A picture that cannot be built shows a
+/// friendly placeholder as its thumbnail and is skipped when its table is pressed.
 /// </summary>
 public sealed class PictureLevels
 {
     private readonly Dictionary<string, List<LevelData>> _byCategory = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _broken = new(StringComparer.Ordinal);
+    private readonly List<PictureFile> _files = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<PictureFile, string> _idOf = new();
+    private readonly World _world;
+    private readonly PictureTemplateBuilder _builder;
+    private Texture? _placeholder;
+    private int _nextIndex;
+    private readonly HashSet<string> _ids = new(StringComparer.OrdinalIgnoreCase);
 
-    private PictureLevels(DataStorer storer, Texture paper)
+    private PictureLevels(World world, DataStorer storer, Texture paper, IReadOnlyList<PictureCategory> categories)
     {
+        _world = world;
         Storer = storer;
         Paper = paper;
+        CategoryList = categories;
+        Library = new PictureLibrary(PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath));
+        _builder = new PictureTemplateBuilder(paper);
     }
 
-    /// <summary>The categories in menu order.</summary>
-    public static IReadOnlyList<string> Categories => PictureFile.Categories;
+    /// <summary>The category folders in menu order.</summary>
+    public IReadOnlyList<string> Categories => CategoryList.Select(c => c.Folder).ToList();
 
     /// <summary>The storage asset every level data shares.</summary>
     public DataStorer Storer { get; }
@@ -31,11 +44,18 @@ public sealed class PictureLevels
     /// <summary>The resetter tool handed to every picture built from now on.</summary>
     public TexturePaintModule? Resetter { get; set; }
 
-    /// <summary>Every level, in level index order.</summary>
+    /// <summary>Every level, in category order.</summary>
     public IReadOnlyList<LevelData> All => Categories.SelectMany(InCategory).ToList();
 
     /// <summary>The registered catalogue of the current world, or null.</summary>
     public static PictureLevels? Current => World.CurrentOrNull?.Services.Get<PictureLevels>();
+
+    internal IReadOnlyList<PictureCategory> CategoryList { get; }
+
+    internal PictureLibrary Library { get; }
+
+    /// <summary>Every registered drawing.</summary>
+    internal IReadOnlyList<PictureFile> Files => _files;
 
     /// <summary>Template path of a picture among the built-in content.</summary>
     public static string TemplatePath(string category, string name) => "LevelImages/" + category + "/" + name;
@@ -46,6 +66,9 @@ public sealed class PictureLevels
     /// <summary>The levels of one category, in order.</summary>
     public IReadOnlyList<LevelData> InCategory(string category) =>
         _byCategory.TryGetValue(category, out var list) ? list : [];
+
+    /// <summary>True when the picture could not be built: its table shows the placeholder and opens nothing.</summary>
+    public bool IsBroken(LevelData level) => _broken.ContainsKey(level.levelImageID);
 
     /// <summary>Makes the level data of every picture under <paramref name="contentRoot"/> and registers their content in the world.</summary>
     public static PictureLevels Install(World world, string contentRoot)
@@ -58,47 +81,90 @@ public sealed class PictureLevels
         }
 
         paper.Apply();
-        var levels = new PictureLevels(DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper);
-        var library = new PictureLibrary(PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath));
-        var builder = new PictureTemplateBuilder(paper);
-        var index = 0;
-        var ids = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var file in PictureFile.FindAll(contentRoot))
+        var categories = PictureCategory.Load(contentRoot);
+        var levels = new PictureLevels(world, DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper, categories);
+        foreach (var file in PictureFile.FindAll(contentRoot, categories))
         {
-            // The storage identifier names the picture's folders, so it must be unique.
-            var id = ids.Add(file.Name) ? file.Name : file.Category + "-" + file.Name;
-            ids.Add(id);
-            var templatePath = TemplatePath(file.Category, file.Name);
-            var thumbnailPath = ThumbnailPath(file.Category, file.Name);
-            var level = DataAsset.Create<LevelData>(l =>
-            {
-                l.Name = file.Name;
-                l.levelIndex = index;
-                l.levelImagePrefPath = templatePath;
-                l.defaultTumbnailPath = thumbnailPath;
-                l.levelImageID = id;
-                l.dataStorer = levels.Storer;
-                l.square = paper;
-            });
-            world.Resources.Register(templatePath, () => builder.Build(file.Name, () => library.LoadModel(file), level, () => levels.Resetter));
-            world.Resources.Register(thumbnailPath, () => ThumbnailTexture(library, file));
-            if (!levels._byCategory.TryGetValue(file.Category, out var list))
-            {
-                levels._byCategory[file.Category] = list = new List<LevelData>();
-            }
-
-            list.Add(level);
-            index++;
+            levels.Add(file);
         }
 
         world.Services.Set(levels);
         return levels;
     }
 
-    private static Texture ThumbnailTexture(PictureLibrary library, PictureFile file)
+    /// <summary>Registers one drawing's level data, template and thumbnail; the level joins the end of its category.</summary>
+    internal LevelData Add(PictureFile file)
     {
-        var (w, h, pixels) = library.LoadThumbnail(file);
+        // The storage identifier names the picture's folders, so it must be unique.
+        var id = _ids.Add(file.Name) ? file.Name : file.Category + "-" + file.Name;
+        _ids.Add(id);
+        var templatePath = TemplatePath(file.Category, file.Name);
+        var thumbnailPath = ThumbnailPath(file.Category, file.Name);
+        var level = DataAsset.Create<LevelData>(l =>
+        {
+            l.Name = file.Name;
+            l.levelIndex = _nextIndex;
+            l.levelImagePrefPath = templatePath;
+            l.defaultTumbnailPath = thumbnailPath;
+            l.levelImageID = id;
+            l.dataStorer = Storer;
+            l.square = Paper;
+        });
+        _world.Resources.Register(templatePath, () => _builder.Build(file.Name, () => Library.LoadModel(file), level, () => Resetter));
+        _world.Resources.Register(thumbnailPath, () => ThumbnailTexture(file, id));
+        if (!_byCategory.TryGetValue(file.Category, out var list))
+        {
+            _byCategory[file.Category] = list = new List<LevelData>();
+        }
+
+        list.Add(level);
+        _files.Add(file);
+        _idOf[file] = id;
+        _nextIndex++;
+        return level;
+    }
+
+    /// <summary>Rasterises the drawing's default thumbnail into the cache (any thread); false, with one log line, when it cannot be built.</summary>
+    internal bool Prepare(PictureFile file, out (int Width, int Height, byte[] Pixels) thumbnail)
+    {
+        try
+        {
+            thumbnail = Library.LoadThumbnail(file);
+            return true;
+        }
+        catch (Exception e) when (PictureLibrary.IsBadDrawing(e))
+        {
+            if (_broken.TryAdd(IdOf(file), true))
+            {
+                Log.Warning("Picture '" + file.Path + "' could not be built and is skipped: " + e.Message);
+            }
+
+            thumbnail = default;
+            return false;
+        }
+    }
+
+    private string IdOf(PictureFile file) => _idOf.TryGetValue(file, out var id) ? id : file.Name;
+
+    private Texture ThumbnailTexture(PictureFile file, string id)
+    {
+        if (_broken.ContainsKey(id) || !Prepare(file, out var thumbnail))
+        {
+            _broken.TryAdd(id, true);
+            return _placeholder ??= PlaceholderTexture();
+        }
+
+        var (w, h, pixels) = thumbnail;
         var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = file.Name + " thumbnail" };
+        pixels.CopyTo(texture.RawData);
+        texture.Apply();
+        return texture;
+    }
+
+    private static Texture PlaceholderTexture()
+    {
+        var (w, h, pixels) = PicturePlaceholder.Pixels(PictureLibrary.ThumbnailSize, bottomUp: true);
+        var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = "picture placeholder" };
         pixels.CopyTo(texture.RawData);
         texture.Apply();
         return texture;

@@ -59,6 +59,10 @@ internal sealed class PictureLibrary
         return (w, h, pixels);
     }
 
+    /// <summary>True for the failures a drawing from outside can cause: unreadable, not a drawing, or nothing to paint.</summary>
+    public static bool IsBadDrawing(Exception e) =>
+        e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException;
+
     private static SvgPictureSource Parse(PictureFile file, byte[] bytes)
     {
         try

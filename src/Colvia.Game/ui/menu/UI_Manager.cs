@@ -29,6 +29,7 @@ public sealed class UI_Manager : Component
     public UIPanel animalsLevelHolderPanel = null!;
     public UIPanel toysLevelHolderPanel = null!;
     public UIPanel heroesLevelHolderPanel = null!;
+    public UIPanel[] levelHolderPanels = [];
     public LevelHolderPanel[] levelHolders = [];
     public GameTransitionEnded onGameTransitionEnded = null!;
     public MenuTransitionStarted onMenuTransitionStarted = null!;
@@ -50,6 +51,15 @@ public sealed class UI_Manager : Component
     public void ToyModButton() => OpenCategory(toysLevelHolderPanel);
 
     public void SuperHeroesModButton() => OpenCategory(heroesLevelHolderPanel);
+
+    /// <summary>Opens the tables of the category at this menu position.</summary>
+    public void OpenCategoryAt(int index)
+    {
+        if (index >= 0 && index < levelHolderPanels.Length)
+        {
+            OpenCategory(levelHolderPanels[index]);
+        }
+    }
 
     public void MainMenuButton()
     {
@@ -105,9 +115,14 @@ public sealed class UI_Manager : Component
         mainMenuButton.SetActive(false);
         menuCanvas.Enabled = true;
         _activeLevelsPanel = null;
-        animalsLevelHolderPanel.CloseImmediate();
-        heroesLevelHolderPanel.CloseImmediate();
-        toysLevelHolderPanel.CloseImmediate();
+        foreach (var panel in levelHolderPanels.Append(animalsLevelHolderPanel).Append(toysLevelHolderPanel).Append(heroesLevelHolderPanel).Distinct())
+        {
+            // With fewer than three categories some of the named panels are not there.
+            if (panel is not null)
+            {
+                panel.CloseImmediate();
+            }
+        }
         menuPanel.OpenImmediate();
         if (!HasShownMenu)
         {

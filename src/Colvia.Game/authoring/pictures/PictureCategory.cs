@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Colvia.Engine;
+
+namespace Colvia.Authoring.Pictures;
+
+/// <summary>One category of pictures as the content file <c>categories.json</c> describes it.</summary>
+/// <param name="Folder">The folder under <c>pictures/</c> holding its drawings.</param>
+/// <param name="Name">The language key of its name.</param>
+/// <param name="FallbackName">The name shown when no language sheet has the key.</param>
+/// <param name="Colour">Its card colour, as #RRGGBB.</param>
+/// <param name="Art">The drawing (file name without extension) shown on its card.</param>
+/// <param name="Order">Menu position: lower first.</param>
+internal sealed partial record PictureCategory(string Folder, string Name, string FallbackName, string Colour, string Art, int Order)
+{
+    /// <summary>The content file's name under the content root.</summary>
+    public const string FileName = "categories.json";
+
+    private const string DefaultColour = "#FFB347";
+    private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// The categories in menu order. Without the file, every folder under <c>pictures/</c> is a category (with a
+    /// warning when the file is there but unreadable); an entry naming a folder that is not a plain folder name is left out, with a warning.
+    /// </summary>
+    public static IReadOnlyList<PictureCategory> Load(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, FileName);
+        List<Entry>? entries = null;
+        if (!File.Exists(path))
+        {
+            // No list at all is a plain content folder: its picture folders are the categories.
+            Log.Info("No category file '" + path + "'; every picture folder is a category.");
+        }
+        else
+        {
+            try
+            {
+                entries = JsonSerializer.Deserialize<CategoryFile>(File.ReadAllText(path), _json)?.Categories;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                Log.Warning("Category file '" + path + "' cannot be read (" + e.Message + "); every picture folder becomes a category.");
+            }
+        }
+
+        if (entries is null)
+        {
+            var folder = Path.Combine(contentRoot, "pictures");
+            return Directory.Exists(folder)
+                ? Directory.EnumerateDirectories(folder).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)
+                    .Select((f, i) => new PictureCategory(f, "menu_" + f, f, DefaultColour, "", i)).ToList()
+                : [];
+        }
+
+        var categories = new List<PictureCategory>();
+        foreach (var e in entries)
+        {
+            // The folder names a place on disk: a plain lower-case name, never a path.
+            if (e.Folder is null || !PlainName().IsMatch(e.Folder))
+            {
+                Log.Warning("Category file '" + path + "': the category folder '" + e.Folder + "' is not a plain folder name; the category is left out.");
+                continue;
+            }
+
+            if (categories.Any(c => c.Folder == e.Folder))
+            {
+                Log.Warning("Category file '" + path + "': the category '" + e.Folder + "' is listed twice; the first entry is kept.");
+                continue;
+            }
+
+            var colour = e.Colour is { } c && ColourText().IsMatch(c) ? c : DefaultColour;
+            // The art names a drawing of the category's folder, never a path.
+            var art = e.Art is { } a && PlainName().IsMatch(a) ? a : "";
+            categories.Add(new PictureCategory(e.Folder, e.Name ?? "menu_" + e.Folder, e.FallbackName ?? e.Folder, colour, art, e.Order ?? categories.Count));
+        }
+
+        return categories.OrderBy(c => c.Order).ToList();
+    }
+
+    [GeneratedRegex("^[a-z0-9][a-z0-9_-]*$")]
+    private static partial Regex PlainName();
+
+    [GeneratedRegex("^#[0-9a-fA-F]{6}$")]
+    private static partial Regex ColourText();
+
+    private sealed record CategoryFile(List<Entry>? Categories);
+
+    private sealed record Entry(string? Folder, string? Name, string? FallbackName, string? Colour, string? Art, int? Order);
+}
