@@ -74,20 +74,27 @@ public sealed class EventSystem
         }
 
         MarkChanged();
-        var target = ObjectUnder(position);
         var state = new PointerState(new PointerEventData(pointerId)
         {
             Position = position,
             PressPosition = position,
-            PressedObject = target,
-            CurrentObject = target,
         });
         _pointers[pointerId] = state;
-        state.DownHandler = Find<IPointerDownHandler>(target);
-        state.ClickHandler = Find<IPointerClickHandler>(target);
-        state.DragHandler = Find<IDragHandler>(target) as object ?? Find<IBeginDragHandler>(target);
-        state.UpHandler = Find<IPointerUpHandler>(target);
-        state.DownHandler?.OnPointerDown(state.Data);
+        try
+        {
+            var target = ObjectUnder(position);
+            state.Data.PressedObject = target;
+            state.Data.CurrentObject = target;
+            state.DownHandler = Find<IPointerDownHandler>(target);
+            state.ClickHandler = Find<IPointerClickHandler>(target);
+            state.DragHandler = Find<IDragHandler>(target) as object ?? Find<IBeginDragHandler>(target);
+            state.UpHandler = Find<IPointerUpHandler>(target);
+            state.DownHandler?.OnPointerDown(state.Data);
+        }
+        catch (Exception e)
+        {
+            Abandon(state, e);
+        }
     }
 
     /// <summary>A pointer moved (pressed or not).</summary>
@@ -107,21 +114,28 @@ public sealed class EventSystem
         MarkChanged();
         data.Delta = position - data.Position;
         data.Position = position;
-        if (!data.Dragging)
+        try
         {
-            if (state.DragHandler is null || Vector2.Distance(position, data.PressPosition) < DragThreshold)
+            if (!data.Dragging)
             {
-                return;
+                if (state.DragHandler is null || Vector2.Distance(position, data.PressPosition) < DragThreshold)
+                {
+                    return;
+                }
+
+                data.Dragging = true;
+                data.CurrentObject = ObjectUnder(position);
+                (state.DragHandler as IBeginDragHandler)?.OnBeginDrag(data);
             }
 
-            data.Dragging = true;
-            data.CurrentObject = ObjectUnder(position);
-            (state.DragHandler as IBeginDragHandler)?.OnBeginDrag(data);
+            if (IsLive(state.DragHandler))
+            {
+                (state.DragHandler as IDragHandler)?.OnDrag(data);
+            }
         }
-
-        if (IsLive(state.DragHandler))
+        catch (Exception e)
         {
-            (state.DragHandler as IDragHandler)?.OnDrag(data);
+            Abandon(state, e);
         }
     }
 
@@ -137,26 +151,29 @@ public sealed class EventSystem
         var data = state.Data;
         data.Delta = position - data.Position;
         data.Position = position;
-        data.CurrentObject = ObjectUnder(position);
-        if (IsLive(state.UpHandler))
+        try
         {
-            state.UpHandler!.OnPointerUp(data);
-        }
-
-        if (data.Dragging)
-        {
-            if (IsLive(state.DragHandler))
+            data.CurrentObject = ObjectUnder(position);
+            if (IsLive(state.UpHandler))
             {
-                (state.DragHandler as IEndDragHandler)?.OnEndDrag(data);
+                state.UpHandler!.OnPointerUp(data);
             }
 
-            return;
-        }
+            if (data.Dragging)
+            {
+                EndDrag(state);
+                return;
+            }
 
-        if (state.ClickHandler is not null && IsLive(state.ClickHandler)
-            && ReferenceEquals(Find<IPointerClickHandler>(data.CurrentObject), state.ClickHandler))
+            if (state.ClickHandler is not null && IsLive(state.ClickHandler)
+                && ReferenceEquals(Find<IPointerClickHandler>(data.CurrentObject), state.ClickHandler))
+            {
+                state.ClickHandler.OnPointerClick(data);
+            }
+        }
+        catch (Exception e)
         {
-            state.ClickHandler.OnPointerClick(data);
+            Abandon(state, e);
         }
     }
 
@@ -172,9 +189,13 @@ public sealed class EventSystem
         {
             var state = _pointers[id];
             _pointers.Remove(id);
-            if (state.Data.Dragging && IsLive(state.DragHandler))
+            try
             {
-                (state.DragHandler as IEndDragHandler)?.OnEndDrag(state.Data);
+                EndDrag(state);
+            }
+            catch (Exception e)
+            {
+                Abandon(state, e);
             }
         }
     }
@@ -200,6 +221,39 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>Sends the end of a running drag once.</summary>
+    private static void EndDrag(PointerState state)
+    {
+        if (state.Data.Dragging && !state.DragEnded && IsLive(state.DragHandler))
+        {
+            state.DragEnded = true;
+            (state.DragHandler as IEndDragHandler)?.OnEndDrag(state.Data);
+        }
+    }
+
+    /// <summary>
+    /// A handler failed: like a failing frame hook it is logged and the game goes on. The press is over
+    /// (its later events are ignored, it clicks nothing) and a running drag is ended, so a stroke finishes
+    /// cleanly with what it painted so far.
+    /// </summary>
+    private void Abandon(PointerState state, Exception e)
+    {
+        Log.Error($"Pointer {state.Data.PointerId} on '{state.Data.PressedObject?.Name}': an event handler failed; the press ends here: {e}");
+        if (_pointers.TryGetValue(state.Data.PointerId, out var current) && ReferenceEquals(current, state))
+        {
+            _pointers.Remove(state.Data.PointerId);
+        }
+
+        try
+        {
+            EndDrag(state);
+        }
+        catch (Exception again)
+        {
+            Log.Error($"Pointer {state.Data.PointerId}: ending its drag failed too: {again}");
+        }
+    }
+
     private static bool IsLive(object? handler) => handler is Component c ? c.IsActiveAndEnabled : handler is not null;
 
     private sealed class PointerState(PointerEventData data)
@@ -213,5 +267,7 @@ public sealed class EventSystem
         public IPointerClickHandler? ClickHandler { get; set; }
 
         public object? DragHandler { get; set; }
+
+        public bool DragEnded { get; set; }
     }
 }

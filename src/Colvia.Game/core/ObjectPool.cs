@@ -30,10 +30,10 @@ public sealed class ObjectPool<T>
     /// <summary>Takes in every object already placed under the holder, in their order.</summary>
     public void PushCachedItems()
     {
-        var n = _poolHolder.ChildCount;
-        for (var i = 0; i < n; i++)
+        var children = Enumerable.Range(0, _poolHolder.ChildCount).Select(i => _poolHolder.GetChild(i).SceneObject).ToArray();
+        foreach (var child in children)
         {
-            PushItem(_poolHolder.GetChild(0).SceneObject, setParent: true);
+            PushItem(child, setParent: true);
         }
     }
 
@@ -50,8 +50,14 @@ public sealed class ObjectPool<T>
     /// <summary>Puts an item (back) at the end of the queue, deactivated; with <paramref name="setParent"/> under the holder, keeping its local placement.</summary>
     public void PushItem(SceneObject item, bool setParent = true)
     {
+        if (item.GetComponent<T>() is not { } component)
+        {
+            Log.Error($"Object pool of {typeof(T).Name}: '{item.Name}' has no {typeof(T).Name}; it is not pooled.");
+            return;
+        }
+
         _poolSize++;
-        _pool.Add(item.GetComponent<T>()!);
+        _pool.Add(component);
         item.SetActive(false);
         if (setParent)
         {

@@ -42,6 +42,12 @@ public sealed class ParticleSpawner : Component
     public void SpawnLevelEndParticle()
     {
         var holder = levelEndParticleData.ParticleHolder;
+        if (holder == null)
+        {
+            Log.Warning("ParticleSpawner: no particle holder is configured; no confetti plays.");
+            return;
+        }
+
         holder.SetActive(true);
         _ = new Delay(levelEndParticleData.ParticleTotalLifeTime, () =>
         {

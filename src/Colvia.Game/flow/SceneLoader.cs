@@ -52,8 +52,11 @@ public sealed class SceneLoader : Component
         World.Scenes.SceneLoaded += GameSceneLoadedCallback;
         if (World.Scenes.LoadSceneAsync(GameSceneIndex, LoadSceneMode.Additive) is null)
         {
+            // No picture will open: give the touches back, or the menu stays frozen.
             World.Scenes.SceneLoaded -= GameSceneLoadedCallback;
             _callback = null;
+            Log.Error($"SceneLoader: the game scene ({GameSceneIndex}) can not be loaded; the picture is not opened.");
+            TouchBlocking.Set(false, nameof(SceneLoader));
         }
     }
 

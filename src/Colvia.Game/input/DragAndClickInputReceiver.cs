@@ -1,3 +1,4 @@
+using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Input;
 
@@ -6,6 +7,8 @@ namespace QumoTools.InputSystems.DragAndClickReceiver;
 /// <summary>
 /// Sits on the painting surface and turns its drags and clicks into broadcasts. Clicks are dropped while
 /// any drag runs and for half a second after each drag ends, so lifting a finger never also paints a dot.
+/// A drag begins where its press did, so the stroke's first segment starts under the finger. Switched off
+/// mid-drag, the receiver ends its drags there; switched on again, it takes taps at once.
 /// </summary>
 public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -15,19 +18,32 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
     public ClickInputReceived? onClickInputReceived;
     private bool _dragging;
 
+    // The drags begun here and not yet ended, with each one's last position.
+    private readonly Dictionary<int, Vector2> _drags = new();
+
     public void OnBeginDrag(PointerEventData e)
     {
         _dragging = true;
-        onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.Begin, e.PointerId));
+        _drags[e.PointerId] = e.PressPosition;
+        onDragInputReceived?.Broadcast(new DragPackage(e.PressPosition, DragState.Begin, e.PointerId));
     }
 
-    public void OnDrag(PointerEventData e) =>
-        onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.Drag, e.PointerId));
+    public void OnDrag(PointerEventData e)
+    {
+        if (_drags.ContainsKey(e.PointerId))
+        {
+            _drags[e.PointerId] = e.Position;
+            onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.Drag, e.PointerId));
+        }
+    }
 
     public void OnEndDrag(PointerEventData e)
     {
-        onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.End, e.PointerId));
-        StartRoutine(DragEndDelay());
+        if (_drags.Remove(e.PointerId))
+        {
+            onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.End, e.PointerId));
+            StartRoutine(DragEndDelay());
+        }
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -35,6 +51,18 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
         if (!_dragging)
         {
             onClickInputReceived?.Broadcast(e.Position);
+        }
+    }
+
+    protected override void OnEnabled() => _dragging = false;
+
+    /// <summary>The event system sends nothing more to a switched-off receiver: its drags end here, so no stroke waits for a release it will never hear.</summary>
+    protected override void OnDisabled()
+    {
+        foreach (var (pointer, position) in _drags.ToArray())
+        {
+            _drags.Remove(pointer);
+            onDragInputReceived?.Broadcast(new DragPackage(position, DragState.End, pointer));
         }
     }
 

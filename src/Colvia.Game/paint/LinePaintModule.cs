@@ -43,7 +43,9 @@ public sealed class LinePaintModule : TexturePaintModule
             return;
         }
 
-        if (_previousPaintedObject == null || !ReferenceEquals(paintableObject, _previousPaintedObject) || _resultRT == null)
+        // A part initialised again at another size keeps its identity but not its description.
+        if (_previousPaintedObject == null || !ReferenceEquals(paintableObject, _previousPaintedObject) || _resultRT == null
+            || _resultRT.Descriptor != source.Descriptor)
         {
             GiveBackResultTarget();
             _resultRT = PaintPass.AcquireResult(source);
@@ -87,6 +89,8 @@ public sealed class LinePaintModule : TexturePaintModule
     protected override void OnDestroyRequested()
     {
         onMenuTransitionEnded?.RemoveListener(ReleaseMemory);
+        GiveBackResultTarget();
+        _previousPaintedObject = null;
         base.OnDestroyRequested();
     }
 

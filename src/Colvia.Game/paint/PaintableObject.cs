@@ -124,12 +124,18 @@ public class PaintableObject : Component
         onPaintEnded?.RemoveListener<PaintableObject>(EnablePaintableAfterPaintEnded);
     }
 
-    /// <summary>Makes the paint target, copies <paramref name="source"/> into it and shows it.</summary>
+    /// <summary>
+    /// Makes the paint target, copies <paramref name="source"/> into it and shows it. The source may be the
+    /// paint target of an earlier initialisation (initialised again from its own material), so that one is
+    /// released only after the copy.
+    /// </summary>
     protected void CreatePaintTargetFrom(TextureBase source)
     {
-        CreatePaintTarget(source.Width, source.Height);
-        Graphics.Copy(source, SourceRT!);
+        var earlier = SourceRT;
+        SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
+        Graphics.Copy(source, SourceRT);
         ShowPaintTarget();
+        Release(earlier);
     }
 
     /// <summary>Makes an empty paint target of the given size, releasing one made by an earlier initialisation.</summary>
@@ -144,13 +150,17 @@ public class PaintableObject : Component
 
     private void ReleasePaintTarget()
     {
-        if (SourceRT != null)
-        {
-            SourceRT.Release();
-            Destroy(SourceRT);
-        }
-
+        Release(SourceRT);
         SourceRT = null;
+    }
+
+    private static void Release(RenderTarget? target)
+    {
+        if (target != null)
+        {
+            target.Release();
+            Destroy(target);
+        }
     }
 
     private void SetColliderUnlessPainting(PaintableObject paintingObject, bool enabled)

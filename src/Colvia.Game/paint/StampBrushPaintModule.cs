@@ -79,7 +79,14 @@ public abstract class StampBrushPaintModule : TexturePaintModule
 
     public override Color GetBrushColor() => brushColor;
 
-    private void RebuildBrushTarget()
+    /// <inheritdoc />
+    protected override void OnDestroyRequested()
+    {
+        ReleaseBrushTarget();
+        base.OnDestroyRequested();
+    }
+
+    private void ReleaseBrushTarget()
     {
         if (_brushRT is not null)
         {
@@ -87,6 +94,11 @@ public abstract class StampBrushPaintModule : TexturePaintModule
             Destroy(_brushRT);
             _brushRT = null;
         }
+    }
+
+    private void RebuildBrushTarget()
+    {
+        ReleaseBrushTarget();
 
         var sprite = paintBrush?.BrushSpriteForPaint;
         if (sprite == null)

@@ -85,10 +85,22 @@ public abstract class TexturePainterBase : Component
     {
         var hit = Cast(clickPos);
         var paintable = PaintableOf(hit);
-        if (paintable != null)
+        if (paintable == null)
         {
-            var c = BoundsCoordinates(hit.Point, paintable);
-            PaintTap(paintable, new Vector4(c.X, c.Y, c.X, c.Y));
+            return;
+        }
+
+        var c = BoundsCoordinates(hit.Point, paintable);
+        var dot = new Vector4(c.X, c.Y, c.X, c.Y);
+        if (_currentDragPointerID == NoPointer)
+        {
+            PaintTap(paintable, dot);
+        }
+        else if (ReferenceEquals(paintable, _currentObjectPainting))
+        {
+            // Another finger's tap during a stroke adds its dot quietly: announcing its end would switch
+            // every other part's collider back on, and the stroke would run onto its neighbours.
+            PaintWithCurrentModule(paintable, dot);
         }
     }
 

@@ -16,8 +16,17 @@ public static class EventManager
     public static void LogLevelCompletedEvent(int levelIndex) =>
         Send("Event sent => 'Level Completed " + levelIndex + " '", "level_completed", AnalyticsParameter.Of("level_index", levelIndex.ToString(CultureInfo.InvariantCulture)));
 
-    public static void LogTimeSpentInLevelEvent(double time) =>
+    public static void LogTimeSpentInLevelEvent(double time)
+    {
+        if (!double.IsFinite(time))
+        {
+            // No analytics store takes such a number; the event is dropped rather than failing the caller.
+            Log.Warning($"Event Manager: time spent in level is not a number of seconds ({time.ToString(CultureInfo.InvariantCulture)}); the event is dropped.");
+            return;
+        }
+
         Send("Event sent => 'Level Time " + time.ToString(CultureInfo.InvariantCulture) + " '", "time_spent_in_level", AnalyticsParameter.Of("level_time", time));
+    }
 
     public static void LogSettingsUpdatedEvent() => Send("Event sent => 'Settings Updated'", "settings_updated");
 

@@ -125,4 +125,67 @@ public sealed class EventSystemTests : WorldTest
         _events.PointerUp(-1, new(650, 0));
         Assert.Equal(new[] { "down -1", "up -1" }, rec.Seen);
     }
+
+    private sealed class Failing : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public string FailOn { get; set; } = "";
+
+        public List<string> Seen { get; } = new();
+
+        public void OnPointerDown(PointerEventData e) => Handle("down");
+
+        public void OnPointerUp(PointerEventData e) => Handle("up");
+
+        public void OnPointerClick(PointerEventData e) => Handle("click");
+
+        public void OnBeginDrag(PointerEventData e) => Handle("begin");
+
+        public void OnDrag(PointerEventData e) => Handle("drag");
+
+        public void OnEndDrag(PointerEventData e) => Handle("end");
+
+        private void Handle(string what)
+        {
+            Seen.Add(what);
+            if (what == FailOn)
+            {
+                throw new InvalidOperationException("failed in " + what);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("down", "down")]
+    [InlineData("begin", "down begin end")]
+    [InlineData("drag", "down begin drag end")]
+    [InlineData("up", "down begin drag drag up end")]
+    [InlineData("end", "down begin drag drag up end")]
+    [InlineData("click", "down up click")]
+    public void A_failing_handler_is_logged_its_press_ends_there_and_the_next_press_is_heard(string failOn, string seen)
+    {
+        var o = Make("surface");
+        var handler = o.AddComponent<Failing>();
+        handler.FailOn = failOn;
+        var ray = new BandRaycaster();
+        ray.Bands.Add((o, 0, 1000, 0));
+        _events.AddRaycaster(ray);
+        var drags = failOn != "click";
+
+        _events.PointerDown(0, new(100, 10));
+        if (drags)
+        {
+            _events.PointerMove(0, new(120, 10));
+            _events.PointerMove(0, new(140, 10));
+        }
+
+        _events.PointerUp(0, new(140, 10));
+        Assert.Equal(seen, string.Join(" ", handler.Seen));
+        Assert.Contains(Errors, e => e.Contains("failed in " + failOn, StringComparison.Ordinal));
+
+        handler.FailOn = "";
+        handler.Seen.Clear();
+        _events.PointerDown(0, new(100, 10));
+        _events.PointerUp(0, new(100, 10));
+        Assert.Equal("down up click", string.Join(" ", handler.Seen));
+    }
 }

@@ -52,4 +52,17 @@ public sealed class ObjectPoolTests : WorldTest
         Assert.Same(b, pool.Pull());
         Assert.Equal(0, outside.Transform.ChildCount);
     }
+
+    [Fact]
+    public void A_child_without_the_component_is_logged_and_left_out_of_the_pool()
+    {
+        var holder = HolderWith(2);
+        Make("stray", holder);
+
+        var pool = new ObjectPool<Probe>(_template, holder, 2);
+
+        Assert.Equal(2, pool.PoolSize);
+        Assert.Equal(["cached0", "cached1"], new[] { pool.Pull(), pool.Pull() }.Select(p => p.SceneObject.Name));
+        Assert.Contains(Errors, e => e.Contains("'stray'", StringComparison.Ordinal));
+    }
 }

@@ -80,4 +80,20 @@ public sealed class ParticleSpawnerTests : WorldTest
         Assert.Equal(1, calls);
         Assert.Null(relay.AnimEvent);
     }
+
+    [Fact]
+    public void Without_a_particle_holder_no_confetti_plays_but_the_event_still_fires()
+    {
+        var (spawner, _) = Rig(lifeTime: 2);
+        spawner.levelEndParticleData = new ParticleData { ParticleHolder = null!, ParticleTotalLifeTime = 2 };
+        var fired = 0;
+
+        spawner.SpawnLevelEndParticle();
+        spawner.SpawnLevelEndParticle(new ParticleEvent(0.5f, () => fired++));
+        TickSeconds(1.1);
+
+        Assert.Equal(1, fired);
+        Assert.Contains(Warnings, w => w.Contains("no particle holder", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+    }
 }

@@ -114,3 +114,22 @@ public sealed class SceneLoaderTests : WorldTest
         Assert.True(_loader.SceneObject.IsDestroyed);
     }
 }
+
+public sealed class SceneLoaderWithoutGameSceneTests : WorldTest
+{
+    [Fact]
+    public void A_game_scene_that_can_not_be_requested_gives_the_touches_back_and_says_so()
+    {
+        var blocker = TestScenes.MakeTouchBlocker();
+        var loader = Make("loader").AddComponent<SceneLoader>();
+        blocker.SetActive(true);
+        var calls = 0;
+
+        loader.LoadGameScene(() => calls++);
+        Tick(3);
+
+        Assert.False(blocker.ActiveSelf);
+        Assert.Equal(0, calls);
+        Assert.Contains(Errors, e => e.Contains("SceneLoader: the game scene", StringComparison.Ordinal));
+    }
+}

@@ -48,10 +48,10 @@ public sealed class DragAndClickInputReceiverTests : WorldTest
     }
 
     [Fact]
-    public void A_stroke_is_begin_drags_end_and_its_release_is_no_click()
+    public void A_stroke_is_a_begin_at_the_press_drags_and_end_and_its_release_is_no_click()
     {
         Stroke(0, 100);
-        Assert.Equal(new[] { "Begin 0 120", "Drag 0 120", "Drag 0 140", "End 0 140" }, _heard);
+        Assert.Equal(new[] { "Begin 0 100", "Drag 0 120", "Drag 0 140", "End 0 140" }, _heard);
     }
 
     [Theory]
@@ -74,7 +74,7 @@ public sealed class DragAndClickInputReceiverTests : WorldTest
         Events.PointerDown(1, new(500, 0));
         Events.PointerMove(1, new(530, 0));
         Events.PointerUp(0, new(130, 0));
-        Assert.Equal(new[] { "Begin 0 130", "Drag 0 130", "Begin 1 530", "Drag 1 530", "End 0 130" }, _heard);
+        Assert.Equal(new[] { "Begin 0 100", "Drag 0 130", "Begin 1 500", "Drag 1 530", "End 0 130" }, _heard);
 
         TickSeconds(0.55);
         Events.PointerMove(1, new(560, 0));

@@ -83,4 +83,15 @@ public sealed class EventManagerTests : WorldTest
             ],
             File.ReadAllLines(path));
     }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_time_that_is_not_a_number_of_seconds_is_dropped_with_a_warning(double time)
+    {
+        EventManager.LogTimeSpentInLevelEvent(time);
+        Assert.Empty(_client.Events);
+        Assert.Single(Warnings);
+    }
 }

@@ -73,7 +73,7 @@ public sealed class LinePaintModuleTests : WorldTest
     }
 
     [Fact]
-    public void The_menu_listener_is_registered_one_frame_after_enabling_and_removed_when_destroyed()
+    public void The_menu_listener_is_registered_one_frame_after_enabling_and_a_destroyed_tool_gives_its_target_back_at_once()
     {
         var menu = Channels.Get<MenuTransitionEnded>();
         var fresh = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.onMenuTransitionEnded) = (TestKernels.Line(), menu));
@@ -87,10 +87,14 @@ public sealed class LinePaintModuleTests : WorldTest
         Assert.Null(fresh.ResultTarget);
 
         fresh.Paint(_a, new Vector4(1, 1, 1, 1));
+        var pool = RenderTargetPool.Current;
+        var released = pool.ReleaseCount;
         EngineObject.Destroy(fresh);
+        Assert.Null(fresh.ResultTarget);
+        Assert.Equal(released + 1, pool.ReleaseCount);
         menu.Broadcast();
         TickSeconds(1.5);
-        Assert.NotNull(fresh.ResultTarget);
+        Assert.Equal(released + 1, pool.ReleaseCount);
     }
 
     [Fact]
@@ -101,5 +105,18 @@ public sealed class LinePaintModuleTests : WorldTest
         _line.Paint(_b, new Vector4(1, 1, 1, 1));
         Assert.Equal(_b.SourceRT!.Descriptor, _line.ResultTarget!.Descriptor);
         Assert.Equal(1, _pool.InUse);
+    }
+
+    [Fact]
+    public void A_part_initialised_again_at_another_size_gets_a_result_target_of_its_new_size()
+    {
+        _line.Paint(_a, new Vector4(1, 1, 1, 1));
+        _a.Init(PaintFixture.Solid(64, 48, new Color32(255, 255, 255, 255)));
+
+        _line.Paint(_a, new Vector4(1, 1, 1, 1));
+
+        Assert.Equal(_a.SourceRT!.Descriptor, _line.ResultTarget!.Descriptor);
+        Assert.Equal(new Color32(255, 0, 0, 255), PaintFixture.Pixel(_a, 32, 24));
+        Assert.Empty(Errors);
     }
 }

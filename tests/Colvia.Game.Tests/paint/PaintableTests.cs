@@ -139,4 +139,21 @@ public sealed class PaintableTests : WorldTest
             Errors);
         Assert.Equal(Vector3.One, p.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Initialising_again_from_its_own_material_copies_the_painting_before_releasing_the_old_target()
+    {
+        var p = PaintFixture.Paintable<PaintableObject>("p", Vector2.Zero, Vector2.One);
+        p.Renderer!.Material.MainTexture = PaintFixture.Solid(8, 8, new Color32(40, 50, 60, 255));
+        p.Init(null);
+        var first = p.SourceRT!;
+
+        p.Init(null);
+
+        Assert.NotSame(first, p.SourceRT);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(new Color32(40, 50, 60, 255), p.SourceRT!.GetPixel32(7, 7));
+        Assert.Same(p.SourceRT, p.Renderer.Material.MainTexture);
+        Assert.Empty(Errors);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
 using Colvia.PaintSystem;
 using Colvia.Testing;
 using QumoTools.TexturePaintSystem.Core;
@@ -93,6 +94,27 @@ public sealed class StampBrushTests : WorldTest
         Assert.Equal(new Color32(10, 20, 30, 128), PaintFixture.Pixel(part, 19, 11));
     }
 
+    [Theory]
+    [InlineData(nameof(BrushPaintModuleByRedChannel))]
+    [InlineData(nameof(BrushPaintModuleBySprite))]
+    public void With_the_game_kernels_a_print_leaves_every_pixel_away_from_it_as_it_was(string tool)
+    {
+        // The stamp kernels write only under the print, so the result must start as the paint target: a
+        // pooled result holds whatever it last held (here another part's paint) and a new one nothing.
+        var kernel = tool == nameof(BrushPaintModuleBySprite) ? PaintKernels.SpriteStamp() : PaintKernels.RedMaskStamp();
+        var stamp = ToolFactory.Make(tool, kernel);
+        ((StampBrushPaintModule)stamp).brushScale = 0.3f;
+        var other = PaintFixture.Part("other", new Vector2(5, 0), Vector2.One, 64, 64, new Color32(250, 0, 0, 255));
+        var part = PaintFixture.Part("part", Vector2.Zero, Vector2.One, 64, 64, new Color32(10, 20, 30, 255));
+        stamp.Paint(other, new Vector4(0.5f, 0.5f, 0.5f, 0.5f));
+        stamp.Paint(part, new Vector4(0.5f, 0.5f, 0.5f, 0.5f));
+
+        Assert.NotEqual(new Color32(10, 20, 30, 255), PaintFixture.Pixel(part, 32, 32));
+        Assert.Equal(new Color32(10, 20, 30, 255), PaintFixture.Pixel(part, 1, 1));
+        Assert.Equal(new Color32(10, 20, 30, 255), PaintFixture.Pixel(part, 62, 62));
+        Assert.Equal(new Color32(250, 0, 0, 255), PaintFixture.Pixel(other, 1, 1));
+    }
+
     [Fact]
     public void A_brush_in_an_unreadable_texture_is_reported_and_nothing_is_painted()
     {
@@ -104,5 +126,18 @@ public sealed class StampBrushTests : WorldTest
         Assert.Null(stamp.BrushTarget);
         Assert.Equal(0, kernel.DispatchCount);
         Assert.NotEmpty(Errors);
+    }
+
+    [Fact]
+    public void A_destroyed_stamp_releases_its_brush_target()
+    {
+        var stamp = (StampBrushPaintModule)ToolFactory.Make(nameof(BrushPaintModuleBySprite), TestKernels.Idle());
+        stamp.Paint(PaintFixture.Part("part", Vector2.Zero, Vector2.One, 8, 8), new Vector4(0.5f, 0.5f, 0.5f, 0.5f));
+        var brush = stamp.BrushTarget!;
+
+        EngineObject.Destroy(stamp);
+
+        Assert.True(brush.IsDestroyed);
+        Assert.Null(stamp.BrushTarget);
     }
 }
