@@ -57,7 +57,9 @@ internal static class MenuScene
         var panels = all.Select(c => TablesPanel(root, c, holders)).ToArray();
 
         var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
-        RoundButton("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), ui.ButtonSettings);
+        // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
+        var settingsPressed = Channels.Get<SettingsButtonPressed>();
+        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
         var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage);
         var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
         var flag = Picture(flagRect, null);
