@@ -35,6 +35,8 @@ public sealed class DesktopHost : Game
     private KeyboardState _previousKeys;
     private DevStatusConsole? _devStatus;
     private int _frames;
+    private volatile bool _terminateRequested;
+    private System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
     private int _drawnFrames;
     private bool _windowChanged = true;
     private bool _wasActive;
@@ -42,6 +44,12 @@ public sealed class DesktopHost : Game
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        // Logout or shutdown: close as the window's close button does, so the painting is kept.
+        _terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            _terminateRequested = true;
+        });
         _pacer = new FramePacer(_clock);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -132,7 +140,7 @@ public sealed class DesktopHost : Game
         AfterTick?.Invoke(_world);
         _devStatus?.Step(_world, _clock.Now);
         _frames++;
-        if (_world.Application.QuitRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
+        if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
             Exit();
         }
@@ -178,6 +186,8 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // A picture being painted is kept, and saves still being written reach the disk.
+        _world?.Shutdown(TimeSpan.FromSeconds(5));
         if (_options.FrameReport is { } path)
         {
             var size = $"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}";
@@ -192,6 +202,7 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _terminate?.Dispose();
             _eventWatch?.Dispose();
             _touchFeed?.Dispose();
             _world?.Dispose();

@@ -24,8 +24,22 @@ public static class Program
             return 0;
         }
 
+        var options = HostOptions.Parse(args);
+        // Two copies on one data folder would write the same files over each other.
+        using var dataLock = Colvia.Data.DataFolderLock.TryAcquire(options.Paths.DataDirectory, out var lockProblem);
+        if (dataLock is null)
+        {
+            Console.Error.WriteLine("Colvia is already running on the data folder " + options.Paths.DataDirectory + "; this copy closes.");
+            return 3;
+        }
+
+        if (!dataLock.IsHeld)
+        {
+            Console.Error.WriteLine("warning: the data folder " + options.Paths.DataDirectory + " could not be locked (" + lockProblem + ").");
+        }
+
         WindowClass.SetBeforeWindowOpens();
-        using var host = new DesktopHost(HostOptions.Parse(args));
+        using var host = new DesktopHost(options);
         host.Run();
         return host.ExitCode;
     }

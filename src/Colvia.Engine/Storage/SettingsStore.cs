@@ -16,8 +16,17 @@ public sealed class SettingsStore
     private const string FloatKind = "float";
     private const string StringKind = "string";
 
+    /// <summary>Saves skipped after a failed write before the next try; doubles after each failure up to <see cref="MaxRetryDelay"/>.</summary>
+    public const int FirstRetryDelay = 60;
+
+    /// <summary>The longest wait between tries, in saves (about a minute of frames).</summary>
+    public const int MaxRetryDelay = 3600;
+
     private readonly Dictionary<string, (string Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private int _retryDelay;
+    private int _savesUntilRetry;
+    private bool _warned;
 
     /// <summary>A store that lives only in memory.</summary>
     public SettingsStore()
@@ -67,11 +76,20 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Writes pending changes to the file (temporary file, then rename).</summary>
+    /// <summary>
+    /// Writes pending changes to the file (temporary file, then rename). After a failed write the store keeps its
+    /// values, warns once, and tries again only after a growing number of saves, not on every frame.
+    /// </summary>
     public void Save()
     {
         if (!IsDirty)
         {
+            return;
+        }
+
+        if (_savesUntilRetry > 0)
+        {
+            _savesUntilRetry--;
             return;
         }
 
@@ -103,11 +121,28 @@ public sealed class SettingsStore
             var temp = _path + ".tmp";
             File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(temp, _path, overwrite: true);
+            if (_retryDelay > 0)
+            {
+                Log.Info($"Settings are written to '{_path}' again.");
+            }
+
+            (_retryDelay, _warned) = (0, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            Log.Warning($"Settings could not be written to '{_path}': {e.Message}");
+            _retryDelay = Math.Clamp(_retryDelay * 2, FirstRetryDelay, MaxRetryDelay);
+            _savesUntilRetry = _retryDelay;
+            WarnOnce($"Settings could not be written to '{_path}' ({e.Message}); the game keeps them while it runs and tries again later.");
+        }
+    }
+
+    private void WarnOnce(string message)
+    {
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning(message);
         }
     }
 
@@ -127,6 +162,12 @@ public sealed class SettingsStore
 
     private void Load()
     {
+        if (_path is not null && Directory.Exists(_path))
+        {
+            WarnOnce($"Settings path '{_path}' is a folder; defaults are used.");
+            return;
+        }
+
         if (_path is null || !File.Exists(_path))
         {
             return;
@@ -153,7 +194,7 @@ public sealed class SettingsStore
         {
             _values.Clear();
             var aside = SetAside(_path);
-            Log.Warning($"Settings file '{_path}' could not be read ({e.Message}); it was moved to '{aside}' and defaults are used.");
+            WarnOnce($"Settings file '{_path}' could not be read ({e.Message}); it was moved to '{aside}' and defaults are used.");
         }
     }
 
@@ -171,7 +212,7 @@ public sealed class SettingsStore
             {
                 File.Move(path, aside);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return "(nowhere: it could not be moved)";
             }

@@ -129,6 +129,7 @@ public sealed class LevelImageHolder : Component
         _remainingPartToInit--;
         if (_remainingPartToInit == 0)
         {
+            CombineBoundsInPartOrder();
             onLevelImageSpawned?.Broadcast(this);
             if (reference != null)
             {
@@ -232,6 +233,17 @@ public sealed class LevelImageHolder : Component
         World.Application.Quitting -= KeepPainting;
         Destroy(_outlineTexture);
         Destroy(_backgroundAnswer.Texture);
+    }
+
+    // Parts arrive in any order; the box (its depth is the first part's) must not depend on it.
+    private void CombineBoundsInPartOrder()
+    {
+        var colliders = _levelImageParts.Take(_levelImageParts.Length - 1)
+            .Select(p => p?.PartPaintableObject?.PaintableCollider).OfType<Collider2D>().Select(c => c.Bounds).ToArray();
+        if (colliders.Length > 0)
+        {
+            TotalImageBounds = colliders.Aggregate((a, b) => a.CombineWith(b));
+        }
     }
 
     private static SavedPartShape ShapeOf(Transform layer, int partCount) =>

@@ -49,6 +49,34 @@ public sealed class SettingsStoreTests : WorldTest
     }
 
     [Fact]
+    public void A_settings_path_that_is_a_folder_gives_defaults_one_warning_and_tries_again_later_not_every_frame()
+    {
+        Directory.CreateDirectory(FilePath);
+        var store = new SettingsStore(FilePath);
+        store.SetFloat("music", 0.5f);
+
+        for (var frame = 0; frame < 3 * SettingsStore.FirstRetryDelay; frame++)
+        {
+            store.Save();
+        }
+
+        Assert.Single(Warnings);
+        Assert.Equal(0.5f, store.GetFloat("music"));
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(FilePath);
+        store.Save();
+        Assert.False(File.Exists(FilePath));
+        for (var frame = 0; frame < SettingsStore.MaxRetryDelay && store.IsDirty; frame++)
+        {
+            store.Save();
+        }
+
+        Assert.Equal(0.5f, new SettingsStore(FilePath).GetFloat("music"));
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
     public void The_frame_loop_writes_changes_and_only_when_there_are_some()
     {
         StoredSettings.SetInt("colvia-totallevelplayed", 2);

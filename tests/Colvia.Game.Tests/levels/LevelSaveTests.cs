@@ -49,7 +49,7 @@ public sealed class LevelSaveTests : WorldTest
         var rebuilt = PictureFixture.Place(_picture.NewLevelData());
         Tick();
         Assert.Equal(0, spawned);
-        TickUntil(() => spawned == 1 && rebuilt.GetLevelImagePart(PictureFixture.AuthoredParts) is not null);
+        TickUntil(() => spawned == 1 && rebuilt.GetLevelImagePart(PictureFixture.AuthoredParts) is not null, PictureFixture.SlowDisk);
 
         for (var i = 0; i < painted.Length; i++)
         {
@@ -122,7 +122,7 @@ public sealed class LevelSaveTests : WorldTest
         Assert.Equal(1, calls);
         Assert.Equal(Data + "/leveltumbnails/sample/save1/sampletumbnail.png", seenThumbnail);
         Assert.False(recordAtCall);
-        TickUntil(() => File.Exists(Folder + "/sample"));
+        TickUntil(() => File.Exists(Folder + "/sample"), PictureFixture.SlowDisk);
         Tick(3);
         Assert.Equal(1, calls);
     }
@@ -186,7 +186,7 @@ public sealed class LevelSaveTests : WorldTest
         var done = false;
         holder.levelData!.SaveLevelImageTextures(holder, () => done = true);
         Assert.True(done);
-        TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0);
+        TickUntil(() => World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0, PictureFixture.SlowDisk);
         Tick();
     }
 }

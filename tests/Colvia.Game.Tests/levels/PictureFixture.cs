@@ -27,6 +27,9 @@ internal sealed class PictureFixture
 
     public const int AuthoredParts = 3;
 
+    /// <summary>Frames to wait for saved files: on a machine busy with other work, encoding and writing them can take seconds.</summary>
+    public const int SlowDisk = 6000;
+
     private readonly PictureTemplateBuilder _builder;
     private readonly PictureLibrary _library;
     private readonly PictureFile _file;

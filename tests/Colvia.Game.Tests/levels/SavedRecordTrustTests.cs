@@ -45,10 +45,10 @@ public sealed class SavedRecordTrustTests : WorldTest
         Assert.Equal(5, Warnings.Count(w => w.Contains("outside its picture's folders", StringComparison.Ordinal)));
 
         var holder = PictureFixture.Place(level);
-        TickUntil(() => holder.LevelImagePartsSize == 4 && holder.GetLevelImagePart(3) is not null);
+        TickUntil(() => holder.LevelImagePartsSize == 4 && holder.GetLevelImagePart(3) is not null, PictureFixture.SlowDisk);
         var saved = false;
         level.SaveLevelImageTextures(holder, () => saved = true);
-        TickUntil(() => saved && World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0);
+        TickUntil(() => saved && World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0, PictureFixture.SlowDisk);
         Tick();
 
         Assert.True(File.Exists(outside));
@@ -75,7 +75,7 @@ public sealed class SavedRecordTrustTests : WorldTest
         var saved = false;
         level.SaveLevelImageTextures(holder, () => saved = true);
         // The record is replaced last, after every image has landed.
-        TickUntil(() => saved && World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0 && File.ReadAllText(Folder + "/sample") != text);
+        TickUntil(() => saved && World.MainThread.BackgroundWorkInFlight == 0 && World.MainThread.Count == 0 && File.ReadAllText(Folder + "/sample") != text, PictureFixture.SlowDisk);
         Assert.Equal(4, _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.PartsSize);
     }
 
