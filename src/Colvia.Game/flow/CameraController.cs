@@ -30,6 +30,9 @@ public class CameraController : Component
     /// <summary>The registered controller.</summary>
     public static CameraController? Instance => SingleInstance<CameraController>.Instance;
 
+    /// <summary>Raised after every fit (a new picture, or the view changed size).</summary>
+    public event Action? Fitted;
+
     /// <summary>The camera on this object.</summary>
     public Camera? MainCam { get; set; }
 
@@ -96,6 +99,7 @@ public class CameraController : Component
 
         var position = Transform.Position;
         Transform.Position = new Vector3(box.Center.X, box.Center.Y, position.Z);
+        Fitted?.Invoke();
     }
 
     protected override void OnCreated()

@@ -15,6 +15,8 @@ public class PaintableBGObject : PaintableObject
     /// <summary>The default background picture; never destroyed.</summary>
     public Texture? squareTex;
 
+    private CameraController? _fittedBy;
+
     /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
     public override void Init(Texture? overrideTexture)
     {
@@ -38,9 +40,35 @@ public class PaintableBGObject : PaintableObject
         }
     }
 
-    protected override void OnEnabled() => base.OnEnabled();
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        _fittedBy = CameraController.Instance;
+        if (_fittedBy != null)
+        {
+            _fittedBy.Fitted += OnCameraFitted;
+        }
+    }
 
-    protected override void OnDisabled() => base.OnDisabled();
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (_fittedBy is not null)
+        {
+            _fittedBy.Fitted -= OnCameraFitted;
+        }
+
+        _fittedBy = null;
+    }
+
+    /// <summary>The view changed (the window was resized): the background covers it again.</summary>
+    private void OnCameraFitted()
+    {
+        if (SourceRT != null)
+        {
+            FitToView();
+        }
+    }
 
     protected override void OnDestroyed() => base.OnDestroyed();
 

@@ -7,6 +7,7 @@ using Colvia.Engine.Input;
 using Colvia.Engine.Physics;
 using Colvia.Engine.UI;
 using Colvia.LevelSystem;
+using Colvia.PaintSystem;
 using Colvia.SceneManagement;
 using Colvia.Testing;
 using Colvia.UserInterface;
@@ -44,6 +45,10 @@ public sealed class PictureResizeTests : WorldTest
         Assert.True(bottomLeft.X <= box.Min.X && bottomLeft.Y <= box.Min.Y && topRight.X >= box.Max.X && topRight.Y >= box.Max.Y, $"view {bottomLeft}..{topRight} cuts the picture {box.Min}..{box.Max}");
         Assert.Equal(box.Center.X, camera.Transform.Position.X, 3);
         Assert.Equal(box.Center.Y, camera.Transform.Position.Y, 3);
+        var background = picture.SceneObject.GetComponentInChildren<PaintableBGObject>();
+        Assert.NotNull(background);
+        var behind = background!.Renderer!.Bounds;
+        Assert.True(behind.Min.X <= bottomLeft.X && behind.Min.Y <= bottomLeft.Y && behind.Max.X >= topRight.X && behind.Max.Y >= topRight.Y, $"background {behind.Min}..{behind.Max} leaves part of the view {bottomLeft}..{topRight} bare");
         if ((width, height) == (1280, 800))
         {
             Assert.Equal(openedSize, camera.OrthographicSize, 4);
@@ -54,13 +59,13 @@ public sealed class PictureResizeTests : WorldTest
         var before = part.SourceRT!.GetPixel32(texel.X, texel.Y);
         var screen = ShownAt(view, camera, world);
         var events = EventSystem.Current;
-        events.PointerDown(-1, screen - new Vector2(12, 0));
-        Tick();
-        events.PointerMove(-1, screen);
+        events.PointerDown(-1, screen);
         Tick();
         events.PointerMove(-1, screen + new Vector2(12, 0));
         Tick();
-        events.PointerUp(-1, screen + new Vector2(12, 0));
+        events.PointerMove(-1, screen + new Vector2(24, 0));
+        Tick();
+        events.PointerUp(-1, screen + new Vector2(24, 0));
         Tick();
 
         Assert.NotEqual(before, part.SourceRT.GetPixel32(texel.X, texel.Y));
@@ -80,7 +85,7 @@ public sealed class PictureResizeTests : WorldTest
     /// <summary>A texel deep inside a part's shape that the painter's cast reaches first, and its world point.</summary>
     private static (PaintableObject Part, (int X, int Y) Texel, Vector3 World) OpaqueTexelOfSomePart(LevelImageHolder picture)
     {
-        foreach (var part in picture.SceneObject.GetComponentsInChildren<PaintableObject>().OrderByDescending(p => p.Renderer!.Bounds.Size.X * p.Renderer.Bounds.Size.Y))
+        foreach (var part in picture.SceneObject.GetComponentsInChildren<PaintableObject>().Where(p => p is not PaintableBGObject).OrderByDescending(p => p.Renderer!.Bounds.Size.X * p.Renderer.Bounds.Size.Y))
         {
             var target = part.SourceRT!;
             var bounds = part.Renderer!.Bounds;
