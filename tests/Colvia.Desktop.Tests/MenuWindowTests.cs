@@ -24,7 +24,8 @@ public sealed class MenuWindowTests : IDisposable
     public void Dragging_the_mouse_over_a_part_paints_a_stroke_in_the_window()
     {
         OpenFirstAnimal();
-        Thread.Sleep(3000);
+        // The slide, then the painting screen's buttons flying in with touches blocked.
+        Thread.Sleep(4000);
         var display = X11.XOpenDisplay(_display.Name);
         try
         {

@@ -20,6 +20,7 @@ public static class GameBoot
         contentRoot = Path.GetFullPath(contentRoot);
 
         AnalyticsClient.Current ??= new JsonLinesAnalyticsClient(JsonLinesAnalyticsClient.PathIn(world.Application.PersistentDataPath));
+        Services.DeviceBridge.Activity.Current ??= Services.DeviceBridge.DesktopActivity.ForThisMachine(world.Application.PersistentDataPath);
         GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
@@ -31,11 +32,12 @@ public static class GameBoot
         CameraScene.Register(world);
         MenuScene.Register(world, () => Categories(levels, contentRoot));
         RenderCanvasScene.Register(world);
-        InGameScene.Register(world);
+        InGameScene.Register(world, contentRoot);
         GameScene.Register(world);
 
         var images = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
             .Concat(SvgFiles(contentRoot, "icons").Select(f => (f, Icons.IconPixels)))
+            .Concat(Brushes.Files(contentRoot).SelectMany(b => new[] { (b.Paint, Brushes.PaintPixels), (b.Ui, Brushes.UiPixels) }))
             .Concat(Categories(levels, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
         BootPreparation.Start(world, levels, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
     }

@@ -1,9 +1,18 @@
-// Scene 5, resident: the painting screen's interface over the render canvas. For now it holds the home
-// button bar (BackToMenuBar) that takes the player back to the menu.
+// Scene 5, resident: the painting screen's interface over the render canvas. InGameUIManager drives the
+// tool bar (BrushButtonsCanvas, sliding in from the right), the main buttons (InGameMainButtonsPanel: home
+// and reset from the left, settings and done from the right), the colour swatches and stamp pictures
+// (sliding up from the bottom), the brush editor with its preview and size slider, the invisible eraser
+// panel, the level end panel and the saved-picture overlay.
 using System.Numerics;
 using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
+using Colvia.Data;
 using Colvia.Engine;
-using Colvia.SceneManagement;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using Colvia.UserInterface;
+using QumoTools.QumoUI.SettingsPanel;
+using QumoTools.TexturePaintSystem.Core;
 using static Colvia.Authoring.UiBuild;
 
 namespace Colvia.Authoring;
@@ -15,16 +24,103 @@ internal static class InGameScene
     /// <summary>Above the render canvas.</summary>
     public const int SortOrder = 20;
 
-    public static void Register(World world) => world.Scenes.Register(Index, "InGame", _ =>
+    public static Color HomeOrange { get; } = Hex("#FF9F43");
+    public static Color ResetRed { get; } = Hex("#FF6B6B");
+    public static Color SettingsBlue { get; } = Hex("#5C7CFA");
+    public static Color DoneGreen { get; } = Hex("#3DDC84");
+
+    public static void Register(World world, string contentRoot) => world.Scenes.Register(Index, "InGame", _ =>
     {
         var canvas = RootCanvas("InGameCanvas", SortOrder);
-        var home = RoundButton("HomeButton", canvas.RectTransform, new Vector2(0, 1), new Vector2(90, -90), 120, Hex("#FF9F43"), Icons.Get(world, "home"), null);
-        canvas.SceneObject.AddComponent<BackToMenuBar>(b =>
-        {
-            b.barCanvas = canvas;
-            b.homeButton = home;
-            b.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
-            b.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
-        });
+        var root = canvas.RectTransform;
+        var ui = canvas.SceneObject.AddComponent<InGameUIManager>();
+        var stamps = Brushes.Stamps(world, contentRoot);
+        var line = PaintTools.Line();
+        var stamp = PaintTools.Stamp(stamps.Count > 0 ? stamps[0] : null);
+        var eraser = PaintTools.Eraser(Brushes.Eraser(world, contentRoot));
+
+        var main = MainButtons(root, ui);
+        var tools = InGameToolPanels.ToolBar(root, ui);
+        var colours = InGameToolPanels.ColourPanel(root, ui);
+        var textures = InGameToolPanels.StampPanel(root, ui, stamps);
+        var editor = InGameToolPanels.BrushEditor(root, Brushes.Line(world, contentRoot));
+        var eraserPanel = InGameToolPanels.EraserPanel(root);
+        var feedback = InGameLevelEnd.Feedback(root);
+        var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
+        InGameLevelEnd.ShareChooser(root);
+        feedback.Transform.SetAsLastSibling();
+
+        ui.colorDisplayerImage = tools.ColourDisplay;
+        ui.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
+        ui.levelEndPanel = levelEnd;
+        ui.brushEditorPanel = editor;
+        ui.brushTextureSelectorCanvas = textures;
+        ui.brushColorSelectorCanvas = colours;
+        ui.brushButtonsPanel = tools.Bar;
+        ui.eraserPanel = eraserPanel;
+        ui.mainButtonsPanel = main.Panel;
+        ui.eraserPaintModule = eraser;
+        ui.basicLinePaintModule = line;
+        ui.textureBrushPaintModule = stamp;
+        ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
+        ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
+        ui.onLevelCompleted = Channels.Get<LevelCompleted>();
+        ui.onPaintStarted = Channels.Get<PaintStarted>();
+        ui.onLevelImagePaintCompleted = Channels.Get<LevelImagePaintCompleted>();
+        ui.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
+        ui.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
+        ui.onSettingsButtonPressed = Channels.Get<SettingsButtonPressed>();
+        ui.onResetButtonPressed = Channels.Get<ResetButtonPressed>();
+        ui.onLevelImageSaveFailed = Channels.Get<LevelImageSaveFailed>();
+        ui.resetConfirmation = main.Reset;
+        ui.savedImageFeedbackPanel = feedback;
     });
+
+    private static (InGameMainButtonsPanel Panel, ResetConfirmation Reset) MainButtons(RectTransform root, InGameUIManager ui)
+    {
+        var rect = Stretch("MainButtons", root);
+        var canvas = NestedCanvas(rect);
+        var world = root.SceneObject.World;
+
+        // Each button sits in a slot reaching to its screen edge, so a slot's own width takes it fully off screen.
+        var home = Slot("HomeSlot", rect, new Vector2(0, 1));
+        RoundButton("HomeButton", home, Centre, Vector2.Zero, 116, HomeOrange, Icons.Get(world, "home"), ui.ButtonBackMenu);
+        var reset = Slot("ResetSlot", rect, new Vector2(0, 0));
+        var resetButton = RoundButton("ResetButton", reset, Centre, Vector2.Zero, 108, ResetRed, Icons.Get(world, "reset"), ui.ButtonReset);
+        var confirmation = ResetCheck(resetButton);
+        var settings = Slot("SettingsSlot", rect, new Vector2(1, 1));
+        // The gear steps aside while the settings panel it opens is out, as in the menu.
+        var settingsPressed = Channels.Get<SettingsButtonPressed>();
+        BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
+        var done = Slot("DoneSlot", rect, new Vector2(1, 0));
+        RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply);
+
+        var panel = rect.SceneObject.AddComponent<InGameMainButtonsPanel>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+            p.homeButtonRect = home;
+            p.doneButtonRect = done;
+            p.resetButtonRect = reset;
+            p.settingsButtonRect = settings;
+        });
+        return (panel, confirmation);
+    }
+
+    private static RectTransform Slot(string name, RectTransform parent, Vector2 corner) =>
+        Rect(name, parent, corner, Vector2.Zero, new Vector2(170, 160), corner);
+
+    /// <summary>The reset button's question: the face wobbles and a green check mark appears on it.</summary>
+    private static ResetConfirmation ResetCheck(Button resetButton)
+    {
+        var face = (RectTransform)resetButton.Transform;
+        var check = Rect("ConfirmCheck", resetButton.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(62, 62), Centre);
+        Circle(check, Color.White).RaycastTarget = false;
+        Picture(Rect("Icon", check, Centre, Vector2.Zero, new Vector2(46, 46)), Icons.Get(resetButton.SceneObject.World, "done"));
+        return resetButton.SceneObject.AddComponent<ResetConfirmation>(r =>
+        {
+            r.wobbleRect = face;
+            r.checkMark = check.SceneObject;
+        });
+    }
 }

@@ -2,20 +2,46 @@ using System.Numerics;
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Engine.Graphics.Kernels;
 using Colvia.PaintSystem;
+using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.Authoring;
 
-/// <summary>The configured paint tools the scenes hand out until the tool panels choose among them.</summary>
+/// <summary>The configured paint tools: the line a picture opens with, the stamp, the eraser and the resetter.</summary>
 internal static class PaintTools
 {
-    /// <summary>The line brush a picture opens with: a bright red of medium size.</summary>
+    /// <summary>The colour every tool starts with: a bright red.</summary>
+    public static string StartColour => "#FF3B30";
+
+    /// <summary>The line brush a picture opens with, of medium size.</summary>
     public static LinePaintModule Line() => SharedAssets.Get<LinePaintModule>(m =>
     {
         m.basicLinePainterShader = PaintKernels.Line();
-        m.paintColor = UiBuild.Hex("#FF5A5F");
+        m.paintColor = UiBuild.Hex(StartColour);
         m.brushSizePan = new Vector2(0.08f, 0.6f);
         m.brushScale = 0.25f;
         m.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
+    });
+
+    /// <summary>
+    /// The stamp: it prints the chosen picture's own colours times the child's colour, weighted by its alpha,
+    /// so the white shapes print in the chosen colour with soft edges and the picture brushes keep their looks.
+    /// </summary>
+    public static BrushPaintModuleBySprite Stamp(PaintBrush? first) => SharedAssets.Get<BrushPaintModuleBySprite>(m =>
+    {
+        m.brushPaintShader = PaintKernels.SpriteStamp();
+        m.paintBrush = first;
+        m.brushColor = UiBuild.Hex(StartColour);
+        m.brushSizePan = new Vector2(0.5f, 2.5f);
+        m.brushScale = 1.3f;
+    });
+
+    /// <summary>The eraser, a little wider than the line by default.</summary>
+    public static EraserPaintModule Eraser(PaintBrush? shown) => SharedAssets.Get<EraserPaintModule>(m =>
+    {
+        m.eraserCS = PaintKernels.Eraser();
+        m.eraserPaintBrush = shown;
+        m.brushSizePan = new Vector2(0.1f, 0.8f);
+        m.eraserScale = 0.35f;
     });
 
     /// <summary>The resetter every built picture is handed, returning parts to white.</summary>

@@ -44,7 +44,8 @@ public sealed class DataStorer : DataAsset
     /// </summary>
     internal void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback)
     {
-        if (!File.Exists(diskPath))
+        // A file still being written is read once it has landed.
+        if (!File.Exists(diskPath) && !_files.IsWritePending(diskPath))
         {
             Log.Warning(MissingFileWarning + diskPath);
             callback?.Invoke(null);

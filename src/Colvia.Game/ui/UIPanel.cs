@@ -106,8 +106,13 @@ public abstract class UIPanel : Component
 
     private void Hide(Action? then)
     {
-        rootRect.SceneObject.SetActive(false);
-        rootCanvas.Enabled = false;
+        // A panel opened again while it was closing stays on screen.
+        if (!IsOpen)
+        {
+            rootRect.SceneObject.SetActive(false);
+            rootCanvas.Enabled = false;
+        }
+
         then?.Invoke();
     }
 }

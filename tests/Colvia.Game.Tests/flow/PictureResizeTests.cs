@@ -120,6 +120,7 @@ public sealed class PictureResizeTests : WorldTest
         TickUntil(() => ended == 1, because: "the picture is shown");
         var picture = Find<LevelImageHolder>(GameScene.Index);
         TickUntil(() => picture.SceneObject.GetComponentsInChildren<PaintableObject>().All(p => p.SourceRT != null), because: "the parts are built");
+        TickUntil(() => !PointerDisablerCanvas.Instance!.SceneObject.ActiveSelf, because: "the painting screen's buttons are in");
         return (picture, Find<CameraRenderCanvasConroller>(RenderCanvasScene.Index).cameraRTRendererImage);
     }
 

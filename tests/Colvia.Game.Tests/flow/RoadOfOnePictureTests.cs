@@ -90,6 +90,10 @@ public sealed class RoadOfOnePictureTests : WorldTest
         Assert.InRange(World.Time.Time - started, 0.99, 1.1);
         Assert.Equal(Vector2.Zero, canvas.rootPanel.AnchoredPosition);
         Assert.False(menu.menuCanvas.Enabled);
+
+        // The painting screen's buttons fly in, with touches blocked until they are there.
+        Assert.True(blocker.ActiveSelf);
+        TickSeconds(0.55);
         Assert.False(blocker.ActiveSelf);
 
         // Back to the menu: the scene goes, the camera gets its own target back, then the transition ends.

@@ -74,6 +74,9 @@ internal sealed class BackgroundFiles
         _lastWriteByPath[path] = task;
     }
 
+    /// <summary>True while a write to the path has been started and has not landed yet.</summary>
+    public bool IsWritePending(string path) => _lastWriteByPath.ContainsKey(path);
+
     /// <summary>
     /// Reads the whole file off the main thread, refusing one larger than <paramref name="maxBytes"/>;
     /// <paramref name="onRead"/> always runs on the main thread, with the bytes or with null and the reason.

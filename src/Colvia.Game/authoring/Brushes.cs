@@ -1,0 +1,83 @@
+using Colvia.Engine;
+using QumoTools.TexturePaintSystem.Core;
+
+namespace Colvia.Authoring;
+
+/// <summary>
+/// The stamp pictures of content/brushes: each brushes/NAME.svg is what a stamp prints and brushes/ui/NAME.svg
+/// what the panels show for it. Drawn once per world, in name order.
+/// </summary>
+internal static class Brushes
+{
+    /// <summary>Pixels on the longer side of a printed stamp picture.</summary>
+    public const int PaintPixels = 256;
+
+    /// <summary>Pixels on the longer side of a stamp's button picture.</summary>
+    public const int UiPixels = 160;
+
+    public static IReadOnlyList<PaintBrush> Stamps(World world, string contentRoot) =>
+        world.Services.GetOrAdd(() => new StampSet(Load(contentRoot))).Brushes;
+
+    /// <summary>What the brush editor shows for the line tool: a round blob.</summary>
+    public static PaintBrush Line(World world, string contentRoot) =>
+        world.Services.GetOrAdd(() => new LineBrush(UiOnly(Path.Combine(contentRoot, "brushes", "ui", "line.svg"), "line"))).Brush;
+
+    /// <summary>What the brush editor shows for the eraser.</summary>
+    public static PaintBrush Eraser(World world, string contentRoot) =>
+        world.Services.GetOrAdd(() => new EraserBrush(UiOnly(Path.Combine(contentRoot, "icons", "eraser.svg"), "eraser"))).Brush;
+
+    /// <summary>Every paint picture with its button picture, as the files give them.</summary>
+    public static IEnumerable<(string Paint, string Ui)> Files(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, "brushes");
+        if (!Directory.Exists(folder))
+        {
+            yield break;
+        }
+
+        foreach (var paint in Directory.EnumerateFiles(folder, "*.svg").Order(StringComparer.Ordinal))
+        {
+            var ui = Path.Combine(folder, "ui", Path.GetFileName(paint));
+            yield return (paint, File.Exists(ui) ? ui : paint);
+        }
+    }
+
+    private static PaintBrush[] Load(string contentRoot)
+    {
+        var brushes = new List<PaintBrush>();
+        foreach (var (paint, ui) in Files(contentRoot))
+        {
+            var paintSprite = SvgImages.LoadSprite(paint, PaintPixels);
+            if (paintSprite is null)
+            {
+                continue;
+            }
+
+            brushes.Add(DataAsset.Create<PaintBrush>(b =>
+            {
+                b.Name = Path.GetFileNameWithoutExtension(paint);
+                b.brushSpriteForPaint = paintSprite;
+                b.brushSpriteForUI = SvgImages.LoadSprite(ui, UiPixels) ?? paintSprite;
+            }));
+        }
+
+        if (brushes.Count == 0)
+        {
+            Log.Error("No stamp pictures were found in '" + Path.Combine(contentRoot, "brushes") + "'; the stamp panel is empty.");
+        }
+
+        return brushes.ToArray();
+    }
+
+    private static PaintBrush UiOnly(string file, string name) => DataAsset.Create<PaintBrush>(b =>
+    {
+        b.Name = name;
+        b.brushSpriteForUI = SvgImages.LoadSprite(file, UiPixels);
+    });
+
+    private sealed record StampSet(PaintBrush[] Brushes);
+
+    private sealed record LineBrush(PaintBrush Brush);
+
+    private sealed record EraserBrush(PaintBrush Brush);
+}

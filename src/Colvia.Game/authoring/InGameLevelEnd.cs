@@ -1,0 +1,119 @@
+using System.Numerics;
+using Colvia.Data;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Animation;
+using Colvia.Engine.UI;
+using Colvia.SceneManagement;
+using Colvia.UserInterface;
+using static Colvia.Authoring.UiBuild;
+
+namespace Colvia.Authoring;
+
+/// <summary>The level end panel, the saved-picture overlay and the share chooser of the painting screen.</summary>
+internal static class InGameLevelEnd
+{
+    public const string FeedbackClip = "anim_SavedImageFeedback";
+
+    private static Color Dim { get; } = new(0.1f, 0.08f, 0.2f, 0.55f);
+
+    public static LevelEndPanel Panel(RectTransform root, InGameUIManager ui, SavedImageFeedbackPanel feedback)
+    {
+        var world = root.SceneObject.World;
+        var rect = Stretch("LevelEndPanel", root);
+        var canvas = NestedCanvas(rect);
+        var backdrop = Stretch("Backdrop", rect);
+        backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
+
+        var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(640, 700));
+        Card(card, Hex("#FFD8A8"));
+        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(500, 420), Centre);
+        Card(frame, Color.White, 0.7f).RaycastTarget = false;
+        var thumbnail = Rect("Thumbnail", frame, Centre, Vector2.Zero, new Vector2(470, 470)).SceneObject.AddComponent<RawImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Enabled = false;
+        });
+
+        // The thumbnail is a square with the landscape view across its middle: show that band only.
+        thumbnail.UvRect = new Rect(0, 0.1f, 1, 0.8f);
+        thumbnail.RectTransform!.SizeDelta = new Vector2(470, 376);
+        foreach (var (x, y, size) in new[] { (-290f, 330f, 90f), (290f, 330f, 70f), (-300f, -40f, 60f), (300f, -60f, 84f) })
+        {
+            Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
+        }
+
+        var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 110), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 110), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 110), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+
+        var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
+        var anim = rect.SceneObject.AddComponent<ClipPlayer>();
+        anim.Add(new AnimationClip(LevelEndPanel.EnableClip)
+            .Color("Backdrop", (0f, new Color(Dim.R, Dim.G, Dim.B, 0)), (0.3f, Dim))
+            .Scale("Card", (0f, 0.2f), (0.35f, 1.08f), (0.5f, 1f))
+            .Event(0.55f, _ => events.InvokeAnimEvent()));
+
+        panel.rootRect = rect;
+        panel.rootCanvas = canvas;
+        panel.levelTumbnailImage = thumbnail;
+        panel.anim = anim;
+        panel.animEventHandler = events;
+        panel.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
+        panel.savedImageFeedbackPanel = feedback;
+        return panel;
+    }
+
+    public static SavedImageFeedbackPanel Feedback(RectTransform root)
+    {
+        var world = root.SceneObject.World;
+        var rect = Stretch("SavedImageFeedback", root);
+        var backdrop = Stretch("Backdrop", rect);
+        backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
+        var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(420, 420));
+        Card(card, Color.White);
+        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(340, 272)).SceneObject.AddComponent<RawImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.UvRect = new Rect(0, 0.1f, 1, 0.8f);
+        });
+        var mark = Rect("SavedMark", card, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(120, 120), Centre);
+        Circle(mark, InGameScene.DoneGreen).RaycastTarget = false;
+        Picture(Rect("Icon", mark, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, "done"));
+        var sad = Rect("SadFace", card, Centre, Vector2.Zero, new Vector2(280, 280));
+        Picture(sad, Icons.Get(world, "sad-face"));
+
+        var anim = rect.SceneObject.AddComponent<ClipPlayer>();
+        SavedImageFeedbackPanel panel = null!;
+        anim.Add(new AnimationClip(FeedbackClip)
+            .Color("Backdrop", (0f, new Color(Dim.R, Dim.G, Dim.B, 0)), (0.25f, Dim), (1.7f, Dim), (2f, new Color(Dim.R, Dim.G, Dim.B, 0)))
+            .Scale("Card", (0f, 0f), (0.3f, 1.12f), (0.45f, 1f), (1.7f, 1f), (2f, 0f))
+            .Event(2f, _ => panel.Hide()));
+        panel = rect.SceneObject.AddComponent<SavedImageFeedbackPanel>(p =>
+        {
+            p.anim = anim;
+            p.savedImage = picture;
+            p.savedMark = mark.SceneObject;
+            p.sadFace = sad.SceneObject;
+        });
+        return panel;
+    }
+
+    /// <summary>The desktop's chooser for a shared picture: open it in the viewer, or show it in its folder.</summary>
+    public static ShareChooserPanel ShareChooser(RectTransform root)
+    {
+        var world = root.SceneObject.World;
+        var holder = Stretch("ShareChooser", root);
+        var rect = Stretch("Chooser", holder);
+        var chooser = holder.SceneObject.AddComponent<ShareChooserPanel>(c => c.root = rect.SceneObject);
+        var backdrop = Stretch("Backdrop", rect);
+        backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
+        var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(560, 300));
+        Card(card, Hex("#B3E5FF"));
+        RoundButton("OpenInViewer", card, Centre, new Vector2(-130, 0), 170, Color.White, Icons.Get(world, "view"), chooser.ButtonOpenInViewer);
+        RoundButton("ShowInFolder", card, Centre, new Vector2(130, 0), 170, Color.White, Icons.Get(world, "folder"), chooser.ButtonShowInFolder);
+        RoundButton("Close", card, new Vector2(1, 1), new Vector2(-10, -10), 80, InGameScene.ResetRed, Icons.Get(world, "close"), chooser.Hide);
+        return chooser;
+    }
+}

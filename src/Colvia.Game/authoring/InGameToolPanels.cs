@@ -1,0 +1,180 @@
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using Colvia.UserInterface;
+using QumoTools.TexturePaintSystem.Core;
+using static Colvia.Authoring.UiBuild;
+
+namespace Colvia.Authoring;
+
+/// <summary>The painting screen's tool bar and tool panels, as the in-game scene lays them out at 1280 by 800.</summary>
+internal static class InGameToolPanels
+{
+    public const float ToolDiameter = 100;
+    public const float SwatchDiameter = 80;
+    public const float StampDiameter = 104;
+
+    /// <summary>The swatches, two rows of ten: bright colours a child can tell apart, then white and a dark brown.</summary>
+    public static IReadOnlyList<string> Swatches { get; } =
+    [
+        "#FF3B30", "#FF8A00", "#FFD60A", "#B5E61D", "#34C759", "#0F9D58", "#00C7BE", "#5AC8FA", "#1E6FFF", "#5856D6",
+        "#AF52DE", "#FF2D92", "#FF9EC4", "#FFB38A", "#C8A2FF", "#A0522D", "#F7C873", "#8E8E93", "#FFFFFF", "#3B2314",
+    ];
+
+    private static Color PanelColour { get; } = new(1f, 1f, 1f, 0.92f);
+
+    private static Color Rim { get; } = Hex("#FFD60A");
+
+    public static (BrushButtonsCanvas Bar, Image ColourDisplay) ToolBar(RectTransform root, InGameUIManager ui)
+    {
+        var world = root.SceneObject.World;
+        var rect = Rect("ToolBar", root, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 500), new Vector2(1, 0.5f));
+        var canvas = NestedCanvas(rect);
+        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 490), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
+        var bar = rect.SceneObject.AddComponent<BrushButtonsCanvas>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+
+        var unhighlight = Channels.Get<PaintStarted>();
+        ToolButton(rect, bar, 180, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
+        ToolButton(rect, bar, 60, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
+        var palette = ToolButton(rect, bar, -60, Color.White, Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
+        ToolButton(rect, bar, -180, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
+
+        // The palette button wears the current colour as a badge.
+        var badge = Rect("ColourBadge", palette.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
+        Circle(badge, Hex("#2B2B2B")).RaycastTarget = false;
+        var colour = Circle(Rect("Colour", badge, Centre, Vector2.Zero, new Vector2(36, 36)), Color.White);
+        colour.RaycastTarget = false;
+        return (bar, colour);
+    }
+
+    private static Button ToolButton(RectTransform bar, BrushButtonsCanvas panel, float y, Color colour, Sprite? icon, Action press, PaintStarted unhighlight)
+    {
+        var button = RoundButton("Tool", bar, new Vector2(0.5f, 0.5f), new Vector2(0, y), ToolDiameter, colour, icon, null);
+        var rect = (RectTransform)button.Transform;
+        var outline = button.SceneObject.AddComponent<Outline>(o =>
+        {
+            o.EffectColor = Rim;
+            o.EffectDistance = new Vector2(7, 7);
+        });
+        var holder = button.SceneObject.AddComponent<ButtonHolder>(h =>
+        {
+            h.rect = rect;
+            h.outline = outline;
+            h.defaultAnchoredPos = new Vector2(0, y);
+            h.highlightedAnchoredPos = new Vector2(-26, y);
+            h.unhightlightChannel = unhighlight;
+        });
+        button.OnClick.AddListener(press);
+        button.OnClick.AddListener(() => panel.HighlightButton(holder));
+        return button;
+    }
+
+    public static BrushColorSelectorCanvas ColourPanel(RectTransform root, InGameUIManager ui)
+    {
+        var (rect, canvas) = BottomPanel(root, "ColourPanel", new Vector2(1000, 230));
+        for (var i = 0; i < Swatches.Count; i++)
+        {
+            var column = i % 10;
+            var row = i / 10;
+            var centre = new Vector2((column - 4.5f) * 96, 52 - (row * 100));
+            var ring = Rect("Swatch " + Swatches[i], rect, Centre, centre, new Vector2(SwatchDiameter + 8), Centre);
+            Circle(ring, Hex("#D0D4E4")).RaycastTarget = false;
+            var swatch = RoundButton("Swatch", ring, Centre, Vector2.Zero, SwatchDiameter, Hex(Swatches[i]), null, null);
+            var image = (Image)swatch.TargetGraphic!;
+            swatch.OnClick.AddListener(() => ui.ButtonSelectColor(image));
+        }
+
+        return rect.SceneObject.AddComponent<BrushColorSelectorCanvas>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
+    public static BrushTextureSelectorCanvas StampPanel(RectTransform root, InGameUIManager ui, IReadOnlyList<PaintBrush> stamps)
+    {
+        var (rect, canvas) = BottomPanel(root, "StampPanel", new Vector2(1000, 170));
+        var n = stamps.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var brush = stamps[i];
+            var x = (i - ((n - 1) / 2f)) * Math.Min(118, 960f / Math.Max(1, n));
+            var button = RoundButton("Stamp " + brush.Name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), brush.BrushSpriteForUI, () => ui.ButtonBrushTextureSelect(brush));
+            var icon = (RectTransform)button.Transform.GetChild(0);
+            icon.SizeDelta = new Vector2(StampDiameter * 0.8f);
+        }
+
+        return rect.SceneObject.AddComponent<BrushTextureSelectorCanvas>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
+    private static (RectTransform Rect, Canvas Canvas) BottomPanel(RectTransform root, string name, Vector2 size)
+    {
+        var rect = Rect(name, root, new Vector2(0.5f, 0), Vector2.Zero, size, new Vector2(0.5f, 0));
+        var canvas = NestedCanvas(rect);
+
+        // The card reaches below the screen's edge so only its top corners are round.
+        var back = Rect("Back", rect, new Vector2(0.5f, 0), new Vector2(0, -40), size + new Vector2(0, 30), new Vector2(0.5f, 0));
+        Card(back, PanelColour);
+        return (rect, canvas);
+    }
+
+    public static BrushEditorPanel BrushEditor(RectTransform root, PaintBrush lineBrush)
+    {
+        var rect = Rect("BrushEditor", root, new Vector2(1, 0.5f), new Vector2(-180, 0), new Vector2(250, 330), new Vector2(1, 0.5f));
+        var canvas = NestedCanvas(rect);
+        Card(rect, PanelColour);
+        var previewArea = Rect("PreviewArea", rect, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(190, 190), Centre);
+        Circle(previewArea, Hex("#FFF3D6")).RaycastTarget = false;
+        var preview = Picture(Rect("Preview", previewArea, Centre, Vector2.Zero, new Vector2(170, 170)), lineBrush.BrushSpriteForUI);
+
+        // Small dot, slider, big dot: the size without words.
+        Circle(Rect("Small", rect, new Vector2(0, 0), new Vector2(26, 62), new Vector2(18, 18), Centre), Hex("#2B2B2B")).RaycastTarget = false;
+        Circle(Rect("Big", rect, new Vector2(1, 0), new Vector2(-26, 62), new Vector2(34, 34), Centre), Hex("#2B2B2B")).RaycastTarget = false;
+        var slider = SizeSlider(Rect("SizeSlider", rect, new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(150, 40), Centre));
+
+        return rect.SceneObject.AddComponent<BrushEditorPanel>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+            p.brushTextureImage = preview;
+            p.brushImageSizePan = new Vector2(0.35f, 1f);
+            p.dependentSlider = slider;
+            p.defaultPaintBrush = lineBrush;
+            p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
+            p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
+        });
+    }
+
+    private static Slider SizeSlider(RectTransform bar)
+    {
+        Card(bar, Hex("#D0D4E4"), 0.4f);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        var handle = Rect("Handle", bar, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60), Centre);
+        Circle(handle, Hex("#FF8A00")).RaycastTarget = false;
+        Circle(Rect("Dot", handle, Centre, Vector2.Zero, new Vector2(26, 26)), Color.White).RaycastTarget = false;
+        slider.HandleRect = handle;
+        return slider;
+    }
+
+    /// <summary>Eraser mode has no look of its own: an empty panel whose component stays awake to time its callbacks.</summary>
+    public static EraserPanel EraserPanel(RectTransform root)
+    {
+        var holder = Rect("EraserMode", root, Centre, Vector2.Zero, Vector2.Zero);
+        var rect = Rect("EraserPanel", holder, Centre, Vector2.Zero, Vector2.Zero);
+        var canvas = NestedCanvas(rect);
+        return holder.SceneObject.AddComponent<EraserPanel>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+}

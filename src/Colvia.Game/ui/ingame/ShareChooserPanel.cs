@@ -1,0 +1,66 @@
+using Colvia.Engine;
+using Colvia.Services.DeviceBridge;
+
+namespace Colvia.UserInterface;
+
+/// <summary>
+/// The game's own answer to a share chooser on a desktop: two big buttons, open the picture in the image
+/// viewer or show it in its folder, and a close button. It stands ready while the painting screen is loaded.
+/// </summary>
+public sealed class ShareChooserPanel : Component
+{
+    /// <summary>What is shown and hidden.</summary>
+    public SceneObject root = null!;
+
+    private ShareChoice? _choice;
+
+    /// <summary>True while the chooser is on screen.</summary>
+    public bool IsShown => root.ActiveSelf;
+
+    public void Show(ShareChoice choice)
+    {
+        _choice = choice;
+        root.SetActive(true);
+    }
+
+    public void ButtonOpenInViewer()
+    {
+        _choice?.OpenInViewer();
+        Hide();
+    }
+
+    public void ButtonShowInFolder()
+    {
+        _choice?.ShowInFolder();
+        Hide();
+    }
+
+    public void Hide()
+    {
+        _choice = null;
+        root.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated() => root.SetActive(false);
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        if (Activity.Current is DesktopActivity desktop)
+        {
+            desktop.Chooser = Show;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (Activity.Current is DesktopActivity desktop && desktop.Chooser == Show)
+        {
+            desktop.Chooser = null;
+        }
+
+        Hide();
+    }
+}
