@@ -18,6 +18,7 @@ namespace Colvia.Desktop;
 public sealed class DesktopHost : Game
 {
     private const double IdleInterval = 1.0 / 60.0;
+    private const int IdleFramesBeforeCollect = 60;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
@@ -40,6 +41,7 @@ public sealed class DesktopHost : Game
     private int _drawnFrames;
     private bool _windowChanged = true;
     private bool _wasActive;
+    private int _idleFrames;
 
     public DesktopHost(HostOptions options)
     {
@@ -153,6 +155,8 @@ public sealed class DesktopHost : Game
     {
         _drawnStats.Mark(_clock.Now);
         _drawnFrames++;
+        _idleFrames = 0;
+        _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
         foreach (var camera in Camera.AllCameras.ToArray())
@@ -178,7 +182,7 @@ public sealed class DesktopHost : Game
         _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_drawnFrames % 120 == 0)
         {
-            _textures.Collect();
+            _textures.Collect(draws: 30);
         }
 
         base.Draw(gameTime);
@@ -225,6 +229,13 @@ public sealed class DesktopHost : Game
         _wasActive = IsActive;
         if (!changed)
         {
+            if (++_idleFrames == IdleFramesBeforeCollect)
+            {
+                // At rest the last frame is all there is to see: copies it did not use can go.
+                _textures.Collect(draws: 1);
+                NativeHeap.Trim();
+            }
+
             _drawnStats.Break();
             SuppressDraw();
             _pacer.WaitForNextFrame(FrameInterval(drawn: false), precise: false);

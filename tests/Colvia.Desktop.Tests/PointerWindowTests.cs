@@ -58,7 +58,64 @@ public sealed class PointerWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Fingers_from_the_touch_feed_open_a_picture_and_only_the_first_stroke_of_two_at_once_paints()
+    {
+        if (!ToolsPresent())
+        {
+            return;
+        }
+
+        var feed = Path.Combine(_display.Folder, "touches");
+        Directory.CreateDirectory(_display.Folder);
+        File.WriteAllText(feed, "");
+        var shown = new ManualResetEventSlim();
+        _display.StartGame(
+            line =>
+            {
+                if (line.Contains("Menu shown", StringComparison.Ordinal))
+                {
+                    shown.Set();
+                }
+            },
+            "--touch-feed",
+            feed);
+        Assert.True(shown.Wait(60000), "the menu was not shown");
+        Thread.Sleep(500);
+        File.AppendAllText(feed, "down 5 250 440\nup 5 250 440\n");
+        Thread.Sleep(1800);
+        File.AppendAllText(feed, "down 5 230 265\nup 5 230 265\n");
+        Assert.True(PictureStarted(), "finger taps did not open the picture");
+        Thread.Sleep(3000);
+
+        // Finger 7 strokes across the rabbit's belly; finger 8 goes down on its forehead a moment later.
+        var display = X11.XOpenDisplay(_display.Name);
+        try
+        {
+            File.AppendAllText(feed, "down 7 590 555\n");
+            Thread.Sleep(50);
+            File.AppendAllText(feed, "down 8 600 295\n");
+            for (var i = 1; i <= 10; i++)
+            {
+                File.AppendAllText(feed, $"move 7 {590 + (i * 10)} 555\nmove 8 {600 + (i * 8)} 295\n");
+                Thread.Sleep(30);
+            }
+
+            File.AppendAllText(feed, "up 7 690 555\nup 8 680 295\n");
+            Thread.Sleep(800);
+            var belly = X11.CountPaintPixels(display, 560, 530, 160, 50);
+            var forehead = X11.CountPaintPixels(display, 570, 275, 140, 40);
+            Assert.True(belly > 1500, $"the first finger's stroke painted {belly} pixels");
+            Assert.Equal(0, forehead);
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
+
     public void Dispose() => _display.Dispose();
+
 
     /// <summary>Window tests need xdotool: in CI its absence is a failure, elsewhere the test is left out.</summary>
     private static bool ToolsPresent()

@@ -9,7 +9,8 @@ namespace Colvia.Desktop.Rendering;
 /// The GPU copies of the engine's textures. CPU pixels (rows bottom-up) are uploaded as they are, so
 /// engine uv maps straight onto GPU texture coordinates; a texture is uploaded again only when its
 /// version changed, and a render target only tile by tile where a tile's version changed. A render
-/// target a camera draws into also gets a GPU render target (its rows come out top-down).
+/// target a camera draws into also gets a GPU render target (its rows come out top-down). A copy that recent
+/// frames did not draw is freed (it is uploaded again if it comes back), so a closed picture leaves nothing.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class GpuTextures : IDisposable
     private readonly Dictionary<TextureBase, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private byte[] _tileBuffer = new byte[RenderTarget.TileSize * RenderTarget.TileSize * 4];
     private byte[] _expand = [];
+    private long _draw;
 
     public GpuTextures(GraphicsDevice device)
     {
@@ -38,6 +40,7 @@ internal sealed class GpuTextures : IDisposable
     public Texture2D Get(TextureBase texture, out bool flipV)
     {
         var entry = EntryFor(texture);
+        entry.LastDraw = _draw;
         if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
         {
             flipV = true;
@@ -61,6 +64,7 @@ internal sealed class GpuTextures : IDisposable
     public XnaRenderTarget CameraTarget(RenderTarget target)
     {
         var entry = EntryFor(target);
+        entry.LastDraw = _draw;
         if (entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height)
         {
             entry.Camera?.Dispose();
@@ -71,13 +75,28 @@ internal sealed class GpuTextures : IDisposable
         return entry.Camera;
     }
 
-    /// <summary>Frees the GPU copies of destroyed engine textures.</summary>
-    public void Collect()
+    /// <summary>Starts a drawn frame (copies used from here on count as in use).</summary>
+    public void BeginDraw() => _draw++;
+
+    /// <summary>
+    /// Frees the GPU copies of destroyed engine textures and of those none of the last <paramref name="draws"/>
+    /// drawn frames used; a camera's drawing is kept while its texture lives (it exists only on the GPU).
+    /// </summary>
+    public void Collect(int draws)
     {
-        foreach (var (texture, entry) in _entries.Where(p => p.Key.IsDestroyed).ToArray())
+        foreach (var (texture, entry) in _entries.ToArray())
         {
-            entry.Dispose();
-            _entries.Remove(texture);
+            if (texture.IsDestroyed || (entry.Camera is null && _draw - entry.LastDraw >= draws))
+            {
+                entry.Dispose();
+                _entries.Remove(texture);
+            }
+        }
+
+        if (draws <= 1)
+        {
+            // At rest: the staging buffer (as large as the largest texture uploaded) goes too.
+            _expand = [];
         }
     }
 
@@ -120,16 +139,19 @@ internal sealed class GpuTextures : IDisposable
 
     private void UploadTexture(EngineTexture t, Texture2D gpu)
     {
-        if (t.Format == TextureFormat.Rgba32)
+        // One staging buffer for every upload: a fresh copy per upload would leave many megabytes of garbage.
+        var raw = t.RawData;
+        var needed = t.Format == TextureFormat.Rgba32 ? raw.Length : raw.Length * 4;
+        if (_expand.Length < needed)
         {
-            gpu.SetData(t.RawData.ToArray());
-            return;
+            _expand = new byte[needed];
         }
 
-        var raw = t.RawData;
-        if (_expand.Length < raw.Length * 4)
+        if (t.Format == TextureFormat.Rgba32)
         {
-            _expand = new byte[raw.Length * 4];
+            raw.CopyTo(_expand);
+            gpu.SetData(_expand, 0, raw.Length);
+            return;
         }
 
         for (var i = 0; i < raw.Length; i++)
@@ -186,6 +208,8 @@ internal sealed class GpuTextures : IDisposable
         public long Version { get; set; } = long.MinValue;
 
         public long[] TileVersions { get; set; } = [];
+
+        public long LastDraw { get; set; }
 
         public void Dispose()
         {

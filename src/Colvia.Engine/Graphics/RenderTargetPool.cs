@@ -2,10 +2,15 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// The world's pool of temporary render targets: <see cref="Acquire"/> hands out a free target of exactly the
-/// description (keeping whatever pixels it last held) or makes one; <see cref="Release"/> gives it back.
+/// description or makes one, transparent black; <see cref="Release"/> gives it back. A given-back target drops
+/// its pixels at once (its tiles may be shared with a picture that is long gone), and the pool keeps only the
+/// few most recently given back, so what it holds stays small.
 /// </summary>
 public sealed class RenderTargetPool
 {
+    /// <summary>Free targets kept for reuse; older ones are destroyed.</summary>
+    public const int MaxFree = 8;
+
     private readonly List<RenderTarget> _free = new();
     private readonly HashSet<RenderTarget> _inUse = new(ReferenceEqualityComparer.Instance);
 
@@ -24,7 +29,7 @@ public sealed class RenderTargetPool
     /// <summary>Targets handed out and not yet given back.</summary>
     public int InUse => _inUse.Count;
 
-    /// <summary>Targets given back and waiting to be handed out again.</summary>
+    /// <summary>Free targets waiting for reuse.</summary>
     public int FreeCount => _free.Count;
 
     /// <summary>A free target of this description, or a new one; created and ready to write.</summary>
@@ -64,9 +69,28 @@ public sealed class RenderTargetPool
         }
 
         ReleaseCount++;
-        if (!target.IsDestroyed)
+        if (target.IsDestroyed)
         {
-            _free.Add(target);
+            return;
         }
+
+        target.Release();
+        _free.Add(target);
+        if (_free.Count > MaxFree)
+        {
+            EngineObject.Destroy(_free[0]);
+            _free.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Destroys every free target (nothing of a closed picture should stay behind).</summary>
+    public void DestroyFree()
+    {
+        foreach (var target in _free)
+        {
+            EngineObject.Destroy(target);
+        }
+
+        _free.Clear();
     }
 }

@@ -126,6 +126,19 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gives memory back after a large scene went (a picture closed): destroys the render target pool's free
+    /// targets, then compacts the whole heap, large objects included, and returns its free pages to the system.
+    /// Takes some milliseconds; call it where a pause goes unseen.
+    /// </summary>
+    public void ReleaseUnusedMemory()
+    {
+        Services.GetOrAdd(() => new Graphics.RenderTargetPool()).DestroyFree();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
+
     /// <summary>Starts a routine that belongs to no component (it runs until it ends or is stopped).</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Routines.Start(routine, null);
 

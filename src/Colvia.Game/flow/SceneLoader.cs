@@ -80,8 +80,7 @@ public sealed class SceneLoader : Component
     public void GameSceneUnloadedCallback(Scene? scene)
     {
         World.Scenes.SceneUnloaded -= GameSceneUnloadedCallback;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        World.ReleaseUnusedMemory();
         TakeCallback()?.Invoke();
     }
 

@@ -71,6 +71,7 @@ public sealed class LinePaintModule : TexturePaintModule
     {
         GiveBackResultTarget();
         _previousPaintedObject = null;
+        World.Current.ReleaseUnusedMemory();
     });
 
     protected override void OnEnabled()

@@ -49,7 +49,9 @@ public sealed class PaintPassTests : WorldTest
         Assert.NotSame(part.SourceRT, result);
         Assert.Equal(part.SourceRT!.Descriptor, result.Descriptor);
         Assert.True(result.EnableRandomWrite);
-        Assert.True(result.IsCreated);
+
+        // A tool that gives its result back leaves it without pixels; the line brush keeps its result, created.
+        Assert.Equal(RenderTargetPool.Current.InUse > 0, result.IsCreated);
     }
 
     [Theory]
