@@ -13,7 +13,7 @@ public sealed partial class GameProcess : IDisposable
     private readonly List<string> _lines = new();
     private int _statusQueries;
 
-    internal GameProcess(ProcessStartInfo start, Action<string>? onLine)
+    internal GameProcess(ProcessStartInfo start, Action<string>? onLine, Action<string>? onErrorLine = null)
     {
         start.UseShellExecute = false;
         start.RedirectStandardOutput = true;
@@ -33,6 +33,7 @@ public sealed partial class GameProcess : IDisposable
             if (e.Data is { } line)
             {
                 Keep(line);
+                onErrorLine?.Invoke(line);
             }
         };
         _process.BeginOutputReadLine();

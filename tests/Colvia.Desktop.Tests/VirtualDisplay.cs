@@ -74,6 +74,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Where screenshots of failed checks are kept (outside the test's folder, which is removed).</summary>
     public static string EvidenceFolder => Path.Combine(Path.GetTempPath(), "colvia-window-tests", "evidence");
 
+    /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
+    public Action<string>? OnErrorLine { get; set; }
+
     /// <summary>Starts the game with extra arguments; every standard output line also goes to <paramref name="onLine"/>.</summary>
     public GameProcess Start(Action<string>? onLine, params string[] extra)
     {
@@ -87,7 +90,7 @@ public sealed class VirtualDisplay : IDisposable
         start.Environment["DISPLAY"] = Name;
         start.Environment["COLVIA_PICTURES_DIR"] = PicturesFolder;
         start.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
-        var game = new GameProcess(start, onLine);
+        var game = new GameProcess(start, onLine, OnErrorLine);
         _games.Add(game);
         return game;
     }

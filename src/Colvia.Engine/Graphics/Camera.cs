@@ -114,6 +114,34 @@ public sealed class Camera : Component
         SoftwareRenderer.Render(this, TargetTexture);
     }
 
+    /// <summary>
+    /// What the camera sees now, at <paramref name="width"/> by <paramref name="height"/> pixels, to be drawn later on
+    /// any thread. Render targets in view are copied now unless <paramref name="stillImage"/> hands back what to read
+    /// instead (a copy of its own, or the target itself when the snapshot is drawn before anything changes);
+    /// textures are read when drawing and must not change until then.
+    /// </summary>
+    public CameraSnapshot Snapshot(int width, int height, Func<RenderTarget, TextureBase?>? stillImage = null)
+    {
+        TextureBase Still(TextureBase texture)
+        {
+            if (texture is not RenderTarget target)
+            {
+                return texture;
+            }
+
+            if (stillImage?.Invoke(target) is { } own)
+            {
+                return own;
+            }
+
+            var copy = new Texture(target.Width, target.Height);
+            target.ReadPixels(copy.RawData);
+            return copy;
+        }
+
+        return new CameraSnapshot(SoftwareRenderer.Prepare(this, width, height, Still), width, height);
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnabled() => ComponentRegistry<Camera>.Of(World).Add(this);
 

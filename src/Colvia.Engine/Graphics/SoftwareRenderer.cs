@@ -19,30 +19,45 @@ internal sealed class SoftwareRenderer : ITriangleSink
     private readonly Camera _camera;
     private readonly int _width;
     private readonly int _height;
+    private readonly Vector4 _background;
+    private readonly Func<TextureBase, TextureBase>? _substitute;
     private readonly List<DrawCall> _calls = new();
     private readonly Dictionary<TextureBase, Func<Triangle[], Vector4, DrawCall>> _textured = new(ReferenceEqualityComparer.Instance);
 
-    private SoftwareRenderer(Camera camera, int width, int height)
+    private SoftwareRenderer(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute)
     {
         _camera = camera;
         _width = width;
         _height = height;
+        _background = camera.BackgroundColor.ToVector4();
+        _substitute = substitute;
     }
 
-    public static void Render(Camera camera, RenderTarget target)
+    public static void Render(Camera camera, RenderTarget target) => Prepare(camera, target.Width, target.Height, null).Draw(target);
+
+    /// <summary>
+    /// Takes the camera's renderers and their triangles now; <see cref="Draw"/> draws them later, on any thread.
+    /// Each texture drawn is first passed through <paramref name="substitute"/>, which can hand back a still copy.
+    /// </summary>
+    public static SoftwareRenderer Prepare(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute)
     {
-        var r = new SoftwareRenderer(camera, target.Width, target.Height);
+        var r = new SoftwareRenderer(camera, width, height, substitute);
         foreach (var renderer in camera.RenderersInDrawOrder())
         {
             renderer.Emit(r);
         }
 
-        var frame = GC.AllocateUninitializedArray<uint>(r._width * r._height);
-        var background = camera.BackgroundColor.ToVector4();
-        var bands = (r._height + BandRows - 1) / BandRows;
-        Parallel.For(0, bands, () => ArrayPool<Vector4>.Shared.Rent(BandRows * r._width), (band, _, buffer) =>
+        return r;
+    }
+
+    /// <summary>Draws the prepared triangles into a target of the prepared size.</summary>
+    public void Draw(RenderTarget target)
+    {
+        var frame = GC.AllocateUninitializedArray<uint>(_width * _height);
+        var bands = (_height + BandRows - 1) / BandRows;
+        Parallel.For(0, bands, () => ArrayPool<Vector4>.Shared.Rent(BandRows * _width), (band, _, buffer) =>
         {
-            r.DrawBand(band * BandRows, Math.Min(r._height, (band + 1) * BandRows), buffer, background, frame);
+            DrawBand(band * BandRows, Math.Min(_height, (band + 1) * BandRows), buffer, _background, frame);
             return buffer;
         }, buffer => ArrayPool<Vector4>.Shared.Return(buffer));
         target.WriteRect(0, 0, target.Width, target.Height, frame);
@@ -114,7 +129,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
     {
         if (!_textured.TryGetValue(texture, out var make))
         {
-            make = texture switch
+            make = (_substitute?.Invoke(texture) ?? texture) switch
             {
                 Texture t => Make(new TextureTexels(t.Bytes, t.Width, t.Format == TextureFormat.R8), t.Width, t.Height),
                 RenderTarget rt => Make(new TileTexels(rt), rt.Width, rt.Height),

@@ -34,6 +34,22 @@ public sealed class Texture : TextureBase
         _version = VersionCounter.Next();
     }
 
+    /// <summary>An RGBA texture over <paramref name="rgba"/> (rows bottom-up) without copying it; the array must not change afterwards.</summary>
+    public Texture(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rgba), $"{width} x {height} RGBA pixels need {width * height * 4} bytes, not {rgba.Length}.");
+        }
+
+        TextureWidth = width;
+        TextureHeight = height;
+        Format = TextureFormat.Rgba32;
+        IsReadable = true;
+        _data = rgba;
+        _version = VersionCounter.Next();
+    }
+
     /// <inheritdoc />
     public override int Width => TextureWidth;
 

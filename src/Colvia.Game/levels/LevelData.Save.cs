@@ -87,9 +87,23 @@ public sealed partial class LevelData
             }
 
             landing.Keep(new UnsavedPainting(kept));
-            var thumbnail = GenerateLevelImageTumbnail();
-            storer.WriteTextureToDiskAsync(thumbnail, layout.ThumbnailPathOf(generation), landing.FileLanded, landing.Failed);
-            Destroy(thumbnail);
+
+            // The thumbnail shows the copies just made; it is drawn, encoded and written off the main thread.
+            var stills = new Dictionary<RenderTarget, Texture>(ReferenceEqualityComparer.Instance);
+            for (var i = 0; i < n; i++)
+            {
+                if (holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT is { } target && kept[i] is { } image && target.Width == image.Width && target.Height == image.Height)
+                {
+                    stills[target] = new Texture(image.Width, image.Height, image.Pixels);
+                }
+            }
+
+            var view = TakeThumbnailView(target => stills.GetValueOrDefault(target));
+            storer.WriteToDiskAsync(
+                layout.ThumbnailPathOf(generation),
+                () => PngCodec.Encode(ComposeThumbnail(view), TumbnailSize, TumbnailSize),
+                landing.FileLanded,
+                landing.Failed);
         }
 
         landing.Previous = LevelImageData;

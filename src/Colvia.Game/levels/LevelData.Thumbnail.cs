@@ -14,48 +14,8 @@ public sealed partial class LevelData
     /// size and scaled down afterwards, which keeps the save's frame short on large screens. The caller owns
     /// the texture.
     /// </summary>
-    public Texture GenerateLevelImageTumbnail()
-    {
-        var w = World.Current.Screen.Width;
-        var h = World.Current.Screen.Height;
-        var s = w > h ? w : h;
-        var scale = TumbnailSize / (double)s;
-        var cw = Math.Clamp((int)Math.Round(w * scale), 1, TumbnailSize);
-        var ch = Math.Clamp((int)Math.Round(h * scale), 1, TumbnailSize);
-        var capture = RenderTarget.GetTemporary(new RenderTargetDescriptor(cw, ch, GraphicsFormat.Rgba8UNorm, 24, false));
-        capture.Create();
-        var camera = Camera.Main;
-        if (camera == null)
-        {
-            Log.Warning("There is no main camera; the thumbnail of level '" + levelImageID + "' shows only its backdrop.");
-        }
-        else
-        {
-            var previous = camera.TargetTexture;
-            camera.TargetTexture = capture;
-            camera.Render();
-            camera.TargetTexture = previous;
-        }
-
-        var backdrop = RenderTarget.GetTemporary(new RenderTargetDescriptor(TumbnailSize, TumbnailSize, GraphicsFormat.Rgba8UNorm, 24, false));
-        backdrop.Create();
-        if (square != null)
-        {
-            Graphics.Blit(square, backdrop);
-        }
-
-        var page = new Texture(TumbnailSize, TumbnailSize);
-        page.ReadPixels(backdrop, new Rect(0, 0, TumbnailSize, TumbnailSize), 0, 0);
-        RenderTarget.ReleaseTemporary(backdrop);
-        if (camera != null)
-        {
-            page.ReadPixels(capture, new Rect(0, 0, cw, ch), 0, (int)Math.Floor((TumbnailSize - ch) * 0.5));
-        }
-
-        page.Apply();
-        RenderTarget.ReleaseTemporary(capture);
-        return page;
-    }
+    public Texture GenerateLevelImageTumbnail() =>
+        new(TumbnailSize, TumbnailSize, ComposeThumbnail(TakeThumbnailView(target => target))); // drawn at once: the targets are read in place
 
     /// <summary>A new texture of the given size holding the source scaled to fill it.</summary>
     public Texture CopyTexture(Texture source, int width, int height)
@@ -69,4 +29,54 @@ public sealed partial class LevelData
         RenderTarget.ReleaseTemporary(target);
         return result;
     }
+
+    /// <summary>
+    /// What the thumbnail shows, taken now on the main thread: the camera's view (its paint targets replaced by
+    /// <paramref name="stillImage"/>'s copies where it has one) and the backdrop. <see cref="ComposeThumbnail"/>
+    /// draws it later, on any thread.
+    /// </summary>
+    internal ThumbnailView TakeThumbnailView(Func<RenderTarget, TextureBase?>? stillImage)
+    {
+        var w = World.Current.Screen.Width;
+        var h = World.Current.Screen.Height;
+        var s = w > h ? w : h;
+        var scale = TumbnailSize / (double)s;
+        var cw = Math.Clamp((int)Math.Round(w * scale), 1, TumbnailSize);
+        var ch = Math.Clamp((int)Math.Round(h * scale), 1, TumbnailSize);
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            Log.Warning("There is no main camera; the thumbnail of level '" + levelImageID + "' shows only its backdrop.");
+        }
+
+        return new ThumbnailView(camera?.Snapshot(cw, ch, stillImage), square, (int)Math.Floor((TumbnailSize - ch) * 0.5));
+    }
+
+    /// <summary>The thumbnail's RGBA pixels (rows bottom-up): the backdrop scaled to fill it, the view over it.</summary>
+    internal static byte[] ComposeThumbnail(ThumbnailView thumbnail)
+    {
+        var page = new RenderTarget(new RenderTargetDescriptor(TumbnailSize, TumbnailSize, GraphicsFormat.Rgba8UNorm, 0, false));
+        page.Create();
+        if (thumbnail.Backdrop is { } backdrop)
+        {
+            Graphics.Blit(backdrop, page);
+        }
+
+        if (thumbnail.View is { } view)
+        {
+            var capture = new RenderTarget(new RenderTargetDescriptor(view.Width, view.Height, GraphicsFormat.Rgba8UNorm, 24, false));
+            capture.Create();
+            view.DrawInto(capture);
+            Graphics.Copy(capture, 0, 0, view.Width, view.Height, page, 0, thumbnail.ViewY);
+            capture.Release();
+        }
+
+        var pixels = GC.AllocateUninitializedArray<byte>(TumbnailSize * TumbnailSize * 4);
+        page.ReadPixels(pixels);
+        page.Release();
+        return pixels;
+    }
+
+    /// <summary>The camera's view at thumbnail size, the backdrop behind it, and the row the view starts at.</summary>
+    internal sealed record ThumbnailView(CameraSnapshot? View, Texture? Backdrop, int ViewY);
 }

@@ -141,6 +141,31 @@ public sealed class LevelSaveTests : WorldTest
         Assert.NotNull(level.LevelImageData);
     }
 
+    [Fact]
+    public void The_saved_thumbnail_shows_the_picture_as_it_was_at_the_save_even_when_painting_goes_on_while_it_is_drawn()
+    {
+        var camera = Make("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.OrthographicSize = 5;
+        var level = _picture.NewLevelData();
+        var holder = Build(level);
+        for (var i = 0; i < holder.LevelImagePartsSize; i++)
+        {
+            PictureFixture.Paint(holder.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!, i + 2);
+        }
+
+        var expected = level.GenerateLevelImageTumbnail();
+        level.SaveLevelImageTextures(holder, () => { });
+        for (var i = 0; i < holder.LevelImagePartsSize; i++)
+        {
+            PictureFixture.Paint(holder.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!, i + 40);
+        }
+
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
+        var saved = _picture.Storer.ReadTextureFromDisk(level.LevelTumbnailPath!)!;
+        Assert.Equal(expected.RawData.ToArray(), saved.RawData.ToArray());
+    }
+
     [Theory]
     [InlineData(1280, 800)]
     [InlineData(600, 1000)]

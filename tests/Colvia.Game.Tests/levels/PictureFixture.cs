@@ -21,6 +21,7 @@ internal sealed class PictureFixture
           <g id="line" fill="none" stroke="#2b2b2b" stroke-width="14">
             <rect x="100" y="100" width="400" height="300"/>
             <circle cx="750" cy="250" r="150"/>
+            <path d="M100 500 H400 V700 H100 Z M150 550 H350 V650 H150 Z M600 500 H900 V700 H600 Z"/>
           </g>
         </svg>
         """;

@@ -32,7 +32,7 @@ public sealed class PictureSourceTests : WorldTest
     [InlineData("<svg")]
     public void A_file_that_is_no_drawing_or_has_nothing_to_paint_is_refused(string svg)
     {
-        Assert.ThrowsAny<Exception>(() => SvgPictureSource.Parse(svg));
+        Assert.Throws<FormatException>(() => PictureRasterizer.Rasterize(SvgPictureSource.Parse(svg)));
     }
 
     [Fact]

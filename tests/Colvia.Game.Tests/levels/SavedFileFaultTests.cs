@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Colvia.Authoring;
 using Colvia.BroadcastChannels.SceneTransition;
@@ -197,16 +196,6 @@ public sealed class SavedFileFaultTests : WorldTest
         Assert.Contains(Warnings, w => w.Contains("/home/someone-else/other/samplepartdata2", StringComparison.Ordinal));
     }
 
-    /// <summary>A PNG whose header claims 65536 x 65536 pixels (16 GiB), with no pixels behind it.</summary>
-    internal static byte[] HugeHeaderPng()
-    {
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, 65536);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 65536);
-        (ihdr[8], ihdr[9]) = (8, 6);
-        return [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. Chunk("IHDR", ihdr), .. Chunk("IDAT", [0x78, 0x9C]), .. Chunk("IEND", [])];
-    }
-
     /// <summary>Puts a fault of the named kind at the path.</summary>
     internal static void Damage(string path, string fault)
     {
@@ -224,7 +213,7 @@ public sealed class SavedFileFaultTests : WorldTest
                 File.WriteAllText(path, "a painting");
                 break;
             case "huge header":
-                File.WriteAllBytes(path, HugeHeaderPng());
+                File.WriteAllBytes(path, CraftedPng.HugeHeader());
                 break;
             case "unreadable":
                 // Reading this fails for every user, root included (unlike a file without permissions).
@@ -266,31 +255,6 @@ public sealed class SavedFileFaultTests : WorldTest
     private string SavedPath(int part) => _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.ImagePartDatas[part].OverrideTextureFilePath;
 
     private static RenderTarget Target(LevelImageHolder holder, int part) => holder.GetLevelImagePart(part)!.PartPaintableObject.SourceRT!;
-
-    private static byte[] Chunk(string type, byte[] data)
-    {
-        var chunk = new byte[12 + data.Length];
-        BinaryPrimitives.WriteInt32BigEndian(chunk, data.Length);
-        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
-        data.CopyTo(chunk, 8);
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + data.Length), Crc32(chunk.AsSpan(4, 4 + data.Length)));
-        return chunk;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        return ~crc;
-    }
 
     // A named pipe: it exists, and a read of it waits until someone writes.
     private static int MakeFifo(string path)

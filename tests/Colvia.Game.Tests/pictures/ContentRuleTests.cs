@@ -5,13 +5,15 @@ namespace Colvia.Game.Tests.Pictures;
 
 public sealed class ContentRuleTests : WorldTest
 {
-    private const string Lines = "<g id=\"line\" fill=\"none\" stroke=\"#2b2b2b\" stroke-width=\"14\"><rect x=\"50\" y=\"50\" width=\"900\" height=\"900\"/></g>";
+    // The line group outlines the first 12 parts' places, as our pictures outline every part.
+    private static readonly string _lines = "<g id=\"line\" fill=\"none\" stroke=\"#2b2b2b\" stroke-width=\"14\">"
+        + string.Concat(Enumerable.Range(0, 12).Select(i => $"<rect x=\"{100 + (i % 6 * 130)}\" y=\"{100 + (i / 6 * 130)}\" width=\"120\" height=\"120\"/>")) + "</g>";
 
     private static string Parts(int n, string extra = "") =>
         string.Concat(Enumerable.Range(0, n).Select(i => $"<rect id=\"p{i}\" fill=\"#f80\" x=\"{100 + (i % 6 * 130)}\" y=\"{100 + (i / 6 * 130)}\" width=\"120\" height=\"120\"{extra}/>"));
 
-    private static string Drawing(string colour, string lines = Lines, string viewBox = "0 0 1000 1000") =>
-        $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"{viewBox}\"><g id=\"color\">{colour}</g>{lines}</svg>";
+    private static string Drawing(string colour, string? lines = null, string viewBox = "0 0 1000 1000") =>
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"{viewBox}\"><g id=\"color\">{colour}</g>{lines ?? _lines}</svg>";
 
     public static TheoryData<string, string, string> Breaks => new()
     {
@@ -23,8 +25,8 @@ public sealed class ContentRuleTests : WorldTest
         { "good-name", Drawing(Parts(6, " transform=\"translate(1 1)\"")), "no transform" },
         { "good-name", Drawing(Parts(3)), "6 to 30 parts (it has 3)" },
         { "good-name", Drawing(Parts(6) + "<rect id=\"thin\" fill=\"#f00\" x=\"100\" y=\"800\" width=\"600\" height=\"30\"/>"), "narrower than about 50 units (thin)" },
-        { "good-name", Drawing(Parts(6), lines: Lines.Replace("14", "4", StringComparison.Ordinal)), "12 to 18 units wide" },
-        { "good-name", Drawing(Parts(6), lines: Lines.Replace("#2b2b2b", "#ff0000", StringComparison.Ordinal)), "dark" },
+        { "good-name", Drawing(Parts(6), lines: _lines.Replace("14", "4", StringComparison.Ordinal)), "12 to 18 units wide" },
+        { "good-name", Drawing(Parts(6), lines: _lines.Replace("#2b2b2b", "#ff0000", StringComparison.Ordinal)), "dark" },
         { "good-name", Drawing(Parts(6) + "<text x=\"1\" y=\"1\">hi</text>"), "no filters" },
     };
 

@@ -6,7 +6,10 @@ namespace Colvia.Game.Tests.Pictures;
 public sealed class SvgFeatureTests : WorldTest
 {
     private const string Head = "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 1000 1000\">";
-    private const string Lines = "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"10\"><rect x=\"50\" y=\"50\" width=\"900\" height=\"900\"/></g></svg>";
+
+    // Line groups outline every part, as a colouring page does, so the drawing's own parts are kept.
+    private static string Lines(string outlines, float width = 6) =>
+        "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"" + width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\">" + outlines + "</g></svg>";
 
     /// <summary>A drawing, how many parts it gives, and points (x, y, expected part or -1) in its own units.</summary>
     public static TheoryData<string, string, int, float[]> Drawings => new()
@@ -14,12 +17,13 @@ public sealed class SvgFeatureTests : WorldTest
         {
             "nested groups with transforms",
             Head + "<g id=\"color\"><g transform=\"translate(100,100)\"><g transform=\"scale(2)\"><rect width=\"50\" height=\"50\" fill=\"red\"/></g></g>"
-                + "<g><g transform=\"rotate(45 500 500)\"><rect x=\"400\" y=\"400\" width=\"200\" height=\"200\" fill=\"blue\"/></g></g></g>" + Lines,
+                + "<g><g transform=\"rotate(45 500 500)\"><rect x=\"400\" y=\"400\" width=\"200\" height=\"200\" fill=\"blue\"/></g></g></g>"
+                + Lines("<rect x=\"100\" y=\"100\" width=\"100\" height=\"100\"/><rect x=\"400\" y=\"400\" width=\"200\" height=\"200\" transform=\"rotate(45 500 500)\"/>"),
             2, [150, 150, 0, 250, 150, -1, 500, 500, 1, 500, 370, 1, 410, 410, -1]
         },
         {
             "a fill=none ring is the area of its stroke",
-            Head + "<g id=\"color\"><circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"none\" stroke=\"#f00\" stroke-width=\"100\"/></g>" + Lines,
+            Head + "<g id=\"color\"><circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"none\" stroke=\"#f00\" stroke-width=\"100\"/></g>" + Lines("<circle cx=\"500\" cy=\"500\" r=\"250\"/><circle cx=\"500\" cy=\"500\" r=\"350\"/>"),
             1, [500, 500, -1, 800, 500, 0, 500, 210, 0, 500, 140, -1]
         },
         {
@@ -30,26 +34,29 @@ public sealed class SvgFeatureTests : WorldTest
         },
         {
             "a stroked <line> in the colour group",
-            Head + "<g id=\"color\"><line x1=\"100\" y1=\"500\" x2=\"900\" y2=\"500\" stroke=\"green\" stroke-width=\"80\"/></g>" + Lines,
+            Head + "<g id=\"color\"><line x1=\"100\" y1=\"500\" x2=\"900\" y2=\"500\" stroke=\"green\" stroke-width=\"80\"/></g>" + Lines("<rect x=\"100\" y=\"460\" width=\"800\" height=\"80\"/>"),
             1, [500, 500, 0, 500, 530, 0, 500, 560, -1, 950, 500, -1]
         },
         {
             "style attributes, a style sheet, inherited fill and display:none",
             Head + "<style>.skin { fill: #fc9 } .gone { display: none }</style>"
                 + "<g id=\"color\" style=\"fill:#00f\"><rect x=\"100\" y=\"100\" width=\"200\" height=\"200\"/><circle cx=\"700\" cy=\"200\" r=\"100\" style=\"fill:none;stroke:#f00;stroke-width:40\"/></g>"
-                + "<path class=\"skin\" d=\"M100 600 H400 V900 H100 Z\"/><rect class=\"gone\" x=\"600\" y=\"600\" width=\"300\" height=\"300\" fill=\"#f0f\"/>" + Lines,
+                + "<path class=\"skin\" d=\"M100 600 H400 V900 H100 Z\"/><rect class=\"gone\" x=\"600\" y=\"600\" width=\"300\" height=\"300\" fill=\"#f0f\"/>"
+                + Lines("<rect x=\"100\" y=\"100\" width=\"200\" height=\"200\"/><circle cx=\"700\" cy=\"200\" r=\"80\"/><circle cx=\"700\" cy=\"200\" r=\"120\"/><rect x=\"100\" y=\"600\" width=\"300\" height=\"300\"/>"),
             3, [200, 200, 0, 700, 200, -1, 800, 200, 1, 250, 750, 2, 750, 750, -1]
         },
         {
             "a 72-unit view box",
             "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 72 72\" width=\"300\" height=\"300\"><g id=\"color\"><rect x=\"2\" y=\"2\" width=\"34\" height=\"68\" fill=\"#f80\"/>"
-                + "<rect x=\"36\" y=\"2\" width=\"34\" height=\"68\" fill=\"#08f\"/><circle cx=\"20\" cy=\"20\" r=\"10\" fill=\"#ff0\"/></g></svg>",
+                + "<rect x=\"36\" y=\"2\" width=\"34\" height=\"68\" fill=\"#08f\"/><circle cx=\"20\" cy=\"20\" r=\"10\" fill=\"#ff0\"/></g>"
+                + Lines("<rect x=\"2\" y=\"2\" width=\"34\" height=\"68\"/><rect x=\"36\" y=\"2\" width=\"34\" height=\"68\"/><circle cx=\"20\" cy=\"20\" r=\"10\"/>", 0.4f),
             3, [35.5f, 50, 0, 36.5f, 50, 1, .. AroundCircle(20, 20, 9.88f, 2), .. AroundCircle(20, 20, 10.12f, 0)]
         },
         {
             "use, fill-rule, opacity",
             Head + "<defs><circle id=\"dot\" r=\"80\" fill=\"orange\"/></defs><g id=\"color\"><use href=\"#dot\" x=\"200\" y=\"200\"/><use xlink:href=\"#dot\" x=\"800\" y=\"200\"/>"
-                + "<g fill-rule=\"evenodd\"><path d=\"M100 400 H900 V900 H100 Z M300 500 H700 V800 H300 Z\" fill=\"#0c0\"/></g><rect x=\"400\" y=\"100\" width=\"200\" height=\"200\" opacity=\"0\"/></g>" + Lines,
+                + "<g fill-rule=\"evenodd\"><path d=\"M100 400 H900 V900 H100 Z M300 500 H700 V800 H300 Z\" fill=\"#0c0\"/></g><rect x=\"400\" y=\"100\" width=\"200\" height=\"200\" opacity=\"0\"/></g>"
+                + Lines("<circle cx=\"200\" cy=\"200\" r=\"80\"/><circle cx=\"800\" cy=\"200\" r=\"80\"/><path d=\"M100 400 H900 V900 H100 Z M300 500 H700 V800 H300 Z\"/>"),
             3, [200, 200, 0, 800, 200, 1, 500, 200, -1, 200, 450, 2, 500, 650, -1]
         },
         {
@@ -95,9 +102,9 @@ public sealed class SvgFeatureTests : WorldTest
     [Fact]
     public void Features_that_cannot_be_parts_are_drawn_as_outline_and_logged_once_per_file()
     {
-        const string svg = Head + "<defs><clipPath id=\"c\"><rect width=\"500\" height=\"500\"/></clipPath></defs>"
+        var svg = Head + "<defs><clipPath id=\"c\"><rect width=\"500\" height=\"500\"/></clipPath></defs>"
             + "<g id=\"color\"><rect x=\"100\" y=\"100\" width=\"300\" height=\"300\" fill=\"#f00\"/><rect x=\"500\" y=\"500\" width=\"300\" height=\"300\" fill=\"#0f0\" clip-path=\"url(#c)\"/>"
-            + "<text x=\"600\" y=\"200\">Hi</text></g>" + Lines;
+            + "<text x=\"600\" y=\"200\">Hi</text></g>" + Lines("<rect x=\"100\" y=\"100\" width=\"300\" height=\"300\"/>");
 
         using var first = SvgPictureSource.Parse(svg, "odd.svg");
         using var second = SvgPictureSource.Parse(svg, "odd.svg");

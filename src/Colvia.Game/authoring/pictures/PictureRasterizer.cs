@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Colvia.Authoring.Pictures.Regions;
 using Svg.Skia;
 
 namespace Colvia.Authoring.Pictures;
@@ -10,19 +11,38 @@ internal static class PictureRasterizer
 {
     // Colliders follow the shape to within a fraction of a layer pixel, whatever the drawing's own units.
     private const float SampleStepPixels = 4f;
-    private const float SimplifyPixels = 0.8f;
+    internal const float SimplifyPixels = 0.8f;
     private const int Padding = 2;
 
-    /// <summary>Rasterises every region and the outline.</summary>
+    /// <summary>
+    /// Rasterises the parts and the outline. When the drawing's parts show an edge with no line over it, or it
+    /// has no parts, the parts are cut along the regions its lines enclose instead.
+    /// </summary>
     public static PictureModel Rasterize(SvgPictureSource source)
     {
         var box = source.ViewBox;
         var worldPerUnit = PictureModel.LongerSide / Math.Max(box.Width, box.Height);
         var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
-        var regions = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToArray();
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
         var outline = RenderOutline(source.OutlineSvg, pixelsPerUnit, outlineWidth, outlineHeight);
+        var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
+        var lines = RegionParts.LinesOf(outline, outlineWidth, outlineHeight);
+        var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
+        var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
+        var regions = placed.Select(p => p.Part).ToArray();
+        if (placed.Count == 0 || !RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
+        {
+            var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
+            // A drawing without lines to cut along keeps its own parts.
+            regions = cut.Length > 0 ? cut : regions;
+        }
+
+        if (regions.Length == 0)
+        {
+            throw new FormatException("The drawing has no shapes to paint and no lines that enclose any.");
+        }
+
         return new PictureModel(regions, outlineWidth, outlineHeight, outline);
     }
 
@@ -55,7 +75,7 @@ internal static class PictureRasterizer
         return bitmap;
     }
 
-    private static PictureRegion Region(string name, SKPath path, SKRect box, float worldPerUnit, float pixelsPerUnit)
+    private static (PictureRegion Part, int X0, int Y0) Region(string name, SKPath path, SKRect box, float worldPerUnit, float pixelsPerUnit)
     {
         var b = path.TightBounds;
         var x0 = (int)Math.Floor(b.Left * pixelsPerUnit) - Padding;
@@ -95,7 +115,7 @@ internal static class PictureRasterizer
         var contours = Flatten(simple ?? path, SampleStepPixels / pixelsPerUnit, SimplifyPixels / pixelsPerUnit)
             .Select(c => c.Select(p => new Vector2((p.X - cx) * worldPerUnit, -(p.Y - cy) * worldPerUnit)).ToArray())
             .ToArray();
-        return new PictureRegion(name, w, h, center, alpha, contours);
+        return (new PictureRegion(name, w, h, center, alpha, contours), x0, y0);
     }
 
     private static byte[] RenderOutline(string outlineSvg, float pixelsPerUnit, int w, int h)
@@ -164,7 +184,8 @@ internal static class PictureRasterizer
         return result;
     }
 
-    private static List<SKPoint> Simplify(List<SKPoint> points, float tolerance)
+    /// <summary>Douglas-Peucker simplification of a closed polygon.</summary>
+    internal static List<SKPoint> Simplify(List<SKPoint> points, float tolerance)
     {
         if (points.Count < 4)
         {

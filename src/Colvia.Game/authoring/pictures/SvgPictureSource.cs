@@ -54,7 +54,8 @@ internal sealed class SvgPictureSource : IDisposable
     public IReadOnlyCollection<string> Unsupported { get; }
 
     /// <summary>
-    /// Reads an SVG text; throws <see cref="FormatException"/> when it is not a drawing or has nothing to paint.
+    /// Reads an SVG text; throws <see cref="FormatException"/> when it is not a drawing. A drawing of lines alone
+    /// has no parts here: they are cut from its lines when it is rasterised.
     /// <paramref name="fileName"/> names the drawing in the one log line about features drawn as outline.
     /// </summary>
     public static SvgPictureSource Parse(string svgText, string? fileName = null)
@@ -74,11 +75,6 @@ internal sealed class SvgPictureSource : IDisposable
         ExpandUses(root);
         var walk = new Walk(viewBox, SvgStyleSheet.Read(root));
         walk.Element(root, SvgStyle.Initial, SKMatrix.Identity, Layer.Free);
-        if (walk.Parts.Count == 0)
-        {
-            throw new FormatException("The drawing has no shapes to paint.");
-        }
-
         foreach (var (element, keepStroke) in walk.Taken)
         {
             if (keepStroke)

@@ -1,0 +1,222 @@
+namespace Colvia.Authoring.Pictures.Regions;
+
+/// <summary>
+/// Cuts a page into the regions its lines enclose: small gaps in the lines are closed, the connected areas
+/// between the lines are the regions, the area connected to the page's edge is outside the drawing, regions
+/// smaller than a finger join their neighbours, and each region then grows under the lines around it, so
+/// paint reaches the lines everywhere.
+/// </summary>
+internal static class LineArtRegions
+{
+    /// <summary>
+    /// Labels every pixel (rows top-down) with its region, 1 to the count, or 0 for outside. <paramref name="gapRadius"/>
+    /// closes gaps up to twice its size; regions under <paramref name="minArea"/> pixels join their neighbours;
+    /// when more than <paramref name="maxRegions"/> remain, the smallest join theirs too.
+    /// </summary>
+    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, int gapRadius, int minArea, int maxRegions)
+    {
+        var thick = Dilate(lines, w, h, gapRadius);
+        var labels = new int[w * h];
+        var areas = new List<int> { 0 };
+        var touchesEdge = new List<bool> { true };
+        var stack = new Stack<int>();
+        for (var start = 0; start < labels.Length; start++)
+        {
+            if (thick[start] || labels[start] != 0)
+            {
+                continue;
+            }
+
+            var id = areas.Count;
+            var area = 0;
+            var edge = false;
+            labels[start] = id;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var p = stack.Pop();
+                area++;
+                var (x, y) = (p % w, p / w);
+                edge |= x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                if (x > 0)
+                {
+                    Visit(p - 1);
+                }
+
+                if (x < w - 1)
+                {
+                    Visit(p + 1);
+                }
+
+                if (y > 0)
+                {
+                    Visit(p - w);
+                }
+
+                if (y < h - 1)
+                {
+                    Visit(p + w);
+                }
+            }
+
+            areas.Add(area);
+            touchesEdge.Add(edge);
+
+            void Visit(int q)
+            {
+                if (!thick[q] && labels[q] == 0)
+                {
+                    labels[q] = id;
+                    stack.Push(q);
+                }
+            }
+        }
+
+        // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
+        var kept = Enumerable.Range(0, areas.Count).Where(i => !touchesEdge[i] && areas[i] >= minArea).OrderByDescending(i => areas[i]).Take(maxRegions).ToHashSet();
+        var outside = new bool[w * h];
+        var owner = new int[w * h];
+        var queue = new Queue<int>();
+        var renumber = new int[areas.Count];
+        var count = 0;
+        foreach (var i in kept.Order())
+        {
+            renumber[i] = ++count;
+        }
+
+        for (var p = 0; p < labels.Length; p++)
+        {
+            var l = labels[p];
+            if (l != 0 && touchesEdge[l])
+            {
+                outside[p] = true;
+            }
+            else if (l != 0 && renumber[l] != 0)
+            {
+                owner[p] = renumber[l];
+                queue.Enqueue(p);
+            }
+        }
+
+        // The outside reaches back over the band the gap closing added to the lines' outer side.
+        GrowOutside(outside, lines, thick, w, h, gapRadius);
+
+        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region.
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            var (x, y) = (p % w, p / w);
+            if (x > 0)
+            {
+                Claim(p - 1, owner[p]);
+            }
+
+            if (x < w - 1)
+            {
+                Claim(p + 1, owner[p]);
+            }
+
+            if (y > 0)
+            {
+                Claim(p - w, owner[p]);
+            }
+
+            if (y < h - 1)
+            {
+                Claim(p + w, owner[p]);
+            }
+        }
+
+        return (owner, count);
+
+        void Claim(int q, int id)
+        {
+            if (owner[q] == 0 && !outside[q])
+            {
+                owner[q] = id;
+                queue.Enqueue(q);
+            }
+        }
+    }
+
+    /// <summary>Each pixel set when any pixel within <paramref name="radius"/> (a square) is set.</summary>
+    public static bool[] Dilate(bool[] mask, int w, int h, int radius)
+    {
+        if (radius <= 0)
+        {
+            return (bool[])mask.Clone();
+        }
+
+        var across = new bool[mask.Length];
+        for (var y = 0; y < h; y++)
+        {
+            Run(mask, across, y * w, 1, w, radius);
+        }
+
+        var result = new bool[mask.Length];
+        for (var x = 0; x < w; x++)
+        {
+            Run(across, result, x, w, h, radius);
+        }
+
+        return result;
+    }
+
+    // A running count of set pixels in the window around each pixel of one row or column.
+    private static void Run(bool[] source, bool[] target, int start, int stride, int length, int radius)
+    {
+        var inWindow = 0;
+        for (var i = 0; i < Math.Min(radius, length); i++)
+        {
+            inWindow += source[start + (i * stride)] ? 1 : 0;
+        }
+
+        for (var i = 0; i < length; i++)
+        {
+            var enter = i + radius;
+            if (enter < length && source[start + (enter * stride)])
+            {
+                inWindow++;
+            }
+
+            var leave = i - radius - 1;
+            if (leave >= 0 && source[start + (leave * stride)])
+            {
+                inWindow--;
+            }
+
+            target[start + (i * stride)] = inWindow > 0;
+        }
+    }
+
+    private static void GrowOutside(bool[] outside, bool[] lines, bool[] thick, int w, int h, int radius)
+    {
+        var frontier = new List<int>();
+        for (var p = 0; p < outside.Length; p++)
+        {
+            if (outside[p])
+            {
+                frontier.Add(p);
+            }
+        }
+
+        for (var step = 0; step < radius && frontier.Count > 0; step++)
+        {
+            var next = new List<int>();
+            foreach (var p in frontier)
+            {
+                var (x, y) = (p % w, p / w);
+                foreach (var q in new[] { x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1 })
+                {
+                    if (q >= 0 && !outside[q] && thick[q] && !lines[q])
+                    {
+                        outside[q] = true;
+                        next.Add(q);
+                    }
+                }
+            }
+
+            frontier = next;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using SkiaSharp;
+
+namespace Colvia.Authoring.Pictures.Regions;
+
+/// <summary>The outline of a pixel mask as closed polygons along the pixel edges: outer edges and the edges of holes.</summary>
+internal static class PixelContours
+{
+    // Directions along pixel edges (y down): right, down, left, up.
+    private static readonly (int Dx, int Dy)[] _steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
+
+    /// <summary>Every boundary loop of the set pixels, as corner points in pixel units; inside pixels lie to the right of travel.</summary>
+    public static List<List<SKPoint>> Trace(Func<int, int, bool> inside, int w, int h)
+    {
+        // Each corner has at most two edges leaving it (two at a corner where pixels touch diagonally).
+        var vw = w + 1;
+        var slots = new int[vw * (h + 1) * 2];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                if (!inside(x, y))
+                {
+                    continue;
+                }
+
+                if (y == 0 || !inside(x, y - 1))
+                {
+                    Add((y * vw) + x, 0);
+                }
+
+                if (x == w - 1 || !inside(x + 1, y))
+                {
+                    Add((y * vw) + x + 1, 1);
+                }
+
+                if (y == h - 1 || !inside(x, y + 1))
+                {
+                    Add(((y + 1) * vw) + x + 1, 2);
+                }
+
+                if (x == 0 || !inside(x - 1, y))
+                {
+                    Add(((y + 1) * vw) + x, 3);
+                }
+            }
+        }
+
+        var loops = new List<List<SKPoint>>();
+        for (var v = 0; v < slots.Length / 2; v++)
+        {
+            while (slots[2 * v] != 0)
+            {
+                loops.Add(Follow(v));
+            }
+        }
+
+        return loops;
+
+        void Add(int vertex, int direction) => slots[(2 * vertex) + (slots[2 * vertex] == 0 ? 0 : 1)] = direction + 1;
+
+        List<SKPoint> Follow(int start)
+        {
+            var points = new List<SKPoint>();
+            var vertex = start;
+            var previous = -1;
+            while (previous < 0 || vertex != start)
+            {
+                var direction = Take(vertex, previous);
+                if (direction < 0)
+                {
+                    return points;
+                }
+
+                if (direction != previous)
+                {
+                    points.Add(new SKPoint(vertex % vw, vertex / vw));
+                }
+
+                vertex += _steps[direction].Dx + (_steps[direction].Dy * vw);
+                previous = direction;
+            }
+
+            return points;
+        }
+
+        // Where two edges leave a corner, turn right: the loop keeps to its own pixel and diagonal neighbours stay apart.
+        int Take(int vertex, int previous)
+        {
+            var first = slots[2 * vertex] - 1;
+            var second = slots[(2 * vertex) + 1] - 1;
+            if (first < 0)
+            {
+                return -1;
+            }
+
+            var useSecond = second >= 0 && previous >= 0 && second == (previous + 1) % 4;
+            if (!useSecond)
+            {
+                slots[2 * vertex] = slots[(2 * vertex) + 1];
+            }
+
+            slots[(2 * vertex) + 1] = 0;
+            return useSecond ? second : first;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Colvia.Authoring.Pictures.Regions;
+
+/// <summary>
+/// Parts made from the lines a child sees: the page's line pixels are cut into enclosed regions, and each
+/// region becomes a part. Also tells whether a drawing's own parts already follow its lines.
+/// </summary>
+internal static class RegionParts
+{
+    // Shares of the page's longer side: gaps this wide close, regions smaller than a finger join a neighbour.
+    private const float GapShare = 0.0015f;
+    private const float FingerShare = 0.03f;
+    private const int MaxParts = 120;
+    private const int Padding = 2;
+
+    // A part edge counts as lined when a line lies this close; a part may have this much edge without one (half-resolution pixels).
+    private const int LineTolerance = 2;
+    private const int UnlinedPixels = 12;
+    private const float UnlinedShare = 0.02f;
+
+    /// <summary>Where the page's lines are: dark, mostly opaque pixels of its straight-alpha RGBA layer (rows bottom-up); the result's rows run top-down.</summary>
+    public static bool[] LinesOf(byte[] rgba, int w, int h)
+    {
+        var lines = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = (h - 1 - y) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + (x * 4);
+                lines[(y * w) + x] = rgba[i + 3] > 128 && Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2])) < 128;
+            }
+        }
+
+        return lines;
+    }
+
+    /// <summary>The regions the lines enclose, as parts; <paramref name="box"/> is the page in drawing units, <paramref name="pixelsPerUnit"/> its scale.</summary>
+    public static PictureRegion[] FromLines(bool[] lines, int w, int h, SKRect box, float pixelsPerUnit, float worldPerUnit)
+    {
+        var longer = Math.Max(w, h);
+        var gap = Math.Max(2, (int)MathF.Round(GapShare * longer));
+        var finger = FingerShare * longer;
+        var (labels, count) = LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts);
+        var bounds = new (int X0, int Y0, int X1, int Y1)[count + 1];
+        Array.Fill(bounds, (int.MaxValue, int.MaxValue, -1, -1));
+        for (var p = 0; p < labels.Length; p++)
+        {
+            var l = labels[p];
+            if (l > 0)
+            {
+                var (x, y) = (p % w, p / w);
+                var b = bounds[l];
+                bounds[l] = (Math.Min(b.X0, x), Math.Min(b.Y0, y), Math.Max(b.X1, x + 1), Math.Max(b.Y1, y + 1));
+            }
+        }
+
+        var parts = new PictureRegion[count];
+        for (var id = 1; id <= count; id++)
+        {
+            parts[id - 1] = Part(labels, w, id, bounds[id], box, pixelsPerUnit, worldPerUnit);
+        }
+
+        return parts;
+    }
+
+    /// <summary>
+    /// False when a part shows an edge with no line over it, so paint would stop where the child sees nothing.
+    /// <paramref name="placed"/> gives each part with its box's corner in page pixels.
+    /// </summary>
+    public static bool FollowLines(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, bool[] lines, int w, int h)
+    {
+        // Checked at half the resolution: a seam is as lined there as at full size, for a quarter of the work.
+        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var coarse = new bool[cw * ch];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                coarse[(y / 2 * cw) + (x / 2)] |= lines[(y * w) + x];
+            }
+        }
+
+        var top = new int[cw * ch];
+        Array.Fill(top, -1);
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var (part, x0, y0) = placed[i];
+            for (var ry = ((y0 % 2) + 2) % 2; ry < part.Height; ry += 2)
+            {
+                var y = (y0 + ry) / 2;
+                if (y0 + ry < 0 || y >= ch)
+                {
+                    continue;
+                }
+
+                var row = (part.Height - 1 - ry) * part.Width;
+                for (var rx = ((x0 % 2) + 2) % 2; rx < part.Width; rx += 2)
+                {
+                    var x = (x0 + rx) / 2;
+                    if (x0 + rx >= 0 && x < cw && part.Alpha[row + rx] > 128)
+                    {
+                        top[(y * cw) + x] = i;
+                    }
+                }
+            }
+        }
+
+        var near = LineArtRegions.Dilate(coarse, cw, ch, LineTolerance);
+        var edge = new int[placed.Count];
+        var unlined = new int[placed.Count];
+        for (var y = 0; y < ch; y++)
+        {
+            for (var x = 0; x < cw; x++)
+            {
+                var p = (y * cw) + x;
+                var i = top[p];
+                if (i < 0)
+                {
+                    continue;
+                }
+
+                if (x == 0 || y == 0 || x == cw - 1 || y == ch - 1 || top[p - 1] != i || top[p + 1] != i || top[p - cw] != i || top[p + cw] != i)
+                {
+                    edge[i]++;
+                    unlined[i] += near[p] ? 0 : 1;
+                }
+            }
+        }
+
+        return Enumerable.Range(0, placed.Count).All(i => unlined[i] <= Math.Max(UnlinedPixels, UnlinedShare * edge[i]));
+    }
+
+    private static PictureRegion Part(int[] labels, int w, int id, (int X0, int Y0, int X1, int Y1) b, SKRect box, float pixelsPerUnit, float worldPerUnit)
+    {
+        int x0 = b.X0 - Padding, y0 = b.Y0 - Padding, x1 = b.X1 + Padding, y1 = b.Y1 + Padding;
+        int pw = x1 - x0, ph = y1 - y0;
+        var alpha = new byte[pw * ph];
+        for (var y = b.Y0; y < b.Y1; y++)
+        {
+            var row = (ph - 1 - (y - y0)) * pw;
+            for (var x = b.X0; x < b.X1; x++)
+            {
+                if (labels[(y * w) + x] == id)
+                {
+                    alpha[row + (x - x0)] = 255;
+                }
+            }
+        }
+
+        // Centre of the pixel box in drawing units, then in world units with y up and the picture centred.
+        var cx = box.Left + ((x0 + x1) / 2f / pixelsPerUnit);
+        var cy = box.Top + ((y0 + y1) / 2f / pixelsPerUnit);
+        var center = new Vector2((cx - box.MidX) * worldPerUnit, -(cy - box.MidY) * worldPerUnit);
+        var loops = PixelContours.Trace((x, y) => labels[((y + b.Y0) * w) + x + b.X0] == id, b.X1 - b.X0, b.Y1 - b.Y0);
+        var contours = loops
+            .Select(l => PictureRasterizer.Simplify(l, PictureRasterizer.SimplifyPixels))
+            .Where(l => l.Count >= 3)
+            .Select(l => l.Select(p => new Vector2(
+                (box.Left + ((p.X + b.X0) / pixelsPerUnit) - cx) * worldPerUnit,
+                -(box.Top + ((p.Y + b.Y0) / pixelsPerUnit) - cy) * worldPerUnit)).ToArray())
+            .ToArray();
+        return new PictureRegion("region" + id, pw, ph, center, alpha, contours);
+    }
+}

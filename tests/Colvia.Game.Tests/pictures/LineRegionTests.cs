@@ -1,0 +1,92 @@
+using Colvia.Authoring.Pictures;
+using Colvia.Authoring.Pictures.Regions;
+
+namespace Colvia.Game.Tests.Pictures;
+
+public sealed class LineRegionTests
+{
+    private const string Head = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1000 1000\">";
+
+    /// <summary>A drawing, how many parts the child sees, and points (x, y, expected part or -1); parts are numbered by the first point that names them.</summary>
+    public static TheoryData<string, string, int, float[]> Pages => new()
+    {
+        {
+            "an outlines-only page: one part per enclosed region, lines painted under, tiny eyes join the face",
+            Head + "<g fill=\"none\" stroke=\"#000\" stroke-width=\"12\"><circle cx=\"300\" cy=\"300\" r=\"200\"/><circle cx=\"240\" cy=\"260\" r=\"12\"/>"
+                + "<rect x=\"550\" y=\"100\" width=\"350\" height=\"400\"/><line x1=\"550\" y1=\"300\" x2=\"900\" y2=\"300\"/><path d=\"M100 600 H900 V900 H100 Z\"/></g></svg>",
+            4, [300, 400, 0, 240, 260, 0, 300, 101, 0, 700, 200, 1, 700, 400, 2, 500, 750, 3, 700, 301, 2, 30, 30, -1, 525, 300, -1]
+        },
+        {
+            "colour shapes that abut with no line between are one part",
+            Head + "<g id=\"color\"><rect x=\"100\" y=\"100\" width=\"400\" height=\"800\" fill=\"#f00\"/><rect x=\"500\" y=\"100\" width=\"400\" height=\"800\" fill=\"#00f\"/></g>"
+                + "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"14\"><rect x=\"100\" y=\"100\" width=\"800\" height=\"800\"/></g></svg>",
+            1, [300, 500, 0, 700, 500, 0, 50, 50, -1]
+        },
+        {
+            "an editor's page: white fills with black strokes in nested transformed groups keep their shapes",
+            Head + "<g transform=\"translate(50 50)\"><g transform=\"scale(0.9)\" style=\"stroke:#1a1a1a;stroke-width:10\">"
+                + "<path d=\"M100 100 H500 V500 H100 Z\" fill=\"#ffffff\"/><ellipse cx=\"700\" cy=\"300\" rx=\"150\" ry=\"200\" fill=\"#fff\"/>"
+                + "<circle cx=\"300\" cy=\"300\" r=\"100\" style=\"fill:#ffe\"/></g></g></svg>",
+            3, [150, 150, 0, 320, 320, 1, 680, 320, 2, 40, 900, -1]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Parts_follow_the_lines_a_child_sees(string page, string svg, int parts, float[] points)
+    {
+        using var source = SvgPictureSource.Parse(svg);
+        var probe = new PictureProbe(source);
+
+        Assert.True(parts == probe.Model.Regions.Length, page + ": " + probe.Model.Regions.Length + " parts");
+        var names = new Dictionary<int, int>();
+        for (var i = 0; i < points.Length; i += 3)
+        {
+            var (x, y, expected) = (points[i], points[i + 1], (int)points[i + 2]);
+            var mask = probe.MaskAt(x, y);
+            var actual = mask < 0 ? -1 : names.TryGetValue(mask, out var n) ? n : names[mask] = names.Count;
+            Assert.True(expected == actual, $"{page}: ({x}, {y}) is part {actual}, not {expected}");
+            Assert.Equal(mask, probe.ColliderAt(x, y));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(4, 2)]
+    [InlineData(12, 0)]
+    public void A_gap_in_the_lines_of_a_few_pixels_closes_and_a_wide_one_lets_the_region_out(int gap, int regions)
+    {
+        // A 4-pixel square outline on a 400-pixel page, split in two by a line; both lines have the gap.
+        const int size = 400;
+        var lines = new bool[size * size];
+        void Line(int x0, int y0, int x1, int y1)
+        {
+            for (var y = y0; y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    lines[(y * size) + x] = true;
+                }
+            }
+        }
+
+        Line(50, 50, 350, 54);
+        Line(50, 346, 350, 350);
+        Line(50, 50, 54, 350);
+        Line(346, 50, 350, 350);
+        Line(198, 50, 202, 350);
+        for (var y = 200; y < 200 + gap; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                lines[(y * size) + x] = false;
+            }
+        }
+
+        var parts = RegionParts.FromLines(lines, size, size, SkiaSharp.SKRect.Create(0, 0, size, size), 5, 0.025f);
+
+        Assert.Equal(regions, parts.Length);
+    }
+}
