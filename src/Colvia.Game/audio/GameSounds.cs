@@ -1,3 +1,4 @@
+using System.Globalization;
 using Colvia.Engine;
 using Colvia.Engine.Audio;
 using QumoTools.AudioManagement.Synth;
@@ -6,9 +7,10 @@ namespace QumoTools.AudioManagement;
 
 /// <summary>
 /// The game's own sounds, made by its synthesiser (deterministic: the same samples every time), as clip
-/// assets configured with their kind, loop and loudest volume. The samples are rendered once per process
-/// (they never change, and are never written after); <see cref="Prepare"/> starts that on a background task
-/// while the game starts, and the first use waits for it or renders them then. Each world has its own assets.
+/// assets configured with their kind, loop and loudest volume. The samples are made once per process (they
+/// never change, and are never written after) and kept in the data folder's cache for the next start;
+/// <see cref="Prepare"/> gets them on a background task while the game starts, and the first use waits for
+/// that or gets them then. Each world has its own assets.
 /// </summary>
 public sealed class GameSounds
 {
@@ -16,7 +18,8 @@ public sealed class GameSounds
     public const int MusicSampleRate = 22050;
     public const int EffectSampleRate = 44100;
 
-    private static readonly Lazy<Rendered> _samples = new(Render, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lock _gate = new();
+    private static Rendered? _samples;
 
     private GameSounds(Rendered r)
     {
@@ -41,15 +44,25 @@ public sealed class GameSounds
     public IEnumerable<CustomAudioClip> All => [Music, Click, Pop, Jingle, Brush];
 
     /// <summary>The sounds of the current world, made on first use.</summary>
-    public static GameSounds Current => World.Current.Services.GetOrAdd(() => new GameSounds(_samples.Value));
+    public static GameSounds Current => World.Current.Services.GetOrAdd(() => new GameSounds(Samples(World.Current, out _)));
 
-    /// <summary>Starts rendering the samples on a background task, unless that has been done.</summary>
+    /// <summary>Starts getting the samples (from the cache, or made) on a background task, unless that is done.</summary>
     public static void Prepare()
     {
-        if (!_samples.IsValueCreated)
+        if (Volatile.Read(ref _samples) is not null)
         {
-            _ = Task.Run(() => _samples.Value);
+            return;
         }
+
+        var world = World.Current;
+        var started = world.Time.RealTime;
+        _ = Task.Run(() =>
+        {
+            _ = Samples(world, out var cached);
+            var ms = (world.Time.RealTime - started) * 1000;
+            var how = cached ? "read from the cache" : "made";
+            world.MainThread.Post(() => Log.Info(string.Create(CultureInfo.InvariantCulture, $"Sounds {how} in {ms:0} ms.")));
+        });
     }
 
     /// <summary>Renders every sound's samples (what start-up costs; the benchmark calls it).</summary>
@@ -63,6 +76,33 @@ public sealed class GameSounds
             () => jingle = SoundEffects.Jingle(EffectSampleRate),
             () => brush = SoundEffects.Brush(MusicSampleRate));
         return new Rendered(music, click, pop, jingle, brush);
+    }
+
+    private static Rendered Samples(World world, out bool cached)
+    {
+        lock (_gate)
+        {
+            cached = false;
+            if (_samples is not null)
+            {
+                return _samples;
+            }
+
+            var folder = string.IsNullOrEmpty(world.Application.PersistentDataPath) ? null : SoundCache.FolderIn(world.Application.PersistentDataPath);
+            var samples = folder is null ? null : SoundCache.Read(folder);
+            cached = samples is not null;
+            if (samples is null)
+            {
+                samples = Render();
+                if (folder is not null)
+                {
+                    SoundCache.Write(folder, samples);
+                }
+            }
+
+            Volatile.Write(ref _samples, samples);
+            return samples;
+        }
     }
 
     /// <summary>A fresh set of sound assets from new samples (tests compare two).</summary>

@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Colvia.Data;
+using Colvia.Engine;
+
+namespace QumoTools.AudioManagement;
+
+/// <summary>
+/// The rendered sounds kept in the data folder's cache, so later starts read them instead of making them.
+/// The file is checked (magic, version, every length, the exact size) before anything is allocated; a file
+/// that does not match is ignored and made again. Change <see cref="Version"/> whenever a sound changes.
+/// </summary>
+internal static class SoundCache
+{
+    public const int Version = 1;
+    public const string FileName = "sounds.bin";
+
+    /// <summary>No clip of the game is longer than a minute at the music rate.</summary>
+    public const int MaxSamplesPerClip = 60 * 48000;
+
+    private const int ClipCount = 5;
+    private const int HeaderBytes = 12 + (ClipCount * 4);
+    private static readonly int _magic = BinaryPrimitives.ReadInt32LittleEndian("CVSN"u8);
+
+    public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, ".cache", "sounds");
+
+    /// <summary>The cached sounds, or null when there are none that fit this version.</summary>
+    public static GameSounds.Rendered? Read(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
+            {
+                return null;
+            }
+
+            if (BinaryPrimitives.ReadInt32LittleEndian(header) != _magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != ClipCount)
+            {
+                return null;
+            }
+
+            var lengths = new int[ClipCount];
+            long total = 0;
+            for (var i = 0; i < ClipCount; i++)
+            {
+                lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + (4 * i))..]);
+                if (lengths[i] is <= 0 or > MaxSamplesPerClip)
+                {
+                    return null;
+                }
+
+                total += lengths[i];
+            }
+
+            if (file.Length != HeaderBytes + (total * sizeof(float)))
+            {
+                return null;
+            }
+
+            var clips = new float[ClipCount][];
+            for (var i = 0; i < ClipCount; i++)
+            {
+                clips[i] = new float[lengths[i]];
+                file.ReadExactly(MemoryMarshal.AsBytes(clips[i].AsSpan()));
+                if (!BitConverter.IsLittleEndian)
+                {
+                    return null;
+                }
+
+                foreach (var v in clips[i])
+                {
+                    if (!float.IsFinite(v) || Math.Abs(v) > 1)
+                    {
+                        return null;
+                    }
+                }
+            }
+
+            return new GameSounds.Rendered(clips[0], clips[1], clips[2], clips[3], clips[4]);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The cached sounds '{path}' could not be read ({e.Message}); they are made again.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the sounds to the cache; a failure costs only a later start's time.</summary>
+    public static void Write(string folder, GameSounds.Rendered sounds)
+    {
+        float[][] clips = [sounds.Music, sounds.Click, sounds.Pop, sounds.Jingle, sounds.Brush];
+        var bytes = new byte[HeaderBytes + (clips.Sum(c => (long)c.Length) * sizeof(float))];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, _magic);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), Version);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), ClipCount);
+        var at = HeaderBytes;
+        for (var i = 0; i < ClipCount; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + (4 * i)), clips[i].Length);
+            MemoryMarshal.AsBytes(clips[i].AsSpan()).CopyTo(bytes.AsSpan(at));
+            at += clips[i].Length * sizeof(float);
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(Path.Combine(folder, FileName), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The sounds could not be kept in the cache '{folder}': {e.Message}");
+        }
+    }
+}

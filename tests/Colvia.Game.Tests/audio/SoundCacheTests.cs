@@ -1,0 +1,67 @@
+using Colvia.Testing;
+using QumoTools.AudioManagement;
+
+namespace Colvia.Game.Tests.Audio;
+
+public sealed class SoundCacheTests : WorldTest
+{
+    private static readonly GameSounds.Rendered _small = new([0.1f, -0.2f], [0.3f], [0.4f, 0.5f, 0.6f], [-0.7f], [0f, 0.25f]);
+
+    private string Folder => Path.Combine(Temp.Path, "cache");
+
+    private string File => Path.Combine(Folder, SoundCache.FileName);
+
+    [Fact]
+    public void Cached_sounds_read_back_exactly()
+    {
+        SoundCache.Write(Folder, _small);
+        var read = SoundCache.Read(Folder)!;
+
+        Assert.Equal(_small.Music, read.Music);
+        Assert.Equal(_small.Pop, read.Pop);
+        Assert.Equal(_small.Brush, read.Brush);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("longer")]
+    [InlineData("version")]
+    [InlineData("huge length")]
+    [InlineData("not a number")]
+    [InlineData("empty")]
+    public void A_cache_file_that_does_not_fit_is_ignored(string fault)
+    {
+        SoundCache.Write(Folder, _small);
+        var bytes = System.IO.File.ReadAllBytes(File);
+        bytes = fault switch
+        {
+            "truncated" => bytes[..^3],
+            "longer" => [.. bytes, 0, 0, 0, 0],
+            "empty" => [],
+            _ => bytes,
+        };
+        if (fault == "version")
+        {
+            bytes[4] ^= 0x7f;
+        }
+        else if (fault == "huge length")
+        {
+            BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 12);
+        }
+        else if (fault == "not a number")
+        {
+            BitConverter.GetBytes(float.NaN).CopyTo(bytes, bytes.Length - 4);
+        }
+
+        System.IO.File.WriteAllBytes(File, bytes);
+
+        Assert.Null(SoundCache.Read(Folder));
+    }
+
+    [Fact]
+    public void No_cache_yet_reads_as_none_without_a_warning()
+    {
+        Assert.Null(SoundCache.Read(Folder));
+        Assert.Empty(Warnings);
+    }
+}
