@@ -17,6 +17,9 @@ internal static class InGameLevelEnd
 
     private static Color Dim { get; } = new(0.1f, 0.08f, 0.2f, 0.55f);
 
+    /// <summary>The thumbnail is a square with the 1280 by 800 view across its middle: the band shown.</summary>
+    private static Rect ViewBand { get; } = new(0, 0.1875f, 1, 0.625f);
+
     public static LevelEndPanel Panel(RectTransform root, InGameUIManager ui, SavedImageFeedbackPanel feedback)
     {
         var world = root.SceneObject.World;
@@ -25,9 +28,9 @@ internal static class InGameLevelEnd
         var backdrop = Stretch("Backdrop", rect);
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
 
-        var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(640, 700));
+        var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(640, 640));
         Card(card, Hex("#FFD8A8"));
-        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(500, 420), Centre);
+        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(540, 360), Centre);
         Card(frame, Color.White, 0.7f).RaycastTarget = false;
         var thumbnail = Rect("Thumbnail", frame, Centre, Vector2.Zero, new Vector2(470, 470)).SceneObject.AddComponent<RawImage>(r =>
         {
@@ -35,18 +38,17 @@ internal static class InGameLevelEnd
             r.Enabled = false;
         });
 
-        // The thumbnail is a square with the landscape view across its middle: show that band only.
-        thumbnail.UvRect = new Rect(0, 0.1f, 1, 0.8f);
-        thumbnail.RectTransform!.SizeDelta = new Vector2(470, 376);
-        foreach (var (x, y, size) in new[] { (-290f, 330f, 90f), (290f, 330f, 70f), (-300f, -40f, 60f), (300f, -60f, 84f) })
+        thumbnail.UvRect = ViewBand;
+        thumbnail.RectTransform!.SizeDelta = new Vector2(512, 320);
+        foreach (var (x, y, size) in new[] { (-290f, 300f, 90f), (290f, 300f, 70f), (-300f, -10f, 60f), (300f, -30f, 84f) })
         {
             Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
         }
 
         var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
-        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 110), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
-        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 110), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
-        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 110), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
@@ -73,10 +75,10 @@ internal static class InGameLevelEnd
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(420, 420));
         Card(card, Color.White);
-        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(340, 272)).SceneObject.AddComponent<RawImage>(r =>
+        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(352, 220)).SceneObject.AddComponent<RawImage>(r =>
         {
             r.RaycastTarget = false;
-            r.UvRect = new Rect(0, 0.1f, 1, 0.8f);
+            r.UvRect = ViewBand;
         });
         var mark = Rect("SavedMark", card, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(120, 120), Centre);
         Circle(mark, InGameScene.DoneGreen).RaycastTarget = false;

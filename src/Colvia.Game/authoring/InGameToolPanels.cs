@@ -41,7 +41,7 @@ internal static class InGameToolPanels
         var unhighlight = Channels.Get<PaintStarted>();
         ToolButton(rect, bar, 180, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
         ToolButton(rect, bar, 60, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
-        var palette = ToolButton(rect, bar, -60, Color.White, Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
+        var palette = ToolButton(rect, bar, -60, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
         ToolButton(rect, bar, -180, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
 
         // The palette button wears the current colour as a badge.
@@ -76,7 +76,7 @@ internal static class InGameToolPanels
 
     public static BrushColorSelectorCanvas ColourPanel(RectTransform root, InGameUIManager ui)
     {
-        var (rect, canvas) = BottomPanel(root, "ColourPanel", new Vector2(1000, 230));
+        var (rect, canvas) = BottomPanel(root, "ColourPanel", new Vector2(980, 230));
         for (var i = 0; i < Swatches.Count; i++)
         {
             var column = i % 10;
@@ -98,7 +98,7 @@ internal static class InGameToolPanels
 
     public static BrushTextureSelectorCanvas StampPanel(RectTransform root, InGameUIManager ui, IReadOnlyList<PaintBrush> stamps)
     {
-        var (rect, canvas) = BottomPanel(root, "StampPanel", new Vector2(1000, 170));
+        var (rect, canvas) = BottomPanel(root, "StampPanel", new Vector2(980, 170));
         var n = stamps.Count;
         for (var i = 0; i < n; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Colvia.Engine;
+using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
 using QumoTools.TexturePaintSystem.Core;
 
@@ -116,6 +117,10 @@ public sealed class BrushEditorPanel : UIPanel
     {
         var brush = module.GetPaintBrush() ?? defaultPaintBrush;
         brushTextureImage.Sprite = brush?.BrushSpriteForUI;
+
+        // Tinted as the tool paints: the line's blob and the stamps take the chosen colour.
+        var colour = module.GetBrushColor();
+        brushTextureImage.Color = new Color(colour.R, colour.G, colour.B, 1);
         var size = module.GetBrushSizeNormalized();
         ScalePreview(size);
         dependentSlider.Value = size;

@@ -201,4 +201,28 @@ public sealed class InGameUIManagerTests : InGameWorld
         Assert.Empty(Ui.CurrentOpenPanels);
         Assert.Contains(Warnings, w => w.Contains(BrushEditorPanel.NoAnswerWarning, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_main_buttons_fly_in_from_their_edges_and_the_gear_asks_for_the_settings()
+    {
+        Channels.Get<Colvia.BroadcastChannels.SceneTransition.GameTransitionEnded>().Broadcast();
+        var main = (InGameMainButtonsPanel)Ui.mainButtonsPanel;
+        Assert.True(main.homeButtonRect.AnchoredPosition.X < 0 && main.resetButtonRect.AnchoredPosition.X < 0);
+        Assert.True(main.doneButtonRect.AnchoredPosition.X > 0 && main.settingsButtonRect.AnchoredPosition.X > 0);
+        Assert.True(Blocked);
+        TickSeconds(0.55);
+        Assert.False(Blocked);
+        Assert.All(new[] { main.homeButtonRect, main.doneButtonRect, main.resetButtonRect, main.settingsButtonRect }, r => Assert.Equal(System.Numerics.Vector2.Zero, r.AnchoredPosition));
+
+        var asked = 0;
+        Channels.Get<QumoTools.QumoUI.SettingsPanel.SettingsButtonPressed>().RegisterListener(() => asked++);
+        var gear = main.settingsButtonRect.SceneObject.GetComponentInChildren<Colvia.Engine.UI.Button>()!;
+        var corners = ((Colvia.Engine.UI.RectTransform)gear.Transform).GetWorldCorners();
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        Colvia.Engine.Input.EventSystem.Current.PointerDown(-1, centre);
+        Tick();
+        Colvia.Engine.Input.EventSystem.Current.PointerUp(-1, centre);
+        Tick();
+        Assert.Equal(1, asked);
+    }
 }
