@@ -103,6 +103,8 @@ public sealed class DesktopHost : Game
         else
         {
             Colvia.Authoring.GameBoot.Start(_world, content);
+            // Pages dropped on the window become "My pictures".
+            Window.FileDrop += (_, e) => _world.MainThread.Post(() => Colvia.Authoring.Pictures.PictureLevels.Current?.Import(e.Files));
             if (_options.StrokeBench is { } picture)
             {
                 var bench = Showcase.StrokeBench.Attach(_world, picture);

@@ -1,4 +1,5 @@
 using Colvia.Authoring.Pictures;
+using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Localization;
 using Colvia.Services;
@@ -60,13 +61,25 @@ public static class GameBoot
     }
 
     // The categories come from the content file, in its order.
+    // "My pictures" comes first once it has a picture; while empty its hidden card waits at the end.
     private static List<MenuCategory> Categories(PictureLevels levels, string contentRoot) =>
-        levels.CategoryList.Select(c => new MenuCategory(
-            c.Name,
-            c.FallbackName,
-            UiBuild.Hex(c.Colour),
-            ArtFile(contentRoot, c.Folder, c.Art),
-            levels.InCategory(c.Folder))).ToList();
+        levels.CategoryList.OrderBy(c => c.Folder == MyPictures.Category && levels.InCategory(c.Folder).Count == 0).Select(c => c.Folder == MyPictures.Category
+            ? new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), Path.Combine(contentRoot, "icons", "my-pictures.svg"), levels.InCategory(c.Folder),
+                HiddenWhenEmpty: true, OnLongPress: level => OfferRemoval(levels, level), Folder: c.Folder)
+            : new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), ArtFile(contentRoot, c.Folder, c.Art), levels.InCategory(c.Folder), Folder: c.Folder)).ToList();
+
+    // Removing a page is for grown-ups: it waits behind the grown-up check where there is one.
+    private static void OfferRemoval(PictureLevels levels, LevelData level)
+    {
+        if (QumoTools.RateUs.RateusManager.Instance is { } rateUs && rateUs != null)
+        {
+            rateUs.parentalGate.Ask(() => levels.Remove(level));
+        }
+        else
+        {
+            levels.Remove(level);
+        }
+    }
 
     private static IEnumerable<string> SvgFiles(string contentRoot, string folder)
     {

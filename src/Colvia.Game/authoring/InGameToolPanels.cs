@@ -22,7 +22,7 @@ internal static class InGameToolPanels
         "#AF52DE", "#FF2D92", "#FF9EC4", "#FFB38A", "#C8A2FF", "#A0522D", "#F7C873", "#8E8E93", "#FFFFFF", "#3B2314",
     ];
 
-    private static Color PanelColour { get; } = new(1f, 1f, 1f, 0.92f);
+    private static Color PanelColour { get; } = Color.White;
 
     private static Color Rim { get; } = Hex("#FFD60A");
 

@@ -17,7 +17,10 @@ using static Colvia.Authoring.UiBuild;
 namespace Colvia.Authoring;
 
 /// <summary>One category of pictures as the menu shows it.</summary>
-internal sealed record MenuCategory(string Key, string Fallback, Color Color, string ArtFile, IReadOnlyList<LevelData> Levels);
+/// <param name="HiddenWhenEmpty">The card shows only once the category has a picture (the imported pages).</param>
+/// <param name="OnLongPress">What a long press on one of its tables does (offer removal), or null.</param>
+/// <param name="Folder">The picture category it shows, which pictures added while the game runs name.</param>
+internal sealed record MenuCategory(string Key, string Fallback, Color Color, string ArtFile, IReadOnlyList<LevelData> Levels, bool HiddenWhenEmpty = false, Action<LevelData>? OnLongPress = null, string Folder = "");
 
 internal static class MenuScene
 {
@@ -31,8 +34,9 @@ internal static class MenuScene
     private const float FourCardScale = 0.77f;
     private const float GridWidth = 1100;
     private const float GridHeight = 590;
-    private const int VisibleColumns = 4;
-    private const int Rows = 3;
+
+    // A long press on an imported page offers its removal (behind the grown-up check).
+    private const float LongPressSeconds = 1.2f;
 
     public static Color Background { get; } = CameraScene.Paper;
     public static Color Ink { get; } = Hex("#2B2B2B");
@@ -55,6 +59,7 @@ internal static class MenuScene
         var menuPanel = CategoryPanel(root, all, ui);
         var holders = new List<LevelHolderPanel>();
         var panels = all.Select(c => TablesPanel(root, c, holders)).ToArray();
+        MenuPictureUpdates.Attach(canvas.SceneObject, all, panels, menuPanel, root);
 
         var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
         // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
@@ -97,25 +102,22 @@ internal static class MenuScene
             t.Color = TitleRed;
         });
 
-        // Up to four cards share the width; more keep that size and scroll sideways.
-        var spacing = all.Count <= 3 ? CardSpacing : MathF.Max(CardSpacing * FourCardScale, 1200f / all.Count);
-        var scale = spacing / CardSpacing;
         var cards = Rect("Cards", rect, Centre, Vector2.Zero, Vector2.Zero);
-        var first = -(Math.Min(all.Count, 4) - 1) / 2f * spacing;
         for (var i = 0; i < all.Count; i++)
         {
             var index = i;
-            CategoryCard(cards, all[i], new Vector2(first + (i * spacing), -40), scale, () => ui.OpenCategoryAt(index));
+            var card = CategoryCard(cards, all[i], () => ui.OpenCategoryAt(index));
+            // A category that fills itself (the imported pages) shows its card once it has a picture.
+            card.SceneObject.SetActive(all[i].Levels.Count > 0 || !all[i].HiddenWhenEmpty);
         }
 
-        rect.SceneObject.AddComponent<TableScroller>(t =>
+        var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {
             t.content = cards;
             t.viewport = rect;
-            t.contentLeft = first - (spacing / 2);
-            t.contentWidth = all.Count * spacing;
             t.margin = 20;
         });
+        ArrangeCards(cards, scroller);
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>
         {
@@ -124,10 +126,26 @@ internal static class MenuScene
         });
     }
 
-    private static void CategoryCard(RectTransform parent, MenuCategory category, Vector2 position, float scale, Action open)
+    /// <summary>Places the shown category cards: up to four share the width, more keep that size and scroll sideways.</summary>
+    public static void ArrangeCards(RectTransform cards, TableScroller scroller)
     {
-        var card = Rect("Category " + category.Fallback, parent, Centre, position, new Vector2(350, 470));
-        card.LocalScale = new Vector3(scale, scale, 1);
+        var shown = Enumerable.Range(0, cards.ChildCount).Select(i => (RectTransform)cards.GetChild(i)).Where(c => c.SceneObject.ActiveSelf).ToList();
+        var spacing = shown.Count <= 3 ? CardSpacing : MathF.Max(CardSpacing * FourCardScale, 1200f / shown.Count);
+        var scale = spacing / CardSpacing;
+        var first = -(Math.Min(shown.Count, 4) - 1) / 2f * spacing;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            shown[i].AnchoredPosition = new Vector2(first + (i * spacing), -40);
+            shown[i].LocalScale = new Vector3(scale, scale, 1);
+        }
+
+        scroller.contentLeft = first - (spacing / 2);
+        scroller.contentWidth = shown.Count * spacing;
+    }
+
+    private static RectTransform CategoryCard(RectTransform parent, MenuCategory category, Action open)
+    {
+        var card = Rect("Category " + category.Fallback, parent, Centre, Vector2.Zero, new Vector2(350, 470));
         var background = Card(card, category.Color);
         var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
         Card(window, Color.White, 0.8f);
@@ -144,6 +162,7 @@ internal static class MenuScene
             m.playImage = badge.SceneObject;
         });
         holder.onModClicked.AddListener(open);
+        return card;
     }
 
     private static MenuLevelHolderPanel TablesPanel(RectTransform root, MenuCategory category, List<LevelHolderPanel> holders)
@@ -159,28 +178,25 @@ internal static class MenuScene
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
 
         // Three rows of tables of one size fit between the header and the bottom edge, with room for the play
-        // badges that stick out. Four columns fill the screen; a category with more scrolls sideways, its
-        // pictures running down the columns so that they come in order as the child drags.
+        // badges that stick out; a category with more than the screen holds scrolls sideways.
         var grid = Rect("DrawingTables", rect, Centre, new Vector2(0, -62), new Vector2(GridWidth, GridHeight));
-        var n = category.Levels.Count;
-        var columns = Math.Max(VisibleColumns, (int)Math.Ceiling(n / (float)Rows));
-        var cell = new Vector2(GridWidth / VisibleColumns, GridHeight / Rows);
-        var size = MathF.Min(cell.X - 30, cell.Y - 16);
-        for (var i = 0; i < n; i++)
-        {
-            var column = columns == VisibleColumns ? i % columns : i / Rows;
-            var row = columns == VisibleColumns ? i / columns : i % Rows;
-            var centre = new Vector2(((column + 0.5f) * cell.X) - (GridWidth / 2), (GridHeight / 2) - ((row + 0.5f) * cell.Y));
-            Table(grid, category, category.Levels[i], centre, size);
-        }
-
-        rect.SceneObject.AddComponent<TableScroller>(t =>
+        var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {
             t.content = grid;
             t.viewport = rect;
-            t.contentLeft = -GridWidth / 2;
-            t.contentWidth = columns * cell.X;
         });
+        var layout = rect.SceneObject.AddComponent<TableGrid>(g =>
+        {
+            g.grid = grid;
+            g.scroller = scroller;
+            g.area = new Vector2(GridWidth, GridHeight);
+        });
+        foreach (var level in category.Levels)
+        {
+            Table(layout, category, level);
+        }
+
+        layout.Arrange();
         holders.Add(rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid));
         return rect.SceneObject.AddComponent<MenuLevelHolderPanel>(p =>
         {
@@ -189,9 +205,12 @@ internal static class MenuScene
         });
     }
 
-    private static void Table(RectTransform grid, MenuCategory category, LevelData level, Vector2 centre, float size)
+    /// <summary>Adds a drawing table to a category's grid (placed by <see cref="TableGrid.Arrange"/>).</summary>
+    public static DrawingTableController Table(TableGrid layout, MenuCategory category, LevelData level)
     {
-        var table = Rect("Table " + level.Name, grid, Centre, centre, new Vector2(size * 1.12f, size));
+        var grid = layout.grid;
+        var size = layout.TableSize;
+        var table = Rect("Table " + level.Name, grid, Centre, Vector2.Zero, new Vector2(size * 1.12f, size));
         var background = Card(table, category.Color, 0.6f);
         var paper = Rect("Paper", table, Centre, Vector2.Zero, new Vector2(size * 1.12f - 18, size - 18));
         Card(paper, Color.White, 0.5f).RaycastTarget = false;
@@ -216,8 +235,22 @@ internal static class MenuScene
             t.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
             t.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
         });
+        var longPress = category.OnLongPress is { } remove
+            ? table.SceneObject.AddComponent<LongPress>(l =>
+            {
+                l.button = button;
+                l.scroller = layout.scroller;
+                l.seconds = LongPressSeconds;
+                l.onLongPress = () => remove(level);
+            })
+            : null;
         button.OnClick.AddListener(() =>
         {
+            if (longPress?.TakeFired() == true)
+            {
+                return;
+            }
+
             // A picture that could not be built shows the placeholder; pressing it only wiggles the table.
             if (Pictures.PictureLevels.Current?.IsBroken(level) == true)
             {
@@ -228,6 +261,7 @@ internal static class MenuScene
 
             controller.DrawingTablePlayButton();
         });
+        return controller;
     }
 
     // An invisible surface behind a scrolling row, so a drag that starts between its items scrolls it too.

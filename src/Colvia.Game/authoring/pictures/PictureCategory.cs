@@ -17,6 +17,9 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
     public const string FileName = "categories.json";
 
     private const string DefaultColour = "#FFB347";
+
+    /// <summary>The pages a person brought, kept in the data folder rather than the content folder.</summary>
+    public static PictureCategory MyPictures { get; } = new(Pictures.MyPictures.Category, "menu_my_pictures", "My pictures", "#FF6FA8", "", int.MinValue);
     private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>

@@ -67,6 +67,69 @@ public sealed class PictureLevels
     public IReadOnlyList<LevelData> InCategory(string category) =>
         _byCategory.TryGetValue(category, out var list) ? list : [];
 
+    /// <summary>A picture joined a category while the game runs (an import).</summary>
+    public event Action<LevelData>? LevelAdded;
+
+    /// <summary>A picture left its category (an imported page was removed).</summary>
+    public event Action<LevelData>? LevelRemoved;
+
+    /// <summary>A file given for import was refused (its path); the log says why.</summary>
+    public event Action<string>? ImportRefused;
+
+    /// <summary>The category folder a picture belongs to.</summary>
+    public string? CategoryOf(LevelData level) => _byCategory.FirstOrDefault(c => c.Value.Contains(level)).Key;
+
+    /// <summary>
+    /// Imports pages dropped on the window (on a background task, one after another); each that is taken
+    /// joins "My pictures" through <see cref="LevelAdded"/>, each that is refused is told by <see cref="ImportRefused"/>.
+    /// </summary>
+    public void Import(IReadOnlyList<string> paths)
+    {
+        var dataFolder = _world.Application.PersistentDataPath;
+        _world.MainThread.BeginBackgroundWork();
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var path in paths)
+                {
+                    var imported = MyPictures.Import(path, dataFolder, Library);
+                    _world.MainThread.Post(() =>
+                    {
+                        if (imported is { } done)
+                        {
+                            LevelAdded?.Invoke(Add(done.File));
+                        }
+                        else
+                        {
+                            ImportRefused?.Invoke(path);
+                        }
+                    });
+                }
+            }
+            finally
+            {
+                _world.MainThread.EndBackgroundWork();
+            }
+        });
+    }
+
+    /// <summary>Removes an imported page: its file goes, and its table with it.</summary>
+    public void Remove(LevelData level)
+    {
+        var file = _idOf.FirstOrDefault(f => f.Value == level.levelImageID).Key;
+        if (file is null || !file.Imported || !MyPictures.Remove(file))
+        {
+            return;
+        }
+
+        _byCategory[file.Category].Remove(level);
+        _files.Remove(file);
+        _idOf.TryRemove(file, out _);
+        Log.Info("Picture '" + file.Path + "' removed.");
+        LevelRemoved?.Invoke(level);
+    }
+
     /// <summary>True when the picture could not be built: its table shows the placeholder and opens nothing.</summary>
     public bool IsBroken(LevelData level) => _broken.ContainsKey(level.levelImageID);
 
@@ -81,9 +144,11 @@ public sealed class PictureLevels
         }
 
         paper.Apply();
-        var categories = PictureCategory.Load(contentRoot);
+        // Imported pages come first in the menu once there are any.
+        var categories = PictureCategory.Load(contentRoot).Where(c => c.Folder != MyPictures.Category).Prepend(PictureCategory.MyPictures).ToList();
         var levels = new PictureLevels(world, DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper, categories);
-        foreach (var file in PictureFile.FindAll(contentRoot, categories))
+        levels._byCategory[MyPictures.Category] = [];
+        foreach (var file in PictureFile.FindAll(contentRoot, categories).Concat(MyPictures.FindAll(world.Application.PersistentDataPath)))
         {
             levels.Add(file);
         }

@@ -23,18 +23,20 @@ internal sealed class PictureLibrary
 
     public PictureLibrary(string cacheFolder) => _cache = new PictureCache(cacheFolder);
 
+    /// <summary>True for a page given as a PNG or JPEG rather than a drawing.</summary>
+    public static bool IsRaster(string path) => Path.GetExtension(path).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg";
+
     /// <summary>The rasterised picture, from the cache when the drawing is unchanged.</summary>
     public PictureModel LoadModel(PictureFile file)
     {
-        var bytes = File.ReadAllBytes(file.Path);
+        var bytes = Read(file);
         var key = PictureCache.KeyOf(bytes);
         if (_cache.TryLoadModel(key) is { } cached)
         {
             return cached;
         }
 
-        using var source = Parse(file, bytes);
-        var model = PictureRasterizer.Rasterize(source);
+        var model = Build(file, bytes);
         _cache.StoreModel(key, model);
         return model;
     }
@@ -42,21 +44,69 @@ internal sealed class PictureLibrary
     /// <summary>The default thumbnail as straight-alpha RGBA rows bottom-up, from the cache when the drawing is unchanged.</summary>
     public (int Width, int Height, byte[] Pixels) LoadThumbnail(PictureFile file)
     {
-        var bytes = File.ReadAllBytes(file.Path);
+        var bytes = Read(file);
         var key = PictureCache.KeyOf(bytes);
         if (_cache.TryLoadThumbnail(key) is { } png && PngCodec.TryDecode(png, out var w, out var h, out var pixels))
         {
             return (w, h, pixels);
         }
 
-        using var source = Parse(file, bytes);
-        using var bitmap = PictureRasterizer.RenderPage(source, ThumbnailSize, Paper);
+        using var bitmap = Thumbnail(file, bytes, key);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         png = data.ToArray();
         _cache.StoreThumbnail(key, png);
         PngCodec.TryDecode(png, out w, out h, out pixels);
         return (w, h, pixels);
+    }
+
+    /// <summary>Keeps a picture built elsewhere (an import) in the cache under its bytes' key.</summary>
+    public void Remember(byte[] bytes, PictureModel model) => _cache.StoreModel(PictureCache.KeyOf(bytes), model);
+
+    /// <summary>Builds the picture from its bytes, without the cache.</summary>
+    public static PictureModel Build(PictureFile file, byte[] bytes)
+    {
+        if (IsRaster(file.Path))
+        {
+            return RasterPage.Rasterize(bytes);
+        }
+
+        using var source = Parse(file, bytes);
+        return PictureRasterizer.Rasterize(source);
+    }
+
+    // A drawing with parts of its own is drawn from its shapes; a page of lines only, or a raster page, from its rasterised parts.
+    private SKBitmap Thumbnail(PictureFile file, byte[] bytes, string key)
+    {
+        if (!IsRaster(file.Path))
+        {
+            using var source = Parse(file, bytes);
+            if (source.Regions.Count > 0)
+            {
+                return PictureRasterizer.RenderPage(source, ThumbnailSize, Paper);
+            }
+        }
+
+        var model = _cache.TryLoadModel(key);
+        if (model is null)
+        {
+            model = Build(file, bytes);
+            _cache.StoreModel(key, model);
+        }
+
+        return ModelThumbnail.Render(model, ThumbnailSize, Paper);
+    }
+
+    // Outside files are measured before they are read.
+    private static byte[] Read(PictureFile file)
+    {
+        var length = new FileInfo(file.Path).Length;
+        if (length > RasterPage.MaxBytes)
+        {
+            throw new FormatException($"The file is {length / (1024 * 1024)} MB; at most {RasterPage.MaxBytes / (1024 * 1024)} MB can be used.");
+        }
+
+        return File.ReadAllBytes(file.Path);
     }
 
     /// <summary>True for the failures a drawing from outside can cause: unreadable, not a drawing, or nothing to paint.</summary>
@@ -69,7 +119,7 @@ internal sealed class PictureLibrary
         {
             var text = System.Text.Encoding.UTF8.GetString(bytes);
             var source = SvgPictureSource.Parse(text, file.Path);
-            if (_checked.TryAdd(file.Path, true))
+            if (!file.Imported && _checked.TryAdd(file.Path, true))
             {
                 foreach (var rule in PictureContentRules.Broken(file.Path, text, source))
                 {

@@ -47,6 +47,9 @@ public sealed class TableScroller : Component, IBeginDragHandler, IDragHandler, 
         }
     }
 
+    /// <summary>True while a finger or the mouse drags the row.</summary>
+    public bool IsDragging => _dragging;
+
     /// <summary>Current scroll offset (0 at the start, negative once scrolled right).</summary>
     public float Offset => content.AnchoredPosition.X;
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Colvia.Authoring.Pictures;
+using Colvia.Data;
+using Colvia.Engine;
+using Colvia.Engine.Tweening;
+using Colvia.Engine.UI;
+using Colvia.UserInterface;
+using static Colvia.Authoring.UiBuild;
+
+namespace Colvia.Authoring;
+
+/// <summary>
+/// Keeps the menu in step with pictures added or removed while the game runs: an imported page gets its
+/// table (and its category's card appears), a removed one loses it, and a refused file is told with a
+/// gentle note at the bottom of the screen.
+/// </summary>
+internal sealed class MenuPictureUpdates : Component
+{
+    private const float NoteSeconds = 4f;
+
+    private IReadOnlyList<MenuCategory> _categories = [];
+    private UIPanel[] _panels = [];
+    private RectTransform _cards = null!;
+    private Transform[] _cardOf = [];
+    private TableScroller _cardScroller = null!;
+    private SceneObject _note = null!;
+    private PictureLevels? _levels;
+    private float _noteLeft;
+
+    public static void Attach(SceneObject host, IReadOnlyList<MenuCategory> categories, UIPanel[] panels, MenuPanel menuPanel, RectTransform root)
+    {
+        var note = Rect("ImportNote", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(760, 100), Centre);
+        Card(note, Hex("#FFD8A8")).RaycastTarget = false;
+        Label(Rect("Text", note, Centre, Vector2.Zero, new Vector2(720, 90)), "import_refused", 34, MenuScene.Ink, "This picture could not be used. Try another one!");
+        note.SceneObject.SetActive(false);
+        host.AddComponent<MenuPictureUpdates>(u =>
+        {
+            u._categories = categories;
+            u._panels = panels;
+            u._cards = (RectTransform)Enumerable.Range(0, menuPanel.rootRect.ChildCount).Select(menuPanel.rootRect.GetChild).First(c => c.SceneObject.Name == "Cards");
+            u._cardOf = Enumerable.Range(0, u._cards.ChildCount).Select(u._cards.GetChild).ToArray();
+            u._cardScroller = menuPanel.SceneObject.GetComponent<TableScroller>()!;
+            u._note = note.SceneObject;
+        });
+    }
+
+    protected override void OnEnabled()
+    {
+        _levels = PictureLevels.Current;
+        if (_levels is not null)
+        {
+            _levels.LevelAdded += Added;
+            _levels.LevelRemoved += Removed;
+            _levels.ImportRefused += Refused;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_levels is not null)
+        {
+            _levels.LevelAdded -= Added;
+            _levels.LevelRemoved -= Removed;
+            _levels.ImportRefused -= Refused;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_noteLeft > 0 && (_noteLeft -= World.Time.DeltaTime) <= 0)
+        {
+            _note.SetActive(false);
+        }
+    }
+
+    private void Added(LevelData level)
+    {
+        var index = IndexOf(level);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var grid = _panels[index].SceneObject.GetComponent<TableGrid>()!;
+        var table = MenuScene.Table(grid, _categories[index], level);
+        grid.Arrange();
+        table.TrySetLevelTumbnail();
+        ShowCard(index, true);
+    }
+
+    private void Removed(LevelData level)
+    {
+        for (var index = 0; index < _panels.Length; index++)
+        {
+            var grid = _panels[index].SceneObject.GetComponent<TableGrid>()!;
+            var table = Enumerable.Range(0, grid.grid.ChildCount).Select(grid.grid.GetChild)
+                .FirstOrDefault(t => t.SceneObject.GetComponent<DrawingTableController>()?.dependentLevel == level);
+            if (table is null)
+            {
+                continue;
+            }
+
+            // Detached first, so the grid places the others as if it were already gone.
+            table.SetParent(Transform);
+            EngineObject.Destroy(table.SceneObject);
+            grid.Arrange();
+            if (_categories[index].Levels.Count == 0 && _categories[index].HiddenWhenEmpty)
+            {
+                ShowCard(index, false);
+                if (_panels[index].IsOpen)
+                {
+                    GetComponent<UI_Manager>()?.MainMenuButton();
+                }
+            }
+        }
+    }
+
+    private void Refused(string path)
+    {
+        _note.SetActive(true);
+        _note.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        Tweens.Scale(_note.Transform, 1f, 0.3f);
+        _noteLeft = NoteSeconds;
+    }
+
+    private void ShowCard(int index, bool shown)
+    {
+        var card = _cardOf[index].SceneObject;
+        if (card.ActiveSelf != shown)
+        {
+            card.SetActive(shown);
+            if (shown)
+            {
+                // The imported pages come first once they are there.
+                foreach (var other in _cardOf.Where(c => c != card.Transform).OrderBy(c => c.SiblingIndex).ToList())
+                {
+                    other.SetAsLastSibling();
+                }
+            }
+
+            MenuScene.ArrangeCards(_cards, _cardScroller);
+        }
+    }
+
+    private int IndexOf(LevelData level)
+    {
+        var folder = _levels?.CategoryOf(level);
+        return folder is null ? -1 : _categories.ToList().FindIndex(c => c.Folder == folder);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Colvia.Authoring.Pictures;
+
+/// <summary>The unpainted page of a rasterised picture (white parts, outline over them) centred on a square of paper.</summary>
+internal static class ModelThumbnail
+{
+    public static SKBitmap Render(PictureModel model, int size, SKColor backdrop)
+    {
+        int w = model.OutlineWidth, h = model.OutlineHeight;
+        var page = new byte[w * h * 4];
+        var ppu = PictureModel.PixelsPerUnit;
+        foreach (var r in model.Regions)
+        {
+            // The region's box corner in page pixels (rows bottom-up, as the layers hold them).
+            var x0 = (int)MathF.Round((r.Center.X * ppu) + (w / 2f) - (r.Width / 2f));
+            var y0 = (int)MathF.Round((r.Center.Y * ppu) + (h / 2f) - (r.Height / 2f));
+            for (var ry = 0; ry < r.Height; ry++)
+            {
+                var y = y0 + ry;
+                if (y < 0 || y >= h)
+                {
+                    continue;
+                }
+
+                for (var rx = 0; rx < r.Width; rx++)
+                {
+                    var x = x0 + rx;
+                    var a = r.Alpha[(ry * r.Width) + rx];
+                    var i = ((y * w) + x) * 4;
+                    if (x >= 0 && x < w && a > page[i + 3])
+                    {
+                        page[i] = page[i + 1] = page[i + 2] = 255;
+                        page[i + 3] = a;
+                    }
+                }
+            }
+        }
+
+        var o = model.Outline;
+        for (var i = 0; i < page.Length; i += 4)
+        {
+            var a = o[i + 3] / 255f;
+            if (a <= 0)
+            {
+                continue;
+            }
+
+            var under = page[i + 3] / 255f;
+            var outA = a + (under * (1 - a));
+            for (var c = 0; c < 3; c++)
+            {
+                page[i + c] = (byte)(((o[i + c] * a) + (page[i + c] * under * (1 - a))) / outA);
+            }
+
+            page[i + 3] = (byte)(outA * 255);
+        }
+
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(backdrop);
+        var handle = GCHandle.Alloc(page, GCHandleType.Pinned);
+        try
+        {
+            using var layer = new SKBitmap();
+            layer.InstallPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), w * 4);
+            using var image = SKImage.FromBitmap(layer);
+            var scale = size * 0.92f / Math.Max(w, h);
+            // Rows are bottom-up: draw flipped.
+            canvas.Translate(size / 2f, size / 2f);
+            canvas.Scale(scale, -scale);
+            canvas.DrawImage(image, SKRect.Create(-w / 2f, -h / 2f, w, h), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        return bitmap;
+    }
+}
