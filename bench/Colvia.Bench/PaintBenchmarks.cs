@@ -18,17 +18,23 @@ namespace Colvia.Bench;
 /// against the floor (a copy of the whole target) and the peer (SkiaSharp's anti-aliased round-capped line
 /// on a bitmap wrapped around pixels of the same size). The segment is 40 pixels long; the line and eraser
 /// radius is 20 pixels and the stamps 40 pixels wide (a round mask, and the same disc as a picture).
+/// The costs that must follow the brush too: a radius-200 line against Skia's line of the same width, a
+/// 128 x 128 picture printed 40 pixels wide, and a reset (against the copy floor); the first segment on a
+/// freshly opened part is measured in <see cref="PaintFirstSegmentBenchmarks"/>.
 /// </summary>
 [Config(typeof(Config))]
 public class PaintBenchmarks
 {
-    private const float PixelsPerUnit = 200f;
+    internal const float PixelsPerUnit = 200f;
     private const float SegmentPixels = 40f;
     private const float RadiusPixels = 20f;
+    private const float BigRadiusPixels = 200f;
 
     private World _world = null!;
     private CustomPaintableObject _part = null!;
     private LinePaintModule _line = null!;
+    private LinePaintModule _bigLine = null!;
+    private BrushPaintModuleBySprite _picture = null!;
     private BrushPaintModuleByRedChannel _stamp = null!;
     private BrushPaintModuleBySprite _sprite = null!;
     private EraserPaintModule _eraser = null!;
@@ -41,6 +47,7 @@ public class PaintBenchmarks
     private SKBitmap _skiaBitmap = null!;
     private SKCanvas _skiaCanvas = null!;
     private SKPaint _skiaPaint = null!;
+    private SKPaint _skiaBigPaint = null!;
 
     /// <summary>Side of the part's paint target in pixels.</summary>
     [Params(512, 1024, 2048)]
@@ -51,18 +58,12 @@ public class PaintBenchmarks
     {
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
         var side = Size / PixelsPerUnit;
-        var o = new SceneObject("part");
-        o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
-        var renderer = o.AddComponent<MeshRenderer>();
-        var collider = o.AddComponent<PolygonCollider2D>();
-        collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
-        _part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
-        var picture = new Texture(Size, Size);
-        picture.RawData.Fill(255);
-        _part.Init(picture);
+        _part = MakePart(Size);
 
         var radius = RadiusPixels / PixelsPerUnit;
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        _bigLine = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), BigRadiusPixels / PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        _picture = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), PictureBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _stamp = DataAsset.Create<BrushPaintModuleByRedChannel>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.RedMaskStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _sprite = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _eraser = DataAsset.Create<EraserPaintModule>(m => (m.eraserCS, m.eraserScale) = (PaintKernels.Eraser(), radius));
@@ -79,12 +80,15 @@ public class PaintBenchmarks
         _skiaBitmap.InstallPixels(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul), _skiaHandle.AddrOfPinnedObject(), Size * 4);
         _skiaCanvas = new SKCanvas(_skiaBitmap);
         _skiaPaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * RadiusPixels, StrokeCap = SKStrokeCap.Round, Color = new SKColor(230, 51, 77) };
+        _skiaBigPaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * BigRadiusPixels, StrokeCap = SKStrokeCap.Round, Color = new SKColor(230, 51, 77) };
 
         // Warm the tools once so that the pool and the brush target exist, as they do during play.
         Line();
         Stamp();
         PictureStamp();
         Eraser();
+        BigLine();
+        Picture128();
     }
 
     [GlobalCleanup]
@@ -93,6 +97,7 @@ public class PaintBenchmarks
         _skiaCanvas.Dispose();
         _skiaBitmap.Dispose();
         _skiaPaint.Dispose();
+        _skiaBigPaint.Dispose();
         _skiaHandle.Free();
         _world.Dispose();
     }
@@ -122,6 +127,56 @@ public class PaintBenchmarks
 
     [Benchmark(Description = "ResetterPaintModule.Paint")]
     public void Reset() => _resetter.Paint(_part, Vector4.Zero);
+
+    [Benchmark(Description = "Peer: SkiaSharp DrawLine, radius 200")]
+    public void BigPeer()
+    {
+        var y = Size / 2f;
+        _skiaCanvas.DrawLine((Size / 2f) - (SegmentPixels / 2), y, (Size / 2f) + (SegmentPixels / 2), y, _skiaBigPaint);
+        _skiaCanvas.Flush();
+    }
+
+    [Benchmark(Description = "LinePaintModule.Paint, radius 200")]
+    public void BigLine() => _bigLine.Paint(_part, _segment);
+
+    [Benchmark(Description = "BrushPaintModuleBySprite.Paint, 128² picture 40 px wide")]
+    public void Picture128() => _picture.Paint(_part, _segment);
+
+    /// <summary>A square part of <paramref name="size"/> pixels, initialised from a white picture as a picture opens.</summary>
+    internal static CustomPaintableObject MakePart(int size)
+    {
+        var side = size / PixelsPerUnit;
+        var o = new SceneObject("part");
+        o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
+        var renderer = o.AddComponent<MeshRenderer>();
+        var collider = o.AddComponent<PolygonCollider2D>();
+        collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
+        var part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
+        var picture = new Texture(size, size);
+        picture.RawData.Fill(255);
+        part.Init(picture);
+        return part;
+    }
+
+    /// <summary>A 128 x 128 picture: colour rings on a transparent disc, so every texel differs from its neighbours.</summary>
+    private static PaintBrush PictureBrush()
+    {
+        const int n = 128;
+        var texture = new Texture(n, n);
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+                var a = Math.Clamp((n / 2f) - d, 0f, 1f);
+                texture.SetPixel(x, y, new Color(0.5f + (0.5f * MathF.Sin(d * 0.3f)), x / (float)n, y / (float)n, a));
+            }
+        }
+
+        texture.Apply();
+        var sprite = Sprite.Create(texture, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f));
+        return DataAsset.Create<PaintBrush>(b => b.brushSpriteForPaint = sprite);
+    }
 
     private static PaintBrush RoundBrush()
     {

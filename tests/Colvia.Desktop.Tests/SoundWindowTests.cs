@@ -32,13 +32,15 @@ public sealed class SoundWindowTests : IDisposable
         try
         {
             // The settings panel's red close button sits where the closed menu shows no red at all.
-            var before = X11.CountPaintPixels(display, 930, 140, 72, 72);
+            int RedAtCloseButton() => X11.CountPaintPixels(display, 930, 140, 72, 72);
+            var before = RedAtCloseButton();
             _display.Click(1190, 90);
-            Thread.Sleep(1500);
-            var open = X11.CountPaintPixels(display, 930, 140, 72, 72);
+            var open = WaitFor(RedAtCloseButton, n => n > 2500);
+
+            // The close button takes clicks once the panel has fully opened.
+            Thread.Sleep(300);
             _display.Click(966, 178);
-            Thread.Sleep(1500);
-            var closed = X11.CountPaintPixels(display, 930, 140, 72, 72);
+            var closed = WaitFor(RedAtCloseButton, n => n < 100);
             Assert.True(before < 100 && open > 2500 && closed < 100, $"red pixels at the close button: {before} closed, {open} open, {closed} closed again");
 
             X11.IgnoreErrors();
@@ -63,4 +65,17 @@ public sealed class SoundWindowTests : IDisposable
     }
 
     public void Dispose() => _display.Dispose();
+
+    /// <summary>Reads until the value passes the test (a loaded machine draws late), for at most ten seconds.</summary>
+    private static int WaitFor(Func<int> read, Func<int, bool> done)
+    {
+        var value = read();
+        for (var i = 0; i < 50 && !done(value); i++)
+        {
+            Thread.Sleep(200);
+            value = read();
+        }
+
+        return value;
+    }
 }

@@ -7,9 +7,10 @@ namespace Colvia.Engine.Graphics;
 /// </summary>
 internal static class KernelDispatcher
 {
-    // Below this many tiles, handing work to other cores costs more than it saves (one stroke segment
-    // touches two to six tiles).
-    private const int ParallelTileThreshold = 12;
+    // Below this many pixels the calling thread does the work: handing it to other cores costs more than it
+    // saves, and a large brush's segment (a radius of 200 pixels reaches some 180,000) must cost one core
+    // no more than a plain line drawer would. Whole-target passes (a reset) spread over cores.
+    private const int ParallelPixelThreshold = 1 << 20;
 
     public static void Run(ComputeKernel kernel, KernelArgs args)
     {
@@ -29,12 +30,14 @@ internal static class KernelDispatcher
             ShareOutsideFromSource(result, source!, domain, tiles);
         }
 
+        // Every slot this dispatch writes takes the same new version.
+        var version = VersionCounter.Next();
         var tileCount = tiles.Width * tiles.Height;
-        if (tileCount >= ParallelTileThreshold)
+        if ((long)reach.Width * reach.Height >= ParallelPixelThreshold)
         {
-            Parallel.For(0, tileCount, () => new uint[Tile.PixelCount], (i, _, scratch) =>
+            Parallel.For(0, tileCount, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (i, _, scratch) =>
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version);
                 return scratch;
             }, static _ => { });
         }
@@ -43,7 +46,7 @@ internal static class KernelDispatcher
             uint[]? scratch = null;
             for (var i = 0; i < tileCount; i++)
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : []);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version);
             }
         }
 
@@ -83,7 +86,7 @@ internal static class KernelDispatcher
         return new PixelRect(x, y, w, h);
     }
 
-    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch)
+    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version)
     {
         var result = args.Result;
         var tx = index % result.TilesX;
@@ -100,12 +103,12 @@ internal static class KernelDispatcher
             // The body writes every pixel of the area, so only the rest of the tile comes from "Source".
             tile = Tile.NewUninitialized();
             CopyAround(sourcePixels, tile.Pixels, fullRect, area);
-            result.PutOwnedTile(index, tile);
+            result.PutOwnedTile(index, tile, version);
         }
         else
         {
             // Reading "Source" from the same target: the writable tile (a clone if shared) already holds it.
-            tile = result.WritableTile(index);
+            tile = result.WritableTile(index, version);
             if (sameTarget)
             {
                 sourcePixels = tile.Pixels;

@@ -1,8 +1,11 @@
+using Colvia.Engine;
 namespace Colvia.Engine.Graphics;
 
 /// <summary>What a renderer draws with: textures by property name ("_MainTex" the main one) and a tint colour.</summary>
 public sealed class Material
 {
+    private Color _color = Color.White;
+
     /// <summary>Name of the main texture property.</summary>
     public const string MainTextureProperty = "_MainTex";
 
@@ -29,7 +32,11 @@ public sealed class Material
     public string Name { get; set; } = "";
 
     /// <summary>The tint colour (white by default).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => FrameChanges.Set(ref _color, value);
+    }
 
     /// <summary>The texture of "_MainTex".</summary>
     public TextureBase? MainTexture

@@ -207,7 +207,10 @@ public sealed class RenderTarget : TextureBase
     }
 
     /// <summary>The tile in a slot, cloned first when shared; the slot's version changes. Safe for distinct slots in parallel.</summary>
-    internal Tile WritableTile(int index)
+    internal Tile WritableTile(int index) => WritableTile(index, VersionCounter.Next());
+
+    /// <summary>As <see cref="WritableTile(int)"/>, the slot taking <paramref name="version"/> (one new version serves a whole batch of slots).</summary>
+    internal Tile WritableTile(int index, long version)
     {
         EnsureCreated();
         var tile = _tiles![index];
@@ -218,12 +221,14 @@ public sealed class RenderTarget : TextureBase
             tile = clone;
         }
 
-        _tileVersions[index] = VersionCounter.Next();
+        _tileVersions[index] = version;
         return tile;
     }
 
     /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
-    internal void ShareTile(int index, Tile tile)
+    internal void ShareTile(int index, Tile tile) => ShareTile(index, tile, VersionCounter.Next());
+
+    private void ShareTile(int index, Tile tile, long version)
     {
         EnsureCreated();
         if (ReferenceEquals(_tiles![index], tile))
@@ -233,15 +238,15 @@ public sealed class RenderTarget : TextureBase
 
         tile.Freeze();
         Replace(index, tile);
-        _tileVersions[index] = VersionCounter.Next();
+        _tileVersions[index] = version;
     }
 
-    /// <summary>Puts a fresh, unshared tile into a slot (a kernel's output).</summary>
-    internal void PutOwnedTile(int index, Tile tile)
+    /// <summary>Puts a fresh, unshared tile into a slot (a kernel's output), the slot taking <paramref name="version"/>.</summary>
+    internal void PutOwnedTile(int index, Tile tile, long version)
     {
         EnsureCreated();
         Replace(index, tile);
-        _tileVersions[index] = VersionCounter.Next();
+        _tileVersions[index] = version;
     }
 
     private void Replace(int index, Tile tile)
@@ -277,6 +282,7 @@ public sealed class RenderTarget : TextureBase
         var mine = _tiles!;
         var theirs = source._tiles!;
         var changed = false;
+        var version = VersionCounter.Next();
         for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
             var tx = i % TilesX;
@@ -284,7 +290,7 @@ public sealed class RenderTarget : TextureBase
             var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
             if (!skipped)
             {
-                ShareTile(i, theirs[i]);
+                ShareTile(i, theirs[i], version);
                 changed = true;
             }
         }

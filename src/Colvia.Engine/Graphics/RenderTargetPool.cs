@@ -2,9 +2,10 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// The world's pool of temporary render targets: <see cref="Acquire"/> hands out a free target of exactly the
-/// description or makes one, transparent black; <see cref="Release"/> gives it back. A given-back target drops
-/// its pixels at once (its tiles may be shared with a picture that is long gone), and the pool keeps only the
-/// few most recently given back, so what it holds stays small.
+/// description (keeping whatever pixels it last held, so that a tool copying its paint target in shares only the
+/// tiles that differ) or makes one; <see cref="Release"/> gives it back. The pool keeps only the few most
+/// recently given back, and <see cref="DestroyFree"/> lets go of them all when a picture closes (their tiles
+/// may be shared with it).
 /// </summary>
 public sealed class RenderTargetPool
 {
@@ -74,7 +75,6 @@ public sealed class RenderTargetPool
             return;
         }
 
-        target.Release();
         _free.Add(target);
         if (_free.Count > MaxFree)
         {

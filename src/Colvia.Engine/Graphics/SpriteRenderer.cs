@@ -1,3 +1,4 @@
+using Colvia.Engine;
 using System.Numerics;
 
 namespace Colvia.Engine.Graphics;
@@ -5,13 +6,25 @@ namespace Colvia.Engine.Graphics;
 /// <summary>Draws a sprite around its object's position, tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    private Color _color = Color.White;
+
+    private Sprite? _sprite;
+
     private static readonly int[] _quadTriangles = [0, 2, 1, 2, 3, 1];
 
     /// <summary>The picture, or null.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => FrameChanges.Set(ref _sprite, value);
+    }
 
     /// <summary>The tint (white by default).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => FrameChanges.Set(ref _color, value);
+    }
 
     /// <inheritdoc />
     public override Bounds LocalBounds

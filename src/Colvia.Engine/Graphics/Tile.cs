@@ -45,6 +45,15 @@ internal sealed class Tile
         return new Tile(GC.AllocateUninitializedArray<uint>(PixelCount), frozen: false);
     }
 
+    /// <summary>Lets go of every recycled tile (a closed picture's pixels should not stay behind).</summary>
+    public static void EmptyFreeList()
+    {
+        lock (_free)
+        {
+            _free.Clear();
+        }
+    }
+
     public Tile Clone()
     {
         var copy = NewUninitialized();

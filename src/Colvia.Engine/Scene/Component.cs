@@ -37,6 +37,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
+            FrameChanges.MarkCurrent();
             if (SceneObject is null || IsDestroyed)
             {
                 return;

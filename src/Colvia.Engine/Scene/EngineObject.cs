@@ -21,6 +21,7 @@ public abstract class EngineObject
     {
         if (IsAlive(o))
         {
+            FrameChanges.MarkCurrent();
             o!.DestroyNow();
         }
     }

@@ -45,6 +45,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        FrameChanges.MarkCurrent();
         if (IsBatching)
         {
             c.Pending = true;
@@ -133,20 +134,21 @@ internal sealed class Lifecycle
         return true;
     }
 
-    /// <summary>Runs every update hook; true when any ran (an update may move anything).</summary>
-    public bool RunUpdates()
+    /// <summary>Runs every update hook. An update that moves or changes what is drawn marks the frame through the setters it uses.</summary>
+    public void RunUpdates()
     {
-        var ran = false;
+        if (_updatable.Count == 0)
+        {
+            return;
+        }
+
         foreach (var c in _updatable.ToArray())
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
-                ran = true;
                 Invoke(c, static x => x.Update(), nameof(Component.Update));
             }
         }
-
-        return ran;
     }
 
     public void Invoke(Component c, Action<Component> hook, string name)

@@ -68,6 +68,7 @@ public sealed class SceneObject : EngineObject
 
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        FrameChanges.MarkCurrent();
         OnHierarchyActiveMayHaveChanged(was);
     }
 

@@ -34,8 +34,13 @@ public class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+            {
+                return;
+            }
+
             _localPosition = value;
-            Changed?.Invoke();
+            NotifyChanged();
         }
     }
 
@@ -45,8 +50,13 @@ public class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value)
+            {
+                return;
+            }
+
             _localScale = value;
-            Changed?.Invoke();
+            NotifyChanged();
         }
     }
 
@@ -56,8 +66,13 @@ public class Transform
         get => _localRotation;
         set
         {
+            if (_localRotation == value)
+            {
+                return;
+            }
+
             _localRotation = value;
-            Changed?.Invoke();
+            NotifyChanged();
         }
     }
 
@@ -166,10 +181,16 @@ public class Transform
         }
         else
         {
-            Changed?.Invoke();
+            NotifyChanged();
         }
 
         SceneObject.OnHierarchyActiveMayHaveChanged(wasActive);
+    }
+
+    private void NotifyChanged()
+    {
+        FrameChanges.MarkCurrent();
+        Changed?.Invoke();
     }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);

@@ -128,12 +128,13 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Gives memory back after a large scene went (a picture closed): destroys the render target pool's free
-    /// targets, then compacts the whole heap, large objects included, and returns its free pages to the system.
+    /// targets and empties the recycled tiles, then compacts the whole heap, large objects included, and returns its free pages to the system.
     /// Takes some milliseconds; call it where a pause goes unseen.
     /// </summary>
     public void ReleaseUnusedMemory()
     {
         Services.GetOrAdd(() => new Graphics.RenderTargetPool()).DestroyFree();
+        Graphics.Tile.EmptyFreeList();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
@@ -147,11 +148,12 @@ public sealed class World : IDisposable
     {
         _current = this;
         Time.Advance(deltaSeconds);
-        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames() | Lifecycle.RunUpdates())
+        if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames())
         {
             Changes.Mark();
         }
 
+        Lifecycle.RunUpdates();
         Routines.StepDue();
         RunSystems(FramePhase.Animate);
         RunSystems(FramePhase.Render);

@@ -1,3 +1,4 @@
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 
 namespace Colvia.Engine.UI;
@@ -5,14 +6,26 @@ namespace Colvia.Engine.UI;
 /// <summary>Something an interface element draws (an image, a texture, a label), tinted by its colour.</summary>
 public abstract class Graphic : Component
 {
+    private Color _tint = Color.White;
+
+    private Color _color = Color.White;
+
     /// <summary>The element's colour (multiplies the image's pixels).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set => FrameChanges.Set(ref _color, value);
+    }
 
     /// <summary>True when the element takes pointers (and blocks those behind it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A second multiplier set by controls for their pressed and disabled looks.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => _tint;
+        set => FrameChanges.Set(ref _tint, value);
+    }
 
     /// <summary>The colour drawn: <see cref="Color"/> times <see cref="Tint"/>.</summary>
     public Color DrawColor => new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A);

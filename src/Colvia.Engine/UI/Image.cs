@@ -1,3 +1,4 @@
+using Colvia.Engine;
 using System.Numerics;
 using Colvia.Engine.Graphics;
 
@@ -16,8 +17,14 @@ public enum ImageType
 /// <summary>Draws a sprite (or a plain colour without one) over the element's rectangle.</summary>
 public sealed class Image : Graphic
 {
+    private Sprite? _sprite;
+
     /// <summary>The sprite, or null for a plain coloured rectangle.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => FrameChanges.Set(ref _sprite, value);
+    }
 
     /// <summary>How the sprite fills the rectangle.</summary>
     public ImageType Type { get; set; }

@@ -1,3 +1,4 @@
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 
 namespace Colvia.Engine.UI;
@@ -19,11 +20,17 @@ public enum TextAnchor
 /// <summary>A text label: the host lays it out in the element's rectangle with the system font.</summary>
 public class TextLabel : Graphic
 {
+    private string _text = "";
+
     /// <summary>Creates a label that takes no pointers (labels sit on buttons).</summary>
     public TextLabel() => RaycastTarget = false;
 
     /// <summary>The text shown.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text;
+        set => FrameChanges.Set(ref _text, value);
+    }
 
     /// <summary>Font size in layout units.</summary>
     public float FontSize { get; set; } = 32;

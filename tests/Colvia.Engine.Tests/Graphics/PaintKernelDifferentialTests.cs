@@ -31,6 +31,9 @@ public sealed class PaintKernelDifferentialTests : WorldTest
             }
         }
 
+        // A whole-target pass this large spreads over cores.
+        data.Add(Tool.Reset, 1030, 1024, 599);
+
         return data;
     }
 

@@ -66,6 +66,24 @@ public sealed class FrameChangesTests : WorldTest
     }
 
     [Fact]
+    public void An_update_hook_that_moves_nothing_and_setting_what_is_already_there_ask_for_no_frame()
+    {
+        var o = Make();
+        o.AddComponent<Idler>();
+        var label = Make("label").AddComponent<Colvia.Engine.UI.TextLabel>(t => t.Text = "hello");
+        Assert.False(SettledFrameChanged());
+
+        o.Transform.Position = o.Transform.Position;
+        label.Text = "hello";
+        Assert.False(World.Changes.Take());
+
+        label.Text = "bye";
+        Assert.True(World.Changes.Take(), "text");
+        o.SetActive(false);
+        Assert.True(World.Changes.Take(), "deactivated");
+    }
+
+    [Fact]
     public void A_tween_asks_for_frames_until_the_one_that_shows_its_end()
     {
         var o = Make();
@@ -111,6 +129,13 @@ public sealed class FrameChangesTests : WorldTest
     {
         yield return Wait.Seconds(seconds);
         then();
+    }
+
+    private sealed class Idler : Component
+    {
+        protected internal override void Update()
+        {
+        }
     }
 
     private sealed class Spinner : Component

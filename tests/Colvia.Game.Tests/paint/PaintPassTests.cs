@@ -49,9 +49,7 @@ public sealed class PaintPassTests : WorldTest
         Assert.NotSame(part.SourceRT, result);
         Assert.Equal(part.SourceRT!.Descriptor, result.Descriptor);
         Assert.True(result.EnableRandomWrite);
-
-        // A tool that gives its result back leaves it without pixels; the line brush keeps its result, created.
-        Assert.Equal(RenderTargetPool.Current.InUse > 0, result.IsCreated);
+        Assert.True(result.IsCreated);
     }
 
     [Theory]

@@ -1,0 +1,75 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.PaintSystem;
+
+namespace Colvia.Bench;
+
+/// <summary>
+/// The line brush's first segment on a part opened just before (its tiles were just written, the brush's kept
+/// target belongs to another part) against a later segment on a part already being painted, one segment per
+/// measurement. Both are 40 pixels long with a radius of 20 pixels, as in <see cref="PaintBenchmarks"/>.
+/// </summary>
+[Config(typeof(Config))]
+public class PaintFirstSegmentBenchmarks
+{
+    private World _world = null!;
+    private LinePaintModule _line = null!;
+    private CustomPaintableObject _painted = null!;
+    private CustomPaintableObject? _fresh;
+    private Vector4 _segment;
+
+    /// <summary>Side of the part's paint target in pixels.</summary>
+    [Params(512, 1024, 2048)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
+        _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), 20f / PaintBenchmarks.PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        var middle = Size / PaintBenchmarks.PixelsPerUnit / 2;
+        var half = 20f / PaintBenchmarks.PixelsPerUnit;
+        _segment = new Vector4(middle - half, middle, middle + half, middle);
+        _painted = PaintBenchmarks.MakePart(Size);
+        _line.Paint(_painted, _segment);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [IterationSetup(Target = nameof(FirstSegment))]
+    public void OpenPart()
+    {
+        if (_fresh is not null)
+        {
+            EngineObject.Destroy(_fresh.SceneObject);
+        }
+
+        _fresh = PaintBenchmarks.MakePart(Size);
+    }
+
+    [IterationSetup(Target = nameof(LaterSegment))]
+    public void KeepPainting() => _line.Paint(_painted, _segment);
+
+    [Benchmark(Baseline = true, Description = "LinePaintModule.Paint, a later segment")]
+    public void LaterSegment() => _line.Paint(_painted, _segment);
+
+    [Benchmark(Description = "LinePaintModule.Paint, first segment on a fresh part")]
+    public void FirstSegment() => _line.Paint(_fresh!, _segment);
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1));
+            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
+            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
+            WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        }
+    }
+}
