@@ -100,6 +100,21 @@ public sealed class SvgFeatureTests : WorldTest
     }
 
     [Fact]
+    public void A_later_shape_hides_the_lines_of_an_earlier_one_under_it_as_the_drawing_does()
+    {
+        using var source = SvgPictureSource.Parse(Head + "<rect x=\"100\" y=\"100\" width=\"400\" height=\"400\" fill=\"#fff\" stroke=\"#000\" stroke-width=\"10\"/>"
+            + "<rect x=\"300\" y=\"300\" width=\"400\" height=\"400\" fill=\"#fff\" stroke=\"#000\" stroke-width=\"10\"/></svg>");
+        var probe = new PictureProbe(source);
+
+        Assert.Equal(2, probe.Model.Regions.Length);
+        Assert.Equal(0, probe.OutlineAt(500, 400));
+        Assert.True(probe.OutlineAt(500, 200) > 200);
+        Assert.True(probe.OutlineAt(300, 400) > 200);
+        Assert.Equal(1, probe.MaskAt(450, 450));
+        Assert.Equal(0, probe.MaskAt(200, 200));
+    }
+
+    [Fact]
     public void Features_that_cannot_be_parts_are_drawn_as_outline_and_logged_once_per_file()
     {
         var svg = Head + "<defs><clipPath id=\"c\"><rect width=\"500\" height=\"500\"/></clipPath></defs>"

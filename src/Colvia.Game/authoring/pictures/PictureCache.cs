@@ -13,7 +13,7 @@ namespace Colvia.Authoring.Pictures;
 internal sealed class PictureCache
 {
     // Bump when the rasteriser or the layout below changes.
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private const uint Magic = 0x4C505643; // "CVPL"
 
     private readonly string _folder;

@@ -25,7 +25,7 @@ internal static class PictureRasterizer
         var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
-        var outline = RenderOutline(source.OutlineSvg, pixelsPerUnit, outlineWidth, outlineHeight);
+        var outline = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
         var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
         var lines = RegionParts.LinesOf(outline, outlineWidth, outlineHeight);
         var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
@@ -58,20 +58,24 @@ internal static class PictureRasterizer
         canvas.Scale(scale);
         canvas.Translate(-box.MidX, -box.MidY);
         using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
-        for (var i = 0; i < source.Regions.Count; i++)
+        var drawn = 0;
+        void PartsUpTo(int end)
         {
-            paint.Color = suggestedColours ? source.SuggestedFills[i] : SKColors.White;
-            canvas.DrawPath(source.Regions[i].Path, paint);
+            for (; drawn < end; drawn++)
+            {
+                paint.Color = suggestedColours ? source.SuggestedFills[drawn] : SKColors.White;
+                canvas.DrawPath(source.Regions[drawn].Path, paint);
+            }
         }
 
-        // The outline picture starts at the view box's corner.
-        canvas.Translate(box.Left, box.Top);
-        using var svg = SKSvg.CreateFromSvg(source.OutlineSvg);
-        if (svg.Picture is { } picture)
+        // Parts and outline in the drawing's own order.
+        foreach (var (partsBefore, step) in source.OutlineSteps)
         {
-            canvas.DrawPicture(picture);
+            PartsUpTo(partsBefore);
+            DrawSvg(canvas, step, box);
         }
 
+        PartsUpTo(source.Regions.Count);
         return bitmap;
     }
 
@@ -118,7 +122,8 @@ internal static class PictureRasterizer
         return (new PictureRegion(name, w, h, center, alpha, contours), x0, y0);
     }
 
-    private static byte[] RenderOutline(string outlineSvg, float pixelsPerUnit, int w, int h)
+    // The outline layer: each step drawn after the parts before it have cleared what earlier steps drew under them.
+    private static byte[] RenderOutline(SvgPictureSource source, float pixelsPerUnit, int w, int h)
     {
         var pixels = new byte[w * h * 4];
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
@@ -131,12 +136,18 @@ internal static class PictureRasterizer
                 canvas.Clear(SKColors.Transparent);
                 canvas.Translate(0, h);
                 canvas.Scale(1, -1);
-                // The outline picture starts at the view box's corner.
                 canvas.Scale(pixelsPerUnit);
-                using var svg = SKSvg.CreateFromSvg(outlineSvg);
-                if (svg.Picture is { } picture)
+                canvas.Translate(-source.ViewBox.Left, -source.ViewBox.Top);
+                using var eraser = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Fill };
+                var cleared = 0;
+                foreach (var (partsBefore, step) in source.OutlineSteps)
                 {
-                    canvas.DrawPicture(picture);
+                    for (; cleared < partsBefore; cleared++)
+                    {
+                        canvas.DrawPath(source.Regions[cleared].Path, eraser);
+                    }
+
+                    DrawSvg(canvas, step, source.ViewBox);
                 }
 
                 canvas.Flush();
@@ -148,6 +159,19 @@ internal static class PictureRasterizer
         }
 
         return pixels;
+    }
+
+    // An outline picture starts at the view box's corner; the canvas works in drawing units.
+    private static void DrawSvg(SKCanvas canvas, string svgText, SKRect box)
+    {
+        using var svg = SKSvg.CreateFromSvg(svgText);
+        if (svg.Picture is { } picture)
+        {
+            canvas.Save();
+            canvas.Translate(box.Left, box.Top);
+            canvas.DrawPicture(picture);
+            canvas.Restore();
+        }
     }
 
     /// <summary>Each closed contour of the path as points every few units, with near-collinear points dropped.</summary>

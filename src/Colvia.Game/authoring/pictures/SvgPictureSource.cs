@@ -101,8 +101,17 @@ internal sealed class SvgPictureSource : IDisposable
             Log.Warning("Picture '" + fileName + "' uses " + string.Join(", ", walk.Unsupported) + "; drawn as outline, not as parts.");
         }
 
-        return new SvgPictureSource(viewBox, walk.Parts.Select(p => (p.Name, p.Path)).ToList(), walk.Parts.Select(p => p.Fill).ToList(), document.ToString(SaveOptions.DisableFormatting), walk.Unsupported);
+        var source = new SvgPictureSource(viewBox, walk.Parts.Select(p => (p.Name, p.Path)).ToList(), walk.Parts.Select(p => p.Fill).ToList(), document.ToString(SaveOptions.DisableFormatting), walk.Unsupported);
+        source.OutlineSteps = Steps(document, walk.Drawn, walk.Parts.Count, source.OutlineSvg);
+        return source;
     }
+
+    /// <summary>
+    /// The outline in drawing order around the parts: each step is drawn after the parts before it are
+    /// cleared from what earlier steps drew, so a later part hides the lines under it as the drawing does.
+    /// A drawing whose parts all come first (ours) has one step: the whole outline.
+    /// </summary>
+    public IReadOnlyList<(int PartsBefore, string Svg)> OutlineSteps { get; private set; } = [];
 
     public void Dispose()
     {
@@ -110,6 +119,35 @@ internal sealed class SvgPictureSource : IDisposable
         {
             path.Dispose();
         }
+    }
+
+    private static List<(int, string)> Steps(XDocument document, List<(XElement Element, int PartsBefore)> drawn, int parts, string whole)
+    {
+        var tags = drawn.Select(d => d.PartsBefore).Distinct().Order().ToList();
+        if (tags.Count == 0 || (tags.Count == 1 && tags[0] == parts))
+        {
+            return [(parts, whole)];
+        }
+
+        const string stepAttribute = "data-outline-step";
+        foreach (var (element, before) in drawn)
+        {
+            element.SetAttributeValue(stepAttribute, before);
+        }
+
+        var steps = new List<(int, string)>();
+        foreach (var tag in tags)
+        {
+            var copy = new XDocument(document);
+            foreach (var e in copy.Descendants().Where(e => e.Attribute(stepAttribute) is { } a && a.Value != tag.ToString(CultureInfo.InvariantCulture)).ToList())
+            {
+                e.SetAttributeValue("style", ((string?)e.Attribute("style") ?? "") + ";display:none");
+            }
+
+            steps.Add((tag, copy.ToString(SaveOptions.DisableFormatting)));
+        }
+
+        return steps;
     }
 
     /// <summary>The drawing's view box (y down), from <c>viewBox</c> or else <c>width</c> and <c>height</c>.</summary>
@@ -199,6 +237,9 @@ internal sealed class SvgPictureSource : IDisposable
 
         public SortedSet<string> Unsupported { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>What the outline draws, each with the number of parts drawn before it in the drawing.</summary>
+        public List<(XElement Element, int PartsBefore)> Drawn { get; } = [];
+
         public void Element(XElement e, SvgStyle parentStyle, SKMatrix parentMatrix, Layer layer)
         {
             var name = e.Name.LocalName;
@@ -209,6 +250,7 @@ internal sealed class SvgPictureSource : IDisposable
                     return;
                 case "text" or "image" or "foreignObject":
                     Unsupported.Add(name == "foreignObject" ? "embedded content" : name == "text" ? "text" : "images");
+                    Drawn.Add((e, Parts.Count));
                     return;
             }
 
@@ -236,9 +278,19 @@ internal sealed class SvgPictureSource : IDisposable
                 return;
             }
 
-            if (SvgShapes.IsShape(name) && layer != Layer.Line)
+            if (SvgShapes.IsShape(name))
             {
-                Shape(e, style, matrix, layer == Layer.Colour);
+                var taken = Taken.Count;
+                if (layer != Layer.Line)
+                {
+                    Shape(e, style, matrix, layer == Layer.Colour);
+                }
+
+                // Unless it became a part whole, the shape draws (its stroke, or all of it) in the outline.
+                if (Taken.Count == taken || Taken[^1].KeepStroke)
+                {
+                    Drawn.Add((e, Parts.Count));
+                }
             }
         }
 
