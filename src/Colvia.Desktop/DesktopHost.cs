@@ -240,14 +240,14 @@ public sealed class DesktopHost : Game
 
             _drawnStats.Break();
             SuppressDraw();
-            _pacer.WaitForNextFrame(FrameInterval(drawn: false), precise: false);
+            _pacer.WaitForNextFrame(FrameInterval(drawn: false));
         }
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
-        _pacer.WaitForNextFrame(FrameInterval(drawn: true), precise: true);
+        _pacer.WaitForNextFrame(FrameInterval(drawn: true));
     }
 
     /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>

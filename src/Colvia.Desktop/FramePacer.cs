@@ -4,19 +4,17 @@ namespace Colvia.Desktop;
 
 /// <summary>
 /// Holds frames to a steady rate by sleeping until each frame's start time. MonoGame's own fixed time step
-/// spins through the last two milliseconds of every frame, which alone costs about a tenth of a core.
+/// spins through the last two milliseconds of every frame, which alone costs about a tenth of a core; a sleep
+/// wakes up to a millisecond off, but the next frame's start stays on the schedule, so the rate holds.
+/// (Yielding through the last moments instead was tried: on a busy machine a yield can give the core away
+/// for several milliseconds.)
 /// </summary>
 internal sealed class FramePacer(IClock clock)
 {
-    private const double PreciseMargin = 0.0005;
     private double _nextStart = double.NaN;
 
-    /// <summary>
-    /// Called as a frame ends: sleeps until the next one is due, <paramref name="interval"/> seconds after this
-    /// one was (0: no wait). <paramref name="precise"/> yields through the last half millisecond instead of
-    /// trusting the sleep, which wakes up to a millisecond early or late (for frames that show motion).
-    /// </summary>
-    public void WaitForNextFrame(double interval, bool precise)
+    /// <summary>Called as a frame ends: sleeps until the next one is due, <paramref name="interval"/> seconds after this one was (0: no wait).</summary>
+    public void WaitForNextFrame(double interval)
     {
         var now = clock.Now;
         if (interval <= 0 || double.IsNaN(_nextStart) || now - _nextStart > interval)
@@ -25,15 +23,10 @@ internal sealed class FramePacer(IClock clock)
             _nextStart = now;
         }
 
-        var sleep = _nextStart - now - (precise ? PreciseMargin : 0);
-        if (sleep > 0)
+        var wait = _nextStart - now;
+        if (wait > 0)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(sleep));
-        }
-
-        while (precise && clock.Now < _nextStart)
-        {
-            Thread.Yield();
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
 
         _nextStart += Math.Max(0, interval);
