@@ -197,7 +197,13 @@ internal static class MenuScene
         }
 
         layout.Arrange();
-        holders.Add(rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid));
+        var holder = rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid);
+        // An empty category that fills itself while the game runs has nothing for the menu to wait for.
+        if (category.Levels.Count > 0 || !category.HiddenWhenEmpty)
+        {
+            holders.Add(holder);
+        }
+
         return rect.SceneObject.AddComponent<MenuLevelHolderPanel>(p =>
         {
             p.rootRect = rect;
