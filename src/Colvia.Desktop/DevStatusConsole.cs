@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.Particles;
 using Colvia.Engine.Tweening;
 using Colvia.UserInterface;
 
@@ -10,7 +11,8 @@ namespace Colvia.Desktop;
 /// <summary>
 /// Development builds (--dev) answer "status ID" lines on standard input, on the next frame, with one
 /// "dev status ID: ..." line: frame count, render target pool, whether touches are blocked and for how
-/// long, running animations and the time since the last one, and whether the menu is up. The window tests
+/// long, running animations and the time since the last one, whether the menu is up and whether a picture's
+/// scene is loaded. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -41,7 +43,8 @@ internal sealed class DevStatusConsole
     {
         var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
         _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
-        var animations = TweenRunner.Of(world).Count;
+        // Tweens move the panels and the transitions; particles are the confetti.
+        var animations = TweenRunner.Of(world).Count + ParticleRunner.Of(world).Busy.Count;
         if (animations > 0)
         {
             _lastAnimation = now;
@@ -59,7 +62,7 @@ internal sealed class DevStatusConsole
             var menu = Menu(world);
             Console.Out.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")}"));
+                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")}"));
             Console.Out.Flush();
         }
     }

@@ -226,7 +226,7 @@ public sealed partial class GameProcess : IDisposable
 }
 
 /// <summary>What a --dev game answers to "status": frame count, render target pool, touch blocker, animations.</summary>
-public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool TouchesBlocked, double BlockedSeconds, int Animations, double SecondsSinceAnimation, bool MenuShown)
+public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool TouchesBlocked, double BlockedSeconds, int Animations, double SecondsSinceAnimation, bool MenuShown, bool PictureLoaded)
 {
     public static DevStatus Parse(string line)
     {
@@ -243,6 +243,7 @@ public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool Tou
             D("blocked-for"),
             (int)D("animations"),
             D("since-animation"),
-            fields["menu"] == "yes");
+            fields["menu"] == "yes",
+            fields["picture"] == "yes");
     }
 }

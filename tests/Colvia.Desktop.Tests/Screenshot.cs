@@ -128,18 +128,16 @@ public sealed class Screenshot
     /// <summary>Writes the screenshot as a PNG (for looking at a failure).</summary>
     public void SavePng(string path)
     {
-        using var bitmap = new SkiaSharp.SKBitmap(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
-        for (var y = 0; y < Height; y++)
+        var rgba = new byte[Width * Height * 4];
+        for (var i = 0; i < _pixels.Length; i++)
         {
-            for (var x = 0; x < Width; x++)
-            {
-                var p = this[x, y];
-                bitmap.SetPixel(x, y, new SkiaSharp.SKColor(p.R, p.G, p.B));
-            }
+            (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = (_pixels[i].R, _pixels[i].G, _pixels[i].B, 255);
         }
 
+        var info = new SkiaSharp.SKImageInfo(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
+        using var image = SkiaSharp.SKImage.FromPixelCopy(info, rgba);
+        using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var file = File.Create(path);
-        bitmap.Encode(file, SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
     }
 }

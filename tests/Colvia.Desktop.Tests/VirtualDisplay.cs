@@ -68,6 +68,15 @@ public sealed class VirtualDisplay : IDisposable
 
     public string PicturesFolder => Path.Combine(Folder, "pictures");
 
+    /// <summary>
+    /// What the game asked the desktop to open (one line of arguments per request): the tests put a
+    /// stand-in xdg-open first on the game's PATH, so a share or a link is seen and nothing is launched.
+    /// </summary>
+    public string OpenedLog => Path.Combine(Folder, "opened.txt");
+
+    /// <summary>The file a game started with <c>--touch-feed</c> reads synthesised finger touches from.</summary>
+    public string TouchFeedPath => Path.Combine(Folder, "touches");
+
     /// <summary>True where xdotool is on the PATH; a <see cref="VirtualDisplay"/> checks this itself.</summary>
     public static bool HasXdotool => WindowTools.Find("xdotool") is not null;
 
@@ -88,11 +97,30 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         start.Environment["DISPLAY"] = Name;
+        start.Environment["PATH"] = OpenerFolder() + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         start.Environment["COLVIA_PICTURES_DIR"] = PicturesFolder;
         start.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
         var game = new GameProcess(start, onLine, OnErrorLine);
         _games.Add(game);
         return game;
+    }
+
+    /// <summary>A folder holding the stand-in xdg-open, which writes its arguments to <see cref="OpenedLog"/>.</summary>
+    private string OpenerFolder()
+    {
+        var folder = Path.Combine(Folder, "bin");
+        var opener = Path.Combine(folder, "xdg-open");
+        if (!File.Exists(opener))
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(opener, $"#!/bin/sh\necho \"$*\" >> '{OpenedLog}'\n");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+
+        return folder;
     }
 
     /// <summary>Starts the game and waits until its menu is shown and has settled.</summary>
@@ -164,6 +192,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>A held drag along a straight line in <paramref name="steps"/> moves.</summary>
     public void Drag(int x0, int y0, int x1, int y1, int steps = 20, int stepMs = 30) =>
         Drag(Enumerable.Range(0, steps + 1).Select(i => (x0 + ((x1 - x0) * i / steps), y0 + ((y1 - y0) * i / steps))).ToArray(), stepMs);
+
+    /// <summary>Appends finger events ("down|move|up FINGER X Y", window pixels) for the game's touch feed.</summary>
+    public void Touch(params string[] lines) => File.AppendAllText(TouchFeedPath, string.Concat(lines.Select(l => l + "\n")));
 
     /// <summary>Resizes the game's window (there is no window manager, so it takes the size as asked).</summary>
     public void ResizeWindow(int width, int height) => Xdotool($"search --name ^Colvia$ windowsize %@ {width} {height}");
