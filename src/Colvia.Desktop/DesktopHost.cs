@@ -129,6 +129,7 @@ public sealed class DesktopHost : Game
         }
 
         _previousKeys = keys;
+        FeedKeyCommands(keys);
         ApplyFramePacing();
         if (IsActive)
         {
@@ -224,6 +225,44 @@ public sealed class DesktopHost : Game
     /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
     /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
     /// </summary>
+    private void FeedKeyCommands(KeyboardState keys)
+    {
+        var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
+        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        var held = new List<KeyCommand>(2);
+        if (control && keys.IsKeyDown(Keys.Z))
+        {
+            held.Add(shift ? KeyCommand.Redo : KeyCommand.Undo);
+        }
+
+        if (control && keys.IsKeyDown(Keys.Y))
+        {
+            held.Add(KeyCommand.Redo);
+        }
+
+        AddHeld(held, keys, Keys.Left, KeyCommand.PanLeft);
+        AddHeld(held, keys, Keys.Right, KeyCommand.PanRight);
+        AddHeld(held, keys, Keys.Up, KeyCommand.PanUp);
+        AddHeld(held, keys, Keys.Down, KeyCommand.PanDown);
+        AddHeld(held, keys, Keys.Home, KeyCommand.ResetView);
+        var commands = KeyCommands.Of(_world);
+        if (held.Count > 0 || commands.AnyHeld)
+        {
+            // A key is input: the frame it changes must be drawn.
+            _world.Changes.Mark();
+        }
+
+        commands.Feed(held);
+    }
+
+    private static void AddHeld(List<KeyCommand> held, KeyboardState keys, Keys key, KeyCommand command)
+    {
+        if (keys.IsKeyDown(key))
+        {
+            held.Add(command);
+        }
+    }
+
     private void SkipDrawWhenNothingChanged()
     {
         var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive);

@@ -40,23 +40,23 @@ public sealed class PaintingScreenWindowTests : IDisposable
         Thread.Sleep(4000);
 
         // Orange on the head, sky blue on the belly, a star on an ear, then the eraser over part of the belly.
-        _display.Click(1200, 460);
+        _display.Click(1200, 500);
         Thread.Sleep(900);
         _display.Click(300, 630);
         Thread.Sleep(900);
         Drag(560, 300, 700, 320);
-        _display.Click(1200, 460);
+        _display.Click(1200, 500);
         Thread.Sleep(900);
         _display.Click(880, 630);
         Thread.Sleep(900);
         Drag(600, 540, 680, 580);
-        _display.Click(1200, 340);
+        _display.Click(1200, 300);
         Thread.Sleep(900);
         _display.Click(820, 710);
         Thread.Sleep(400);
         _display.Click(560, 190);
         Thread.Sleep(400);
-        _display.Click(1200, 580);
+        _display.Click(1200, 600);
         Thread.Sleep(900);
         Drag(600, 540, 640, 560);
 

@@ -8,19 +8,23 @@ namespace QumoTools.AudioManagement;
 /// <summary>
 /// The rendered sounds kept in the data folder's cache, so later starts read them instead of making them.
 /// The file is checked (magic, version, every length, the exact size) before anything is allocated; a file
-/// that does not match is ignored and made again. Change <see cref="Version"/> whenever a sound changes.
+/// that does not match is ignored and made again. The file names the build of the game that made it, so
+/// a changed synthesiser (any new build) makes its sounds again once.
 /// </summary>
 internal static class SoundCache
 {
-    public const int Version = 1;
+    /// <summary>The layout of the file.</summary>
+    public const int Version = 2;
     public const string FileName = "sounds.bin";
 
     /// <summary>No clip of the game is longer than a minute at the music rate.</summary>
     public const int MaxSamplesPerClip = 60 * 48000;
 
     private const int ClipCount = 5;
-    private const int HeaderBytes = 12 + (ClipCount * 4);
+    private const int BuildBytes = 16;
+    private const int HeaderBytes = 12 + BuildBytes + (ClipCount * 4);
     private static readonly int _magic = BinaryPrimitives.ReadInt32LittleEndian("CVSN"u8);
+    private static readonly byte[] _build = typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
 
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, ".cache", "sounds");
 
@@ -39,7 +43,8 @@ internal static class SoundCache
 
             if (BinaryPrimitives.ReadInt32LittleEndian(header) != _magic
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != ClipCount)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != ClipCount
+                || !header.Slice(12, BuildBytes).SequenceEqual(_build))
             {
                 return null;
             }
@@ -48,7 +53,7 @@ internal static class SoundCache
             long total = 0;
             for (var i = 0; i < ClipCount; i++)
             {
-                lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + (4 * i))..]);
+                lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + BuildBytes + (4 * i))..]);
                 if (lengths[i] is <= 0 or > MaxSamplesPerClip)
                 {
                     return null;
@@ -102,10 +107,11 @@ internal static class SoundCache
         BinaryPrimitives.WriteInt32LittleEndian(bytes, _magic);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), Version);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), ClipCount);
+        _build.CopyTo(bytes, 12);
         var at = HeaderBytes;
         for (var i = 0; i < ClipCount; i++)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + (4 * i)), clips[i].Length);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + BuildBytes + (4 * i)), clips[i].Length);
             MemoryMarshal.AsBytes(clips[i].AsSpan()).CopyTo(bytes.AsSpan(at));
             at += clips[i].Length * sizeof(float);
         }

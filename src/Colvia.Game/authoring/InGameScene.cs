@@ -28,6 +28,7 @@ internal static class InGameScene
     public static Color ResetRed { get; } = Hex("#FF6B6B");
     public static Color SettingsBlue { get; } = Hex("#5C7CFA");
     public static Color DoneGreen { get; } = Hex("#3DDC84");
+    public static Color HistoryPurple { get; } = Hex("#9775FA");
 
     public static void Register(World world, string contentRoot) => world.Scenes.Register(Index, "InGame", _ =>
     {
@@ -61,6 +62,7 @@ internal static class InGameScene
         ui.mainButtonsPanel = main.Panel;
         ui.eraserPaintModule = eraser;
         ui.basicLinePaintModule = line;
+        ui.fillPaintModule = PaintTools.Fill();
         ui.textureBrushPaintModule = stamp;
         ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
         ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
@@ -94,6 +96,7 @@ internal static class InGameScene
         BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
         var done = Slot("DoneSlot", rect, new Vector2(1, 0));
         RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply);
+        var history = HistoryButtons(rect);
 
         var panel = rect.SceneObject.AddComponent<InGameMainButtonsPanel>(p =>
         {
@@ -103,8 +106,27 @@ internal static class InGameScene
             p.doneButtonRect = done;
             p.resetButtonRect = reset;
             p.settingsButtonRect = settings;
+            p.historyButtonsRect = history;
         });
         return (panel, confirmation);
+    }
+
+    /// <summary>Undo and redo, side by side right of the home button, flying in with it.</summary>
+    private static RectTransform HistoryButtons(RectTransform parent)
+    {
+        var world = parent.SceneObject.World;
+        var slot = Rect("HistorySlot", parent, new Vector2(0, 1), Vector2.Zero, new Vector2(400, 160), new Vector2(0, 1));
+        var undo = RoundButton("UndoButton", slot, new Vector2(0, 0.5f), new Vector2(225, 0), 96, HistoryPurple, Icons.Get(world, "undo"), Channels.Get<UndoButtonPressed>().Broadcast);
+        var redo = RoundButton("RedoButton", slot, new Vector2(0, 0.5f), new Vector2(335, 0), 96, HistoryPurple, Icons.Get(world, "redo"), Channels.Get<RedoButtonPressed>().Broadcast);
+        slot.SceneObject.AddComponent<HistoryButtons>(h =>
+        {
+            h.undoButton = undo;
+            h.redoButton = redo;
+            h.undoIcon = undo.Transform.GetChild(0).SceneObject.GetComponent<Image>();
+            h.redoIcon = redo.Transform.GetChild(0).SceneObject.GetComponent<Image>();
+            h.onPaintHistoryChanged = Channels.Get<PaintHistoryChanged>();
+        });
+        return slot;
     }
 
     private static RectTransform Slot(string name, RectTransform parent, Vector2 corner) =>

@@ -11,7 +11,7 @@ namespace Colvia.Authoring;
 /// <summary>The painting screen's tool bar and tool panels, as the in-game scene lays them out at 1280 by 800.</summary>
 internal static class InGameToolPanels
 {
-    public const float ToolDiameter = 100;
+    public const float ToolDiameter = 92;
     public const float SwatchDiameter = 80;
     public const float StampDiameter = 104;
 
@@ -29,9 +29,9 @@ internal static class InGameToolPanels
     public static (BrushButtonsCanvas Bar, Image ColourDisplay) ToolBar(RectTransform root, InGameUIManager ui)
     {
         var world = root.SceneObject.World;
-        var rect = Rect("ToolBar", root, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 500), new Vector2(1, 0.5f));
+        var rect = Rect("ToolBar", root, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 540), new Vector2(1, 0.5f));
         var canvas = NestedCanvas(rect);
-        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 490), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
+        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 510), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
         var bar = rect.SceneObject.AddComponent<BrushButtonsCanvas>(p =>
         {
             p.rootRect = rect;
@@ -39,10 +39,12 @@ internal static class InGameToolPanels
         });
 
         var unhighlight = Channels.Get<PaintStarted>();
-        ToolButton(rect, bar, 180, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
-        ToolButton(rect, bar, 60, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
-        var palette = ToolButton(rect, bar, -60, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
-        ToolButton(rect, bar, -180, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
+        // Five tools, 100 apart, clear of the settings and done buttons in the corners.
+        ToolButton(rect, bar, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
+        ToolButton(rect, bar, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
+        ToolButton(rect, bar, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule, unhighlight);
+        var palette = ToolButton(rect, bar, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
+        ToolButton(rect, bar, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
 
         // The palette button wears the current colour as a badge.
         var badge = Rect("ColourBadge", palette.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);

@@ -44,6 +44,13 @@ internal static class PaintTools
         m.eraserScale = 0.35f;
     });
 
+    /// <summary>The bucket, filling a whole part with one tap.</summary>
+    public static FillPaintModule Fill() => SharedAssets.Get<FillPaintModule>(m =>
+    {
+        m.fillCS = PaintKernels.Fill();
+        m.fillColor = UiBuild.Hex(StartColour);
+    });
+
     /// <summary>The resetter every built picture is handed, returning parts to white.</summary>
     public static ResetterPaintModule Resetter() => SharedAssets.Get<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
 }

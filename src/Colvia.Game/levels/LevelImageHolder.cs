@@ -4,7 +4,9 @@ using Colvia.BroadcastChannels.UIChannels;
 using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.Input;
 using Colvia.Engine.Physics;
+using Colvia.PaintSystem;
 using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.LevelSystem;
@@ -26,6 +28,10 @@ public sealed class LevelImageHolder : Component
     public MenuTransitionStarted? onMenuTransitionStarted;
     public PaintStarted? onPaintStarted;
     public LevelImageSaveFailed? onLevelImageSaveFailed;
+    public PaintEnded? onPaintEnded;
+    public UndoButtonPressed? onUndoButtonPressed;
+    public RedoButtonPressed? onRedoButtonPressed;
+    public PaintHistoryChanged? onPaintHistoryChanged;
 
     /// <summary>Game seconds after which a part whose saved image has not answered is built unpainted.</summary>
     public const float PartAnswerTimeout = 10f;
@@ -38,11 +44,15 @@ public sealed class LevelImageHolder : Component
     private bool[] _answered = [];
     private (bool Arrived, Texture? Texture) _backgroundAnswer;
     private bool _savedByDone;
+    private PaintHistory? _history;
 
     /// <summary>The union of the parts' collider boxes: what the camera fits.</summary>
     public Bounds TotalImageBounds { get; set; }
 
     public int LevelImagePartsSize => _levelImageParts.Length;
+
+    /// <summary>The picture's undo and redo steps (in memory while it is open).</summary>
+    public PaintHistory History => _history ??= NewHistory();
 
     /// <summary>True once every part, the background included, is built.</summary>
     public bool IsBuilt => _levelImageParts.Length > 0 && _levelImageParts.All(p => p is not null);
@@ -182,6 +192,26 @@ public sealed class LevelImageHolder : Component
                 resetterPaintModule.Paint(paintable, Vector4.Zero);
             }
         }
+
+        History.Commit();
+    }
+
+    /// <summary>Takes back the last stroke, stamp, fill or reset across all parts.</summary>
+    public void Undo()
+    {
+        if (History.Undo())
+        {
+            _savedByDone = false;
+        }
+    }
+
+    /// <summary>Puts back the step undone last.</summary>
+    public void Redo()
+    {
+        if (History.Redo())
+        {
+            _savedByDone = false;
+        }
     }
 
     protected override void OnFirstFrame()
@@ -190,7 +220,12 @@ public sealed class LevelImageHolder : Component
         onResetButtonPressed?.RegisterListener(ResetLevelImage);
         onMenuTransitionStarted?.RegisterListener(KeepPainting);
         onPaintStarted?.RegisterListener<PaintableObject>(OnPaintStarted);
+        onPaintEnded?.RegisterListener<PaintableObject>(OnPaintEnded);
+        onUndoButtonPressed?.RegisterListener(Undo);
+        onRedoButtonPressed?.RegisterListener(Redo);
+        KeyCommands.Of(World).Pressed += OnKeyCommand;
         World.Application.Quitting += KeepPainting;
+        AnnounceHistory();
         var layers = reference?.PaintablesHolder;
         if (reference == null || layers == null || levelData == null)
         {
@@ -230,7 +265,13 @@ public sealed class LevelImageHolder : Component
         onResetButtonPressed?.RemoveListener(ResetLevelImage);
         onMenuTransitionStarted?.RemoveListener(KeepPainting);
         onPaintStarted?.RemoveListener<PaintableObject>(OnPaintStarted);
+        onPaintEnded?.RemoveListener<PaintableObject>(OnPaintEnded);
+        onUndoButtonPressed?.RemoveListener(Undo);
+        onRedoButtonPressed?.RemoveListener(Redo);
+        KeyCommands.Of(World).Pressed -= OnKeyCommand;
         World.Application.Quitting -= KeepPainting;
+        _history?.Dispose();
+        onPaintHistoryChanged?.Broadcast(false, false);
         Destroy(_outlineTexture);
         Destroy(_backgroundAnswer.Texture);
     }
@@ -252,6 +293,29 @@ public sealed class LevelImageHolder : Component
             : new SavedPartShape(partCount, 0, 0, false);
 
     private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;
+
+    private void OnPaintEnded(PaintableObject paintable) => History.Commit();
+
+    private void OnKeyCommand(KeyCommand command)
+    {
+        if (command == KeyCommand.Undo)
+        {
+            Undo();
+        }
+        else if (command == KeyCommand.Redo)
+        {
+            Redo();
+        }
+    }
+
+    private PaintHistory NewHistory()
+    {
+        var history = new PaintHistory();
+        history.Changed += AnnounceHistory;
+        return history;
+    }
+
+    private void AnnounceHistory() => onPaintHistoryChanged?.Broadcast(_history?.CanUndo ?? false, _history?.CanRedo ?? false);
 
     private void ReportSaveFailed()
     {
@@ -345,6 +409,7 @@ public sealed class LevelImageHolder : Component
         }
 
         paintable.Init(source);
+        History.Track(paintable);
     }
 
     private void BuildBackground()
@@ -370,6 +435,7 @@ public sealed class LevelImageHolder : Component
 
         _levelImageParts[index] = new LevelImagePart(paintable);
         paintable.Init(texture);
+        History.Track(paintable);
     }
 
     private static void Place(Transform target, Renderer layerRenderer)

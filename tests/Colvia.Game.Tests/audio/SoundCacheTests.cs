@@ -26,6 +26,7 @@ public sealed class SoundCacheTests : WorldTest
     [InlineData("truncated")]
     [InlineData("longer")]
     [InlineData("version")]
+    [InlineData("another build")]
     [InlineData("huge length")]
     [InlineData("not a number")]
     [InlineData("empty")]
@@ -44,9 +45,13 @@ public sealed class SoundCacheTests : WorldTest
         {
             bytes[4] ^= 0x7f;
         }
+        else if (fault == "another build")
+        {
+            bytes[12] ^= 0x01;
+        }
         else if (fault == "huge length")
         {
-            BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 12);
+            BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 28);
         }
         else if (fault == "not a number")
         {

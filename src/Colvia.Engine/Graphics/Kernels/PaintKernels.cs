@@ -21,5 +21,8 @@ public static class PaintKernels
     /// <summary>The resetter ("Source", "Result", "TextureWidth", "TextureHeight").</summary>
     public static ComputeShader Resetter() => Make("Resetter", new ResetKernel());
 
+    /// <summary>The fill ("Source", "Result", "FillColor", "Centre", "Radius": a disc in pixels, <see cref="FillKernel.Everywhere"/> for all).</summary>
+    public static ComputeShader Fill() => Make("Fill", new FillKernel());
+
     private static ComputeShader Make(string name, ComputeKernel kernel) => new(kernel) { Name = name };
 }

@@ -96,6 +96,10 @@ internal sealed class PictureTemplateBuilder
                 h.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
                 h.onPaintStarted = Channels.Get<PaintStarted>();
                 h.onLevelImageSaveFailed = Channels.Get<LevelImageSaveFailed>();
+                h.onPaintEnded = Channels.Get<PaintEnded>();
+                h.onUndoButtonPressed = Channels.Get<UndoButtonPressed>();
+                h.onRedoButtonPressed = Channels.Get<RedoButtonPressed>();
+                h.onPaintHistoryChanged = Channels.Get<PaintHistoryChanged>();
             });
         });
 

@@ -17,6 +17,7 @@ public sealed class InGameMainButtonsPanel : UIPanel
     public RectTransform doneButtonRect = null!;
     public RectTransform resetButtonRect = null!;
     public RectTransform settingsButtonRect = null!;
+    public RectTransform? historyButtonsRect;
 
     /// <inheritdoc />
     public override void Open(float duration, Action? onFullyOpened)
@@ -29,6 +30,12 @@ public sealed class InGameMainButtonsPanel : UIPanel
         resetButtonRect.AnchoredPosition = Left(resetButtonRect);
         settingsButtonRect.AnchoredPosition = Right(settingsButtonRect);
         Tweens.AnchoredPosition(homeButtonRect, Vector2.Zero, OpenSeconds);
+        if (historyButtonsRect != null)
+        {
+            historyButtonsRect.AnchoredPosition = Left(historyButtonsRect);
+            Tweens.AnchoredPosition(historyButtonsRect, Vector2.Zero, OpenSeconds);
+        }
+
         Tweens.AnchoredPosition(doneButtonRect, Vector2.Zero, OpenSeconds);
         Tweens.AnchoredPosition(settingsButtonRect, Vector2.Zero, OpenSeconds);
         Tweens.AnchoredPosition(resetButtonRect, Vector2.Zero, OpenSeconds).OnComplete(onFullyOpened);
@@ -39,6 +46,11 @@ public sealed class InGameMainButtonsPanel : UIPanel
     {
         IsOpen = false;
         Tweens.AnchoredPosition(homeButtonRect, Left(homeButtonRect), CloseSeconds);
+        if (historyButtonsRect != null)
+        {
+            Tweens.AnchoredPosition(historyButtonsRect, Left(historyButtonsRect), CloseSeconds);
+        }
+
         Tweens.AnchoredPosition(doneButtonRect, Right(doneButtonRect), CloseSeconds);
         Tweens.AnchoredPosition(settingsButtonRect, Right(settingsButtonRect), CloseSeconds);
         Tweens.AnchoredPosition(resetButtonRect, Left(resetButtonRect), CloseSeconds).OnComplete(() =>

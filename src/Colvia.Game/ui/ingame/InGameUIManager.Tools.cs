@@ -154,6 +154,19 @@ public sealed partial class InGameUIManager
         LeaveEraserFor(basicLinePaintModule);
     }
 
+    /// <summary>The bucket takes the current colour and becomes the tool.</summary>
+    public void SelectFillModule()
+    {
+        if (fillPaintModule == null)
+        {
+            return;
+        }
+
+        fillPaintModule.SetBrushColor(colorDisplayerImage.Color);
+        CloseListed(SideCloseSeconds);
+        LeaveEraserFor(fillPaintModule);
+    }
+
     /// <summary>
     /// Switches to <paramref name="chosen"/>, or back to the tool before the eraser when none is chosen. Either
     /// way eraser mode is over: its panel closes and the recorded tool is forgotten, so a later panel does not

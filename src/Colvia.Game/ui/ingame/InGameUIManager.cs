@@ -38,6 +38,7 @@ public sealed partial class InGameUIManager : Component
     public UIPanel mainButtonsPanel = null!;
     public TexturePaintModule eraserPaintModule = null!;
     public TexturePaintModule basicLinePaintModule = null!;
+    public TexturePaintModule? fillPaintModule;
     public TexturePaintModule textureBrushPaintModule = null!;
     public MenuTransitionStarted onMenuTransitionStarted = null!;
     public GameTransitionEnded onGameTransitionEnded = null!;

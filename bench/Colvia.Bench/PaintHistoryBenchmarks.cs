@@ -1,0 +1,96 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.PaintSystem;
+
+namespace Colvia.Bench;
+
+/// <summary>
+/// Undo on a 2048 x 2048 part against the copy floor (a memory copy of the whole target): taking a step after
+/// one 40-pixel line segment (radius 20), and undoing a stroke of 100 such segments. The painting happens in
+/// each iteration's setup, so only the history's own work is measured.
+/// </summary>
+[Config(typeof(Config))]
+public class PaintHistoryBenchmarks
+{
+    private const int Size = 2048;
+    private const float SegmentPixels = 40f;
+
+    private World _world = null!;
+    private CustomPaintableObject _part = null!;
+    private LinePaintModule _line = null!;
+    private PaintHistory _history = null!;
+    private byte[] _floorFrom = null!;
+    private byte[] _floorTo = null!;
+    private int _segmentNumber;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
+        _part = PaintBenchmarks.MakePart(Size);
+        _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), 20f / PaintBenchmarks.PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        _history = new PaintHistory();
+        _history.Track(_part);
+        _floorFrom = new byte[Size * Size * 4];
+        _floorTo = new byte[Size * Size * 4];
+        PaintSegment();
+        _history.Commit();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _history.Dispose();
+        _world.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "Floor: Span.CopyTo of the target")]
+    public void Floor() => _floorFrom.AsSpan().CopyTo(_floorTo);
+
+    [IterationSetup(Target = nameof(Step))]
+    public void PaintOneSegment() => PaintSegment();
+
+    [Benchmark(Description = "PaintHistory.Commit after a 40 px segment")]
+    public bool Step() => _history.Commit();
+
+    [IterationSetup(Target = nameof(UndoStroke))]
+    public void PaintStroke()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            PaintSegment();
+        }
+
+        _history.Commit();
+    }
+
+    [Benchmark(Description = "PaintHistory.Undo of a 100-segment stroke")]
+    public bool UndoStroke() => _history.Undo();
+
+    // Segments walk across the part row by row, so a stroke reaches fresh tiles as a real one does.
+    private void PaintSegment()
+    {
+        var step = SegmentPixels / PaintBenchmarks.PixelsPerUnit;
+        var perRow = (int)((Size - 100) / SegmentPixels);
+        var n = _segmentNumber++ % (perRow * 40);
+        var x = (50f / PaintBenchmarks.PixelsPerUnit) + ((n % perRow) * step);
+        var y = (50f + ((n / perRow) * 48f)) / PaintBenchmarks.PixelsPerUnit;
+        _line.Paint(_part, new Vector4(x, y, x + step, y));
+    }
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.ShortRun.WithWarmupCount(3).WithIterationCount(30));
+            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
+            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
+            WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Colvia.Engine.Graphics.Kernels;
+
+/// <summary>
+/// Fills a disc ("Centre" x, y and "Radius", in pixels) with "FillColor", keeping "Source"'s alpha so that a
+/// part's transparent pixels stay transparent; the disc's rim is one pixel soft. A radius reaching every
+/// corner fills the whole part exactly.
+/// </summary>
+public sealed class FillKernel() : ComputeKernel("Fill")
+{
+    /// <summary>A radius that reaches past every corner of any target.</summary>
+    public const float Everywhere = float.MaxValue;
+
+    /// <inheritdoc />
+    public override PixelRect Reach(KernelArgs args)
+    {
+        var centre = args.GetVector("Centre");
+        var radius = args.GetFloat("Radius");
+        var all = new PixelRect(0, 0, args.Result.Width, args.Result.Height);
+        if (radius >= args.Result.Width + args.Result.Height + Math.Abs(centre.X) + Math.Abs(centre.Y))
+        {
+            return all;
+        }
+
+        var r = radius + 1;
+        return PixelRect.FromMinMax((int)MathF.Floor(centre.X - r), (int)MathF.Floor(centre.Y - r), (int)MathF.Ceiling(centre.X + r), (int)MathF.Ceiling(centre.Y + r)).Intersect(all);
+    }
+
+    /// <inheritdoc />
+    public override void RunTile(KernelArgs args, in KernelTile tile)
+    {
+        var c = args.GetVector("FillColor");
+        var rgb = new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu;
+        var centre = args.GetVector("Centre");
+        var radius = args.GetFloat("Radius");
+        var area = tile.Area;
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+            var dy = y + 0.5f - centre.Y;
+            for (var x = area.X; x < area.XMax; x++)
+            {
+                var from = tile.Source[row + x];
+                var dx = x + 0.5f - centre.X;
+                var cover = radius == Everywhere ? 1f : Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                tile.Pixels[row + x] = cover >= 1f ? (from & 0xFF000000u) | rgb : cover <= 0f ? from : Mix(from, rgb, cover);
+            }
+        }
+    }
+
+    // The rim: the fill colour over what was there, by coverage; the alpha stays the part's.
+    private static uint Mix(uint from, uint rgb, float cover)
+    {
+        var keep = 1f - cover;
+        uint Channel(int shift) => (uint)MathF.Round((((from >> shift) & 0xFF) * keep) + (((rgb >> shift) & 0xFF) * cover)) << shift;
+        return (from & 0xFF000000u) | Channel(16) | Channel(8) | Channel(0);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
+using Colvia.PaintSystem;
+using Colvia.Testing;
+
+namespace Colvia.Game.Tests.Paint;
+
+/// <summary>The bucket on a part whose bottom rows lie outside its shape.</summary>
+public sealed class FillPaintModuleTests : WorldTest
+{
+    private static Color32 Green => new(0, 200, 80, 255);
+
+    private readonly CustomPaintableObject _part;
+    private readonly FillPaintModule _fill;
+
+    public FillPaintModuleTests()
+    {
+        _part = PaintFixture.Part("part", Vector2.Zero, new Vector2(3, 3), 300, 300);
+        _part.SourceRT!.WritePixels(PaintFixture.Solid(300, 300, new Color32(250, 240, 230, 255), transparentBelowY: 70).RawData);
+        _fill = DataAsset.Create<FillPaintModule>(m => (m.fillCS, m.fillColor) = (PaintKernels.Fill(), (Color)Green));
+    }
+
+    [Fact]
+    public void A_tap_fills_exactly_the_opaque_pixels_at_once_while_the_screen_shows_a_growing_circle()
+    {
+        _fill.Paint(_part, new Vector4(2.5f, 2.5f, 2.5f, 2.5f));
+
+        for (var y = 0; y < 300; y += 7)
+        {
+            for (var x = 0; x < 300; x += 7)
+            {
+                var p = PaintFixture.Pixel(_part, x, y);
+                Assert.Equal(y < 70 ? Green with { A = 0 } : Green, p);
+            }
+        }
+
+        // The far corner still shows the old colour; a third of a second later the part shows its own target.
+        var shown = (RenderTarget)_part.render!.Material.MainTexture!;
+        Assert.NotSame(_part.SourceRT, shown);
+        Assert.Equal(new Color32(250, 240, 230, 255), shown.GetPixel32(10, 80));
+        TickSeconds(0.35);
+        Assert.Same(_part.SourceRT, _part.render.Material.MainTexture);
+    }
+
+    [Fact]
+    public void A_fill_is_one_step_to_undo()
+    {
+        using var history = new PaintHistory();
+        history.Track(_part);
+        var before = PaintFixture.Pixel(_part, 150, 150);
+        _fill.Paint(_part, new Vector4(1.5f, 1.5f, 1.5f, 1.5f));
+        Assert.True(history.Commit());
+        TickSeconds(0.35);
+        Assert.False(history.Commit());
+
+        history.Undo();
+        Assert.Equal(before, PaintFixture.Pixel(_part, 150, 150));
+    }
+}
