@@ -19,6 +19,7 @@ public sealed class DesktopHost : Game
 {
     private const double IdleInterval = 1.0 / 60.0;
     private const int IdleFramesBeforeCollect = 60;
+    private const double MaxFrameSeconds = 0.25;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
@@ -141,7 +142,9 @@ public sealed class DesktopHost : Game
             EventSystem.Current.CancelAll();
         }
 
-        _world.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        // A long stall (the window dragged, the machine busy) advances the game by at most a quarter second,
+        // so confetti and glides do not leap.
+        _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         AfterTick?.Invoke(_world);
         _devStatus?.Step(_world, _clock.Now);
         _frames++;
