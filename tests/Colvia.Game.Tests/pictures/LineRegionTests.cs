@@ -50,6 +50,19 @@ public sealed class LineRegionTests
         }
     }
 
+    [Fact]
+    public void A_drawing_of_more_shapes_than_a_child_can_paint_is_cut_along_its_lines()
+    {
+        // 400 small white tiles with strokes, inside one outlined board.
+        var tiles = string.Concat(Enumerable.Range(0, 400).Select(i => $"<rect x=\"{100 + (i % 20 * 40)}\" y=\"{100 + (i / 20 * 40)}\" width=\"40\" height=\"40\" fill=\"#fff\" stroke=\"#000\" stroke-width=\"2\"/>"));
+        using var source = SvgPictureSource.Parse(Head + tiles + "</svg>");
+
+        var model = PictureRasterizer.Rasterize(source);
+
+        Assert.Equal(400, source.Regions.Count);
+        Assert.InRange(model.Regions.Length, 1, 120);
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]

@@ -9,6 +9,7 @@ public sealed class RasterPageTests
     [InlineData("clean line art, 1000 px", 1000, 4f, false, SKEncodedImageFormat.Png)]
     [InlineData("a small page, 400 px", 400, 2f, false, SKEncodedImageFormat.Png)]
     [InlineData("a scanned-looking JPEG with uneven light and grain", 1600, 6f, true, SKEncodedImageFormat.Jpeg)]
+    [InlineData("a large photo-like JPEG, decoded already scaled down", 4400, 14f, true, SKEncodedImageFormat.Jpeg)]
     public void A_raster_page_gives_one_part_per_region_its_lines_enclose(string page, int size, float lineWidth, bool scanned, SKEncodedImageFormat format)
     {
         var model = RasterPage.Rasterize(RasterPages.LineArt(size, lineWidth, scanned: scanned, format: format));

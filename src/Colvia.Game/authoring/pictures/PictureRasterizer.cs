@@ -14,6 +14,9 @@ internal static class PictureRasterizer
     internal const float SimplifyPixels = 0.8f;
     private const int Padding = 2;
 
+    // A drawing of more shapes than a child can paint one by one is cut along its lines instead.
+    private const int MaxOwnParts = 200;
+
     /// <summary>
     /// Rasterises the parts and the outline. When the drawing's parts show an edge with no line over it, or it
     /// has no parts, the parts are cut along the regions its lines enclose instead.
@@ -31,7 +34,7 @@ internal static class PictureRasterizer
         var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
         var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
         var regions = placed.Select(p => p.Part).ToArray();
-        if (placed.Count == 0 || !RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
+        if (placed.Count == 0 || placed.Count > MaxOwnParts || !RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
         {
             var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
             // A drawing without lines to cut along keeps its own parts.
