@@ -319,6 +319,8 @@ public sealed class LevelImageHolder : Component
 
     private void ReportSaveFailed()
     {
+        // The next leave tries again, even after done.
+        _savedByDone = false;
         if (levelData != null)
         {
             onLevelImageSaveFailed?.Broadcast(levelData);

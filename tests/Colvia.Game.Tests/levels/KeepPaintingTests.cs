@@ -122,6 +122,23 @@ public sealed class KeepPaintingTests : WorldTest
         Assert.NotNull(_picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample"));
     }
 
+    [Fact]
+    public void After_done_could_not_be_saved_leaving_by_home_tries_again()
+    {
+        var (level, holder) = Open();
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Folder + "/save1", "in the way");
+        Channels.Get<LevelImagePaintCompleted>().Broadcast(level);
+        TickUntil(() => _failed.Count > 0, PictureFixture.SlowDisk);
+        File.Delete(Folder + "/save1");
+
+        Channels.Get<MenuTransitionStarted>().Broadcast();
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
+
+        Assert.NotNull(_picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample"));
+        Assert.True(holder.IsBuilt);
+    }
+
     private (LevelData Level, LevelImageHolder Holder) Open()
     {
         var level = _picture.NewLevelData();
