@@ -35,6 +35,7 @@ public sealed class DesktopHost : Game
     private SdlEventWatch? _eventWatch;
     private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
+    private DevStatusConsole? _devStatus;
     private int _frames;
     private volatile bool _terminateRequested;
     private System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
@@ -114,6 +115,7 @@ public sealed class DesktopHost : Game
         }
 
         StartPointerInput();
+        _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
     }
 
@@ -144,6 +146,7 @@ public sealed class DesktopHost : Game
         // so confetti and glides do not leap.
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         AfterTick?.Invoke(_world);
+        _devStatus?.Step(_world, _clock.Now);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {

@@ -5,14 +5,9 @@ public sealed class MenuWindowTests : IDisposable
 {
     private readonly VirtualDisplay _display = new();
 
-    [Fact]
+    [SkippableFact]
     public void Clicking_a_category_and_then_a_table_opens_that_picture()
     {
-        if (!VirtualDisplay.HasXdotool)
-        {
-            return;
-        }
-
         OpenFirstAnimal();
         var events = Path.Combine(_display.Folder, "data", "analytics", "events.jsonl");
         var started = false;
@@ -25,14 +20,9 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(started, "the picture was not opened");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Dragging_the_mouse_over_a_part_paints_a_stroke_in_the_window()
     {
-        if (!VirtualDisplay.HasXdotool)
-        {
-            return;
-        }
-
         OpenFirstAnimal();
         // The slide, then the painting screen's buttons flying in with touches blocked.
         Thread.Sleep(4000);

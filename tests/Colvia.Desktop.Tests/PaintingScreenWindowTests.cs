@@ -11,7 +11,7 @@ public sealed class PaintingScreenWindowTests : IDisposable
 
     private string Pictures => Path.Combine(_display.Folder, "pictures");
 
-    [Fact]
+    [SkippableFact]
     public void Done_then_save_puts_a_1024_square_png_in_the_pictures_folder_and_next_goes_back_to_the_menu()
     {
         if (!VirtualDisplay.HasXdotool)

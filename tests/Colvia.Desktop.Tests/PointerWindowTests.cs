@@ -8,7 +8,7 @@ public sealed class PointerWindowTests : IDisposable
 {
     private readonly VirtualDisplay _display = new();
 
-    [Fact]
+    [SkippableFact]
     public void Instant_clicks_open_a_menu_card_and_then_its_picture()
     {
         if (!ToolsPresent())
@@ -20,7 +20,7 @@ public sealed class PointerWindowTests : IDisposable
         Assert.True(OpenFirstAnimal(x => _display.Xdotool($"mousemove {x.X} {x.Y} click 1")), "the picture was not opened by instant clicks");
     }
 
-    [Fact]
+    [SkippableFact]
     public void After_resizing_to_1920x1200_with_a_picture_open_a_drag_paints_under_the_pointer()
     {
         if (!ToolsPresent())
@@ -64,7 +64,7 @@ public sealed class PointerWindowTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Fingers_from_the_touch_feed_open_a_picture_and_only_the_first_stroke_of_two_at_once_paints()
     {
         if (!ToolsPresent())

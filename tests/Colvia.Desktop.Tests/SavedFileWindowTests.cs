@@ -11,7 +11,7 @@ public sealed class SavedFileWindowTests : IDisposable
 
     private string Data => Path.Combine(_display.Folder, "data");
 
-    [Fact]
+    [SkippableFact]
     public void A_crafted_thumbnail_and_an_unreadable_part_leave_the_menu_shown_and_the_picture_opening_with_that_part_unpainted()
     {
         if (!VirtualDisplay.HasXdotool)

@@ -7,7 +7,7 @@ public sealed class SoundWindowTests : IDisposable
 {
     private readonly VirtualDisplay _display = new();
 
-    [Fact]
+    [SkippableFact]
     public void The_gear_opens_and_closes_the_settings_and_the_game_quits_cleanly_with_or_without_a_sound_device()
     {
         if (!VirtualDisplay.HasXdotool)

@@ -4,87 +4,166 @@ namespace Colvia.Desktop.Tests;
 
 /// <summary>
 /// A virtual X display of the test's own (Xvfb, Mesa's software OpenGL), the game started on it with its
-/// own data folders, and the mouse driven through xdotool.
+/// own data, settings and pictures folders, the screen read back as pixels, and the pointer driven through
+/// xdotool. Xvfb picks a free display number itself (-displayfd) and names it once it accepts clients, so
+/// test runs of several checkouts on one machine never meet. Where Xvfb or xdotool is missing the test
+/// skips, or fails in CI (see <see cref="WindowTools"/>): use it from a [SkippableFact].
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 800;
+
     private readonly Process _xvfb;
-    private readonly List<Process> _games = new();
+    private readonly List<GameProcess> _games = new();
+    private IntPtr _connection;
 
     public VirtualDisplay()
     {
-        Name = ":" + (90 + (Environment.ProcessId % 150));
+        WindowTools.Require();
         Folder = Path.Combine(Path.GetTempPath(), "colvia-window-tests", Guid.NewGuid().ToString("N"));
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{Name} -screen 0 1280x800x24 -nolisten tcp") { RedirectStandardError = true, UseShellExecute = false })!;
-        Thread.Sleep(800);
+        Directory.CreateDirectory(Folder);
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        _xvfb = Process.Start(start)!;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _xvfb.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                errors.Enqueue(line);
+            }
+        };
+        _xvfb.BeginErrorReadLine();
+
+        // Xvfb writes the display number to the descriptor once it is ready for clients.
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(number.Result, out var display))
+        {
+            _xvfb.Kill();
+            throw new InvalidOperationException("Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5)));
+        }
+
+        Name = ":" + display;
     }
 
-    /// <summary>The display name, e.g. ":117".</summary>
+    /// <summary>The display name, e.g. ":3".</summary>
     public string Name { get; }
 
-    /// <summary>The game's data and settings live below this folder.</summary>
+    /// <summary>The game's data, settings and pictures folders live below this folder.</summary>
     public string Folder { get; }
 
-    /// <summary>True where xdotool is installed (the CI script installs it).</summary>
-    public static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+    public string DataFolder => Path.Combine(Folder, "data");
+
+    public string ConfigFolder => Path.Combine(Folder, "config");
+
+    public string PicturesFolder => Path.Combine(Folder, "pictures");
+
+    /// <summary>
+    /// What the game asked the desktop to open (one line of arguments per request): the tests put a
+    /// stand-in xdg-open first on the game's PATH, so a share or a link is seen and nothing is launched.
+    /// </summary>
+    public string OpenedLog => Path.Combine(Folder, "opened.txt");
+
+    /// <summary>The file a game started with <c>--touch-feed</c> reads synthesised finger touches from.</summary>
+    public string TouchFeedPath => Path.Combine(Folder, "touches");
+
+    /// <summary>True where xdotool is on the PATH; a <see cref="VirtualDisplay"/> checks this itself.</summary>
+    public static bool HasXdotool => WindowTools.Find("xdotool") is not null;
+
+    /// <summary>Where screenshots of failed checks are kept (outside the test's folder, which is removed).</summary>
+    public static string EvidenceFolder => Path.Combine(Path.GetTempPath(), "colvia-window-tests", "evidence");
 
     /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
     public Action<string>? OnErrorLine { get; set; }
 
-    /// <summary>Starts the game with extra arguments; every output line goes to <paramref name="onLine"/>.</summary>
-    public Process StartGame(Action<string>? onLine, params string[] extra)
+    /// <summary>Starts the game with extra arguments; every standard output line also goes to <paramref name="onLine"/>.</summary>
+    public GameProcess Start(Action<string>? onLine, params string[] extra)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Colvia.dll"));
-        foreach (var a in new[] { "--data-dir", Path.Combine(Folder, "data"), "--config-dir", Path.Combine(Folder, "config") }.Concat(extra))
+        foreach (var a in new[] { "--data-dir", DataFolder, "--config-dir", ConfigFolder }.Concat(extra))
         {
             start.ArgumentList.Add(a);
         }
 
         start.Environment["DISPLAY"] = Name;
-        var p = Process.Start(start)!;
-        if (onLine is not null)
-        {
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is { } line)
-                {
-                    onLine(line);
-                }
-            };
-            p.BeginOutputReadLine();
-        }
-
-        var onErrorLine = OnErrorLine;
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line)
-            {
-                onErrorLine?.Invoke(line);
-            }
-        };
-        p.BeginErrorReadLine();
-        _games.Add(p);
-        return p;
+        start.Environment["PATH"] = OpenerFolder() + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        start.Environment["COLVIA_PICTURES_DIR"] = PicturesFolder;
+        start.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
+        var game = new GameProcess(start, onLine, OnErrorLine);
+        _games.Add(game);
+        return game;
     }
 
-    /// <summary>Starts the game and waits until the menu is shown.</summary>
-    public Process StartGameAtMenu()
+    /// <summary>A folder holding the stand-in xdg-open, which writes its arguments to <see cref="OpenedLog"/>.</summary>
+    private string OpenerFolder()
     {
-        var shown = new ManualResetEventSlim();
-        var game = StartGame(line =>
+        var folder = Path.Combine(Folder, "bin");
+        var opener = Path.Combine(folder, "xdg-open");
+        if (!File.Exists(opener))
         {
-            if (line.Contains("Menu shown", StringComparison.Ordinal))
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(opener, $"#!/bin/sh\necho \"$*\" >> '{OpenedLog}'\n");
+            if (!OperatingSystem.IsWindows())
             {
-                shown.Set();
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
-        });
-        Assert.True(shown.Wait(60000), "the menu was not shown");
+        }
+
+        return folder;
+    }
+
+    /// <summary>Starts the game and waits until its menu is shown and has settled.</summary>
+    public GameProcess StartAtMenu(params string[] extra)
+    {
+        var game = Start(null, extra);
+        game.Expect("Menu shown", seconds: 60);
         Thread.Sleep(500);
         return game;
     }
 
-    /// <summary>A press held long enough for the game to see it (it reads the mouse once a frame).</summary>
+    /// <summary>Starts the game with extra arguments; every output line also goes to <paramref name="onLine"/>.</summary>
+    public GameProcess StartGame(Action<string>? onLine, params string[] extra) => Start(onLine, extra);
+
+    /// <summary>Starts the game and waits until the menu is shown.</summary>
+    public GameProcess StartGameAtMenu() => StartAtMenu();
+
+    /// <summary>The whole screen as pixels.</summary>
+    public Screenshot Shoot()
+    {
+        if (_connection == IntPtr.Zero)
+        {
+            _connection = X11.XOpenDisplay(Name);
+            if (_connection == IntPtr.Zero)
+            {
+                throw new InvalidOperationException("could not connect to the virtual display " + Name);
+            }
+
+            X11.IgnoreErrors();
+        }
+
+        return Screenshot.Take(_connection);
+    }
+
+    /// <summary>Saves a screenshot under <see cref="EvidenceFolder"/> and says where.</summary>
+    public string Keep(string name)
+    {
+        var path = Path.Combine(EvidenceFolder, name + ".png");
+        Shoot().SavePng(path);
+        return path;
+    }
+
+    /// <summary>A press held long enough for a game that reads the mouse once a frame to see it.</summary>
     public void Click(int x, int y)
     {
         Xdotool($"mousemove {x} {y} mousedown 1");
@@ -92,31 +171,55 @@ public sealed class VirtualDisplay : IDisposable
         Xdotool("mouseup 1");
     }
 
+    /// <summary>Press and release in the same instant, as a touchpad tap arrives.</summary>
+    public void InstantClick(int x, int y) => Xdotool($"mousemove {x} {y} click 1");
+
+    /// <summary>A held drag through the points, <paramref name="stepMs"/> between moves.</summary>
+    public void Drag(IReadOnlyList<(int X, int Y)> points, int stepMs = 30)
+    {
+        Xdotool($"mousemove {points[0].X} {points[0].Y} mousedown 1");
+        Thread.Sleep(80);
+        foreach (var (x, y) in points.Skip(1))
+        {
+            Xdotool($"mousemove {x} {y}");
+            Thread.Sleep(stepMs);
+        }
+
+        Thread.Sleep(50);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>A held drag along a straight line in <paramref name="steps"/> moves.</summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 20, int stepMs = 30) =>
+        Drag(Enumerable.Range(0, steps + 1).Select(i => (x0 + ((x1 - x0) * i / steps), y0 + ((y1 - y0) * i / steps))).ToArray(), stepMs);
+
+    /// <summary>Appends finger events ("down|move|up FINGER X Y", window pixels) for the game's touch feed.</summary>
+    public void Touch(params string[] lines) => File.AppendAllText(TouchFeedPath, string.Concat(lines.Select(l => l + "\n")));
+
+    /// <summary>Resizes the game's window (there is no window manager, so it takes the size as asked).</summary>
+    public void ResizeWindow(int width, int height) => Xdotool($"search --name ^Colvia$ windowsize %@ {width} {height}");
+
     public void Xdotool(string arguments)
     {
-        var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false };
+        var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardError = true };
         start.Environment["DISPLAY"] = Name;
         using var p = Process.Start(start)!;
-        p.WaitForExit(5000);
+        if (!p.WaitForExit(5000))
+        {
+            p.Kill();
+        }
     }
 
     public void Dispose()
     {
         foreach (var game in _games)
         {
-            try
-            {
-                if (!game.HasExited)
-                {
-                    game.Kill();
-                    game.WaitForExit(10000);
-                }
+            game.Dispose();
+        }
 
-                game.Dispose();
-            }
-            catch (InvalidOperationException)
-            {
-            }
+        if (_connection != IntPtr.Zero)
+        {
+            X11.XCloseDisplay(_connection);
         }
 
         try

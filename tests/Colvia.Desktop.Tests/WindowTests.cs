@@ -5,7 +5,7 @@ public sealed class WindowTests : IDisposable
 {
     private readonly VirtualDisplay _display = new();
 
-    [Fact]
+    [SkippableFact]
     public void Closing_the_window_ends_the_game_with_exit_code_zero()
     {
         var game = _display.StartGame(null, "--showcase");
@@ -44,7 +44,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_showcase_runs_its_frames_and_exits_cleanly_without_errors()
     {
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();

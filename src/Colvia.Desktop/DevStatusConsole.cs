@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.Particles;
+using Colvia.Engine.Tweening;
+using Colvia.UserInterface;
+
+namespace Colvia.Desktop;
+
+/// <summary>
+/// Development builds (--dev) answer "status ID" lines on standard input, on the next frame, with one
+/// "dev status ID: ..." line: frame count, render target pool, whether touches are blocked and for how
+/// long, running animations and the time since the last one, whether the menu is up and whether a picture's
+/// scene is loaded. The window tests
+/// and the monkey run read it; a game that answers is still running its frames.
+/// </summary>
+internal sealed class DevStatusConsole
+{
+    private readonly ConcurrentQueue<string> _requests = new();
+    private double _blockedSince = -1;
+    private double _lastAnimation;
+    private UI_Manager? _menu;
+
+    private DevStatusConsole()
+    {
+        var reader = new Thread(() =>
+        {
+            while (Console.In.ReadLine() is { } line)
+            {
+                _requests.Enqueue(line.Trim());
+            }
+        })
+        { IsBackground = true, Name = "dev status requests" };
+        reader.Start();
+    }
+
+    /// <summary>Starts listening on standard input in a development build; null otherwise.</summary>
+    public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
+
+    /// <summary>Runs once a frame after the world's tick: tracks blocking and animations, answers requests.</summary>
+    public void Step(World world, double now)
+    {
+        var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
+        _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
+        // Tweens move the panels and the transitions; particles are the confetti.
+        var animations = TweenRunner.Of(world).Count + ParticleRunner.Of(world).Busy.Count;
+        if (animations > 0)
+        {
+            _lastAnimation = now;
+        }
+
+        while (_requests.TryDequeue(out var request))
+        {
+            if (!request.StartsWith("status", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var id = request.Length > 7 ? request[7..] : "0";
+            var pool = RenderTargetPool.Current;
+            var menu = Menu(world);
+            Console.Out.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")}"));
+            Console.Out.Flush();
+        }
+    }
+
+    private UI_Manager? Menu(World world)
+    {
+        if (_menu is null || _menu.IsDestroyed)
+        {
+            _menu = world.Scenes.LoadedScenes
+                .SelectMany(s => s.RootObjects)
+                .Select(o => o.GetComponentInChildren<UI_Manager>(includeInactive: true))
+                .FirstOrDefault(m => m is not null);
+        }
+
+        return _menu;
+    }
+}

@@ -1,0 +1,130 @@
+namespace Colvia.Desktop.Tests;
+
+/// <summary>
+/// What the end-to-end tests share: a virtual display with the game on it (started with --dev, so it
+/// can tell when it has settled), presses that wait for the game to settle, waits on what the screen
+/// shows, and the way into the first picture. A failed wait keeps its screenshot and names it.
+/// </summary>
+public abstract class GameScenario : IDisposable
+{
+    protected GameScenario() => Display = new VirtualDisplay();
+
+    protected VirtualDisplay Display { get; }
+
+    /// <summary>The game started last.</summary>
+    protected GameProcess Game { get; private set; } = null!;
+
+    public void Dispose()
+    {
+        Display.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Starts the game (again, on the same folders) and waits for its settled menu.</summary>
+    protected GameProcess StartGame()
+    {
+        Game = Display.StartAtMenu("--dev");
+        Game.WaitUntilSettled();
+        return Game;
+    }
+
+    /// <summary>Closes the window as a window manager would and waits for a clean exit.</summary>
+    protected void QuitGame()
+    {
+        using var connection = new XConnection(Display.Name);
+        for (var i = 0; i < 40 && !Game.WaitForExit(500); i++)
+        {
+            var window = X11.FindWindow(connection.Handle, X11.XDefaultRootWindow(connection.Handle), "Colvia");
+            if (window != IntPtr.Zero)
+            {
+                X11.RequestClose(connection.Handle, window);
+            }
+        }
+
+        Assert.True(Game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not close");
+        Assert.Equal(0, Game.ExitCode);
+        Assert.Empty(Game.Faults);
+    }
+
+    /// <summary>A held press, then waits until what it started has finished animating.</summary>
+    protected void Press((int X, int Y) at)
+    {
+        Display.Click(at.X, at.Y);
+        Game.WaitUntilSettled();
+    }
+
+    /// <summary>A held drag along a straight line, then waits for the game to settle.</summary>
+    protected void Stroke(int x0, int y0, int x1, int y1)
+    {
+        Display.Drag(x0, y0, x1, y1, steps: 24, stepMs: 25);
+        Game.WaitUntilSettled();
+    }
+
+    /// <summary>From the settled menu into the first animal (the rabbit), until its white parts show.</summary>
+    protected void OpenRabbit()
+    {
+        var animals = GameLayout.Categories[0];
+        Press((animals.X, animals.Y));
+        WaitForScreen(s => s.CountNear(820, 60, 80, 50, animals.Colour) > 3000, "animals", "the animals page did not open");
+        var mark = Game.LineCount;
+        Press(GameLayout.FirstTable);
+        Game.Expect("Level Start", mark);
+        Game.WaitUntilSettled();
+        // The painting screen: its cream backdrop, and the rabbit's white body beside the belly (never painted here).
+        var (sx, sy, sw, sh) = GameLayout.Rabbit.BodyBesideBelly;
+        WaitForScreen(s => s.CountNear(sx, sy, sw, sh, GameLayout.Paper, 10) > sw * sh * 9 / 10 && s.CountNear(900, 300, 60, 60, GameLayout.Backdrop, 8) > 3000, "rabbit", "the rabbit did not open");
+        Assert.Empty(Game.Faults);
+    }
+
+    /// <summary>Screenshots until one passes the check; fails with the last one kept.</summary>
+    protected Screenshot WaitForScreen(Func<Screenshot, bool> check, string name, string failure, int seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Display.Shoot();
+            if (check(shot))
+            {
+                return shot;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail(Evidence(name, failure));
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Fails with the message and the current screen kept beside it unless <paramref name="ok"/>.</summary>
+    protected void Check(bool ok, string name, string message)
+    {
+        if (!ok)
+        {
+            Assert.Fail(Evidence(name, message));
+        }
+    }
+
+    /// <summary>The message with the current screen kept beside it.</summary>
+    protected string Evidence(string name, string message) => $"{message} (screenshot: {Display.Keep(GetType().Name + "-" + name)})";
+
+    /// <summary>Pixels that differ clearly between two screenshots in a rectangle.</summary>
+    protected static int Changed(Screenshot a, Screenshot b, int x, int y, int width, int height) =>
+        Enumerable.Range(y, height).Sum(py => Enumerable.Range(x, width).Count(px => a[px, py].DistanceTo(b[px, py]) > 40));
+
+    /// <summary>An Xlib connection closed when disposed.</summary>
+    private sealed class XConnection : IDisposable
+    {
+        public XConnection(string name)
+        {
+            Handle = X11.XOpenDisplay(name);
+            Assert.NotEqual(IntPtr.Zero, Handle);
+            X11.IgnoreErrors();
+        }
+
+        public IntPtr Handle { get; }
+
+        public void Dispose() => X11.XCloseDisplay(Handle);
+    }
+}

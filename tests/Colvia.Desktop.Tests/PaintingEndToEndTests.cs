@@ -1,0 +1,201 @@
+namespace Colvia.Desktop.Tests;
+
+/// <summary>
+/// The painting screen in a real window: every tool on the rabbit with pixels checked under and beside
+/// each mark, reset with its confirmation, then done with its confetti, level end, saving, sharing and
+/// the painted thumbnail back in the menu.
+/// </summary>
+public sealed class PaintingEndToEndTests : GameScenario
+{
+    // The rabbit's parts as the 1280×800 painting screen shows them.
+    private static readonly (int X, int Y, int Width, int Height) _ground = (360, 655, 120, 30);
+    private static readonly (int X, int Y, int Width, int Height) _aboveGround = (360, 585, 120, 25);
+    private static readonly (int X, int Y, int Width, int Height) _forehead = (615, 280, 50, 30);
+    private static readonly (int X, int Y, int Width, int Height) _betweenEars = (636, 226, 8, 20);
+    private static readonly (int X, int Y, int Width, int Height) _picture = (330, 90, 620, 620);
+
+    [SkippableFact]
+    public void Each_tool_paints_inside_its_part_and_reset_after_its_confirmation_clears_the_picture()
+    {
+        StartGame();
+        OpenRabbit();
+        var (bx, by, bw, bh) = GameLayout.Rabbit.Belly;
+        var (sx, sy, sw, sh) = GameLayout.Rabbit.BodyBesideBelly;
+
+        // Line in blue: from the belly out across its outline; the body beside it stays white.
+        Choose(GameLayout.Paint.Colour(8));
+        Press(GameLayout.Paint.LineTool);
+        Stroke(600, 555, 760, 555);
+        var shot = WaitForScreen(s => s.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "blue-line", "the blue line did not paint the belly");
+        Check(shot.CountNear(sx, sy, sw, sh, GameLayout.Paper, 10) > sw * sh * 9 / 10, "blue-beside", "the blue line crossed into the body");
+
+        // Line in red on the ground, pulled up into the backdrop: the backdrop above stays cream.
+        Choose(GameLayout.Paint.Colour(0));
+        Stroke(370, 670, 470, 670);
+        Stroke(420, 670, 420, 560);
+        shot = WaitForScreen(s => s.CountNear(_ground.X, _ground.Y, _ground.Width, _ground.Height, GameLayout.Paint.Red) > 600, "red-line", "the red line did not paint the ground");
+        Check(shot.CountNear(_aboveGround.X, _aboveGround.Y, _aboveGround.Width, _aboveGround.Height, GameLayout.Backdrop, 10) == _aboveGround.Width * _aboveGround.Height, "red-beside", "the red line crossed into the backdrop");
+        Check(shot.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "red-kept-blue", "the blue stroke changed when red was chosen");
+
+        // A stamp (hearts, in the chosen red) at the top of the head: clipped at the outline, none between the ears.
+        Press(GameLayout.Paint.StampTool);
+        Press(GameLayout.Paint.Stamp(2));
+        Press((640, 290));
+        shot = WaitForScreen(s => s.CountNear(_forehead.X, _forehead.Y, _forehead.Width, _forehead.Height, GameLayout.Paint.Red) > 300, "stamp", "the stamp did not print on the head");
+        Check(shot.CountNear(_betweenEars.X, _betweenEars.Y, _betweenEars.Width, _betweenEars.Height, GameLayout.Backdrop, 10) == _betweenEars.Width * _betweenEars.Height, "stamp-beside", "the stamp printed outside the head");
+
+        // The eraser over the left half of the blue stroke: white again there, blue still on the right.
+        Press(GameLayout.Paint.Eraser);
+        Stroke(595, 555, 625, 555);
+        shot = WaitForScreen(s => s.CountNear(590, 545, 30, 20, GameLayout.Paint.Blue) == 0, "eraser", "the eraser left the blue stroke");
+        Check(shot.CountNear(590, 545, 30, 20, GameLayout.Paper, 10) > 500, "eraser-white", "the erased belly is not white");
+        Check(shot.CountNear(675, 545, 20, 20, GameLayout.Paint.Blue) > 200, "eraser-beside", "the eraser took more than its stroke");
+
+        // Reset asks first (a tick on the button); a second press confirms, and the picture is white again.
+        Press(GameLayout.Paint.Reset);
+        Thread.Sleep(800);
+        Check(Display.Shoot().CountNear(675, 545, 20, 20, GameLayout.Paint.Blue) > 200, "reset-asks", "reset cleared the picture before it was confirmed");
+        Press(GameLayout.Paint.Reset);
+        WaitForScreen(s => Painted(s) == 0, "reset", "reset did not clear the picture");
+        Assert.Empty(Game.Faults);
+    }
+
+    [SkippableFact]
+    public void Done_plays_confetti_shows_the_level_end_saves_shares_and_next_shows_the_painted_thumbnail()
+    {
+        StartGame();
+        OpenRabbit();
+        Choose(GameLayout.Paint.Colour(8));
+        Press(GameLayout.Paint.LineTool);
+        Stroke(600, 555, 690, 555);
+        var painted = Display.Shoot();
+
+        // Confetti: bright specks over the cream left of the picture, within a couple of seconds.
+        Display.Click(GameLayout.Paint.Done.X, GameLayout.Paint.Done.Y);
+        WaitForScreen(s => Changed(s, painted, 0, 150, 320, 500) > 150, "confetti", "no confetti after done", seconds: 5);
+        Game.WaitUntilSettled(30);
+        WaitForScreen(s => s.CountNear(330, 60, 40, 400, GameLayout.LevelEnd.Panel, 8) > 12_000, "level-end", "the level end panel did not show");
+
+        // Save: a 1024×1024 PNG in the pictures folder.
+        Press(GameLayout.LevelEnd.Save);
+        var saved = WaitForFile(Display.PicturesFolder, "*.png");
+        Assert.Equal((1024, 1024), PngSize(saved));
+
+        // Share: the chooser opens over the panel; its picture button hands the saved picture to the
+        // desktop's opener (the tests' stand-in records it), and the chooser closes.
+        Press(GameLayout.LevelEnd.Share);
+        WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000, "chooser", "the share chooser did not open");
+        Press(GameLayout.LevelEnd.ChooserOpen);
+        var opened = WaitForText(Display.OpenedLog, ".png");
+        Check(File.Exists(opened.Trim()), "opened", $"the opener was given \"{opened.Trim()}\", which is not a file");
+        if (Display.Shoot().CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000)
+        {
+            Press(GameLayout.LevelEnd.ChooserClose);
+        }
+
+        WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) < 1000, "chooser-closed", "the share chooser did not close");
+
+        // Next: back in the menu (past the rating prompt, which asks after the first picture), the rabbit's table shows blue.
+        Press(GameLayout.LevelEnd.Next);
+        var animals = GameLayout.Categories[0];
+        WaitForScreen(s => s.CountNear(animals.X - 168, animals.Y - 140, 18, 100, animals.Colour, 40) > 1500, "menu-after-next", "next did not go back to the menu");
+        DismissRatingPrompt();
+
+        Press((animals.X, animals.Y));
+        WaitForScreen(s => s.CountNear(140, 190, 180, 150, GameLayout.Paint.Blue, 40) > 20, "thumbnail", "the rabbit's table does not show its painting");
+        Assert.Empty(Game.Faults);
+    }
+
+    [SkippableFact]
+    public void Home_in_the_middle_of_a_painting_then_quit_and_start_again_opens_the_picture_with_its_painting()
+    {
+        StartGame();
+        OpenRabbit();
+        Choose(GameLayout.Paint.Colour(8));
+        Press(GameLayout.Paint.LineTool);
+        Stroke(600, 555, 690, 555);
+        var (bx, by, bw, bh) = GameLayout.Rabbit.Belly;
+        WaitForScreen(s => s.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "before-home", "the stroke did not paint");
+        Press(GameLayout.BackButton);
+        QuitGame();
+
+        StartGame();
+        OpenRabbit();
+        WaitForScreen(s => s.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "after-restart", "the picture opened without its painting");
+        Assert.Empty(Game.Faults);
+    }
+
+    /// <summary>Presses "Later" on the rating prompt if it comes up within two seconds.</summary>
+    private void DismissRatingPrompt()
+    {
+        var (x, y) = GameLayout.RatingLater;
+        for (var i = 0; i < 20; i++)
+        {
+            if (Display.Shoot().CountNear(x - 80, y - 25, 160, 50, GameLayout.RatingLaterBlue, 8) > 4000)
+            {
+                Press((x, y));
+                Thread.Sleep(500);
+                return;
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Opens the palette, picks the colour, and waits for the palette to fold away.</summary>
+    private void Choose((int X, int Y) colour)
+    {
+        Press(GameLayout.Paint.Palette);
+        Press(colour);
+    }
+
+    /// <summary>Pixels of the picture in the palette's red or blue.</summary>
+    private static int Painted(Screenshot s) =>
+        s.CountNear(_picture.X, _picture.Y, _picture.Width, _picture.Height, GameLayout.Paint.Blue, 30)
+        + s.CountNear(_picture.X, _picture.Y, _picture.Width, _picture.Height, GameLayout.Paint.Red, 30);
+
+    private static string WaitForFile(string folder, string pattern)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (Directory.Exists(folder) && Directory.GetFiles(folder, pattern).FirstOrDefault() is { } file && new FileInfo(file).Length > 0)
+            {
+                Thread.Sleep(200);
+                return file;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new Xunit.Sdk.XunitException($"no {pattern} appeared in {folder}");
+    }
+
+    /// <summary>Waits for a file to hold a line containing <paramref name="text"/>; returns that line.</summary>
+    private static string WaitForText(string path, string text)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (File.Exists(path) && File.ReadAllLines(path).FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
+            {
+                return line;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new Xunit.Sdk.XunitException($"nothing with \"{text}\" was written to {path}");
+    }
+
+    /// <summary>Width and height from a PNG's header.</summary>
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var header = new byte[24];
+        using (var file = File.OpenRead(path))
+        {
+            file.ReadExactly(header);
+        }
+
+        Assert.True(header.AsSpan(1, 3).SequenceEqual("PNG"u8), $"{path} is not a PNG");
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20)));
+    }
+}
