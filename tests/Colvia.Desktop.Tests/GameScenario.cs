@@ -20,7 +20,7 @@ public abstract class GameScenario : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Starts the game (again, on the same folders; with extra arguments if given) and waits for its settled menu.</summary>
+    /// <summary>Starts the game (again, on the same folders, with any <paramref name="extra"/> options) and waits for its settled menu.</summary>
     protected GameProcess StartGame(params string[] extra)
     {
         Game = Display.StartAtMenu(["--dev", .. extra]);
