@@ -3,16 +3,16 @@ using Microsoft.Xna.Framework.Input;
 namespace Colvia.Desktop;
 
 /// <summary>
-/// The keyboard as SDL's event watch saw it: a key counts as down for the frame in which it went down even
-/// when it came up again before that frame (an instant key press, as scripts and quick fingers make), and
-/// stays down until it comes up. MonoGame's own state, read once a frame, would miss such a press.
-/// Reports may arrive from the event watch on any thread.
+/// The keyboard as SDL's event watch saw it: a frame sees every key that was down at any moment since the
+/// frame before, even one that went down and came up again in between (an instant key press, as scripts
+/// and quick fingers make), so a chord like Ctrl+Z counts however its four events fall across frames.
+/// MonoGame's own state, read once a frame, would miss such a press. Reports may arrive from any thread.
 /// </summary>
 internal sealed class KeyInput
 {
     private readonly object _gate = new();
     private readonly HashSet<Keys> _down = new();
-    private readonly HashSet<Keys> _pressedThisFrame = new();
+    private readonly HashSet<Keys> _sinceLastFrame = new();
 
     /// <summary>A key went down (<paramref name="down"/>) or up.</summary>
     public void Report(Keys key, bool down)
@@ -22,7 +22,7 @@ internal sealed class KeyInput
             if (down)
             {
                 _down.Add(key);
-                _pressedThisFrame.Add(key);
+                _sinceLastFrame.Add(key);
             }
             else
             {
@@ -31,14 +31,14 @@ internal sealed class KeyInput
         }
     }
 
-    /// <summary>The keys down now and those pressed since the last call.</summary>
+    /// <summary>The keys that were down at any moment since the last call.</summary>
     public KeyboardState TakeFrame()
     {
         lock (_gate)
         {
-            _pressedThisFrame.UnionWith(_down);
-            var keys = _pressedThisFrame.ToArray();
-            _pressedThisFrame.Clear();
+            var keys = _sinceLastFrame.ToArray();
+            _sinceLastFrame.Clear();
+            _sinceLastFrame.UnionWith(_down);
             return new KeyboardState(keys);
         }
     }
