@@ -41,6 +41,15 @@ internal sealed class BrushTexels
             }
         }
 
+        if (!uniformColour)
+        {
+            Quads = new float[n * 4];
+            for (var i = 0; i < n; i++)
+            {
+                (Quads[i * 4], Quads[(i * 4) + 1], Quads[(i * 4) + 2], Quads[(i * 4) + 3]) = (Keep[i], R[i], G[i], B[i]);
+            }
+        }
+
         if (uniformColour)
         {
             var (_, r, g, b) = kernel.Texel(default, color);
@@ -71,6 +80,9 @@ internal sealed class BrushTexels
     public float[] G { get; }
 
     public float[] B { get; }
+
+    /// <summary>Keep, red, green and blue of each entry side by side, four floats an entry (empty for one colour).</summary>
+    public float[] Quads { get; } = [];
 
     public bool Matches(TextureBase brush, int texelsX, int texelsY, Vector4 color) =>
         ReferenceEquals(brush, _brush) && brush.Version == _version && texelsX == TexelsX && texelsY == TexelsY && color == _color;

@@ -97,11 +97,15 @@ public abstract class StampKernel : ComputeKernel
         }
         else if (windowed)
         {
-            PaintPictureColours<TexelWindow>(plan, texels, tile, scratch);
+            PaintPictureColours<SeparateTablesReader<TexelWindow>>(plan, texels, tile, scratch);
+        }
+        else if (QuadTablesReader.Fits)
+        {
+            PaintPictureColours<QuadTablesReader>(plan, texels, tile, scratch);
         }
         else
         {
-            PaintPictureColours<TexelGather>(plan, texels, tile, scratch);
+            PaintPictureColours<SeparateTablesReader<TexelGather>>(plan, texels, tile, scratch);
         }
     }
 
@@ -157,7 +161,7 @@ public abstract class StampKernel : ComputeKernel
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void PaintPictureColours<TReader>(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
-        where TReader : struct, ITexelReader<TReader>
+        where TReader : struct, IPictureReader<TReader>
     {
         var area = plan.Area;
         var stride = plan.ColumnStride;
@@ -177,7 +181,9 @@ public abstract class StampKernel : ComputeKernel
         fixed (float* reds = texels.R)
         fixed (float* greens = texels.G)
         fixed (float* blues = texels.B)
+        fixed (float* quads = texels.Quads)
         {
+            var tables = new PictureTables(keep, reds, greens, blues, quads);
             for (var r = 0; r < area.Height; r++)
             {
                 var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
@@ -208,7 +214,7 @@ public abstract class StampKernel : ComputeKernel
                 {
                     var tx = Vector256.Load(columns + (j * stride) + (x - area.X));
                     var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
-                    var texel = TReader.For(tx);
+                    var texel = TReader.For(tx, tables);
                     for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
                     {
                         var texelRow = printRows[r];
@@ -217,11 +223,11 @@ public abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
-                        var k = texel.Read(keep + texelRow);
+                        texel.Read(texelRow, out var k, out var red, out var green, out var blue);
                         var at = sumsAt + (r * 3 * Pitch) + (x - area.X);
-                        Mix(at, k, texel.Read(reds + texelRow));
-                        Mix(at + Pitch, k, texel.Read(greens + texelRow));
-                        Mix(at + (2 * Pitch), k, texel.Read(blues + texelRow));
+                        Mix(at, k, red);
+                        Mix(at + Pitch, k, green);
+                        Mix(at + (2 * Pitch), k, blue);
                         var mark = touched + (r * Pitch) + (x - area.X);
                         (Vector256.Load(mark) | inside).Store(mark);
                     }
