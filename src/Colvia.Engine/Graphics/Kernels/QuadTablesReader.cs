@@ -12,7 +12,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 internal readonly unsafe struct QuadTablesReader : IPictureReader<QuadTablesReader>
 {
     private readonly float* _quads;
-    private readonly int _o0, _o1, _o2, _o3, _o4, _o5, _o6, _o7;
+    // Native-sized, so that no address needs its offset widened first.
+    private readonly nint _o0, _o1, _o2, _o3, _o4, _o5, _o6, _o7;
 
     private QuadTablesReader(float* quads, Vector256<int> tx)
     {
@@ -31,7 +32,7 @@ internal readonly unsafe struct QuadTablesReader : IPictureReader<QuadTablesRead
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Read(int texelRow, out Vector256<float> keep, out Vector256<float> red, out Vector256<float> green, out Vector256<float> blue)
     {
-        var p = _quads + (texelRow * 4);
+        var p = _quads + ((nint)texelRow * 4);
 
         // Lanes i and i + 4 share a register: [k r g b] of lane i low, of lane i + 4 high.
         var a = Vector256.Create(Vector128.Load(p + _o0), Vector128.Load(p + _o4));

@@ -215,20 +215,21 @@ public abstract class StampKernel : ComputeKernel
                     var tx = Vector256.Load(columns + (j * stride) + (x - area.X));
                     var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
                     var texel = TReader.For(tx, tables);
-                    for (var r = print.Y - area.Y; r < print.YMax - area.Y; r++)
+                    var first = print.Y - area.Y;
+                    var at = sumsAt + (first * 3 * Pitch) + (x - area.X);
+                    var mark = touched + (first * Pitch) + (x - area.X);
+                    for (int* row = printRows + first, end = printRows + (print.YMax - area.Y); row < end; row++, at += 3 * Pitch, mark += Pitch)
                     {
-                        var texelRow = printRows[r];
+                        var texelRow = *row;
                         if (texelRow < 0)
                         {
                             continue;
                         }
 
                         texel.Read(texelRow, out var k, out var red, out var green, out var blue);
-                        var at = sumsAt + (r * 3 * Pitch) + (x - area.X);
                         Mix(at, k, red);
                         Mix(at + Pitch, k, green);
                         Mix(at + (2 * Pitch), k, blue);
-                        var mark = touched + (r * Pitch) + (x - area.X);
                         (Vector256.Load(mark) | inside).Store(mark);
                     }
                 }
