@@ -20,6 +20,12 @@ public abstract class ComputeKernel
     /// <summary>The pixels of "Result" this dispatch may change; the whole target unless a kernel knows better.</summary>
     public virtual PixelRect Reach(KernelArgs args) => new(0, 0, args.Result.Width, args.Result.Height);
 
+    /// <summary>
+    /// What the body writes over a whole tile whose "Source" pixels all hold <paramref name="source"/>, when that is one
+    /// value again (null: the body must run). Such tiles are then shared, not computed.
+    /// </summary>
+    internal virtual uint? UniformResult(uint source) => null;
+
     /// <summary>Computes the pixels of one tile inside its <see cref="KernelTile.Area"/>. Tiles may run in parallel.</summary>
     public abstract void RunTile(KernelArgs args, in KernelTile tile);
 }

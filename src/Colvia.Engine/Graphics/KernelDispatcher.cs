@@ -97,6 +97,11 @@ internal static class KernelDispatcher
 
         var area = tileRect.Intersect(reach);
         var sameTarget = ReferenceEquals(args.Source, result);
+        if (fromSource && area == fullRect && !sameTarget && ShareUniformResult(kernel, args.Source, result, index, version))
+        {
+            return;
+        }
+
         Tile tile;
         if (fromSource && tileRect == fullRect && !sameTarget)
         {
@@ -120,6 +125,28 @@ internal static class KernelDispatcher
         }
 
         kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, area, tile.Pixels, sourcePixels));
+
+        // A kernel that knows its one-value tiles keeps what it wrote as one value shared, too (a reset's blanks).
+        if (area == fullRect && kernel.UniformResult(0).HasValue && tile.IsUniform(fullRect.Width, fullRect.Height, out var value) && Tile.Uniform(value) is { } uniform)
+        {
+            result.ShareTile(index, uniform, version);
+        }
+    }
+
+    /// <summary>
+    /// Shares the one-value tile the kernel writes over a whole tile whose "Source" is a permanent one-value tile;
+    /// false when the body must run.
+    /// </summary>
+    private static bool ShareUniformResult(ComputeKernel kernel, TextureBase? source, RenderTarget result, int index, long version)
+    {
+        if (source is not RenderTarget target || target.TileAt(index) is not { IsPermanent: true } from
+            || kernel.UniformResult(from.UniformValue) is not { } value || Tile.Uniform(value) is not { } uniform)
+        {
+            return false;
+        }
+
+        result.ShareTile(index, uniform, version);
+        return true;
     }
 
     /// <summary>Copies every storage pixel of a tile except those of <paramref name="area"/>.</summary>

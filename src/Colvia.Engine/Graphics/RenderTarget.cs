@@ -228,7 +228,8 @@ public sealed class RenderTarget : TextureBase
     /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
     internal void ShareTile(int index, Tile tile) => ShareTile(index, tile, VersionCounter.Next());
 
-    private void ShareTile(int index, Tile tile, long version)
+    /// <summary>As <see cref="ShareTile(int, Tile)"/>, the slot taking <paramref name="version"/>.</summary>
+    internal void ShareTile(int index, Tile tile, long version)
     {
         EnsureCreated();
         if (ReferenceEquals(_tiles![index], tile))
@@ -326,6 +327,21 @@ public sealed class RenderTarget : TextureBase
     // Only ever compared, never written or turned back into references.
     private static ReadOnlySpan<nint> AsWords(Tile[] tiles) =>
         MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
+
+    /// <summary>Puts one shared permanent tile in place of each tile whose pixels all hold one value (a blank picture then takes almost no memory).</summary>
+    public void ShareUniformTiles()
+    {
+        EnsureCreated();
+        var version = VersionCounter.Next();
+        for (var i = 0; i < _tiles!.Length; i++)
+        {
+            var (_, _, w, h) = GetTileRect(i % TilesX, i / TilesX);
+            if (!_tiles[i].IsPermanent && _tiles[i].IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
+            {
+                ShareTile(i, uniform, version);
+            }
+        }
+    }
 
     /// <summary>Marks the whole target changed (after a kernel wrote some of its tiles).</summary>
     internal void Touch() => _version = VersionCounter.Next();

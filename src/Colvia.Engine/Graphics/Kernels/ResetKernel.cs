@@ -6,6 +6,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 public sealed class ResetKernel() : ComputeKernel("Reset")
 {
     /// <inheritdoc />
+    internal override uint? UniformResult(uint source) => (source & 0xFF000000u) | 0x00FFFFFFu;
+
+    /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
     {
         var area = tile.Area;
