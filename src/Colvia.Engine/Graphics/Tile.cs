@@ -104,6 +104,23 @@ internal sealed class Tile
         }
     }
 
+    /// <summary>Hands a tile that no slot ever held back to the free list.</summary>
+    public void Recycle()
+    {
+        if (_permanent || _holders != 0)
+        {
+            return;
+        }
+
+        lock (_free)
+        {
+            if (_free.Count < FreeListLimit)
+            {
+                _free.Push(this);
+            }
+        }
+    }
+
     public Tile Clone()
     {
         var copy = NewUninitialized();

@@ -132,11 +132,10 @@ public class PaintableObject : Component
     {
         var earlier = SourceRT;
         SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
-        Graphics.Copy(source, SourceRT);
 
         // Blank stretches (white inside, clear outside) become one shared tile each: less memory, and a part's
         // whole table is shared with a tool's result or put back by a reset without touching its pixels.
-        SourceRT.ShareUniformTiles();
+        Graphics.Copy(source, SourceRT);
         ShowPaintTarget();
         Release(earlier);
     }
