@@ -20,12 +20,13 @@ public abstract class ComputeKernel
     /// <summary>The pixels of "Result" this dispatch may change; the whole target unless a kernel knows better.</summary>
     public virtual PixelRect Reach(KernelArgs args) => new(0, 0, args.Result.Width, args.Result.Height);
 
-    /// <summary>
-    /// What the body writes over a whole tile whose "Source" pixels all hold <paramref name="source"/>, when that is one
-    /// value again (null: the body must run). Such tiles are then shared, not computed.
-    /// </summary>
-    internal virtual uint? UniformResult(uint source) => null;
-
     /// <summary>Computes the pixels of one tile inside its <see cref="KernelTile.Area"/>. Tiles may run in parallel.</summary>
     public abstract void RunTile(KernelArgs args, in KernelTile tile);
+
+    /// <summary>
+    /// The packed value every pixel of a whole tile would take, when the body writes them all alike: the dispatcher then
+    /// puts one shared tile of that value into each such slot instead of running the body. Null runs the body.
+    /// <paramref name="source"/> is the tile of "Source", index (y − area.Y) × <see cref="KernelTile.Stride"/> + (x − area.X).
+    /// </summary>
+    public virtual uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) => null;
 }

@@ -32,12 +32,13 @@ internal static class KernelDispatcher
 
         // Every slot this dispatch writes takes the same new version.
         var version = VersionCounter.Next();
+        var uniform = new UniformTiles();
         var tileCount = tiles.Width * tiles.Height;
         if ((long)reach.Width * reach.Height >= ParallelPixelThreshold)
         {
             Parallel.For(0, tileCount, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (i, _, scratch) =>
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version, uniform);
                 return scratch;
             }, static _ => { });
         }
@@ -46,7 +47,7 @@ internal static class KernelDispatcher
             uint[]? scratch = null;
             for (var i = 0; i < tileCount; i++)
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
             }
         }
 
@@ -86,7 +87,7 @@ internal static class KernelDispatcher
         return new PixelRect(x, y, w, h);
     }
 
-    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version)
+    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version, UniformTiles uniform)
     {
         var result = args.Result;
         var tx = index % result.TilesX;
@@ -97,12 +98,13 @@ internal static class KernelDispatcher
 
         var area = tileRect.Intersect(reach);
         var sameTarget = ReferenceEquals(args.Source, result);
-        if (fromSource && area == fullRect && !sameTarget && ShareUniformResult(kernel, args.Source, result, index, version))
+        Tile tile;
+        if (fromSource && area == fullRect && !sameTarget && kernel.UniformTile(args, area, sourcePixels) is { } value)
         {
+            result.ShareTile(index, uniform.Of(value), version);
             return;
         }
 
-        Tile tile;
         if (fromSource && tileRect == fullRect && !sameTarget)
         {
             // The body writes every pixel of the area, so only the rest of the tile comes from "Source".
@@ -125,28 +127,6 @@ internal static class KernelDispatcher
         }
 
         kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, area, tile.Pixels, sourcePixels));
-
-        // A kernel that knows its one-value tiles keeps what it wrote as one value shared, too (a reset's blanks).
-        if (area == fullRect && kernel.UniformResult(0).HasValue && tile.IsUniform(fullRect.Width, fullRect.Height, out var value) && Tile.Uniform(value) is { } uniform)
-        {
-            result.ShareTile(index, uniform, version);
-        }
-    }
-
-    /// <summary>
-    /// Shares the one-value tile the kernel writes over a whole tile whose "Source" is a permanent one-value tile;
-    /// false when the body must run.
-    /// </summary>
-    private static bool ShareUniformResult(ComputeKernel kernel, TextureBase? source, RenderTarget result, int index, long version)
-    {
-        if (source is not RenderTarget target || target.TileAt(index) is not { IsPermanent: true } from
-            || kernel.UniformResult(from.UniformValue) is not { } value || Tile.Uniform(value) is not { } uniform)
-        {
-            return false;
-        }
-
-        result.ShareTile(index, uniform, version);
-        return true;
     }
 
     /// <summary>Copies every storage pixel of a tile except those of <paramref name="area"/>.</summary>
@@ -203,6 +183,39 @@ internal static class KernelDispatcher
         {
             var offset = ((y - fullRect.Y) * Tile.Size) + (area.X - fullRect.X);
             PixelRun.Copy(from.Slice(offset, area.Width), to.Slice(offset, area.Width));
+        }
+    }
+
+    /// <summary>
+    /// The tiles of one dispatch whose pixels are all one value: the permanent tile of that value, or (once too many
+    /// kinds are kept for good) one made on first use; many slots share each.
+    /// </summary>
+    private sealed class UniformTiles
+    {
+        private readonly List<(uint Value, Tile Tile)> _made = [];
+
+        public Tile Of(uint value)
+        {
+            if (Tile.Uniform(value) is { } permanent)
+            {
+                return permanent;
+            }
+
+            lock (_made)
+            {
+                foreach (var (v, t) in _made)
+                {
+                    if (v == value)
+                    {
+                        return t;
+                    }
+                }
+
+                var tile = Tile.NewUninitialized();
+                tile.Pixels.AsSpan().Fill(value);
+                _made.Add((value, tile));
+                return tile;
+            }
         }
     }
 }

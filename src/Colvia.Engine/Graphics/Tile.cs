@@ -17,7 +17,7 @@ internal sealed class Tile
     // Kinds of one-value tiles kept for good: a picture's blanks (white, clear, the paper) and a few more.
     private const int UniformLimit = 32;
     private static readonly Stack<Tile> _free = new();
-    private static readonly Dictionary<uint, Tile> _uniform = [];
+    private static volatile Dictionary<uint, Tile> _uniform = [];
 
     private readonly bool _permanent;
     private int _holders;
@@ -60,9 +60,15 @@ internal sealed class Tile
     /// <summary>The permanent tile whose pixels are all <paramref name="value"/>; null once too many kinds are kept.</summary>
     public static Tile? Uniform(uint value)
     {
-        lock (_uniform)
+        // Read without a lock (tiles of a dispatch ask from many threads); a new kind replaces the whole table.
+        if (_uniform.TryGetValue(value, out var tile))
         {
-            if (_uniform.TryGetValue(value, out var tile))
+            return tile;
+        }
+
+        lock (_free)
+        {
+            if (_uniform.TryGetValue(value, out tile))
             {
                 return tile;
             }
@@ -75,7 +81,7 @@ internal sealed class Tile
             var pixels = new uint[PixelCount];
             pixels.AsSpan().Fill(value);
             tile = new Tile(pixels, frozen: true, permanent: true) { UniformValue = value };
-            _uniform[value] = tile;
+            _uniform = new Dictionary<uint, Tile>(_uniform) { [value] = tile };
             return tile;
         }
     }

@@ -6,7 +6,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 public sealed class ResetKernel() : ComputeKernel("Reset")
 {
     /// <inheritdoc />
-    internal override uint? UniformResult(uint source) => (source & 0xFF000000u) | 0x00FFFFFFu;
+    public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) =>
+        TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? alpha | 0x00FFFFFFu : null;
 
     /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
