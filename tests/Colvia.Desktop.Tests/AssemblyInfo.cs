@@ -1,2 +1,3 @@
-// The window tests share one virtual display per test and start real processes: one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test starts its own virtual display (Xvfb picks a free number) and its own game with its own
+// folders, so test classes run side by side; a few at a time, as each game renders with software OpenGL.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]
