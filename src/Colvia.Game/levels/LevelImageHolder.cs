@@ -5,6 +5,7 @@ using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.Input;
+using QumoTools.InputSystems.DragAndClickReceiver;
 using Colvia.Engine.Physics;
 using Colvia.PaintSystem;
 using QumoTools.TexturePaintSystem.Core;
@@ -182,13 +183,13 @@ public sealed class LevelImageHolder : Component
         levelData.SaveLevelImageTextures(this, null, ReportSaveFailed);
     }
 
-    /// <summary>Returns every part, background included, to its unpainted state.</summary>
+    /// <summary>Returns every part to its unpainted state, the background to the backdrop it opened with.</summary>
     public void ResetLevelImage()
     {
         _savedByDone = false;
         foreach (var part in _levelImageParts)
         {
-            if (part?.PartPaintableObject is { } paintable && resetterPaintModule != null)
+            if (part?.PartPaintableObject is { } paintable && !paintable.ResetPaints() && resetterPaintModule != null)
             {
                 resetterPaintModule.Paint(paintable, Vector4.Zero);
             }
@@ -304,6 +305,12 @@ public sealed class LevelImageHolder : Component
 
     private void OnKeyCommand(KeyCommand command)
     {
+        // Behind the level end, settings or the grown-ups' check the picture is not there to change.
+        if (DragAndClickInputReceiver.PaintingCovered)
+        {
+            return;
+        }
+
         if (command == KeyCommand.Undo)
         {
             Undo();
