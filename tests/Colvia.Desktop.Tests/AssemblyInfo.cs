@@ -1,3 +1,4 @@
 // Each window test starts its own virtual display (Xvfb picks a free number) and its own game with its own
-// folders, so test classes run side by side; a few at a time, as each game renders with software OpenGL.
-[assembly: CollectionBehavior(MaxParallelThreads = 4)]
+// folders, so test classes run side by side: two at a time, as each game renders with software OpenGL and
+// the older window tests still pace themselves with fixed pauses.
+[assembly: CollectionBehavior(MaxParallelThreads = 2)]
