@@ -13,6 +13,9 @@ namespace Colvia.Bench;
 /// The line brush's first segment on a part opened just before (its tiles were just written, the brush's kept
 /// target belongs to another part) against a later segment on a part already being painted, one segment per
 /// measurement. Both are 40 pixels long with a radius of 20 pixels, as in <see cref="PaintBenchmarks"/>.
+/// Opening a part streams its whole picture through memory, which leaves the caches cold for whatever runs next;
+/// a later segment on the painted part just after another part opened shows how much of the first segment's
+/// cost is that, and how much is the first segment's own work.
 /// </summary>
 [Config(typeof(Config))]
 public class PaintFirstSegmentBenchmarks
@@ -56,11 +59,21 @@ public class PaintFirstSegmentBenchmarks
     [IterationSetup(Target = nameof(LaterSegment))]
     public void KeepPainting() => _line.Paint(_painted, _segment);
 
+    [IterationSetup(Target = nameof(LaterSegmentAfterAnOpen))]
+    public void KeepPaintingThenOpenPart()
+    {
+        KeepPainting();
+        OpenPart();
+    }
+
     [Benchmark(Baseline = true, Description = "LinePaintModule.Paint, a later segment")]
     public void LaterSegment() => _line.Paint(_painted, _segment);
 
     [Benchmark(Description = "LinePaintModule.Paint, first segment on a fresh part")]
     public void FirstSegment() => _line.Paint(_fresh!, _segment);
+
+    [Benchmark(Description = "LinePaintModule.Paint, a later segment just after another part opened")]
+    public void LaterSegmentAfterAnOpen() => _line.Paint(_painted, _segment);
 
     private sealed class Config : ManualConfig
     {
