@@ -12,7 +12,8 @@ namespace Colvia.Bench;
 /// <summary>
 /// Undo on a 2048 x 2048 part against the copy floor (a memory copy of the whole target): taking a step after
 /// one 40-pixel line segment (radius 20), and undoing a stroke of 100 such segments. The painting happens in
-/// each iteration's setup, so only the history's own work is measured.
+/// each iteration's setup, so only the history's own work is measured. And a tap of the bucket on the whole
+/// part (the exact fill and the start of its spreading circle, alternating two colours).
 /// </summary>
 [Config(typeof(Config))]
 public class PaintHistoryBenchmarks
@@ -23,6 +24,8 @@ public class PaintHistoryBenchmarks
     private World _world = null!;
     private CustomPaintableObject _part = null!;
     private LinePaintModule _line = null!;
+    private FillPaintModule _fill = null!;
+    private bool _fillGreen;
     private PaintHistory _history = null!;
     private byte[] _floorFrom = null!;
     private byte[] _floorTo = null!;
@@ -34,6 +37,7 @@ public class PaintHistoryBenchmarks
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
         _part = PaintBenchmarks.MakePart(Size);
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), 20f / PaintBenchmarks.PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
+        _fill = DataAsset.Create<FillPaintModule>(m => m.fillCS = PaintKernels.Fill());
         _history = new PaintHistory();
         _history.Track(_part);
         _floorFrom = new byte[Size * Size * 4];
@@ -71,6 +75,15 @@ public class PaintHistoryBenchmarks
 
     [Benchmark(Description = "PaintHistory.Undo of a 100-segment stroke")]
     public bool UndoStroke() => _history.Undo();
+
+    [Benchmark(Description = "FillPaintModule.Paint, a tap on the whole part")]
+    public void Fill()
+    {
+        _fillGreen = !_fillGreen;
+        _fill.fillColor = _fillGreen ? new Color(0.2f, 0.8f, 0.3f, 1f) : new Color(0.9f, 0.5f, 0.1f, 1f);
+        var middle = Size / PaintBenchmarks.PixelsPerUnit / 2;
+        _fill.Paint(_part, new Vector4(middle, middle, middle, middle));
+    }
 
     // Segments walk across the part row by row, so a stroke reaches fresh tiles as a real one does.
     private void PaintSegment()

@@ -131,6 +131,10 @@ public sealed class DesktopHost : Game
 
         _previousKeys = keys;
         FeedKeyCommands(keys);
+        if (IsActive)
+        {
+            FeedViewInput(Mouse.GetState());
+        }
         ApplyFramePacing();
         if (IsActive)
         {
@@ -228,6 +232,10 @@ public sealed class DesktopHost : Game
     /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
     /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
     /// </summary>
+    private const float WheelZoomPerNotch = 1.2f;
+    private int _previousWheel;
+    private System.Numerics.Vector2? _panFrom;
+
     private void FeedKeyCommands(KeyboardState keys)
     {
         var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
@@ -256,6 +264,31 @@ public sealed class DesktopHost : Game
         }
 
         commands.Feed(held);
+    }
+
+    /// <summary>The mouse wheel zooms about the pointer; a right or middle drag pans (y up, as pointers are fed).</summary>
+    private void FeedViewInput(MouseState mouse)
+    {
+        var height = _world.Screen.Height;
+        var (x, y) = _eventWatch?.MousePosition ?? (mouse.X, mouse.Y);
+        var position = new System.Numerics.Vector2(x, height - y);
+        var view = ViewInput.Of(_world);
+        var notches = (mouse.ScrollWheelValue - _previousWheel) / 120f;
+        _previousWheel = mouse.ScrollWheelValue;
+        if (notches != 0f)
+        {
+            _world.Changes.Mark();
+            view.Zoom(position, MathF.Pow(WheelZoomPerNotch, notches));
+        }
+
+        var panning = mouse.RightButton == ButtonState.Pressed || mouse.MiddleButton == ButtonState.Pressed;
+        if (panning && _panFrom is { } from && from != position)
+        {
+            _world.Changes.Mark();
+            view.Pan(position - from);
+        }
+
+        _panFrom = panning ? position : null;
     }
 
     private static void AddHeld(List<KeyCommand> held, KeyboardState keys, Keys key, KeyCommand command)

@@ -32,6 +32,7 @@ internal sealed class SdlEventWatch : IDisposable
     private readonly IntPtr _callbackPointer;
     private bool _disposed;
     private int _shownAgain = 1;
+    private long _mousePosition = -1;
 
     private SdlEventWatch(Action<PointerReport> sink)
     {
@@ -55,6 +56,12 @@ internal sealed class SdlEventWatch : IDisposable
 
     /// <summary>True when the window was shown, exposed, resized, restored or focused since the last call: its pixels must be drawn again.</summary>
     public bool TakeShownAgain() => Interlocked.Exchange(ref _shownAgain, 0) != 0;
+
+    /// <summary>
+    /// Where the mouse was last seen moving, whatever its buttons (window pixels, y down); null before it moved.
+    /// MonoGame's state keeps an old position while only the right or middle button is held.
+    /// </summary>
+    public (int X, int Y)? MousePosition => Interlocked.Read(ref _mousePosition) is var p && p >= 0 ? ((int)(p >> 32), (int)(p & 0xFFFFFFFF)) : null;
 
     /// <summary>Queues a finger event as a touch screen would (x, y from 0 to 1 across the window); false where SDL cannot be reached.</summary>
     public static bool PushFinger(PointerPhase phase, long finger, float x, float y)
@@ -131,7 +138,12 @@ internal sealed class SdlEventWatch : IDisposable
             {
                 Volatile.Write(ref _shownAgain, 1);
             }
-            else if (Translate(e) is { } report)
+            else if (e.type == MouseMotion && e.which != TouchMouseId && e.mouseX >= 0 && e.mouseY >= 0)
+            {
+                Interlocked.Exchange(ref _mousePosition, ((long)e.mouseX << 32) | (uint)e.mouseY);
+            }
+
+            if (e.type != WindowEvent && Translate(e) is { } report)
             {
                 _sink(report);
             }

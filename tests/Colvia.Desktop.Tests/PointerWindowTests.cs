@@ -90,7 +90,8 @@ public sealed class PointerWindowTests : IDisposable
         Thread.Sleep(500);
         Assert.True(OpenFirstAnimal(p => File.AppendAllText(feed, $"down 5 {p.X} {p.Y}\nup 5 {p.X} {p.Y}\n")), "finger taps did not open the picture");
 
-        // Finger 7 strokes across the rabbit's belly; finger 8 goes down on its forehead a moment later.
+        // Finger 7 strokes across the rabbit's belly; finger 8 goes down on its forehead a while later (two
+        // fingers landing together would steer the view instead).
         var display = X11.XOpenDisplay(_display.Name);
         try
         {
@@ -98,7 +99,7 @@ public sealed class PointerWindowTests : IDisposable
             var belly = Attempts(() =>
             {
                 File.AppendAllText(feed, "down 7 590 555\n");
-                Thread.Sleep(50);
+                Thread.Sleep(500);
                 File.AppendAllText(feed, "down 8 600 295\n");
                 for (var i = 1; i <= 10; i++)
                 {

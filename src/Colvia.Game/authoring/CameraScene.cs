@@ -30,6 +30,7 @@ internal static class CameraScene
             c.BackgroundColor = Paper;
         });
         o.AddComponent<CameraController>(c => c.onLevelImageSpawned = Channels.Get<LevelImageSpawned>());
+        o.AddComponent<CameraZoom>(z => z.onLevelImagePaintCompleted = Channels.Get<LevelImagePaintCompleted>());
 
         var confetti = new SceneObject("LevelEndConfetti");
         foreach (var (direction, seed) in new[] { (100f, 11), (80f, 3) })

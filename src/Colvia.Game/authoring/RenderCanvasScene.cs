@@ -27,6 +27,7 @@ internal static class RenderCanvasScene
         {
             r.onDragInputReceived = Channels.Get<DragInputReceived>();
             r.onClickInputReceived = Channels.Get<ClickInputReceived>();
+            r.onGestureStarted = Channels.Get<TwoFingerGestureStarted>();
         });
         canvas.SceneObject.AddComponent<CameraRenderCanvasConroller>(c =>
         {

@@ -9,20 +9,58 @@ namespace QumoTools.InputSystems.DragAndClickReceiver;
 /// any drag runs and for half a second after each drag ends, so lifting a finger never also paints a dot.
 /// A drag begins where its press did, so the stroke's first segment starts under the finger. Switched off
 /// mid-drag, the receiver ends its drags there; switched on again, it takes taps at once.
+/// A second finger makes a view gesture (<see cref="TwoFingerGesture"/>): what the first finger painted is
+/// taken back, and nothing paints until every finger is up.
 /// </summary>
-public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private const float ClickGuardSeconds = 0.5f;
 
     public DragInputReceived? onDragInputReceived;
     public ClickInputReceived? onClickInputReceived;
+
+    /// <summary>Raised when a second finger turns the touch into a view gesture, before the running stroke ends.</summary>
+    public TwoFingerGestureStarted? onGestureStarted;
+
+    private readonly TwoFingerGesture _gesture = new();
     private bool _dragging;
 
     // The drags begun here and not yet ended, with each one's last position.
     private readonly Dictionary<int, Vector2> _drags = new();
 
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!_gesture.Down(e.PointerId, e.Position, World.Time.Time))
+        {
+            return;
+        }
+
+        // The first finger's stroke is taken back and ends; its later moves steer the view.
+        _dragging = true;
+        onGestureStarted?.Broadcast();
+        foreach (var (pointer, position) in _drags.ToArray())
+        {
+            _drags.Remove(pointer);
+            onDragInputReceived?.Broadcast(new DragPackage(position, DragState.End, pointer));
+        }
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (_gesture.Up(e.PointerId, World.Time.Time, ViewInput.Of(World)))
+        {
+            StartRoutine(DragEndDelay());
+        }
+    }
+
     public void OnBeginDrag(PointerEventData e)
     {
+        _gesture.Move(e.PointerId, e.Position, ViewInput.Of(World));
+        if (_gesture.IsActive)
+        {
+            return;
+        }
+
         _dragging = true;
         _drags[e.PointerId] = e.PressPosition;
         onDragInputReceived?.Broadcast(new DragPackage(e.PressPosition, DragState.Begin, e.PointerId));
@@ -30,6 +68,12 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
 
     public void OnDrag(PointerEventData e)
     {
+        _gesture.Move(e.PointerId, e.Position, ViewInput.Of(World));
+        if (_gesture.IsActive)
+        {
+            return;
+        }
+
         if (_drags.ContainsKey(e.PointerId))
         {
             _drags[e.PointerId] = e.Position;
@@ -48,13 +92,17 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!_dragging)
+        if (!_dragging && !_gesture.IsActive)
         {
             onClickInputReceived?.Broadcast(e.Position);
         }
     }
 
-    protected override void OnEnabled() => _dragging = false;
+    protected override void OnEnabled()
+    {
+        _dragging = false;
+        _gesture.Cancel();
+    }
 
     /// <summary>The event system sends nothing more to a switched-off receiver: its drags end here, so no stroke waits for a release it will never hear.</summary>
     protected override void OnDisabled()

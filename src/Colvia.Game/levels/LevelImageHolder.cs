@@ -32,6 +32,7 @@ public sealed class LevelImageHolder : Component
     public UndoButtonPressed? onUndoButtonPressed;
     public RedoButtonPressed? onRedoButtonPressed;
     public PaintHistoryChanged? onPaintHistoryChanged;
+    public QumoTools.InputSystems.DragAndClickReceiver.TwoFingerGestureStarted? onTwoFingerGestureStarted;
 
     /// <summary>Game seconds after which a part whose saved image has not answered is built unpainted.</summary>
     public const float PartAnswerTimeout = 10f;
@@ -223,6 +224,7 @@ public sealed class LevelImageHolder : Component
         onPaintEnded?.RegisterListener<PaintableObject>(OnPaintEnded);
         onUndoButtonPressed?.RegisterListener(Undo);
         onRedoButtonPressed?.RegisterListener(Redo);
+        onTwoFingerGestureStarted?.RegisterListener(TakeBackStrokeInProgress);
         KeyCommands.Of(World).Pressed += OnKeyCommand;
         World.Application.Quitting += KeepPainting;
         AnnounceHistory();
@@ -268,6 +270,7 @@ public sealed class LevelImageHolder : Component
         onPaintEnded?.RemoveListener<PaintableObject>(OnPaintEnded);
         onUndoButtonPressed?.RemoveListener(Undo);
         onRedoButtonPressed?.RemoveListener(Redo);
+        onTwoFingerGestureStarted?.RemoveListener(TakeBackStrokeInProgress);
         KeyCommands.Of(World).Pressed -= OnKeyCommand;
         World.Application.Quitting -= KeepPainting;
         _history?.Dispose();
@@ -295,6 +298,9 @@ public sealed class LevelImageHolder : Component
     private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;
 
     private void OnPaintEnded(PaintableObject paintable) => History.Commit();
+
+    // Two fingers steer the view: what the first one began to paint is no step, it never happened.
+    private void TakeBackStrokeInProgress() => History.Revert();
 
     private void OnKeyCommand(KeyCommand command)
     {

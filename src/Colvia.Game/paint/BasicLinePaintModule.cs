@@ -23,7 +23,7 @@ public sealed class BasicLinePaintModule : TexturePaintModule
 
         var shader = basicLinePainterShader!;
         var result = PaintPass.AcquireResult(source);
-        LineKernel.Bind(shader, source, result, paintColor, brushScale, paintableObject, dragLine);
+        LineKernel.Bind(shader, source, result, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
         shader.SetInt("TotalPaintLoop", LineKernel.TotalPaintLoop(dragLine));
         PaintPass.Dispatch(shader, source.Width, source.Height);
         PaintPass.CopyBackAndRelease(result, source);

@@ -27,7 +27,7 @@ public sealed class EraserPaintModule : TexturePaintModule
         PaintPass.BindTargets(shader, source, result);
         shader.SetInt("TextureWidth", source.Width);
         shader.SetInt("TextureHeight", source.Height);
-        shader.SetFloat("BrushScale", eraserScale);
+        shader.SetFloat("BrushScale", eraserScale * Colvia.SceneManagement.CameraZoom.BrushFactor);
         shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
         shader.SetVector("DragLine", dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);

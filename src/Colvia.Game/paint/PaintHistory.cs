@@ -127,6 +127,19 @@ public sealed class PaintHistory : IDisposable
         return true;
     }
 
+    /// <summary>Takes back whatever was painted since the last commit, leaving no step.</summary>
+    public void Revert()
+    {
+        foreach (var checkpoint in _parts.Values)
+        {
+            if (checkpoint.Commit() is { } change)
+            {
+                checkpoint.Apply(change, undo: true);
+                change.Dispose();
+            }
+        }
+    }
+
     /// <summary>Drops every step; the parts stay followed.</summary>
     public void Clear()
     {

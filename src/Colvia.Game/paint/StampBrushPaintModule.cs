@@ -54,7 +54,7 @@ public abstract class StampBrushPaintModule : TexturePaintModule
         shader.SetInt("Height", result.Height);
         shader.SetInt("BrushTextureWidth", _brushRT.Width);
         shader.SetInt("BrushTextureHeight", _brushRT.Height);
-        shader.SetFloat("BrushScale", brushScale);
+        shader.SetFloat("BrushScale", brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor);
         shader.SetVector("BrushColor", new Vector4(brushColor.R, brushColor.G, brushColor.B, brushColor.A));
         shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
         shader.SetVector("DragLine", dragLine);

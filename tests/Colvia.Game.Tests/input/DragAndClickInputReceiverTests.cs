@@ -71,6 +71,9 @@ public sealed class DragAndClickInputReceiverTests : WorldTest
     {
         Events.PointerDown(0, new(100, 0));
         Events.PointerMove(0, new(130, 0));
+
+        // The second finger lands well after the first: no view gesture, two streams.
+        TickSeconds(0.4);
         Events.PointerDown(1, new(500, 0));
         Events.PointerMove(1, new(530, 0));
         Events.PointerUp(0, new(130, 0));

@@ -58,6 +58,9 @@ public sealed class StrokeInputTests : WorldTest
         // A drag off the parts ends while finger 0 paints; half a second later taps are heard again.
         Down(2, 0f, 4f);
         Move(2, 0.5f, 4f);
+
+        // Finger 0 lands well after finger 2: the two are no view gesture.
+        TickSeconds(0.4);
         Down(0, -2.5f, 0f);
         Move(0, -2f, 0f);
         Up(2, 0.5f, 4f);

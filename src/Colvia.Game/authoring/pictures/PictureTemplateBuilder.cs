@@ -100,6 +100,7 @@ internal sealed class PictureTemplateBuilder
                 h.onUndoButtonPressed = Channels.Get<UndoButtonPressed>();
                 h.onRedoButtonPressed = Channels.Get<RedoButtonPressed>();
                 h.onPaintHistoryChanged = Channels.Get<PaintHistoryChanged>();
+                h.onTwoFingerGestureStarted = Channels.Get<QumoTools.InputSystems.DragAndClickReceiver.TwoFingerGestureStarted>();
             });
         });
 
