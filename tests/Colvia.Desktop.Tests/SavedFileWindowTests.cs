@@ -14,11 +14,6 @@ public sealed class SavedFileWindowTests : IDisposable
     [SkippableFact]
     public void A_crafted_thumbnail_and_an_unreadable_part_leave_the_menu_shown_and_the_picture_opening_with_that_part_unpainted()
     {
-        if (!VirtualDisplay.HasXdotool)
-        {
-            return;
-        }
-
         // A first run paints the first animal and leaves by home, which keeps the painting.
         var first = _display.StartGameAtMenu();
         OpenFirstAnimal();
