@@ -58,8 +58,18 @@ public sealed class SettingsStore
     /// <summary>Stores an integer.</summary>
     public void SetInt(string key, int value) => Set(key, IntKind, value);
 
-    /// <summary>Stores a float.</summary>
-    public void SetFloat(string key, float value) => Set(key, FloatKind, value);
+    /// <summary>Stores a float; a value that is not a finite number is refused with a warning and the stored one kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no infinity or NaN: taken in, such a value would make every later write throw.
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Setting '{key}' was not changed: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+            return;
+        }
+
+        Set(key, FloatKind, value);
+    }
 
     /// <summary>Stores a string.</summary>
     public void SetString(string key, string value) => Set(key, StringKind, value);

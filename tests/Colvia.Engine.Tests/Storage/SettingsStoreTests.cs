@@ -76,6 +76,23 @@ public sealed class SettingsStoreTests : WorldTest
         Assert.Single(Warnings);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.NaN)]
+    public void A_float_that_is_not_finite_is_refused_and_the_file_stays_writable(float value)
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetFloat("music", 0.25f);
+        store.SetFloat("music", value);
+        store.SetInt("count", 1);
+        store.Save();
+
+        Assert.Equal(0.25f, new SettingsStore(FilePath).GetFloat("music"));
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("count"));
+        Assert.Single(Warnings);
+    }
+
     [Fact]
     public void The_frame_loop_writes_changes_and_only_when_there_are_some()
     {
