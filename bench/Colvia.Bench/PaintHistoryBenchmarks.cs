@@ -11,8 +11,8 @@ namespace Colvia.Bench;
 
 /// <summary>
 /// Undo on a 2048 x 2048 part against the copy floor (a memory copy of the whole target): taking a step after
-/// one 40-pixel line segment (radius 20), and undoing a stroke of 100 such segments. The painting happens in
-/// each iteration's setup, so only the history's own work is measured. And a tap of the bucket on the whole
+/// one 40-pixel line segment (radius 20: the step's cost is the difference to the segment alone), and undoing
+/// a stroke of 100 such segments (painted in each iteration's setup, so only the undo is measured). And a tap of the bucket on the whole
 /// part (the exact fill and the start of its spreading circle, alternating two colours).
 /// </summary>
 [Config(typeof(Config))]
@@ -56,11 +56,15 @@ public class PaintHistoryBenchmarks
     [Benchmark(Baseline = true, Description = "Floor: Span.CopyTo of the target")]
     public void Floor() => _floorFrom.AsSpan().CopyTo(_floorTo);
 
-    [IterationSetup(Target = nameof(Step))]
-    public void PaintOneSegment() => PaintSegment();
+    [Benchmark(Description = "A 40 px segment")]
+    public void Segment() => PaintSegment();
 
-    [Benchmark(Description = "PaintHistory.Commit after a 40 px segment")]
-    public bool Step() => _history.Commit();
+    [Benchmark(Description = "A 40 px segment, then PaintHistory.Commit")]
+    public bool SegmentAndStep()
+    {
+        PaintSegment();
+        return _history.Commit();
+    }
 
     [IterationSetup(Target = nameof(UndoStroke))]
     public void PaintStroke()

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
@@ -33,6 +35,12 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         var centre = args.GetVector("Centre");
         var radius = args.GetFloat("Radius");
         var area = tile.Area;
+        if (Covers(area, centre.X, centre.Y, radius))
+        {
+            FillAll(tile, rgb);
+            return;
+        }
+
         for (var y = area.Y; y < area.YMax; y++)
         {
             var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
@@ -43,6 +51,42 @@ public sealed class FillKernel() : ComputeKernel("Fill")
                 var dx = x + 0.5f - centre.X;
                 var cover = radius == Everywhere ? 1f : Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
                 tile.Pixels[row + x] = cover >= 1f ? (from & 0xFF000000u) | rgb : cover <= 0f ? from : Mix(from, rgb, cover);
+            }
+        }
+    }
+
+    // Every corner of the area lies a pixel inside the disc: the whole area takes the colour.
+    private static bool Covers(PixelRect area, float cx, float cy, float radius)
+    {
+        if (radius == Everywhere)
+        {
+            return true;
+        }
+
+        var dx = Math.Max(Math.Abs(area.X - cx), Math.Abs(area.XMax - cx));
+        var dy = Math.Max(Math.Abs(area.Y - cy), Math.Abs(area.YMax - cy));
+        return MathF.Sqrt((dx * dx) + (dy * dy)) <= radius - 1f;
+    }
+
+    private static void FillAll(in KernelTile tile, uint rgb)
+    {
+        var area = tile.Area;
+        var alpha = Vector256.Create(0xFF000000u);
+        var colour = Vector256.Create(rgb);
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            var start = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            var from = tile.Source.Slice(start, area.Width);
+            var to = tile.Pixels.Slice(start, area.Width);
+            var x = 0;
+            for (; x + 8 <= from.Length; x += 8)
+            {
+                ((Vector256.Create(from.Slice(x, 8)) & alpha) | colour).CopyTo(to.Slice(x, 8));
+            }
+
+            for (; x < from.Length; x++)
+            {
+                to[x] = (from[x] & 0xFF000000u) | rgb;
             }
         }
     }
