@@ -150,7 +150,7 @@ public sealed class DesktopHost : Game
         // so confetti and glides do not leap.
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         AfterTick?.Invoke(_world);
-        _devStatus?.Step(_world, _clock.Now);
+        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
@@ -310,6 +310,7 @@ public sealed class DesktopHost : Game
             {
                 // At rest the last frame is all there is to see: copies it did not use can go.
                 _textures.Collect(draws: 1);
+                ManagedHeap.HandBackIfChurned();
                 NativeHeap.Trim();
             }
 

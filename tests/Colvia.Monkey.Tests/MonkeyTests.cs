@@ -11,7 +11,8 @@ namespace Colvia.Monkey.Tests;
 /// animation, and each time the settled menu shows, its render target pool must be back at rest. Its
 /// resident memory must not keep growing after the first 500 steps. Every run uses the same seed, so a
 /// submission's run is repeatable; COLVIA_MONKEY_SEED picks another (a number, or "random"), a failing
-/// seed replays the run, and COLVIA_MONKEY_ACTIONS sets its length (2,000 by default).
+/// seed replays the run, and COLVIA_MONKEY_ACTIONS sets its length (2,000 by default); COLVIA_MONKEY_SKIP (a
+/// reason) skips it.
 /// </summary>
 public sealed class MonkeyTests : IDisposable
 {
@@ -25,6 +26,9 @@ public sealed class MonkeyTests : IDisposable
     [SkippableFact]
     public void A_seeded_monkey_run_keeps_the_game_answering_without_errors_or_leaks()
     {
+        // One run per submission is enough: a second pass of the suite (another locale) sets this.
+        var skip = Environment.GetEnvironmentVariable("COLVIA_MONKEY_SKIP");
+        Skip.If(!string.IsNullOrWhiteSpace(skip), $"monkey skipped: {skip}");
         var seed = Environment.GetEnvironmentVariable("COLVIA_MONKEY_SEED") == "random"
             ? Random.Shared.Next(1, int.MaxValue)
             : EnvInt("COLVIA_MONKEY_SEED") ?? DefaultSeed;
@@ -34,6 +38,7 @@ public sealed class MonkeyTests : IDisposable
         var monkey = new Monkey(_display, game, seed);
         var rest = game.WaitUntilSettled();
         var memory = new List<(int Action, long KiB)>();
+        var atMenu = new List<(int Action, long KiB)> { (0, game.ResidentKiB) };
         var checks = 0;
         try
         {
@@ -45,6 +50,7 @@ public sealed class MonkeyTests : IDisposable
                 if (i % 200 == 0)
                 {
                     monkey.CheckAnswersAtMenu(i, rest);
+                    atMenu.Add((i, game.ResidentKiB));
                     checks++;
                 }
             }
@@ -55,9 +61,12 @@ public sealed class MonkeyTests : IDisposable
         }
 
         var report = MemoryReport(memory);
+        var menuLine = "resident MiB on the settled menu (action: MiB): " + string.Join(", ", atMenu.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action}: {m.KiB / 1024.0:0}")));
         _output.WriteLine($"monkey seed {seed}: {actions} actions, {checks} answer checks at the menu, {monkey.MenuChecks} pool checks, pool at rest {rest.PoolInUse} in use; {monkey.Counts}");
         _output.WriteLine(report.Text);
-        File.WriteAllText(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}.txt"), $"seed {seed}, {actions} actions\n{monkey.Counts}\n{report.Text}\n");
+        _output.WriteLine(menuLine);
+        File.WriteAllText(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}.txt"), $"seed {seed}, {actions} actions\n{monkey.Counts}\n{report.Text}\n{menuLine}\n");
+        File.WriteAllLines(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}-resident.csv"), memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action},{m.KiB}")));
         Assert.False(report.KeepsGrowing, $"monkey seed {seed}: resident memory keeps growing after {WarmUpActions} actions: {report.Text}");
         Assert.Empty(game.Faults);
     }
