@@ -13,7 +13,8 @@ namespace Colvia.Bench;
 /// Undo on a 2048 x 2048 part against the copy floor (a memory copy of the whole target): taking a step after
 /// one 40-pixel line segment (radius 20: the step's cost is the difference to the segment alone), and undoing
 /// a stroke of 100 such segments (painted in each iteration's setup, so only the undo is measured). And a tap of the bucket on the whole
-/// part (the exact fill and the start of its spreading circle, alternating two colours).
+/// part (the exact fill and the start of its spreading circle, alternating two colours), on a wholly opaque part and on
+/// a round one (transparent corners, a soft rim: the tiles the rim crosses are filled pixel by pixel).
 /// </summary>
 [Config(typeof(Config))]
 public class PaintHistoryBenchmarks
@@ -23,6 +24,7 @@ public class PaintHistoryBenchmarks
 
     private World _world = null!;
     private CustomPaintableObject _part = null!;
+    private CustomPaintableObject _roundPart = null!;
     private LinePaintModule _line = null!;
     private FillPaintModule _fill = null!;
     private bool _fillGreen;
@@ -36,6 +38,8 @@ public class PaintHistoryBenchmarks
     {
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
         _part = PaintBenchmarks.MakePart(Size);
+        _roundPart = PaintBenchmarks.MakePart(Size);
+        _roundPart.SourceRT!.WritePixels(RoundPicture(Size));
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), 20f / PaintBenchmarks.PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
         _fill = DataAsset.Create<FillPaintModule>(m => m.fillCS = PaintKernels.Fill());
         _history = new PaintHistory();
@@ -81,12 +85,36 @@ public class PaintHistoryBenchmarks
     public bool UndoStroke() => _history.Undo();
 
     [Benchmark(Description = "FillPaintModule.Paint, a tap on the whole part")]
-    public void Fill()
+    public void Fill() => FillTap(_part);
+
+    [Benchmark(Description = "FillPaintModule.Paint, a tap on a round part")]
+    public void FillRound() => FillTap(_roundPart);
+
+    private void FillTap(CustomPaintableObject part)
     {
         _fillGreen = !_fillGreen;
         _fill.fillColor = _fillGreen ? new Color(0.2f, 0.8f, 0.3f, 1f) : new Color(0.9f, 0.5f, 0.1f, 1f);
         var middle = Size / PaintBenchmarks.PixelsPerUnit / 2;
-        _fill.Paint(_part, new Vector4(middle, middle, middle, middle));
+        _fill.Paint(part, new Vector4(middle, middle, middle, middle));
+    }
+
+    // White inside a disc as wide as the picture, transparent outside, the rim one pixel soft.
+    private static byte[] RoundPicture(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r)));
+                var i = ((y * size) + x) * 4;
+                rgba.AsSpan(i, 3).Fill(255);
+                rgba[i + 3] = (byte)(255 * Math.Clamp(r - d, 0f, 1f));
+            }
+        }
+
+        return rgba;
     }
 
     // Segments walk across the part row by row, so a stroke reaches fresh tiles as a real one does.

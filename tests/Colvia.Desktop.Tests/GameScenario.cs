@@ -20,10 +20,10 @@ public abstract class GameScenario : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Starts the game (again, on the same folders) and waits for its settled menu.</summary>
-    protected GameProcess StartGame()
+    /// <summary>Starts the game (again, on the same folders, with any <paramref name="extra"/> options) and waits for its settled menu.</summary>
+    protected GameProcess StartGame(params string[] extra)
     {
-        Game = Display.StartAtMenu("--dev");
+        Game = Display.StartAtMenu(["--dev", .. extra]);
         Game.WaitUntilSettled();
         return Game;
     }

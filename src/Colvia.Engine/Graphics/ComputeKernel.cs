@@ -22,4 +22,11 @@ public abstract class ComputeKernel
 
     /// <summary>Computes the pixels of one tile inside its <see cref="KernelTile.Area"/>. Tiles may run in parallel.</summary>
     public abstract void RunTile(KernelArgs args, in KernelTile tile);
+
+    /// <summary>
+    /// The packed value every pixel of a whole tile would take, when the body writes them all alike: the dispatcher then
+    /// puts one shared tile of that value into each such slot instead of running the body. Null runs the body.
+    /// <paramref name="source"/> is the tile of "Source", index (y − area.Y) × <see cref="KernelTile.Stride"/> + (x − area.X).
+    /// </summary>
+    public virtual uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) => null;
 }

@@ -32,12 +32,13 @@ internal static class KernelDispatcher
 
         // Every slot this dispatch writes takes the same new version.
         var version = VersionCounter.Next();
+        var uniform = new UniformTiles();
         var tileCount = tiles.Width * tiles.Height;
         if ((long)reach.Width * reach.Height >= ParallelPixelThreshold)
         {
             Parallel.For(0, tileCount, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (i, _, scratch) =>
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version, uniform);
                 return scratch;
             }, static _ => { });
         }
@@ -46,7 +47,7 @@ internal static class KernelDispatcher
             uint[]? scratch = null;
             for (var i = 0; i < tileCount; i++)
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version);
+                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
             }
         }
 
@@ -86,7 +87,7 @@ internal static class KernelDispatcher
         return new PixelRect(x, y, w, h);
     }
 
-    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version)
+    private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version, UniformTiles uniform)
     {
         var result = args.Result;
         var tx = index % result.TilesX;
@@ -98,6 +99,12 @@ internal static class KernelDispatcher
         var area = tileRect.Intersect(reach);
         var sameTarget = ReferenceEquals(args.Source, result);
         Tile tile;
+        if (fromSource && area == fullRect && !sameTarget && kernel.UniformTile(args, area, sourcePixels) is { } value)
+        {
+            result.ShareTile(index, uniform.Of(value), version);
+            return;
+        }
+
         if (fromSource && tileRect == fullRect && !sameTarget)
         {
             // The body writes every pixel of the area, so only the rest of the tile comes from "Source".
@@ -176,6 +183,31 @@ internal static class KernelDispatcher
         {
             var offset = ((y - fullRect.Y) * Tile.Size) + (area.X - fullRect.X);
             PixelRun.Copy(from.Slice(offset, area.Width), to.Slice(offset, area.Width));
+        }
+    }
+
+    /// <summary>The tiles of one dispatch whose pixels are all one value, made on first use; many slots share each.</summary>
+    private sealed class UniformTiles
+    {
+        private readonly List<(uint Value, Tile Tile)> _made = [];
+
+        public Tile Of(uint value)
+        {
+            lock (_made)
+            {
+                foreach (var (v, t) in _made)
+                {
+                    if (v == value)
+                    {
+                        return t;
+                    }
+                }
+
+                var tile = Tile.NewUninitialized();
+                tile.Pixels.AsSpan().Fill(value);
+                _made.Add((value, tile));
+                return tile;
+            }
         }
     }
 }

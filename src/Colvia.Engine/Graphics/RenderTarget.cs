@@ -228,7 +228,8 @@ public sealed class RenderTarget : TextureBase
     /// <summary>Puts a tile into a slot by reference (freezing it when another slot holds it too).</summary>
     internal void ShareTile(int index, Tile tile) => ShareTile(index, tile, VersionCounter.Next());
 
-    private void ShareTile(int index, Tile tile, long version)
+    /// <summary>As <see cref="ShareTile(int, Tile)"/>, the slot taking <paramref name="version"/>. Safe for distinct slots in parallel.</summary>
+    internal void ShareTile(int index, Tile tile, long version)
     {
         EnsureCreated();
         if (ReferenceEquals(_tiles![index], tile))

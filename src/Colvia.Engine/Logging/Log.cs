@@ -3,8 +3,13 @@ namespace Colvia.Engine;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>What happened, for following a session; nothing is wrong.</summary>
     Info,
+
+    /// <summary>Something went wrong and the game carried on (a file not read, a default used).</summary>
     Warning,
+
+    /// <summary>A fault in the game itself (a step or a listener that threw): a bug to mend.</summary>
     Error,
 }
 

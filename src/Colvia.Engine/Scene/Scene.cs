@@ -40,7 +40,10 @@ public sealed class Scene
 /// <summary>How a scene load treats the scenes already loaded.</summary>
 public enum LoadSceneMode
 {
+    /// <summary>The loaded scenes are unloaded and the new one takes their place.</summary>
     Single,
+
+    /// <summary>The new scene is loaded beside the ones already there.</summary>
     Additive,
 }
 

@@ -3,11 +3,22 @@ namespace Colvia.Engine;
 /// <summary>What a routine waits for before its next step.</summary>
 public enum WaitKind
 {
+    /// <summary>Resumes in the next frame's routine step.</summary>
     NextFrame,
+
+    /// <summary>Resumes once game time (which pauses and scales) has moved on by the seconds given.</summary>
     Seconds,
+
+    /// <summary>Resumes once real time has moved on by the seconds given, whatever the game's time scale.</summary>
     RealSeconds,
+
+    /// <summary>Resumes after this frame's systems have run (animations and rendering included).</summary>
     EndOfFrame,
+
+    /// <summary>Resumes in the first frame the condition holds, checked once a frame.</summary>
     Until,
+
+    /// <summary>Resumes when another routine has ended or was stopped.</summary>
     Routine,
 }
 

@@ -6,14 +6,31 @@ namespace Colvia.Engine.UI;
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor
 {
+    /// <summary>Lines start at the left edge, the first at the top.</summary>
     UpperLeft,
+
+    /// <summary>Lines centred across, the first at the top.</summary>
     UpperCenter,
+
+    /// <summary>Lines end at the right edge, the first at the top.</summary>
     UpperRight,
+
+    /// <summary>Lines start at the left edge, the block centred up and down.</summary>
     MiddleLeft,
+
+    /// <summary>Lines centred both ways (buttons and titles).</summary>
     MiddleCenter,
+
+    /// <summary>Lines end at the right edge, the block centred up and down.</summary>
     MiddleRight,
+
+    /// <summary>Lines start at the left edge, the last at the bottom.</summary>
     LowerLeft,
+
+    /// <summary>Lines centred across, the last at the bottom.</summary>
     LowerCenter,
+
+    /// <summary>Lines end at the right edge, the last at the bottom.</summary>
     LowerRight,
 }
 

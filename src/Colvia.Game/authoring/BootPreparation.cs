@@ -33,7 +33,7 @@ internal static class BootPreparation
         world.Scenes.SceneLoaded += RemoveScreen;
         world.MainThread.BeginBackgroundWork();
         var drawings = SvgImages.Prepare(world, images);
-        Task.Run(() =>
+        Task.Run(async () =>
         {
             try
             {
@@ -49,7 +49,7 @@ internal static class BootPreparation
                         Interlocked.Increment(ref done);
                     }
                 });
-                drawings.Wait();
+                await drawings.ConfigureAwait(false);
             }
             finally
             {

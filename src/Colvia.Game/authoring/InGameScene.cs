@@ -48,7 +48,7 @@ internal static class InGameScene
         var eraserPanel = InGameToolPanels.EraserPanel(root);
         var feedback = InGameLevelEnd.Feedback(root);
         var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
-        InGameLevelEnd.ShareChooser(root);
+        InGameLevelEnd.ShareChooser(root).onNothingOpened = levelEnd.ButtonSaveDrawedImage;
         feedback.Transform.SetAsLastSibling();
 
         ui.colorDisplayerImage = tools.ColourDisplay;

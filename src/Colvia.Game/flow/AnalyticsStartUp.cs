@@ -40,21 +40,32 @@ public static class AnalyticsStartUp
 {
     public const string LoginEvent = "login";
 
-    /// <summary>Starts the check and returns at once; its continuation may run on another thread and only calls into the client.</summary>
-    public static Task Start(Func<Task<DependencyStatus>>? check = null)
+    /// <summary>Starts the check and returns at once; what follows it may run on another thread and only calls into the client.</summary>
+    public static async Task Start(Func<Task<DependencyStatus>>? check = null)
     {
         var client = AnalyticsClient.Current;
         var push = PushMessaging.Current;
         var log = World.Current.LogSink;
         var development = World.Current.Application.IsDevelopmentBuild;
-        return (check ?? CheckAndFixDependenciesAsync)().ContinueWith(t => OnChecked(t, client, push, log, development), TaskScheduler.Default);
+        var checking = (check ?? CheckAndFixDependenciesAsync)();
+        DependencyStatus status;
+        try
+        {
+            status = await checking.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A check that failed or was cancelled counts as a missing dependency.
+            status = DependencyStatus.UnavailableMissing;
+        }
+
+        OnChecked(status, client, push, log, development);
     }
 
     private static Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
 
-    private static void OnChecked(Task<DependencyStatus> check, IAnalyticsClient? client, PushMessaging push, ILogSink log, bool development)
+    private static void OnChecked(DependencyStatus status, IAnalyticsClient? client, PushMessaging push, ILogSink log, bool development)
     {
-        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableMissing;
         if (status != DependencyStatus.Available)
         {
             log.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status);

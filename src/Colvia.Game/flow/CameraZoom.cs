@@ -3,13 +3,15 @@ using Colvia.Core;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.Input;
+using QumoTools.InputSystems.DragAndClickReceiver;
 
 namespace Colvia.SceneManagement;
 
 /// <summary>
 /// Zoom and pan on the painting view, from the fitted view (1x) to <see cref="MaxZoom"/>. A zoom keeps the
 /// point under the pointer in place; the view never leaves the fitted view's area, so the picture's edge is
-/// as far as it goes. Every fit (a new picture, a resize) starts again at 1x.
+/// as far as it goes. Every fit (a new picture, a resize) starts again at 1x. The wheel, drags and keys do
+/// nothing while a panel covers the painting.
 /// </summary>
 public sealed class CameraZoom : Component
 {
@@ -89,9 +91,9 @@ public sealed class CameraZoom : Component
     {
         _controller?.Fitted += OnFitted;
         var view = ViewInput.Of(World);
-        view.Zoomed += ZoomAbout;
-        view.Panned += PanBy;
-        view.ResetRequested += ResetView;
+        view.Zoomed += OnZoomRequested;
+        view.Panned += OnPanRequested;
+        view.ResetRequested += OnResetRequested;
         KeyCommands.Of(World).Pressed += OnKey;
         onLevelImagePaintCompleted?.RegisterListener(ResetView);
     }
@@ -100,9 +102,9 @@ public sealed class CameraZoom : Component
     {
         _controller?.Fitted -= OnFitted;
         var view = ViewInput.Of(World);
-        view.Zoomed -= ZoomAbout;
-        view.Panned -= PanBy;
-        view.ResetRequested -= ResetView;
+        view.Zoomed -= OnZoomRequested;
+        view.Panned -= OnPanRequested;
+        view.ResetRequested -= OnResetRequested;
         KeyCommands.Of(World).Pressed -= OnKey;
         onLevelImagePaintCompleted?.RemoveListener(ResetView);
     }
@@ -113,7 +115,7 @@ public sealed class CameraZoom : Component
         var direction = new Vector2(
             (keys.IsHeld(KeyCommand.PanLeft) ? 1 : 0) - (keys.IsHeld(KeyCommand.PanRight) ? 1 : 0),
             (keys.IsHeld(KeyCommand.PanDown) ? 1 : 0) - (keys.IsHeld(KeyCommand.PanUp) ? 1 : 0));
-        if (direction != Vector2.Zero && _controller?.MainCam is { } camera)
+        if (direction != Vector2.Zero && _controller?.MainCam is { } camera && !DragAndClickInputReceiver.PaintingCovered)
         {
             // An arrow shows more of the picture on its side: the picture moves the other way.
             PanBy(direction * camera.PixelHeight * ArrowPanScreensPerSecond * World.Time.DeltaTime);
@@ -125,6 +127,30 @@ public sealed class CameraZoom : Component
     private void OnKey(KeyCommand command)
     {
         if (command == KeyCommand.ResetView)
+        {
+            OnResetRequested();
+        }
+    }
+
+    private void OnZoomRequested(Vector2 screenPoint, float factor)
+    {
+        if (!DragAndClickInputReceiver.PaintingCovered)
+        {
+            ZoomAbout(screenPoint, factor);
+        }
+    }
+
+    private void OnPanRequested(Vector2 screenDelta)
+    {
+        if (!DragAndClickInputReceiver.PaintingCovered)
+        {
+            PanBy(screenDelta);
+        }
+    }
+
+    private void OnResetRequested()
+    {
+        if (!DragAndClickInputReceiver.PaintingCovered)
         {
             ResetView();
         }

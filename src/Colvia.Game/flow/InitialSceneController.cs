@@ -14,7 +14,8 @@ public sealed class InitialSceneController : Component
         World.Application.VSyncCount = 0;
         World.Application.TargetFrameRate = 60;
         Language.Init();
-        AnalyticsStartUp.Start();
+        // Nothing waits for the check: what follows it only logs and listens.
+        _ = AnalyticsStartUp.Start();
         foreach (var index in ResidentScenes)
         {
             World.Scenes.LoadSceneAsync(index, LoadSceneMode.Additive);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Colvia.Core;
 using Colvia.Engine;
 using Colvia.Engine.Input;
+using Colvia.Engine.UI;
 
 namespace QumoTools.InputSystems.DragAndClickReceiver;
 
@@ -27,6 +29,33 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
 
     // The drags begun here and not yet ended, with each one's last position.
     private readonly Dictionary<int, Vector2> _drags = new();
+
+    /// <summary>The painting surface of the current world (the last one made), if any.</summary>
+    public static DragAndClickInputReceiver? Instance => SingleInstance<DragAndClickInputReceiver>.Instance;
+
+    /// <summary>
+    /// True while something else takes touches at the middle of the painting (an open panel, the touch blocker):
+    /// keys and view moves must then leave the picture alone, as touches do. False without a painting surface.
+    /// </summary>
+    public static bool PaintingCovered
+    {
+        get
+        {
+            if (Instance is not { } surface || surface == null)
+            {
+                return false;
+            }
+
+            if (!surface.SceneObject.ActiveInHierarchy)
+            {
+                return true;
+            }
+
+            var middle = surface.Transform is RectTransform rect ? rect.WorldRect.Center : new Vector2(surface.World.Screen.Width, surface.World.Screen.Height) / 2;
+            var top = EventSystem.Current.ObjectUnder(middle);
+            return top is not null && top != surface.SceneObject;
+        }
+    }
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -97,6 +126,8 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
             onClickInputReceived?.Broadcast(e.Position);
         }
     }
+
+    protected override void OnCreated() => SingleInstance<DragAndClickInputReceiver>.Instance = this;
 
     protected override void OnEnabled()
     {

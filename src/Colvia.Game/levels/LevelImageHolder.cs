@@ -5,6 +5,7 @@ using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.Input;
+using QumoTools.InputSystems.DragAndClickReceiver;
 using Colvia.Engine.Physics;
 using Colvia.PaintSystem;
 using QumoTools.TexturePaintSystem.Core;
@@ -304,6 +305,12 @@ public sealed class LevelImageHolder : Component
 
     private void OnKeyCommand(KeyCommand command)
     {
+        // Behind the level end, settings or the grown-ups' check the picture is not there to change.
+        if (DragAndClickInputReceiver.PaintingCovered)
+        {
+            return;
+        }
+
         if (command == KeyCommand.Undo)
         {
             Undo();

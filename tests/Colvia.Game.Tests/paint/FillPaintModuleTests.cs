@@ -45,6 +45,21 @@ public sealed class FillPaintModuleTests : WorldTest
     }
 
     [Fact]
+    public void A_stroke_over_a_fill_stays_where_it_was_painted()
+    {
+        // Wholly opaque tiles of a fill share their pixels; painting one of them must not show up in the others.
+        _fill.Paint(_part, new Vector4(1.5f, 1.5f, 1.5f, 1.5f));
+        var line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.paintColor, m.brushScale) = (PaintKernels.Line(), new Color(1, 0, 0, 1), 0.1f));
+        line.Paint(_part, new Vector4(0.3f, 2.2f, 0.5f, 2.2f));
+
+        Assert.Equal(new Color32(255, 0, 0, 255), PaintFixture.Pixel(_part, 40, 220));
+        foreach (var (x, y) in new[] { (40 + 64, 220), (40, 220 - 64), (40 + 128, 220 - 128), (299, 299) })
+        {
+            Assert.Equal(Green, PaintFixture.Pixel(_part, x, y));
+        }
+    }
+
+    [Fact]
     public void A_fill_is_one_step_to_undo()
     {
         using var history = new PaintHistory();

@@ -8,6 +8,7 @@ public abstract class CapsuleBrushKernel : RoundBrushKernel
 {
     private readonly CapsuleCoverage _capsule = new();
 
+    /// <summary>A capsule brush found by <paramref name="name"/> in its compute asset.</summary>
     protected CapsuleBrushKernel(string name)
         : base(name)
     {

@@ -55,6 +55,19 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         }
     }
 
+    /// <inheritdoc />
+    public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source)
+    {
+        var centre = args.GetVector("Centre");
+        if (!Covers(area, centre.X, centre.Y, args.GetFloat("Radius")) || TileAlpha.Uniform(source, area.Width, area.Height) is not { } alpha)
+        {
+            return null;
+        }
+
+        var c = args.GetVector("FillColor");
+        return alpha | (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu);
+    }
+
     // Every corner of the area lies a pixel inside the disc: the whole area takes the colour.
     private static bool Covers(PixelRect area, float cx, float cy, float radius)
     {

@@ -14,9 +14,11 @@ public sealed class ShareChoice(string title, string file, string? subject, stri
 
     public string? Text { get; } = text;
 
-    public void OpenInViewer() => shell.Open(File);
+    /// <summary>False when no viewer could be started.</summary>
+    public bool OpenInViewer() => shell.Open(File);
 
-    public void ShowInFolder() => shell.ShowInFolder(File);
+    /// <summary>False when no file manager could be started.</summary>
+    public bool ShowInFolder() => shell.ShowInFolder(File);
 }
 
 /// <summary>

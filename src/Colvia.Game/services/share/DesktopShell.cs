@@ -6,44 +6,51 @@ namespace Colvia.Services.DeviceBridge;
 /// <summary>Opens files with the programs of the desktop.</summary>
 public interface IDesktopShell
 {
-    /// <summary>Opens the file in the user's default program for it.</summary>
-    void Open(string file);
+    /// <summary>Opens the file in the user's default program for it; false when no program could be started.</summary>
+    bool Open(string file);
 
-    /// <summary>Shows the file in its folder.</summary>
-    void ShowInFolder(string file);
+    /// <summary>Shows the file in its folder; false when no program could be started.</summary>
+    bool ShowInFolder(string file);
 }
 
 /// <summary>
 /// The desktop's own openers: xdg-open on Linux, open on macOS, the shell on Windows. Every program is started
 /// with an argument list, never through a shell command line, so a file name cannot become a command.
+/// A program that cannot be started is reported once, as a warning; the caller decides what to do instead.
 /// </summary>
 public sealed class DesktopShell : IDesktopShell
 {
-    public void Open(string file)
+    private readonly string? _opener;
+    private readonly HashSet<string> _reported = [];
+
+    /// <summary>The desktop's openers; <paramref name="opener"/> names another program to use on Linux and macOS.</summary>
+    public DesktopShell(string? opener = null) => _opener = opener;
+
+    private string Opener => _opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+
+    public bool Open(string file)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() && _opener is null)
         {
-            Start(new ProcessStartInfo(file) { UseShellExecute = true });
-            return;
+            return Start(new ProcessStartInfo(file) { UseShellExecute = true });
         }
 
-        Start(Program(OperatingSystem.IsMacOS() ? "open" : "xdg-open", file));
+        return Start(Program(Opener, file));
     }
 
-    public void ShowInFolder(string file)
+    public bool ShowInFolder(string file)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() && _opener is null)
         {
-            Start(Program("explorer.exe", "/select," + file));
+            return Start(Program("explorer.exe", "/select," + file));
         }
-        else if (OperatingSystem.IsMacOS())
+
+        if (OperatingSystem.IsMacOS() && _opener is null)
         {
-            Start(Program("open", "-R", file));
+            return Start(Program("open", "-R", file));
         }
-        else
-        {
-            Start(Program("xdg-open", Path.GetDirectoryName(file) ?? file));
-        }
+
+        return Start(Program(Opener, Path.GetDirectoryName(file) ?? file));
     }
 
     private static ProcessStartInfo Program(string name, params string[] arguments)
@@ -57,17 +64,23 @@ public sealed class DesktopShell : IDesktopShell
         return start;
     }
 
-    private static void Start(ProcessStartInfo start)
+    private bool Start(ProcessStartInfo start)
     {
         try
         {
             // The opener runs on its own; nothing waits for it.
             using var process = Process.Start(start);
             Log.Info("Opened with '" + start.FileName + "' " + string.Join(' ', start.ArgumentList));
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Error("'" + start.FileName + "' could not be started: " + e.Message);
+            if (_reported.Add(start.FileName))
+            {
+                Log.Warning("'" + start.FileName + "' could not be started (" + e.Message + "): this machine has nothing to open the game's pictures with.");
+            }
+
+            return false;
         }
     }
 }

@@ -57,14 +57,14 @@ public static class PicturesFolder
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEndAsync();
+            // It prints one short line, which the pipe holds until it is read after the exit.
             if (!process.WaitForExit(2000))
             {
                 process.Kill();
                 return null;
             }
 
-            return process.ExitCode == 0 && output.Wait(500) ? output.Result.Trim() : null;
+            return process.ExitCode == 0 ? process.StandardOutput.ReadToEnd().Trim() : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -6,11 +6,15 @@ namespace Colvia.UserInterface;
 /// <summary>
 /// The game's own answer to a share chooser on a desktop: two big buttons, open the picture in the image
 /// viewer or show it in its folder, and a close button. It stands ready while the painting screen is loaded.
+/// When the machine has no program for either, the picture is kept another way (<see cref="onNothingOpened"/>).
 /// </summary>
 public sealed class ShareChooserPanel : Component
 {
     /// <summary>What is shown and hidden.</summary>
     public SceneObject root = null!;
+
+    /// <summary>Runs when neither a viewer nor a file manager could be started (the level end saves the picture to the pictures folder).</summary>
+    public Action? onNothingOpened;
 
     private ShareChoice? _choice;
 
@@ -23,22 +27,24 @@ public sealed class ShareChooserPanel : Component
         root.SetActive(true);
     }
 
-    public void ButtonOpenInViewer()
-    {
-        _choice?.OpenInViewer();
-        Hide();
-    }
+    public void ButtonOpenInViewer() => Choose(c => c.OpenInViewer());
 
-    public void ButtonShowInFolder()
-    {
-        _choice?.ShowInFolder();
-        Hide();
-    }
+    public void ButtonShowInFolder() => Choose(c => c.ShowInFolder());
 
     public void Hide()
     {
         _choice = null;
         root.SetActive(false);
+    }
+
+    private void Choose(Func<ShareChoice, bool> open)
+    {
+        var opened = _choice is not { } choice || open(choice);
+        Hide();
+        if (!opened)
+        {
+            onNothingOpened?.Invoke();
+        }
     }
 
     /// <inheritdoc />

@@ -1,6 +1,7 @@
 using Colvia.Authoring;
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Data;
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Services.DeviceBridge;
 using Colvia.UserInterface;
@@ -118,6 +119,32 @@ public sealed class LevelEndTests : InGameWorld
         Assert.Equal("", send.ClipData.Label);
         Assert.Equal(Intent.FlagGrantReadUriPermission, send.Flags & Intent.FlagGrantReadUriPermission);
         Assert.Equal(Path.GetFullPath(ThumbnailPath), Device.ResolveContent(stream));
+    }
+
+    [Fact]
+    public void Without_a_program_to_open_pictures_sharing_saves_to_the_pictures_folder_shows_it_and_warns_once()
+    {
+        FinishAndOpen();
+        var desktop = new DesktopActivity(World.Application.PersistentDataPath, () => Pictures, new DesktopShell(opener: "colvia-no-such-opener"));
+        Activity.Current = desktop;
+        var chooser = World.Scenes.GetSceneByBuildIndex(InGameScene.Index)!.RootObjects.Select(o => o.GetComponentInChildren<ShareChooserPanel>(includeInactive: true)).First(c => c is not null)!;
+        desktop.Chooser = chooser.Show;
+
+        End.ButtonShareDrawedImage();
+        Assert.True(chooser.IsShown);
+        chooser.ButtonOpenInViewer();
+        Assert.False(chooser.IsShown);
+        Assert.False(Feedback.IsShowingFailure);
+        Assert.Same(End.levelTumbnailImage.Texture, Feedback.savedImage.Texture);
+        OverlayEnds();
+        End.ButtonShareDrawedImage();
+        chooser.ButtonShowInFolder();
+        Assert.False(Feedback.IsShowingFailure);
+        OverlayEnds();
+
+        Assert.Equal([Path.Combine(Pictures, Path.GetFileName(ThumbnailPath))], Directory.GetFiles(Pictures));
+        Assert.Contains("colvia-no-such-opener", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -11,9 +11,17 @@ public sealed class ShareBridgeTests : WorldTest
     {
         public List<string> Calls { get; } = new();
 
-        public void Open(string file) => Calls.Add("open " + file);
+        public bool Open(string file)
+        {
+            Calls.Add("open " + file);
+            return true;
+        }
 
-        public void ShowInFolder(string file) => Calls.Add("folder " + file);
+        public bool ShowInFolder(string file)
+        {
+            Calls.Add("folder " + file);
+            return true;
+        }
     }
 
     private string Data => World.Application.PersistentDataPath;

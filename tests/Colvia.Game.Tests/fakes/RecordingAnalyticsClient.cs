@@ -1,6 +1,6 @@
 namespace Colvia.Services;
 
-/// <summary>Keeps every event in memory, for tests.</summary>
+/// <summary>Keeps every event in memory, so a test can read what the game logged.</summary>
 public sealed class RecordingAnalyticsClient : IAnalyticsClient
 {
     private readonly List<(string Name, AnalyticsParameter[] Parameters)> _events = new();
