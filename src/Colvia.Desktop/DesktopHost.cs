@@ -24,6 +24,7 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
     private readonly PointerInput _pointers = new();
+    private readonly KeyInput _keys = new();
     private readonly FrameStats _stats = new();
     private readonly FrameStats _drawnStats = new();
     private readonly FramePacer _pacer;
@@ -122,7 +123,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         _stats.Mark(_clock.Now);
-        var keys = Keyboard.GetState();
+        var keys = _eventWatch is null ? Keyboard.GetState() : _keys.TakeFrame();
         if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
         {
             _graphics.ToggleFullScreen();
@@ -340,7 +341,7 @@ public sealed class DesktopHost : Game
 
     private void StartPointerInput()
     {
-        _eventWatch = SdlEventWatch.Start(_pointers.Report);
+        _eventWatch = SdlEventWatch.Start(_pointers.Report, _keys.Report);
         if (_eventWatch is null)
         {
             Log.Warning("SDL's event queue can not be watched: the mouse is read once a frame and quick taps may be missed.");

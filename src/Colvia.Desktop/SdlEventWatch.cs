@@ -3,15 +3,18 @@ using System.Runtime.InteropServices;
 namespace Colvia.Desktop;
 
 /// <summary>
-/// Sees every mouse and finger event SDL queues for the window, in order, as it is queued. MonoGame only
-/// offers the mouse's state once a frame, so a press and release inside one frame (a touchpad tap, a quick
-/// or synthetic click) would be lost; the watch hands each event on with its own position instead. It also
+/// Sees every mouse, finger and key event SDL queues for the window, in order, as it is queued. MonoGame only
+/// offers the mouse's and the keyboard's state once a frame, so a press and release inside one frame (a
+/// touchpad tap, a quick or synthetic click or key press) would be lost; the watch hands each event on (a
+/// pointer's with its own position) instead. It also
 /// notes when the window system showed the window again (exposed, resized, restored, focused), so a host that
 /// draws only on change knows to draw.
 /// </summary>
 internal sealed class SdlEventWatch : IDisposable
 {
     private const uint WindowEvent = 0x200;
+    private const uint KeyDown = 0x300;
+    private const uint KeyUp = 0x301;
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
@@ -28,15 +31,17 @@ internal sealed class SdlEventWatch : IDisposable
     private static readonly Functions? _sdl = Load();
 
     private readonly Action<PointerReport> _sink;
+    private readonly Action<Microsoft.Xna.Framework.Input.Keys, bool>? _keys;
     private readonly EventFilter _callback;
     private readonly IntPtr _callbackPointer;
     private bool _disposed;
     private int _shownAgain = 1;
     private long _mousePosition = -1;
 
-    private SdlEventWatch(Action<PointerReport> sink)
+    private SdlEventWatch(Action<PointerReport> sink, Action<Microsoft.Xna.Framework.Input.Keys, bool>? keys)
     {
         _sink = sink;
+        _keys = keys;
         _callback = OnEvent;
         _callbackPointer = Marshal.GetFunctionPointerForDelegate(_callback);
         _sdl!.AddEventWatch(_callbackPointer, IntPtr.Zero);
@@ -51,8 +56,12 @@ internal sealed class SdlEventWatch : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int PushEventFunction(ref SdlEvent sdlEvent);
 
-    /// <summary>Starts handing the window's pointer events to <paramref name="sink"/>; null where SDL cannot be reached.</summary>
-    public static SdlEventWatch? Start(Action<PointerReport> sink) => _sdl is null ? null : new SdlEventWatch(sink);
+    /// <summary>
+    /// Starts handing the window's pointer events to <paramref name="sink"/> and its keys going down (true) or
+    /// up to <paramref name="keys"/>; null where SDL cannot be reached.
+    /// </summary>
+    public static SdlEventWatch? Start(Action<PointerReport> sink, Action<Microsoft.Xna.Framework.Input.Keys, bool>? keys = null) =>
+        _sdl is null ? null : new SdlEventWatch(sink, keys);
 
     /// <summary>True when the window was shown, exposed, resized, restored or focused since the last call: its pixels must be drawn again.</summary>
     public bool TakeShownAgain() => Interlocked.Exchange(ref _shownAgain, 0) != 0;
@@ -138,6 +147,10 @@ internal sealed class SdlEventWatch : IDisposable
             {
                 Volatile.Write(ref _shownAgain, 1);
             }
+            else if (e.type is KeyDown or KeyUp && _keys is not null && SdlKeys.ToKey(e.keySym) is { } key)
+            {
+                _keys(key, e.type == KeyDown);
+            }
             else if (e.type == MouseMotion && e.which != TouchMouseId && e.mouseX >= 0 && e.mouseY >= 0)
             {
                 Interlocked.Exchange(ref _mousePosition, ((long)e.mouseX << 32) | (uint)e.mouseY);
@@ -162,7 +175,7 @@ internal sealed class SdlEventWatch : IDisposable
     private sealed record Functions(WatchFunction AddEventWatch, WatchFunction DelEventWatch, PushEventFunction PushEvent);
 }
 
-/// <summary>The fields of SDL's 56-byte event union that pointer events use, at SDL2's offsets.</summary>
+/// <summary>The fields of SDL's 56-byte event union that pointer and key events use, at SDL2's offsets.</summary>
 [StructLayout(LayoutKind.Explicit, Size = 56)]
 internal struct SdlEvent
 {
@@ -188,6 +201,10 @@ internal struct SdlEvent
 
     [FieldOffset(24)]
     public int mouseY;
+
+    // SDL_KeyboardEvent: the key's code (sym) in its keysym, which starts at 16 with the scan code.
+    [FieldOffset(20)]
+    public int keySym;
 
     // SDL_TouchFingerEvent.
     [FieldOffset(8)]

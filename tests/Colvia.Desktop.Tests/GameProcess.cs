@@ -20,6 +20,7 @@ public sealed partial class GameProcess : IDisposable
         start.RedirectStandardError = true;
         start.RedirectStandardInput = true;
         _process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        TestProcesses.Track(_process);
         _process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is { } line)
@@ -154,15 +155,25 @@ public sealed partial class GameProcess : IDisposable
     /// <summary>
     /// Waits (a game started with --dev) until no animation runs and touches are not blocked, so the next
     /// press lands on what the screen shows; fails the test when that does not come within <paramref name="seconds"/>.
+    /// Only an answer from two frames after the first one counts: input sent just before the call may not
+    /// have been read by the frame that answered first.
     /// </summary>
-    public DevStatus WaitUntilSettled(int seconds = 15)
+    public DevStatus WaitUntilSettled(int seconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         DevStatus? last = null;
+        long? after = null;
         while (DateTime.UtcNow < deadline)
         {
-            last = QueryStatus(TimeSpan.FromSeconds(5));
-            if (last is { TouchesBlocked: false, Animations: 0 })
+            var left = deadline - DateTime.UtcNow;
+            last = QueryStatus(left > TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            if (last is null && HasExited)
+            {
+                break;
+            }
+
+            after ??= last?.Frame + 2;
+            if (last is { TouchesBlocked: false, Animations: 0 } && last.Frame >= after)
             {
                 return last;
             }
@@ -170,7 +181,25 @@ public sealed partial class GameProcess : IDisposable
             Thread.Sleep(50);
         }
 
-        throw new Xunit.Sdk.XunitException($"the game did not settle within {seconds} s (last status: {last?.ToString() ?? "no answer"})");
+        throw new Xunit.Sdk.XunitException($"the game did not settle within {seconds} s (last status: {last?.ToString() ?? "no answer"}{(HasExited ? ", the game has exited" : "")}); its last lines:\n" + string.Join("\n", Lines.TakeLast(15)));
+    }
+
+    /// <summary>Waits until the game's own clock has moved on by <paramref name="seconds"/> (a busy machine runs it slower than the wall clock).</summary>
+    public void WaitGameSeconds(double seconds, int timeoutSeconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        var from = QueryStatus(TimeSpan.FromSeconds(timeoutSeconds))?.GameSeconds;
+        while (from is not null && DateTime.UtcNow < deadline)
+        {
+            if (QueryStatus(deadline - DateTime.UtcNow) is { } now && now.GameSeconds >= from + seconds)
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new Xunit.Sdk.XunitException($"the game's clock did not move on by {seconds} s within {timeoutSeconds} s");
     }
 
     /// <summary>Waits for the game to end by itself.</summary>
@@ -191,20 +220,8 @@ public sealed partial class GameProcess : IDisposable
         return true;
     }
 
-    public void Kill()
-    {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(10000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
+    /// <summary>Ends the game and whatever it started, at once (a failed test must not leave it running).</summary>
+    public void Kill() => TestProcesses.Stop(_process);
 
     public void Dispose()
     {
@@ -225,9 +242,12 @@ public sealed partial class GameProcess : IDisposable
     private static partial Regex ExceptionName();
 }
 
-/// <summary>What a --dev game answers to "status": frame count, render target pool, touch blocker, animations.</summary>
+/// <summary>What a --dev game answers to "status": frame count, render target pool, touch blocker, animations, its clock.</summary>
 public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool TouchesBlocked, double BlockedSeconds, int Animations, double SecondsSinceAnimation, bool MenuShown, bool PictureLoaded)
 {
+    /// <summary>The game's own clock in seconds (0 from a game that does not tell it).</summary>
+    public double GameSeconds { get; init; }
+
     public static DevStatus Parse(string line)
     {
         var fields = line[(line.IndexOf(':') + 1)..]
@@ -244,6 +264,9 @@ public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool Tou
             (int)D("animations"),
             D("since-animation"),
             fields["menu"] == "yes",
-            fields["picture"] == "yes");
+            fields["picture"] == "yes")
+        {
+            GameSeconds = fields.ContainsKey("time") ? D("time") : 0,
+        };
     }
 }

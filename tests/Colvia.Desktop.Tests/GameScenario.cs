@@ -53,6 +53,13 @@ public abstract class GameScenario : IDisposable
         Game.WaitUntilSettled();
     }
 
+    /// <summary>Keys pressed and released at once (xdotool's names, e.g. "ctrl+z"), then waits for the game to settle.</summary>
+    protected void PressKey(string keys)
+    {
+        Display.Key(keys);
+        Game.WaitUntilSettled();
+    }
+
     /// <summary>A held drag along a straight line, then waits for the game to settle.</summary>
     protected void Stroke(int x0, int y0, int x1, int y1)
     {
@@ -60,12 +67,18 @@ public abstract class GameScenario : IDisposable
         Game.WaitUntilSettled();
     }
 
-    /// <summary>From the settled menu into the first animal (the rabbit), until its white parts show.</summary>
-    protected void OpenRabbit()
+    /// <summary>From the settled menu to the animals page, until its title bar shows.</summary>
+    protected void OpenAnimals()
     {
         var animals = GameLayout.Categories[0];
         Press((animals.X, animals.Y));
         WaitForScreen(s => s.CountNear(820, 60, 80, 50, animals.Colour) > 3000, "animals", "the animals page did not open");
+    }
+
+    /// <summary>From the settled menu into the first animal (the rabbit), until its white parts show.</summary>
+    protected void OpenRabbit()
+    {
+        OpenAnimals();
         var mark = Game.LineCount;
         Press(GameLayout.FirstTable);
         Game.Expect("Level Start", mark);
@@ -77,7 +90,7 @@ public abstract class GameScenario : IDisposable
     }
 
     /// <summary>Screenshots until one passes the check; fails with the last one kept.</summary>
-    protected Screenshot WaitForScreen(Func<Screenshot, bool> check, string name, string failure, int seconds = 15)
+    protected Screenshot WaitForScreen(Func<Screenshot, bool> check, string name, string failure, int seconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
@@ -96,6 +109,38 @@ public abstract class GameScenario : IDisposable
             Thread.Sleep(100);
         }
     }
+
+    /// <summary>Asks until the probe answers (not null); fails with the current screen kept beside the message.</summary>
+    protected T WaitFor<T>(Func<T?> probe, string name, string failure, int seconds = 30)
+        where T : class
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            if (probe() is { } found)
+            {
+                return found;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail(Evidence(name, failure));
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits for a file of the pattern, not empty, in the folder; its path.</summary>
+    protected string WaitForFile(string folder, string pattern) =>
+        WaitFor(() => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern).FirstOrDefault(f => new FileInfo(f).Length > 0) : null, "file", $"no {pattern} appeared in {folder}");
+
+    /// <summary>Waits for a file to hold a line containing <paramref name="text"/>; returns that line.</summary>
+    protected string WaitForText(string path, string text) =>
+        WaitFor(() => File.Exists(path) ? File.ReadAllLines(path).FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) : null, "text", $"nothing with \"{text}\" was written to {path}");
+
+    /// <summary>Waits for a line of the game's (written after line number <paramref name="from"/>) containing the text.</summary>
+    protected string WaitForLine(string text, int from = 0) => Game.Expect(text, from, seconds: 60);
 
     /// <summary>Fails with the message and the current screen kept beside it unless <paramref name="ok"/>.</summary>
     protected void Check(bool ok, string name, string message)

@@ -53,7 +53,6 @@ public sealed class PaintingEndToEndTests : GameScenario
 
         // Reset asks first (a tick on the button); a second press confirms, and the picture is white again.
         Press(GameLayout.Paint.Reset);
-        Thread.Sleep(800);
         Check(Display.Shoot().CountNear(675, 545, 20, 20, GameLayout.Paint.Blue) > 200, "reset-asks", "reset cleared the picture before it was confirmed");
         Press(GameLayout.Paint.Reset);
         WaitForScreen(s => Painted(s) == 0, "reset", "reset did not clear the picture");
@@ -125,19 +124,28 @@ public sealed class PaintingEndToEndTests : GameScenario
         Assert.Empty(Game.Faults);
     }
 
-    /// <summary>Presses "Later" on the rating prompt if it comes up within two seconds.</summary>
+    /// <summary>
+    /// Presses "Later" on the rating prompt if it comes up within two seconds of the game settling (it asks as
+    /// the menu comes back, after the first picture), once it has grown to its full size, and waits for it to go.
+    /// It grows in without blocking touches, so a settled game does not mean it is ready for a press.
+    /// </summary>
     private void DismissRatingPrompt()
     {
         var (x, y) = GameLayout.RatingLater;
+        int Later(Screenshot s) => s.CountNear(x - 80, y - 25, 160, 50, GameLayout.RatingLaterBlue, 8);
+        Game.WaitUntilSettled();
+        var last = -1;
         for (var i = 0; i < 20; i++)
         {
-            if (Display.Shoot().CountNear(x - 80, y - 25, 160, 50, GameLayout.RatingLaterBlue, 8) > 4000)
+            var now = Later(Display.Shoot());
+            if (now > 4000 && now == last)
             {
                 Press((x, y));
-                Thread.Sleep(500);
+                WaitForScreen(s => Later(s) < 100, "rating-closed", "Later did not close the rating prompt");
                 return;
             }
 
+            last = now;
             Thread.Sleep(100);
         }
     }
@@ -153,38 +161,6 @@ public sealed class PaintingEndToEndTests : GameScenario
     private static int Painted(Screenshot s) =>
         s.CountNear(_picture.X, _picture.Y, _picture.Width, _picture.Height, GameLayout.Paint.Blue, 30)
         + s.CountNear(_picture.X, _picture.Y, _picture.Width, _picture.Height, GameLayout.Paint.Red, 30);
-
-    private static string WaitForFile(string folder, string pattern)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            if (Directory.Exists(folder) && Directory.GetFiles(folder, pattern).FirstOrDefault() is { } file && new FileInfo(file).Length > 0)
-            {
-                Thread.Sleep(200);
-                return file;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new Xunit.Sdk.XunitException($"no {pattern} appeared in {folder}");
-    }
-
-    /// <summary>Waits for a file to hold a line containing <paramref name="text"/>; returns that line.</summary>
-    private static string WaitForText(string path, string text)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            if (File.Exists(path) && File.ReadAllLines(path).FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
-            {
-                return line;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new Xunit.Sdk.XunitException($"nothing with \"{text}\" was written to {path}");
-    }
 
     /// <summary>Width and height from a PNG's header.</summary>
     private static (int Width, int Height) PngSize(string path)

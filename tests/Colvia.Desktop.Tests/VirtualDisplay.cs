@@ -21,7 +21,7 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         WindowTools.Require();
-        Folder = Path.Combine(Path.GetTempPath(), "colvia-window-tests", Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(TestProcesses.Root, TestProcesses.OwnerPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -35,6 +35,7 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         _xvfb = Process.Start(start)!;
+        TestProcesses.Track(_xvfb);
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         _xvfb.ErrorDataReceived += (_, e) =>
         {
@@ -49,7 +50,7 @@ public sealed class VirtualDisplay : IDisposable
         var number = _xvfb.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(number.Result, out var display))
         {
-            _xvfb.Kill();
+            TestProcesses.Stop(_xvfb);
             throw new InvalidOperationException("Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5)));
         }
 
@@ -77,11 +78,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The file a game started with <c>--touch-feed</c> reads synthesised finger touches from.</summary>
     public string TouchFeedPath => Path.Combine(Folder, "touches");
 
-    /// <summary>True where xdotool is on the PATH; a <see cref="VirtualDisplay"/> checks this itself.</summary>
-    public static bool HasXdotool => WindowTools.Find("xdotool") is not null;
-
     /// <summary>Where screenshots of failed checks are kept (outside the test's folder, which is removed).</summary>
-    public static string EvidenceFolder => Path.Combine(Path.GetTempPath(), "colvia-window-tests", "evidence");
+    public static string EvidenceFolder => Path.Combine(TestProcesses.Root, "evidence");
 
     /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
     public Action<string>? OnErrorLine { get; set; }
@@ -123,20 +121,16 @@ public sealed class VirtualDisplay : IDisposable
         return folder;
     }
 
-    /// <summary>Starts the game and waits until its menu is shown and has settled.</summary>
+    /// <summary>Starts the game and waits until its menu is shown (with --dev, <see cref="GameProcess.WaitUntilSettled"/> tells when it has settled).</summary>
     public GameProcess StartAtMenu(params string[] extra)
     {
         var game = Start(null, extra);
         game.Expect("Menu shown", seconds: 60);
-        Thread.Sleep(500);
         return game;
     }
 
     /// <summary>Starts the game with extra arguments; every output line also goes to <paramref name="onLine"/>.</summary>
     public GameProcess StartGame(Action<string>? onLine, params string[] extra) => Start(onLine, extra);
-
-    /// <summary>Starts the game and waits until the menu is shown.</summary>
-    public GameProcess StartGameAtMenu() => StartAtMenu();
 
     /// <summary>The whole screen as pixels.</summary>
     public Screenshot Shoot()
@@ -174,6 +168,9 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Press and release in the same instant, as a touchpad tap arrives.</summary>
     public void InstantClick(int x, int y) => Xdotool($"mousemove {x} {y} click 1");
 
+    /// <summary>Keys pressed and released in the same instant (xdotool's names: "F11", "ctrl+z", "Home").</summary>
+    public void Key(string keys) => Xdotool("key " + keys);
+
     /// <summary>A held drag through the points, <paramref name="stepMs"/> between moves.</summary>
     public void Drag(IReadOnlyList<(int X, int Y)> points, int stepMs = 30)
     {
@@ -210,6 +207,7 @@ public sealed class VirtualDisplay : IDisposable
         }
     }
 
+    /// <summary>Ends every game started here and the display, then removes the folders; each step whatever the last one did.</summary>
     public void Dispose()
     {
         foreach (var game in _games)
@@ -220,16 +218,16 @@ public sealed class VirtualDisplay : IDisposable
         if (_connection != IntPtr.Zero)
         {
             X11.XCloseDisplay(_connection);
+            _connection = IntPtr.Zero;
         }
 
+        TestProcesses.Stop(_xvfb);
+        _xvfb.Dispose();
         try
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-            _xvfb.Dispose();
             Directory.Delete(Folder, recursive: true);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -52,37 +52,6 @@ internal static partial class X11
     [LibraryImport(Lib)]
     private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
-    [LibraryImport(Lib)]
-    private static partial ulong XGetPixel(IntPtr image, int x, int y);
-
-    /// <summary>Pixels of the screen rectangle (top-left origin) that show the opening brush's red.</summary>
-    public static int CountPaintPixels(IntPtr display, int x, int y, int width, int height)
-    {
-        const int zPixmap = 2;
-        var image = XGetImage(display, XDefaultRootWindow(display), x, y, (uint)width, (uint)height, ulong.MaxValue, zPixmap);
-        if (image == IntPtr.Zero)
-        {
-            return 0;
-        }
-
-        var count = 0;
-        for (var py = 0; py < height; py++)
-        {
-            for (var px = 0; px < width; px++)
-            {
-                var p = XGetPixel(image, px, py);
-                var (r, g, b) = ((p >> 16) & 0xff, (p >> 8) & 0xff, p & 0xff);
-                if (r > 200 && g < 150 && b < 160)
-                {
-                    count++;
-                }
-            }
-        }
-
-        // The test process ends soon after; the image is left to it.
-        return count;
-    }
-
     /// <summary>The window named <paramref name="title"/> anywhere under the root, or zero.</summary>
     public static IntPtr FindWindow(IntPtr display, IntPtr window, string title)
     {

@@ -5,7 +5,7 @@ namespace Colvia.Engine.Graphics;
 /// <summary>Copies between textures and render targets: whole, by rectangle, and scaled.</summary>
 public static class Graphics
 {
-    /// <summary>Copies every pixel of <paramref name="src"/> into <paramref name="dst"/> (same size); targets share tiles.</summary>
+    /// <summary>Copies every pixel of <paramref name="src"/> into <paramref name="dst"/> (same size); targets share tiles, and one-value tiles are shared.</summary>
     public static void Copy(TextureBase src, TextureBase dst)
     {
         ArgumentNullException.ThrowIfNull(src);
@@ -18,6 +18,12 @@ public static class Graphics
         if (src is RenderTarget s && dst is RenderTarget d)
         {
             d.ShareAllFrom(s);
+            return;
+        }
+
+        if (dst is RenderTarget target)
+        {
+            target.WriteAllFrom(src);
             return;
         }
 

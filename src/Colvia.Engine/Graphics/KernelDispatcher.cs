@@ -186,13 +186,21 @@ internal static class KernelDispatcher
         }
     }
 
-    /// <summary>The tiles of one dispatch whose pixels are all one value, made on first use; many slots share each.</summary>
+    /// <summary>
+    /// The tiles of one dispatch whose pixels are all one value: the permanent tile of that value, or (once too many
+    /// kinds are kept for good) one made on first use; many slots share each.
+    /// </summary>
     private sealed class UniformTiles
     {
         private readonly List<(uint Value, Tile Tile)> _made = [];
 
         public Tile Of(uint value)
         {
+            if (Tile.Uniform(value) is { } permanent)
+            {
+                return permanent;
+            }
+
             lock (_made)
             {
                 foreach (var (v, t) in _made)

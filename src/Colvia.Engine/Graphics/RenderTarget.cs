@@ -328,6 +328,59 @@ public sealed class RenderTarget : TextureBase
     private static ReadOnlySpan<nint> AsWords(Tile[] tiles) =>
         MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
 
+    /// <summary>
+    /// Writes all of <paramref name="source"/> (same size) tile by tile; a tile whose pixels all hold one value becomes
+    /// the shared permanent tile of that value, so a blank picture costs neither memory nor a copy per tile.
+    /// </summary>
+    internal void WriteAllFrom(TextureBase source)
+    {
+        EnsureCreated();
+        var version = VersionCounter.Next();
+        for (var i = 0; i < _tiles!.Length; i++)
+        {
+            var (x, y, w, h) = GetTileRect(i % TilesX, i / TilesX);
+            var tile = Tile.NewUninitialized();
+            if (w < TileSize || h < TileSize)
+            {
+                // Storage past the target's edge reads as transparent black, as in a tile written in place.
+                tile.Pixels.AsSpan().Clear();
+            }
+
+            for (var row = 0; row < h; row++)
+            {
+                source.ReadRect(x, y + row, w, 1, tile.Pixels.AsSpan(row * TileSize, w));
+            }
+
+            if (tile.IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
+            {
+                // The same fresh tile serves the next slot: reading a blank picture touches one tile's memory.
+                tile.Recycle();
+                ShareTile(i, uniform, version);
+            }
+            else
+            {
+                PutOwnedTile(i, tile, version);
+            }
+        }
+
+        _version = version;
+    }
+
+    /// <summary>Puts one shared permanent tile in place of each tile whose pixels all hold one value (a blank picture then takes almost no memory).</summary>
+    public void ShareUniformTiles()
+    {
+        EnsureCreated();
+        var version = VersionCounter.Next();
+        for (var i = 0; i < _tiles!.Length; i++)
+        {
+            var (_, _, w, h) = GetTileRect(i % TilesX, i / TilesX);
+            if (!_tiles[i].IsPermanent && _tiles[i].IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
+            {
+                ShareTile(i, uniform, version);
+            }
+        }
+    }
+
     /// <summary>Marks the whole target changed (after a kernel wrote some of its tiles).</summary>
     internal void Touch() => _version = VersionCounter.Next();
 
@@ -353,67 +406,4 @@ public sealed class RenderTarget : TextureBase
             throw new ArgumentOutOfRangeException(nameof(tx), $"Tile ({tx}, {ty}) lies outside {TilesX} x {TilesY}.");
         }
     }
-
-    /// <summary>A rectangle visited tile column by tile column, row by row: each run lies inside one tile.</summary>
-    private readonly struct TileRuns(RenderTarget target, int x, int y, int width, int height)
-    {
-        public Enumerator GetEnumerator()
-        {
-            if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > target.Width || y + height > target.Height)
-            {
-                throw new ArgumentOutOfRangeException(nameof(x), $"Rectangle ({x}, {y}, {width}, {height}) lies outside {target.Width} x {target.Height}.");
-            }
-
-            return new Enumerator(target.TilesX, x, y, width, height);
-        }
-
-        public struct Enumerator(int tilesX, int x, int y, int width, int height)
-        {
-            private int _row;
-            private int _col = -1;
-            private int _length;
-
-            public readonly Run Current
-            {
-                get
-                {
-                    var px = x + _col;
-                    var py = y + _row;
-                    return new Run(((py / TileSize) * tilesX) + (px / TileSize), ((py % TileSize) * TileSize) + (px % TileSize), (_row * width) + _col, _length);
-                }
-            }
-
-            public bool MoveNext()
-            {
-                if (width == 0 || height == 0)
-                {
-                    return false;
-                }
-
-                if (_col < 0)
-                {
-                    _col = 0;
-                }
-                else
-                {
-                    _col += _length;
-                    if (_col >= width)
-                    {
-                        _col = 0;
-                        _row++;
-                    }
-                }
-
-                if (_row >= height)
-                {
-                    return false;
-                }
-
-                _length = Math.Min(width - _col, TileSize - ((x + _col) % TileSize));
-                return true;
-            }
-        }
-    }
-
-    private readonly record struct Run(int Tile, int TileOffset, int RectOffset, int Length);
 }

@@ -4,7 +4,8 @@ namespace Colvia.Engine.Graphics;
 /// A 64 x 64 block of packed pixels (<see cref="Color32.Packed"/>, rows bottom-up). Render targets hold
 /// tiles by reference; once a tile is shared by two slots it is frozen and writers clone it first.
 /// Each tile counts the slots holding it; a tile no slot holds any more goes back to a small free list,
-/// so that painting does not allocate fresh memory for every segment.
+/// so that painting does not allocate fresh memory for every segment. A tile whose pixels are all one value may be
+/// the one permanent tile of that value (<see cref="Uniform"/>): any number of slots share it at no cost.
 /// </summary>
 internal sealed class Tile
 {
@@ -13,18 +14,23 @@ internal sealed class Tile
 
     // About 17 MB of pixels: what a reset of a 2048 x 2048 part frees (1,024 tiles) and a stroke's worth more.
     private const int FreeListLimit = 1088;
+    // Kinds of one-value tiles kept for good: a picture's blanks (white, clear, the paper) and a few more.
+    private const int UniformLimit = 32;
     private static readonly Stack<Tile> _free = new();
+    private static volatile Dictionary<uint, Tile> _uniform = [];
 
+    private readonly bool _permanent;
     private int _holders;
 
-    private Tile(uint[] pixels, bool frozen)
+    private Tile(uint[] pixels, bool frozen, bool permanent = false)
     {
         Pixels = pixels;
         Frozen = frozen;
+        _permanent = permanent;
     }
 
     /// <summary>The tile every new target starts with: transparent black, never written and never recycled.</summary>
-    public static Tile Zero { get; } = new(new uint[PixelCount], frozen: true);
+    public static Tile Zero { get; } = Uniform(0)!;
 
     public uint[] Pixels { get; }
 
@@ -45,12 +51,79 @@ internal sealed class Tile
         return new Tile(GC.AllocateUninitializedArray<uint>(PixelCount), frozen: false);
     }
 
+    /// <summary>True for a permanent one-value tile: frozen, shared freely, never counted or recycled.</summary>
+    public bool IsPermanent => _permanent;
+
+    /// <summary>The value of every pixel of a permanent one-value tile.</summary>
+    public uint UniformValue { get; private init; }
+
+    /// <summary>The permanent tile whose pixels are all <paramref name="value"/>; null once too many kinds are kept.</summary>
+    public static Tile? Uniform(uint value)
+    {
+        // Read without a lock (tiles of a dispatch ask from many threads); a new kind replaces the whole table.
+        if (_uniform.TryGetValue(value, out var tile))
+        {
+            return tile;
+        }
+
+        lock (_free)
+        {
+            if (_uniform.TryGetValue(value, out tile))
+            {
+                return tile;
+            }
+
+            if (_uniform.Count >= UniformLimit)
+            {
+                return null;
+            }
+
+            var pixels = new uint[PixelCount];
+            pixels.AsSpan().Fill(value);
+            tile = new Tile(pixels, frozen: true, permanent: true) { UniformValue = value };
+            _uniform = new Dictionary<uint, Tile>(_uniform) { [value] = tile };
+            return tile;
+        }
+    }
+
+    /// <summary>Whether the pixels of the first <paramref name="width"/> x <paramref name="height"/> corner all hold one value.</summary>
+    public bool IsUniform(int width, int height, out uint value)
+    {
+        value = Pixels[0];
+        for (var row = 0; row < height; row++)
+        {
+            if (Pixels.AsSpan(row * Size, width).ContainsAnyExcept(value))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Lets go of every recycled tile (a closed picture's pixels should not stay behind).</summary>
     public static void EmptyFreeList()
     {
         lock (_free)
         {
             _free.Clear();
+        }
+    }
+
+    /// <summary>Hands a tile that no slot ever held back to the free list.</summary>
+    public void Recycle()
+    {
+        if (_permanent || _holders != 0)
+        {
+            return;
+        }
+
+        lock (_free)
+        {
+            if (_free.Count < FreeListLimit)
+            {
+                _free.Push(this);
+            }
         }
     }
 
@@ -61,12 +134,19 @@ internal sealed class Tile
         return copy;
     }
 
-    public void Freeze() => Frozen = true;
+    public void Freeze()
+    {
+        // Sharing a table of permanent tiles should not write to them.
+        if (!Frozen)
+        {
+            Frozen = true;
+        }
+    }
 
     /// <summary>A slot now holds this tile.</summary>
     public void Hold()
     {
-        if (!ReferenceEquals(this, Zero))
+        if (!_permanent)
         {
             Interlocked.Increment(ref _holders);
         }
@@ -75,7 +155,7 @@ internal sealed class Tile
     /// <summary>A slot let go of this tile; the last one hands it back to the free list.</summary>
     public void Drop()
     {
-        if (ReferenceEquals(this, Zero) || Interlocked.Decrement(ref _holders) > 0)
+        if (_permanent || Interlocked.Decrement(ref _holders) > 0)
         {
             return;
         }

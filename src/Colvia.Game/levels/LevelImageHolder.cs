@@ -183,13 +183,13 @@ public sealed class LevelImageHolder : Component
         levelData.SaveLevelImageTextures(this, null, ReportSaveFailed);
     }
 
-    /// <summary>Returns every part, background included, to its unpainted state.</summary>
+    /// <summary>Returns every part to its unpainted state, the background to the backdrop it opened with.</summary>
     public void ResetLevelImage()
     {
         _savedByDone = false;
         foreach (var part in _levelImageParts)
         {
-            if (part?.PartPaintableObject is { } paintable && resetterPaintModule != null)
+            if (part?.PartPaintableObject is { } paintable && !paintable.ResetPaints() && resetterPaintModule != null)
             {
                 resetterPaintModule.Paint(paintable, Vector4.Zero);
             }

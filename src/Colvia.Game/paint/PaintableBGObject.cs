@@ -17,6 +17,9 @@ public class PaintableBGObject : PaintableObject
 
     private CameraController? _fittedBy;
 
+    /// <summary>The backdrop as it opens unpainted (from <see cref="squareTex"/>), which a reset brings back.</summary>
+    private RenderTarget? _unpainted;
+
     /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
     public override void Init(Texture? overrideTexture)
     {
@@ -31,7 +34,17 @@ public class PaintableBGObject : PaintableObject
         }
 
         CreatePaintTarget(side, side);
-        Graphics.Blit(source, SourceRT!);
+        KeepUnpainted(side);
+        if (_unpainted is not null && ReferenceEquals(source, squareTex))
+        {
+            Graphics.Copy(_unpainted, SourceRT!);
+        }
+        else
+        {
+            Graphics.Blit(source, SourceRT!);
+            SourceRT!.ShareUniformTiles();
+        }
+
         ShowPaintTarget();
         FitToView();
         if (overrideTexture != null)
@@ -70,7 +83,46 @@ public class PaintableBGObject : PaintableObject
         }
     }
 
-    protected override void OnDestroyed() => base.OnDestroyed();
+    /// <summary>Puts the unpainted backdrop back (shared, so that it costs no copy).</summary>
+    public override bool ResetPaints()
+    {
+        if (SourceRT is null || _unpainted is null)
+        {
+            return false;
+        }
+
+        Graphics.Copy(_unpainted, SourceRT);
+        return true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseUnpainted();
+        base.OnDestroyed();
+    }
+
+    private void KeepUnpainted(int side)
+    {
+        ReleaseUnpainted();
+        if (squareTex == null)
+        {
+            return;
+        }
+
+        _unpainted = PaintPass.CreatePaintTarget(side, side);
+        Graphics.Blit(squareTex, _unpainted);
+        _unpainted.ShareUniformTiles();
+    }
+
+    private void ReleaseUnpainted()
+    {
+        if (_unpainted is not null)
+        {
+            _unpainted.Release();
+            Destroy(_unpainted);
+            _unpainted = null;
+        }
+    }
 
     private void FitToView()
     {

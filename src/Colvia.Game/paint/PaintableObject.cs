@@ -72,9 +72,8 @@ public class PaintableObject : Component
         }
     }
 
-    public virtual void ResetPaints()
-    {
-    }
+    /// <summary>Brings back the picture this paintable opened with, when it keeps one; false when a reset tool must do it.</summary>
+    public virtual bool ResetPaints() => false;
 
     /// <summary>Sizes the paintable after its shared material's main texture.</summary>
     public void SetScaleBasedOnTexture()
@@ -133,6 +132,9 @@ public class PaintableObject : Component
     {
         var earlier = SourceRT;
         SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
+
+        // Blank stretches (white inside, clear outside) become one shared tile each: less memory, and a part's
+        // whole table is shared with a tool's result or put back by a reset without touching its pixels.
         Graphics.Copy(source, SourceRT);
         ShowPaintTarget();
         Release(earlier);

@@ -109,6 +109,42 @@ public sealed class RenderTargetTests : WorldTest
         Assert.Equal(0x12345678u, result.GetPixel32(3, 16).Packed);
     }
 
+    [Fact]
+    public void One_value_tiles_are_shared_for_good_and_neither_a_write_nor_a_reset_changes_them()
+    {
+        // 300 x 200: whole tiles of one value, tiles of many (some all opaque), and edge tiles of one value in their real pixels.
+        var pixels = RandomPixels(new Random(3), 300 * 200);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var (x, y) = (i % 300, i / 300);
+            pixels[i] = x < 128 ? 0x80FFFFFFu : x >= 256 ? 0x40302010u : y < 64 ? 0xFF102030u : y is >= 128 and < 192 ? pixels[i] | 0xFF000000u : pixels[i];
+        }
+
+        var a = new RenderTarget(_desc300);
+        Write(a, pixels);
+        a.ShareUniformTiles();
+        Assert.Equal(pixels, Read(a));
+        Assert.Same(a.TileAt(0, 0), a.TileAt(1, 3));
+        Assert.True(a.TileAt(4, 3).IsPermanent);
+        Assert.False(a.TileAt(2, 1).IsPermanent);
+
+        var b = new RenderTarget(_desc300);
+        G.Copy(a, b);
+        Write(a, Enumerable.Repeat(0xFF0000FFu, 300 * 200).ToArray());
+        Assert.Equal(pixels, Read(b));
+
+        var reset = PaintKernels.Resetter();
+        var result = new RenderTarget(_desc300);
+        reset.SetTexture(0, "Source", b);
+        reset.SetTexture(0, "Result", result);
+        reset.Dispatch(0, (300 + 7) / 8, (200 + 7) / 8, 1);
+
+        Assert.Equal(pixels.Select(p => (p & 0xFF000000u) | 0x00FFFFFFu).ToArray(), Read(result));
+        Assert.Equal(pixels, Read(b));
+        Assert.All(new[] { (0, 0), (2, 0), (2, 2), (4, 3) }, t => Assert.True(result.TileAt(t.Item1, t.Item2).IsPermanent));
+        Assert.False(result.TileAt(2, 1).IsPermanent);
+    }
+
     private static long[] Versions(RenderTarget rt)
     {
         var v = new long[rt.TilesX * rt.TilesY];

@@ -4,6 +4,7 @@ using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.Graphics.Kernels;
 using Colvia.Engine.Physics;
 using Colvia.LevelSystem;
 using Colvia.PaintSystem;
@@ -95,7 +96,7 @@ public sealed class LevelImageHolderTests : WorldTest
     }
 
     [Fact]
-    public void Reset_runs_the_resetter_on_every_part_and_the_background()
+    public void Reset_runs_the_resetter_on_every_part_but_the_background()
     {
         var resetter = DataAsset.Create<CountingModule>();
         _picture.Resetter = resetter;
@@ -104,8 +105,44 @@ public sealed class LevelImageHolderTests : WorldTest
 
         Channels.Get<BroadcastChannels.UIChannels.ResetButtonPressed>().Broadcast();
 
-        Assert.Equal(Enumerable.Range(0, 4).Select(i => holder.GetLevelImagePart(i)!.PartPaintableObject), resetter.Painted);
+        Assert.Equal(Enumerable.Range(0, PictureFixture.AuthoredParts).Select(i => holder.GetLevelImagePart(i)!.PartPaintableObject), resetter.Painted);
         Assert.All(resetter.Strokes, s => Assert.Equal(Vector4.Zero, s));
+    }
+
+    [Fact]
+    public void Reset_brings_every_part_back_as_it_opened_the_backdrop_cream_and_undo_brings_the_paint_back()
+    {
+        var cream = new Color32(0xFF, 0xF8, 0xEC, 255);
+        var picture = new PictureFixture(Path.Combine(Temp.Path, "cream"), backdrop: cream)
+        {
+            Resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter()),
+        };
+        var holder = PictureFixture.Place(picture.NewLevelData());
+        Tick();
+        var targets = Enumerable.Range(0, PictureFixture.AuthoredParts + 1).Select(i => holder.GetLevelImagePart(i)!.PartPaintableObject!.SourceRT!).ToArray();
+        var opened = targets.Select(Pixels).ToArray();
+        Assert.All(opened[^1], p => Assert.Equal(cream, p));
+        foreach (var target in targets)
+        {
+            // Red over everything, each part keeping its own alpha.
+            target.WritePixels(Pixels(target).SelectMany(p => new byte[] { 255, 0, 0, p.A }).ToArray());
+        }
+
+        holder.History.Commit();
+        var painted = targets.Select(Pixels).ToArray();
+
+        Channels.Get<BroadcastChannels.UIChannels.ResetButtonPressed>().Broadcast();
+
+        Assert.All(targets.Select(Pixels).Zip(opened), p => Assert.Equal(p.Second, p.First));
+        holder.Undo();
+        Assert.All(targets.Select(Pixels).Zip(painted), p => Assert.Equal(p.Second, p.First));
+    }
+
+    private static Color32[] Pixels(RenderTarget target)
+    {
+        var bytes = new byte[target.Width * target.Height * 4];
+        target.ReadPixels(bytes);
+        return Enumerable.Range(0, target.Width * target.Height).Select(i => new Color32(bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3])).ToArray();
     }
 
     private static Vector2 WorldOf(float svgX, float svgY) => new((svgX - 500) / 100f, -(svgY - 400) / 100f);

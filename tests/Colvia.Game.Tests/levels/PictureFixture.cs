@@ -35,7 +35,7 @@ internal sealed class PictureFixture
     private readonly PictureLibrary _library;
     private readonly PictureFile _file;
 
-    public PictureFixture(string folder, string id = "sample")
+    public PictureFixture(string folder, string id = "sample", Color32? backdrop = null)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, id + ".svg");
@@ -43,7 +43,7 @@ internal sealed class PictureFixture
         _file = new PictureFile("toys", id, path);
         _library = new PictureLibrary(Path.Combine(folder, "cache"));
         Square = SolidTexture(4, 4, new Color32(0, 0, 255, 255));
-        _builder = new PictureTemplateBuilder(SolidTexture(4, 4, new Color32(255, 255, 255, 255)));
+        _builder = new PictureTemplateBuilder(SolidTexture(4, 4, backdrop ?? new Color32(255, 255, 255, 255)));
         Storer = DataAsset.Create<DataStorer>();
         Id = id;
     }

@@ -93,8 +93,9 @@ public sealed class PaintHistoryTests : WorldTest
     [Fact]
     public void Past_the_budget_the_oldest_steps_go_first()
     {
-        // Room for about three resets of both parts (25 tiles each).
-        using var history = Follow(budgetBytes: 3 * 50 * 64 * 64 * 4);
+        // Room for a few of the six steps (a reset changes only the tiles that are not blank white already).
+        const long budget = 30 * 64 * 64 * 4;
+        using var history = Follow(budgetBytes: budget);
         var states = new List<(byte[] Left, byte[] Right)>();
         for (var i = 0; i < 6; i++)
         {
@@ -104,7 +105,7 @@ public sealed class PaintHistoryTests : WorldTest
         }
 
         Assert.InRange(history.UndoCount, 2, 4);
-        Assert.InRange(history.HeldBytes, 1, 3 * 50 * 64 * 64 * 4);
+        Assert.InRange(history.HeldBytes, 1, budget);
         var kept = history.UndoCount;
         while (history.Undo())
         {

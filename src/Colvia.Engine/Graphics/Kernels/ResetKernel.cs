@@ -6,6 +6,10 @@ namespace Colvia.Engine.Graphics.Kernels;
 public sealed class ResetKernel() : ComputeKernel("Reset")
 {
     /// <inheritdoc />
+    public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) =>
+        TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? alpha | 0x00FFFFFFu : null;
+
+    /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
     {
         var area = tile.Area;
