@@ -10,17 +10,19 @@ using Microsoft.Xna.Framework.Input;
 namespace Colvia.Desktop;
 
 /// <summary>
-/// The game window: drives the engine's frame loop from MonoGame, feeds mouse and touch into the event
+/// The window of one world: drives the engine's frame loop from MonoGame, feeds mouse and touch into the event
 /// system (mouse as pointer -1, fingers as 0, 1, ...), and draws the world: every camera with a target
 /// into its GPU target, the main camera to the window, then the canvases on top. A frame in which nothing
-/// moved, changed or was shown again by the window system is not drawn: the last one stays on screen.
+/// moved, changed or was shown again by the window system is not drawn: the last one stays on screen. What the
+/// world holds is the run's business (<see cref="HostedRun"/>, chosen by <see cref="Program"/>).
 /// </summary>
-public sealed class DesktopHost : Game
+internal sealed class DesktopHost : Game
 {
     private const double IdleInterval = 1.0 / 60.0;
     private const int IdleFramesBeforeCollect = 60;
     private const double MaxFrameSeconds = 0.25;
     private readonly HostOptions _options;
+    private readonly HostedRun _run;
     private readonly GraphicsDeviceManager _graphics;
     private readonly SystemClock _clock = new();
     private readonly PointerInput _pointers = new();
@@ -45,9 +47,10 @@ public sealed class DesktopHost : Game
     private bool _wasActive;
     private int _idleFrames;
 
-    public DesktopHost(HostOptions options)
+    public DesktopHost(HostOptions options, HostedRun run)
     {
         _options = options;
+        _run = run;
         // Logout or shutdown: close as the window's close button does, so the painting is kept.
         _terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
         {
@@ -72,8 +75,8 @@ public sealed class DesktopHost : Game
     /// <summary>0 after a normal close (the window's close button, a quit request, or the frame limit).</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Runs once per frame after the engine's tick, before drawing (the paint bench strokes here).</summary>
-    public Action<World>? AfterTick { get; set; }
+    // Runs once per frame after the engine's tick, before drawing (the benches stroke here).
+    private Action<World>? _afterTick;
 
     protected override void Initialize()
     {
@@ -94,27 +97,11 @@ public sealed class DesktopHost : Game
         _text = new TextDrawer(FontLocator.Find(FontLocator.SystemFontFolders()));
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (_options.Showcase)
-        {
-            Showcase.ShowcaseScene.Build(_world);
-        }
-        else if (_options.PaintBench)
-        {
-            AfterTick = Showcase.PaintBenchScene.Build(_world);
-        }
-        else
-        {
-            Colvia.Authoring.GameBoot.Start(_world, content);
-            // Pages dropped on the window become "My pictures".
-            Window.FileDrop += (_, e) => _world.MainThread.Post(() => Colvia.Authoring.Pictures.PictureLevels.Current?.Import(e.Files));
-            if (_options.StrokeBench is { } picture)
-            {
-                var bench = Showcase.StrokeBench.Attach(_world, picture);
-                bench.Started += _stats.Restart;
-                AfterTick = bench.Step;
-            }
-        }
-
+        _afterTick = _run(new HostedWorld(
+            _world,
+            content,
+            onDropped => Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files)),
+            _stats.Restart));
         StartPointerInput();
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
@@ -150,7 +137,7 @@ public sealed class DesktopHost : Game
         // A long stall (the window dragged, the machine busy) advances the game by at most a quarter second,
         // so confetti and glides do not leap.
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
-        AfterTick?.Invoke(_world);
+        _afterTick?.Invoke(_world);
         _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
@@ -221,6 +208,8 @@ public sealed class DesktopHost : Game
             _eventWatch?.Dispose();
             _touchFeed?.Dispose();
             _world?.Dispose();
+            _canvasDrawer?.Dispose();
+            _worldDrawer?.Dispose();
             _text?.Dispose();
             _textures?.Dispose();
         }

@@ -1,7 +1,12 @@
 using System.Reflection;
+using Colvia.Desktop.Showcase;
 
 namespace Colvia.Desktop;
 
+/// <summary>
+/// Chooses what this run of the program is: the version, the pictures' contact sheet, or a window (the game, the
+/// interface showcase, the paint bench, or the stroke bench in the real game) that <see cref="DesktopHost"/> runs.
+/// </summary>
 public static class Program
 {
     [STAThread]
@@ -39,9 +44,47 @@ public static class Program
         }
 
         WindowClass.SetBeforeWindowOpens();
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options, ChooseRun(options));
         host.Run();
         return host.ExitCode;
+    }
+
+    /// <summary>What the window shows: <c>--showcase</c>, <c>--paint-bench</c>, else the game (painting a stroke a frame with <c>--stroke-bench</c>).</summary>
+    private static HostedRun ChooseRun(HostOptions options)
+    {
+        if (options.Showcase)
+        {
+            return hosted =>
+            {
+                ShowcaseScene.Build(hosted.World);
+                return null;
+            };
+        }
+
+        if (options.PaintBench)
+        {
+            return hosted => PaintBenchScene.Build(hosted.World);
+        }
+
+        return hosted =>
+        {
+            StartGame(hosted);
+            if (options.StrokeBench is not { } picture)
+            {
+                return null;
+            }
+
+            var bench = StrokeBench.Attach(hosted.World, picture);
+            bench.Started += hosted.RestartFrameStats;
+            return bench.Step;
+        };
+    }
+
+    private static void StartGame(HostedWorld hosted)
+    {
+        Colvia.Authoring.GameBoot.Start(hosted.World, hosted.ContentFolder);
+        // Pages dropped on the window become "My pictures".
+        hosted.OnFilesDropped(files => Colvia.Authoring.Pictures.PictureLevels.Current?.Import(files));
     }
 
     /// <summary>The version the build stamped (the project's Version, with the source revision after a "+").</summary>

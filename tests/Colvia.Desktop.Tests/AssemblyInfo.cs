@@ -1,2 +1,4 @@
-// The window tests share one virtual display per test and start real processes: one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test starts its own virtual display (Xvfb picks a free number) and its own game with its own
+// folders, so test classes run side by side: two at a time, as each game renders with software OpenGL and
+// the older window tests still pace themselves with fixed pauses.
+[assembly: CollectionBehavior(MaxParallelThreads = 2)]

@@ -1,3 +1,2 @@
-// Each test makes its own world, and the world is the process's current one (the game's static
-// services read it), so the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own world, current for its own flow of work, so test classes run side by side.
+// Tests that touch one process-wide thing (the console, an environment variable) share a collection.

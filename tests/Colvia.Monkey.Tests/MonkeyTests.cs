@@ -9,7 +9,8 @@ namespace Colvia.Monkey.Tests;
 /// drags, bursts of presses while something animates, and now and then a window resize. After every step
 /// the game must have logged no error, must still answer, must not keep touches blocked long after its last
 /// animation, and each time the settled menu shows, its render target pool must be back at rest. Its
-/// resident memory must not keep growing after the first 500 steps. Every run uses the same seed, so a
+/// resident memory on the settled menu (every 200 steps, after a collection) must not keep growing after the
+/// first 500 steps. Every run uses the same seed, so a
 /// submission's run is repeatable; COLVIA_MONKEY_SEED picks another (a number, or "random"), a failing
 /// seed replays the run, and COLVIA_MONKEY_ACTIONS sets its length (2,000 by default); COLVIA_MONKEY_SKIP (a
 /// reason) skips it.
@@ -38,6 +39,7 @@ public sealed class MonkeyTests : IDisposable
         var monkey = new Monkey(_display, game, seed);
         var rest = game.WaitUntilSettled();
         var memory = new List<(int Action, long KiB)>();
+        game.Collect(TimeSpan.FromSeconds(5));
         var atMenu = new List<(int Action, long KiB)> { (0, game.ResidentKiB) };
         var checks = 0;
         try
@@ -50,6 +52,7 @@ public sealed class MonkeyTests : IDisposable
                 if (i % 200 == 0)
                 {
                     monkey.CheckAnswersAtMenu(i, rest);
+                    game.Collect(TimeSpan.FromSeconds(5));
                     atMenu.Add((i, game.ResidentKiB));
                     checks++;
                 }
@@ -60,12 +63,16 @@ public sealed class MonkeyTests : IDisposable
             throw new Xunit.Sdk.XunitException($"monkey seed {seed} failed (replay: COLVIA_MONKEY_SEED={seed} dotnet test --filter Monkey): {e.Message}\n{monkey.Recent}", e);
         }
 
-        var report = MemoryReport(memory);
+        // Every step's figure depends on the screen the step ended on (a picture open holds its paint, its undo steps
+        // and their GPU copies), so growth is judged on the settled menu after a collection: comparable figures.
+        var report = MemoryReport(atMenu, "on the settled menu");
+        var stepsLine = MemoryReport(memory, "after every action").Text;
         var menuLine = "resident MiB on the settled menu (action: MiB): " + string.Join(", ", atMenu.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action}: {m.KiB / 1024.0:0}")));
         _output.WriteLine($"monkey seed {seed}: {actions} actions, {checks} answer checks at the menu, {monkey.MenuChecks} pool checks, pool at rest {rest.PoolInUse} in use; {monkey.Counts}");
         _output.WriteLine(report.Text);
+        _output.WriteLine(stepsLine);
         _output.WriteLine(menuLine);
-        File.WriteAllText(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}.txt"), $"seed {seed}, {actions} actions\n{monkey.Counts}\n{report.Text}\n{menuLine}\n");
+        File.WriteAllText(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}.txt"), $"seed {seed}, {actions} actions\n{monkey.Counts}\n{report.Text}\n{stepsLine}\n{menuLine}\n");
         File.WriteAllLines(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}-resident.csv"), memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action},{m.KiB}")));
         Assert.False(report.KeepsGrowing, $"monkey seed {seed}: resident memory keeps growing after {WarmUpActions} actions: {report.Text}");
         Assert.Empty(game.Faults);
@@ -77,10 +84,10 @@ public sealed class MonkeyTests : IDisposable
     /// Medians of the resident size over three equal spans after the warm-up: a leak shows as each span
     /// above the one before, the last more than 10% (and 24 MiB) above the first.
     /// </summary>
-    private static (bool KeepsGrowing, string Text) MemoryReport(List<(int Action, long KiB)> samples)
+    private static (bool KeepsGrowing, string Text) MemoryReport(List<(int Action, long KiB)> samples, string where)
     {
         var after = samples.Where(s => s.Action > WarmUpActions && s.KiB > 0).ToList();
-        if (after.Count < 30)
+        if (after.Count < 3)
         {
             return (false, $"resident memory: too few samples after {WarmUpActions} actions");
         }
@@ -96,7 +103,7 @@ public sealed class MonkeyTests : IDisposable
         var atWarmUp = samples.LastOrDefault(s => s.Action <= WarmUpActions).KiB;
         var peak = samples.Max(s => s.KiB);
         var growing = spans[0] < spans[1] && spans[1] < spans[2] && spans[2] - spans[0] > Math.Max(24 * 1024, spans[0] / 10);
-        var text = string.Create(CultureInfo.InvariantCulture, $"resident memory MiB: at start {samples[0].KiB / 1024.0:0.0}, after {WarmUpActions} actions {atWarmUp / 1024.0:0.0}, span medians after that {spans[0] / 1024.0:0.0} / {spans[1] / 1024.0:0.0} / {spans[2] / 1024.0:0.0}, peak {peak / 1024.0:0.0}, at the end {samples[^1].KiB / 1024.0:0.0}");
+        var text = string.Create(CultureInfo.InvariantCulture, $"resident memory MiB {where}: at start {samples[0].KiB / 1024.0:0.0}, after {WarmUpActions} actions {atWarmUp / 1024.0:0.0}, span medians after that {spans[0] / 1024.0:0.0} / {spans[1] / 1024.0:0.0} / {spans[2] / 1024.0:0.0}, peak {peak / 1024.0:0.0}, at the end {samples[^1].KiB / 1024.0:0.0}");
         return (growing, text);
     }
 

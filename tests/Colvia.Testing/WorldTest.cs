@@ -6,12 +6,17 @@ namespace Colvia.Testing;
 /// <summary>
 /// Base of the headless tests: a fresh world per test with a manual clock, an in-memory log and settings,
 /// and a temporary folder as the data folder. <see cref="Tick"/> steps frames of a fixed length.
-/// The world is the process's current one, so the test assemblies run their tests one at a time.
+/// The world is current for the test's own flow of work only, so test classes run side by side.
 /// </summary>
 public abstract class WorldTest : IDisposable
 {
     /// <summary>Frame length used by <see cref="Tick"/>.</summary>
     public const float Step = 1f / 60f;
+
+    // How long a frame of TickUntil waits for background work that has posted nothing yet, and how long one call
+    // waits in all; past that, frames go on at a millisecond's nap each.
+    private const int BackgroundWaitPerFrameMs = 50;
+    private const int BackgroundWaitPerCallMs = 60_000;
 
     protected WorldTest()
     {
@@ -53,9 +58,17 @@ public abstract class WorldTest : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed (rounded up to whole frames).</summary>
     protected void TickSeconds(double seconds) => Tick((int)Math.Ceiling((seconds / Step) - 1e-6));
 
-    /// <summary>Runs frames until the condition holds, waiting for background work too; fails after the limit.</summary>
-    protected void TickUntil(Func<bool> condition, int maxFrames = 600, string? because = null)
+    /// <summary>
+    /// Runs frames until the condition holds, waiting for background work too; fails after the limit. While
+    /// background work (loading, decoding, saving) is under way and has posted nothing yet, a frame waits for it
+    /// (a little per frame, a minute a call) before it is ticked: the game's clock then does not run ahead of that
+    /// work on a busy machine, with other tests running beside this one. A test whose background read never
+    /// ends on purpose passes <paramref name="waitForBackground"/> false, so its game time passes at once.
+    /// </summary>
+    protected void TickUntil(Func<bool> condition, int maxFrames = 600, string? because = null, bool waitForBackground = true)
     {
+        var queue = World.MainThread;
+        var waitLeft = waitForBackground ? BackgroundWaitPerCallMs : 0;
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -63,7 +76,12 @@ public abstract class WorldTest : IDisposable
                 return;
             }
 
-            if (World.MainThread.BackgroundWorkInFlight > 0)
+            for (var napped = 0; queue.BackgroundWorkInFlight > 0 && queue.Count == 0 && napped < BackgroundWaitPerFrameMs && waitLeft > 0; napped++, waitLeft--)
+            {
+                Thread.Sleep(1);
+            }
+
+            if (queue.BackgroundWorkInFlight > 0)
             {
                 Thread.Sleep(1);
             }
@@ -72,32 +90,6 @@ public abstract class WorldTest : IDisposable
         }
 
         Assert.Fail("Condition not reached after " + maxFrames + " frames" + (because is null ? "" : ": " + because));
-    }
-
-    /// <summary>
-    /// Runs frames until the condition holds, as <see cref="TickUntil"/>, but before each frame waits (a minute
-    /// at most in all) for background work in flight (loading, decoding, saving) to finish: the game's clock
-    /// does not run on while a busy machine is slow with that work, as it would not on a machine with time to spare.
-    /// </summary>
-    protected void TickUntilReady(Func<bool> condition, string because, int maxFrames = 600)
-    {
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            while (World.MainThread.BackgroundWorkInFlight > 0 && patience.Elapsed < TimeSpan.FromMinutes(1))
-            {
-                Thread.Sleep(1);
-            }
-
-            Tick();
-        }
-
-        Assert.Fail($"Condition not reached after {maxFrames} frames: {because}");
     }
 
     /// <summary>The error lines logged so far.</summary>

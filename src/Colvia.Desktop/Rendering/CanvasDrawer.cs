@@ -10,7 +10,7 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Colvia.Desktop.Rendering;
 
 /// <summary>Draws the enabled canvases over the screen in sort order, each element in tree order.</summary>
-internal sealed class CanvasDrawer
+internal sealed class CanvasDrawer : IDisposable
 {
     private static readonly Num.Vector2[] _rim =
     [
@@ -30,6 +30,9 @@ internal sealed class CanvasDrawer
         _textures = textures;
         _text = text;
     }
+
+    /// <summary>Frees the sprite batch's GPU buffers and effect; the text drawer and the textures are the host's.</summary>
+    public void Dispose() => _batch.Dispose();
 
     public void Draw(World world, int screenHeight)
     {

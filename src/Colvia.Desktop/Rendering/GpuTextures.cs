@@ -9,13 +9,17 @@ namespace Colvia.Desktop.Rendering;
 /// The GPU copies of the engine's textures. CPU pixels (rows bottom-up) are uploaded as they are, so
 /// engine uv maps straight onto GPU texture coordinates; a texture is uploaded again only when its
 /// version changed, and a render target only tile by tile where a tile's version changed. A render
-/// target a camera draws into also gets a GPU render target (its rows come out top-down). A copy that recent
-/// frames did not draw is freed (it is uploaded again if it comes back), so a closed picture leaves nothing.
+/// target a camera draws into also gets a GPU render target (its rows come out top-down). A destroyed texture's
+/// copy is freed at the next drawn frame (the texture tells when it goes); a copy that recent frames did not draw
+/// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Dictionary<TextureBase, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Textures destroyed since the last drawn frame; a texture may be destroyed on any thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<TextureBase> _destroyed = new();
+    private readonly Action<TextureBase> _onDestroyed;
     private byte[] _tileBuffer = new byte[RenderTarget.TileSize * RenderTarget.TileSize * 4];
     private byte[] _expand = [];
     private long _draw;
@@ -23,6 +27,7 @@ internal sealed class GpuTextures : IDisposable
     public GpuTextures(GraphicsDevice device)
     {
         _device = device;
+        _onDestroyed = _destroyed.Enqueue;
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
     }
@@ -78,21 +83,25 @@ internal sealed class GpuTextures : IDisposable
         return entry.Camera;
     }
 
-    /// <summary>Starts a drawn frame (copies used from here on count as in use).</summary>
-    public void BeginDraw() => _draw++;
+    /// <summary>Starts a drawn frame (copies used from here on count as in use) and frees the copies of textures destroyed since the last.</summary>
+    public void BeginDraw()
+    {
+        _draw++;
+        FreeDestroyed();
+    }
 
     /// <summary>
-    /// Frees the GPU copies of destroyed engine textures and of those none of the last <paramref name="draws"/>
-    /// drawn frames used; a camera's drawing is kept while its texture lives (it exists only on the GPU).
+    /// Frees the GPU copies of those engine textures none of the last <paramref name="draws"/> drawn frames used;
+    /// a camera's drawing is kept while its texture lives (it exists only on the GPU).
     /// </summary>
     public void Collect(int draws)
     {
+        FreeDestroyed();
         foreach (var (texture, entry) in _entries.ToArray())
         {
-            if (texture.IsDestroyed || (entry.Camera is null && _draw - entry.LastDraw >= draws))
+            if (entry.Camera is null && _draw - entry.LastDraw >= draws)
             {
-                entry.Dispose();
-                _entries.Remove(texture);
+                Forget(texture, entry);
             }
         }
 
@@ -105,12 +114,11 @@ internal sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
+        foreach (var (texture, entry) in _entries.ToArray())
         {
-            e.Dispose();
+            Forget(texture, entry);
         }
 
-        _entries.Clear();
         White.Dispose();
     }
 
@@ -122,9 +130,33 @@ internal sealed class GpuTextures : IDisposable
         {
             e = new Entry();
             _entries[texture] = e;
+            texture.Destroyed += _onDestroyed;
+            if (texture.IsDestroyed)
+            {
+                // Destroyed before it was first drawn (or while this copy was being made): it goes with the next frame.
+                _destroyed.Enqueue(texture);
+            }
         }
 
         return e;
+    }
+
+    private void FreeDestroyed()
+    {
+        while (_destroyed.TryDequeue(out var texture))
+        {
+            if (_entries.TryGetValue(texture, out var entry))
+            {
+                Forget(texture, entry);
+            }
+        }
+    }
+
+    private void Forget(TextureBase texture, Entry entry)
+    {
+        texture.Destroyed -= _onDestroyed;
+        entry.Dispose();
+        _entries.Remove(texture);
     }
 
     private void Update(TextureBase texture, Entry entry)

@@ -13,7 +13,7 @@ namespace Colvia.Desktop.Rendering;
 /// order as the software renderer), then the confetti of busy emitters by sorting order. Triangles are
 /// batched until the texture changes.
 /// </summary>
-internal sealed class WorldDrawer : ITriangleSink
+internal sealed class WorldDrawer : ITriangleSink, IDisposable
 {
     private static readonly int[] _quad = [0, 1, 2, 2, 1, 3];
     private readonly GraphicsDevice _device;
@@ -31,6 +31,9 @@ internal sealed class WorldDrawer : ITriangleSink
         _textures = textures;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
+
+    /// <summary>Frees the effect (its shader lives on the GPU); the textures belong to <see cref="GpuTextures"/>.</summary>
+    public void Dispose() => _effect.Dispose();
 
     /// <summary>Clears to the camera's background and draws its view into the current target.</summary>
     public void Draw(Camera camera, World world)

@@ -385,11 +385,7 @@ public sealed class RenderTarget : TextureBase
     internal void Touch() => _version = VersionCounter.Next();
 
     /// <inheritdoc />
-    protected override void OnDestroyRequested()
-    {
-        Release();
-        MarkDestroyed();
-    }
+    protected override void FreePixels() => Release();
 
     private void EnsureCreated()
     {

@@ -18,6 +18,20 @@ public abstract class TextureBase : EngineObject
     /// <summary>Reads a rectangle of pixels packed as <see cref="Color32.Packed"/>, rows bottom-up, <paramref name="width"/> per row.</summary>
     internal abstract void ReadRect(int x, int y, int width, int height, Span<uint> destination);
 
+    /// <summary>Raised once when the texture is destroyed, on the thread that destroyed it (the host frees its GPU copy).</summary>
+    public event Action<TextureBase>? Destroyed;
+
     /// <inheritdoc />
-    protected override void OnDestroyRequested() => MarkDestroyed();
+    protected sealed override void OnDestroyRequested()
+    {
+        FreePixels();
+        MarkDestroyed();
+        Destroyed?.Invoke(this);
+        Destroyed = null;
+    }
+
+    /// <summary>Gives the pixels back as the texture is destroyed; nothing for one that keeps no memory of its own.</summary>
+    protected virtual void FreePixels()
+    {
+    }
 }

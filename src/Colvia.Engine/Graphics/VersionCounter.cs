@@ -1,12 +1,17 @@
 namespace Colvia.Engine.Graphics;
 
-/// <summary>Hands out pixel versions, increasing across all textures so that a new picture never repeats an old number.</summary>
+/// <summary>
+/// Hands out pixel versions, increasing across all textures so that a new picture never repeats an old number.
+/// Each new version marks the current world's frame changed (written pixels must be drawn); the counter is the
+/// process's, the mark goes only to the world of the flow that wrote, so one world's painting never wakes another.
+/// </summary>
 internal static class VersionCounter
 {
     private static long _last;
 
-    public static long Next() => Interlocked.Increment(ref _last);
-
-    /// <summary>The number handed out last (a change here means some pixels changed somewhere).</summary>
-    public static long Last => Interlocked.Read(ref _last);
+    public static long Next()
+    {
+        FrameChanges.MarkCurrent();
+        return Interlocked.Increment(ref _last);
+    }
 }

@@ -31,7 +31,8 @@ public enum FramePhase
 
 /// <summary>
 /// Everything that runs: scenes, objects, the frame loop, clocks, logging, settings and services.
-/// One world is current at a time (the host's, or the one a test made); static front ends read it.
+/// One world is current per flow of work (the host's, or the one a test made; tasks started from it see it
+/// too), so tests can run side by side; static front ends read it.
 /// <para>
 /// <see cref="Tick"/> runs, in order: main-thread work posted by background tasks; scene loads and unloads
 /// that are due; first-frame hooks; updates; routines that are due; <see cref="FramePhase.Animate"/> systems;
@@ -40,7 +41,8 @@ public enum FramePhase
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    // Per async flow, not per process: a task or thread started while a world is current keeps seeing it.
+    private static readonly AsyncLocal<World?> _current = new();
     private readonly List<(FramePhase Phase, Action Step)> _systems = new();
     private bool _disposed;
 
@@ -58,15 +60,19 @@ public sealed class World : IDisposable
         };
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(this, Changes);
-        _current = this;
+        _current.Value = this;
         Scenes = new SceneManager(this);
+        // The animation systems run in one order whatever the game happens to use first.
+        Tweening.TweenRunner.Of(this);
+        Animation.ClipRunner.Of(this);
+        Particles.ParticleRunner.Of(this);
     }
 
     /// <summary>The current world; throws when none exists.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world is running.");
+    public static World Current => _current.Value ?? throw new InvalidOperationException("No world is running.");
 
     /// <summary>The current world, or null.</summary>
-    public static World? CurrentOrNull => _current;
+    public static World? CurrentOrNull => _current.Value;
 
     /// <summary>Where log lines go.</summary>
     public ILogSink LogSink { get; }
@@ -105,8 +111,8 @@ public sealed class World : IDisposable
 
     internal RoutineRunner Routines { get; }
 
-    /// <summary>Makes this world the current one.</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this world the current one for the calling flow of work.</summary>
+    public void MakeCurrent() => _current.Value = this;
 
     /// <summary>Hooks a system into a phase of the frame loop, after those already there.</summary>
     public void AddSystem(FramePhase phase, Action step) => _systems.Add((phase, step));
@@ -146,7 +152,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame that advances game time by <paramref name="deltaSeconds"/>.</summary>
     public void Tick(float deltaSeconds)
     {
-        _current = this;
+        _current.Value = this;
         Time.Advance(deltaSeconds);
         if (MainThread.Drain() | Scenes.CompleteDueOperations() | Lifecycle.RunFirstFrames())
         {
@@ -168,8 +174,8 @@ public sealed class World : IDisposable
     /// </summary>
     public bool Shutdown(TimeSpan timeout)
     {
-        var previous = _current;
-        _current = this;
+        var previous = _current.Value;
+        _current.Value = this;
         try
         {
             Application.RaiseQuitting();
@@ -190,7 +196,7 @@ public sealed class World : IDisposable
         }
         finally
         {
-            _current = previous ?? this;
+            _current.Value = previous ?? this;
         }
     }
 
@@ -203,12 +209,12 @@ public sealed class World : IDisposable
         }
 
         _disposed = true;
-        var previous = _current;
-        _current = this;
+        var previous = _current.Value;
+        _current.Value = this;
         Scenes.UnloadAll();
         Routines.StopAll();
         Settings.Save();
-        _current = ReferenceEquals(previous, this) ? null : previous;
+        _current.Value = ReferenceEquals(previous, this) ? null : previous;
     }
 
     private void RunSystems(FramePhase phase)

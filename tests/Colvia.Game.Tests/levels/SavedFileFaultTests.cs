@@ -106,7 +106,7 @@ public sealed class SavedFileFaultTests : WorldTest
         Assert.Equal(0, MakeFifo(fifo));
         try
         {
-            var holder = Rebuild(frames: (int)(LevelImageHolder.PartAnswerTimeout / Step) + 10);
+            var holder = Rebuild(frames: (int)(LevelImageHolder.PartAnswerTimeout / Step) + 10, waitForBackground: false);
 
             Assert.Equal(unpainted[2], PictureFixture.PixelsOf(Target(holder, 2)));
             Assert.Contains(Warnings, w => w.Contains("part 2", StringComparison.Ordinal) && w.Contains("did not arrive", StringComparison.Ordinal));
@@ -245,10 +245,10 @@ public sealed class SavedFileFaultTests : WorldTest
         Tick();
     }
 
-    private LevelImageHolder Rebuild(int frames = PictureFixture.SlowDisk)
+    private LevelImageHolder Rebuild(int frames = PictureFixture.SlowDisk, bool waitForBackground = true)
     {
         var holder = PictureFixture.Place(_picture.NewLevelData());
-        TickUntil(() => holder.IsBuilt, frames);
+        TickUntil(() => holder.IsBuilt, frames, waitForBackground: waitForBackground);
         return holder;
     }
 

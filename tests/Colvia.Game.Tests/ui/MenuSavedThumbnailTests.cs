@@ -45,7 +45,7 @@ public sealed class MenuSavedThumbnailTests : MenuWorld
             TickSeconds(UI_Manager.TablesWaitTimeout - 1);
             Assert.False(Menu.menuCanvas.Enabled);
 
-            TickUntilMenuShown();
+            TickUntilMenuShown(waitForBackground: false);
 
             Assert.Contains(Warnings, w => w.Contains("only 2 of 3 drawing tables", StringComparison.Ordinal));
         }

@@ -81,5 +81,5 @@ public abstract class MenuWorld : WorldTest
     protected DrawingTableController Table(int category, int index) =>
         Menu.levelHolders[category].drawingTableHolder.GetChild(index).SceneObject.GetComponent<DrawingTableController>()!;
 
-    protected void TickUntilMenuShown() => TickUntil(() => Menu.menuCanvas.Enabled, because: "the menu is shown");
+    protected void TickUntilMenuShown(bool waitForBackground = true) => TickUntil(() => Menu.menuCanvas.Enabled, because: "the menu is shown", waitForBackground: waitForBackground);
 }

@@ -16,7 +16,11 @@ internal sealed class FileWorkScheduler : TaskScheduler
         for (var i = 0; i < Threads; i++)
         {
             var thread = new Thread(Run) { IsBackground = true, Name = "Colvia file writer " + i, Priority = ThreadPriority.BelowNormal };
-            thread.Start();
+            // Each task brings the flow (and world) that queued it; the threads themselves hold none.
+            using (ExecutionContext.SuppressFlow())
+            {
+                thread.Start();
+            }
         }
     }
 
