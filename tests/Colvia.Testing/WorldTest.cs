@@ -92,32 +92,6 @@ public abstract class WorldTest : IDisposable
         Assert.Fail("Condition not reached after " + maxFrames + " frames" + (because is null ? "" : ": " + because));
     }
 
-    /// <summary>
-    /// Runs frames until the condition holds, as <see cref="TickUntil"/>, but before each frame waits (a minute
-    /// at most in all) for background work in flight (loading, decoding, saving) to finish: the game's clock
-    /// does not run on while a busy machine is slow with that work, as it would not on a machine with time to spare.
-    /// </summary>
-    protected void TickUntilReady(Func<bool> condition, string because, int maxFrames = 600)
-    {
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            while (World.MainThread.BackgroundWorkInFlight > 0 && patience.Elapsed < TimeSpan.FromMinutes(1))
-            {
-                Thread.Sleep(1);
-            }
-
-            Tick();
-        }
-
-        Assert.Fail($"Condition not reached after {maxFrames} frames: {because}");
-    }
-
     /// <summary>The error lines logged so far.</summary>
     protected IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error);
 

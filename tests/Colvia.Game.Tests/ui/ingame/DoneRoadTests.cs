@@ -29,15 +29,15 @@ public sealed class DoneRoadTests : WorldTest
         AnalyticsClient.Current = analytics;
         Activity.Current = new RecordingActivity(World.Application.PersistentDataPath, Path.Combine(Temp.Path, "pictures"));
         GameBoot.Start(World, ContentRoot);
-        TickUntilReady(() => World.Scenes.GetSceneByBuildIndex(MenuScene.Index) is not null, "the resident scenes load", maxFrames: 20000);
+        TickUntil(() => World.Scenes.GetSceneByBuildIndex(MenuScene.Index) is not null, maxFrames: 20000, because: "the resident scenes load");
         var menu = Find<UI_Manager>(MenuScene.Index);
-        TickUntilReady(() => menu.menuCanvas.Enabled, "the menu is shown", maxFrames: 2000);
+        TickUntil(() => menu.menuCanvas.Enabled, maxFrames: 2000, because: "the menu is shown");
         Channels.Get<GameTransitionEnded>().RegisterListener(() => Note("picture open"));
         menu.levelHolders[0].drawingTableHolder.GetChild(0).SceneObject.GetComponent<DrawingTableController>()!.DrawingTablePlayButton();
-        TickUntilReady(() => _road.Count == 1, "the picture opens");
+        TickUntil(() => _road.Count == 1, because: "the picture opens");
         var ui = Find<InGameUIManager>(InGameScene.Index);
         var blocker = PointerDisablerCanvas.Instance!.SceneObject;
-        TickUntilReady(() => !blocker.ActiveSelf, "the bars are in");
+        TickUntil(() => !blocker.ActiveSelf, because: "the bars are in");
         Assert.True(ui.mainButtonsPanel.IsOpen && ui.brushButtonsPanel.IsOpen);
 
         Clock.Advance(12.5);
@@ -58,7 +58,7 @@ public sealed class DoneRoadTests : WorldTest
         Assert.False(ui.levelEndPanel.IsOpen);
         // It opens once the thumbnail has been read back too (its file is written in the background).
         var end = (LevelEndPanel)ui.levelEndPanel;
-        TickUntilReady(() => ui.levelEndPanel.IsOpen || end.levelTumbnailImage.Texture is not null, "the thumbnail is read back");
+        TickUntil(() => ui.levelEndPanel.IsOpen || end.levelTumbnailImage.Texture is not null, because: "the thumbnail is read back");
         TickUntil(() => ui.levelEndPanel.IsOpen, maxFrames: 2, because: "the level end opens at the first frame after both");
         Note("level end opening" + (blocker.ActiveSelf ? ", touches blocked" : ""));
         TickUntil(() => !blocker.ActiveSelf, maxFrames: 120, because: "the entrance clip's event unblocks");
@@ -77,7 +77,7 @@ public sealed class DoneRoadTests : WorldTest
         // Next: the level end slides up and the menu comes back.
         ui.ButtonLevelEndNext();
         Assert.False(ui.levelEndPanel.IsOpen);
-        TickUntilReady(() => World.Scenes.GetSceneByBuildIndex(GameScene.Index) is null, "the game scene goes");
+        TickUntil(() => World.Scenes.GetSceneByBuildIndex(GameScene.Index) is null, because: "the game scene goes");
         TickSeconds(1.1);
         Assert.False(end.rootRect.SceneObject.ActiveSelf);
         Assert.Null(end.levelTumbnailImage.Texture);
