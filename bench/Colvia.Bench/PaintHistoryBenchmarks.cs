@@ -14,7 +14,8 @@ namespace Colvia.Bench;
 /// one 40-pixel line segment (radius 20: the step's cost is the difference to the segment alone), and undoing
 /// a stroke of 100 such segments (painted in each iteration's setup, so only the undo is measured). And a tap of the bucket on the whole
 /// part (the exact fill and the start of its spreading circle, alternating two colours), on a wholly opaque part and on
-/// a round one (transparent corners, a soft rim: the tiles the rim crosses are filled pixel by pixel).
+/// a round one (transparent corners, a soft rim: the tiles the rim crosses are filled pixel by pixel), and one frame of
+/// the circle spreading over the round part (what the screen shows for a third of a second after a tap).
 /// </summary>
 [Config(typeof(Config))]
 public class PaintHistoryBenchmarks
@@ -25,6 +26,7 @@ public class PaintHistoryBenchmarks
     private World _world = null!;
     private CustomPaintableObject _part = null!;
     private CustomPaintableObject _roundPart = null!;
+    private RenderTarget _revealShown = null!;
     private LinePaintModule _line = null!;
     private FillPaintModule _fill = null!;
     private bool _fillGreen;
@@ -40,6 +42,8 @@ public class PaintHistoryBenchmarks
         _part = PaintBenchmarks.MakePart(Size);
         _roundPart = PaintBenchmarks.MakePart(Size);
         _roundPart.SourceRT!.WritePixels(RoundPicture(Size));
+        _revealShown = new RenderTarget(_roundPart.SourceRT.Descriptor);
+        _revealShown.Create();
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), 20f / PaintBenchmarks.PixelsPerUnit, new Color(0.9f, 0.2f, 0.3f, 1f)));
         _fill = DataAsset.Create<FillPaintModule>(m => m.fillCS = PaintKernels.Fill());
         _history = new PaintHistory();
@@ -89,6 +93,13 @@ public class PaintHistoryBenchmarks
 
     [Benchmark(Description = "FillPaintModule.Paint, a tap on a round part")]
     public void FillRound() => FillTap(_roundPart);
+
+    [Benchmark(Description = "A frame of the spreading circle, half way out on the round part")]
+    public void FillRevealFrame()
+    {
+        var middle = new Vector2(Size / 2f, Size / 2f);
+        FillPaintModule.Fill(_fill.fillCS!, new Color(0.2f, 0.8f, 0.3f, 1f), _roundPart.SourceRT!, _revealShown, middle, Size / 2f * 0.7f);
+    }
 
     private void FillTap(CustomPaintableObject part)
     {

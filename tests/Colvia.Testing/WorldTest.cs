@@ -16,7 +16,7 @@ public abstract class WorldTest : IDisposable
     // How long a frame of TickUntil waits for background work that has posted nothing yet, and how long one call
     // waits in all; past that, frames go on at a millisecond's nap each.
     private const int BackgroundWaitPerFrameMs = 50;
-    private const int BackgroundWaitPerCallMs = 20_000;
+    private const int BackgroundWaitPerCallMs = 60_000;
 
     protected WorldTest()
     {
@@ -60,10 +60,10 @@ public abstract class WorldTest : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds, waiting for background work too; fails after the limit. While
-    /// background work is under way and has posted nothing yet, a frame waits for it (a little per frame, some
-    /// seconds a call) before it is ticked: game time then does not run ahead of a decode or a write on a busy
-    /// machine, with other tests running beside this one. A test whose background read never ends on purpose
-    /// passes <paramref name="waitForBackground"/> false, so its game time passes at once.
+    /// background work (loading, decoding, saving) is under way and has posted nothing yet, a frame waits for it
+    /// (a little per frame, a minute a call) before it is ticked: the game's clock then does not run ahead of that
+    /// work on a busy machine, with other tests running beside this one. A test whose background read never
+    /// ends on purpose passes <paramref name="waitForBackground"/> false, so its game time passes at once.
     /// </summary>
     protected void TickUntil(Func<bool> condition, int maxFrames = 600, string? because = null, bool waitForBackground = true)
     {

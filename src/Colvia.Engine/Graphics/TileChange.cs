@@ -10,13 +10,17 @@ public sealed class TileChange : IDisposable
         Slots = slots;
         Before = before;
         After = after;
+        Bytes = (long)before.Distinct(ReferenceEqualityComparer.Instance).Count() * Tile.PixelCount * 4;
     }
 
     /// <summary>Number of tiles the change replaced.</summary>
     public int TileCount => Slots.Length;
 
-    /// <summary>Bytes of pixels the change keeps alive on its own side (one tile per replaced slot).</summary>
-    public long Bytes => (long)Slots.Length * Tile.PixelCount * 4;
+    /// <summary>
+    /// Bytes of pixels the change keeps alive on its own side: one tile per distinct earlier tile (a fill puts one
+    /// tile into every wholly covered slot, and the change after it holds that tile once).
+    /// </summary>
+    public long Bytes { get; }
 
     internal int[] Slots { get; }
 

@@ -121,7 +121,7 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!_dragging && !_gesture.IsActive)
+        if (!_dragging && !_gesture.IsActive && !_gesture.Steered(e.PointerId))
         {
             onClickInputReceived?.Broadcast(e.Position);
         }

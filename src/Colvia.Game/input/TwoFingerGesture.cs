@@ -24,6 +24,9 @@ public sealed class TwoFingerGesture
     public const float TapSlop = 24f;
 
     private readonly Dictionary<int, Vector2> _fingers = [];
+
+    // Fingers that took part in a gesture, until they touch again: their lifting is never a tap that paints.
+    private readonly HashSet<int> _steering = [];
     private double _firstDownAt;
     private double _startedAt;
     private float _moved;
@@ -35,6 +38,7 @@ public sealed class TwoFingerGesture
     /// <summary>A finger went down; true when it starts the gesture (the second finger).</summary>
     public bool Down(int pointer, Vector2 position, double time)
     {
+        _steering.Remove(pointer);
         _fingers[pointer] = position;
         if (_fingers.Count == 1)
         {
@@ -47,6 +51,7 @@ public sealed class TwoFingerGesture
         }
 
         IsActive = true;
+        _steering.UnionWith(_fingers.Keys);
         _startedAt = time;
         _moved = 0f;
         return true;
@@ -111,10 +116,14 @@ public sealed class TwoFingerGesture
         return true;
     }
 
+    /// <summary>True when the finger steered a gesture since it last went down: its click must not paint.</summary>
+    public bool Steered(int pointer) => _steering.Contains(pointer);
+
     /// <summary>Forgets every finger (the surface was switched off).</summary>
     public void Cancel()
     {
         _fingers.Clear();
+        _steering.Clear();
         IsActive = false;
     }
 

@@ -33,6 +33,9 @@ public sealed class BasicLinePaintModule : TexturePaintModule
 
     public override float GetBrushSizeNormalized() => NormalizedFromScale(brushScale);
 
+    /// <inheritdoc />
+    public override float BrushWorldWidth => 2 * brushScale;
+
     public override void SetBrushColor(Color col) => paintColor = col;
 
     public override Color GetBrushColor() => paintColor;

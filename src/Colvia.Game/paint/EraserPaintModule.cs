@@ -38,5 +38,8 @@ public sealed class EraserPaintModule : TexturePaintModule
 
     public override float GetBrushSizeNormalized() => NormalizedFromScale(eraserScale);
 
+    /// <inheritdoc />
+    public override float BrushWorldWidth => 2 * eraserScale;
+
     public override PaintBrush? GetPaintBrush() => eraserPaintBrush;
 }

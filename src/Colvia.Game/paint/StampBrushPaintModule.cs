@@ -75,6 +75,9 @@ public abstract class StampBrushPaintModule : TexturePaintModule
 
     public override float GetBrushSizeNormalized() => NormalizedFromScale(brushScale);
 
+    /// <inheritdoc />
+    public override float BrushWorldWidth => brushScale;
+
     public override void SetBrushColor(Color col) => brushColor = col;
 
     public override Color GetBrushColor() => brushColor;

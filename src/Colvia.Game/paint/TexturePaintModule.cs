@@ -40,6 +40,9 @@ public abstract class TexturePaintModule : DataAsset
 
     public virtual Color GetBrushColor() => Color.White;
 
+    /// <summary>How wide a mark of the brush is, in world units at the fitted view (the zoom shrinks it to keep it so on screen); 0 for a tool without a brush size.</summary>
+    public virtual float BrushWorldWidth => 0f;
+
     /// <summary>The brush scale for a normalised size, clamped to the tool's range.</summary>
     protected float ScaleFromNormalized(float normalizedValue)
     {

@@ -97,6 +97,31 @@ public sealed class ViewGestureTests : WorldTest
     }
 
     [Fact]
+    public void A_slow_two_finger_double_tap_fits_the_view_and_never_paints()
+    {
+        _zoom.ZoomAbout(PaintFixture.ScreenOf(_camera, Vector2.Zero), 2f);
+        var before = Pixels();
+        var a = PaintFixture.ScreenOf(_camera, new Vector2(-0.3f, 0.2f));
+        var b = PaintFixture.ScreenOf(_camera, new Vector2(0.3f, 0.2f));
+
+        // The second tap is held until the guard after the first one has run out.
+        foreach (var hold in new[] { 0.05, 0.3 })
+        {
+            Events.PointerDown(0, a);
+            Events.PointerDown(1, b);
+            TickSeconds(hold);
+            Events.PointerUp(0, a);
+            Events.PointerUp(1, b);
+            TickSeconds(0.25);
+        }
+
+        TickSeconds(0.6);
+        Assert.Equal(1f, _zoom.Zoom);
+        Assert.Equal(before, Pixels());
+        Assert.False(_history.Commit());
+    }
+
+    [Fact]
     public void Panning_stops_at_the_fitted_view_and_home_goes_back_to_it()
     {
         var fitted = _camera.Transform.Position;

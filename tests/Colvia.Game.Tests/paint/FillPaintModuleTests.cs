@@ -73,4 +73,24 @@ public sealed class FillPaintModuleTests : WorldTest
         history.Undo();
         Assert.Equal(before, PaintFixture.Pixel(_part, 150, 150));
     }
+
+    [Fact]
+    public void Fills_cost_the_budget_only_their_distinct_tiles_so_many_are_kept()
+    {
+        // The part has 25 tile slots; a budget of two such steps would keep two fills if every slot counted.
+        using var history = new PaintHistory(budgetBytes: 2 * 25 * RenderTarget.TileSize * RenderTarget.TileSize * 4);
+        history.Track(_part);
+        for (var i = 0; i < 10; i++)
+        {
+            _fill.fillColor = i % 2 == 0 ? Color.White : (Color)Green;
+            _fill.Paint(_part, new Vector4(1.5f, 1.5f, 1.5f, 1.5f));
+            Assert.True(history.Commit());
+            TickSeconds(0.35);
+        }
+
+        // Each fill holds about seven tiles (one shared tile for the covered slots, the five along the shape's edge, one transparent).
+        Assert.InRange(history.UndoCount, 6, 10);
+        Assert.True(history.Undo());
+        Assert.Equal(new Color32(255, 255, 255, 255), PaintFixture.Pixel(_part, 150, 150));
+    }
 }

@@ -45,13 +45,52 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         {
             var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
             var dy = y + 0.5f - centre.Y;
-            for (var x = area.X; x < area.XMax; x++)
+
+            // Only the rim needs a distance per pixel: left and right of it the row is kept, inside it the row
+            // takes the colour. The spans are a pixel narrower than the circle, so the rim's own rule decides every edge.
+            var outside = MathF.Sqrt(Math.Max(0f, (radius * radius) - (dy * dy))) + 1f;
+            var inside = radius > 1f && Math.Abs(dy) < radius - 1f ? MathF.Sqrt(((radius - 1f) * (radius - 1f)) - (dy * dy)) - 1f : -1f;
+            var rimStart = Math.Clamp((int)MathF.Floor(centre.X - outside), area.X, area.XMax);
+            var rimEnd = Math.Clamp((int)MathF.Ceiling(centre.X + outside), area.X, area.XMax);
+            var fillStart = Math.Clamp((int)MathF.Ceiling(centre.X - inside), rimStart, rimEnd);
+            var fillEnd = Math.Clamp((int)MathF.Floor(centre.X + inside) - 1, fillStart, rimEnd);
+            if (inside < 0f)
             {
-                var from = tile.Source[row + x];
-                var dx = x + 0.5f - centre.X;
-                var cover = radius == Everywhere ? 1f : Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-                tile.Pixels[row + x] = cover >= 1f ? (from & 0xFF000000u) | rgb : cover <= 0f ? from : Mix(from, rgb, cover);
+                (fillStart, fillEnd) = (rimStart, rimStart);
             }
+
+            Keep(tile, row, area.X, rimStart);
+            Rim(tile, row, rimStart, fillStart, dy, centre.X, radius, rgb);
+            FillRow(tile, row, fillStart, fillEnd, rgb);
+            Rim(tile, row, fillEnd, rimEnd, dy, centre.X, radius, rgb);
+            Keep(tile, row, rimEnd, area.XMax);
+        }
+    }
+
+    private static void Keep(in KernelTile tile, int row, int from, int to)
+    {
+        if (to > from)
+        {
+            tile.Source.Slice(row + from, to - from).CopyTo(tile.Pixels.Slice(row + from, to - from));
+        }
+    }
+
+    private static void FillRow(in KernelTile tile, int row, int from, int to, uint rgb)
+    {
+        for (var x = from; x < to; x++)
+        {
+            tile.Pixels[row + x] = (tile.Source[row + x] & 0xFF000000u) | rgb;
+        }
+    }
+
+    private static void Rim(in KernelTile tile, int row, int from, int to, float dy, float cx, float radius, uint rgb)
+    {
+        for (var x = from; x < to; x++)
+        {
+            var source = tile.Source[row + x];
+            var dx = x + 0.5f - cx;
+            var cover = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+            tile.Pixels[row + x] = cover >= 1f ? (source & 0xFF000000u) | rgb : cover <= 0f ? source : Mix(source, rgb, cover);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
+using Colvia.SceneManagement;
 using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.UserInterface;
@@ -9,6 +10,9 @@ namespace Colvia.UserInterface;
 /// <summary>
 /// The brush preview and its size slider. It pops up by scaling, shows the painter's active tool, and
 /// follows tool switches only while fully open (from the end of its opening to the start of its closing).
+/// The preview is as wide as the brush's mark on the screen, which is the same at every zoom (the brush
+/// keeps its size on the screen); without a camera to measure by it grows with the size in
+/// <see cref="brushImageSizePan"/>.
 /// </summary>
 public sealed class BrushEditorPanel : UIPanel
 {
@@ -18,7 +22,10 @@ public sealed class BrushEditorPanel : UIPanel
     /// <summary>The preview, scaled with the brush size.</summary>
     public Image brushTextureImage = null!;
 
-    /// <summary>Preview scale at size 0 (x) and at size 1 (y).</summary>
+    /// <summary>The smallest preview scale, so a fine brush still shows.</summary>
+    public const float SmallestPreviewScale = 0.06f;
+
+    /// <summary>Preview scale at size 0 (x) and at size 1 (y), when there is no camera to measure the brush by.</summary>
     public Vector2 brushImageSizePan = new(0.4f, 1f);
 
     /// <summary>The normalised brush size.</summary>
@@ -90,7 +97,7 @@ public sealed class BrushEditorPanel : UIPanel
         }
 
         _targetPaintModule.SetBrushSize(dependentSlider.Value);
-        ScalePreview(dependentSlider.Value);
+        ScalePreview(_targetPaintModule);
     }
 
     /// <inheritdoc />
@@ -122,13 +129,41 @@ public sealed class BrushEditorPanel : UIPanel
         var colour = module.GetBrushColor();
         brushTextureImage.Color = new Color(colour.R, colour.G, colour.B, 1);
         var size = module.GetBrushSizeNormalized();
-        ScalePreview(size);
+        ScalePreview(module);
         dependentSlider.Value = size;
     }
 
-    private void ScalePreview(float size)
+    private void ScalePreview(TexturePaintModule module)
     {
-        var s = brushImageSizePan.X + ((brushImageSizePan.Y - brushImageSizePan.X) * Math.Clamp(size, 0f, 1f));
+        var s = PreviewScaleOnScreen(module)
+            ?? brushImageSizePan.X + ((brushImageSizePan.Y - brushImageSizePan.X) * Math.Clamp(module.GetBrushSizeNormalized(), 0f, 1f));
         brushTextureImage.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+
+    /// <summary>The preview scale that makes it as wide on the screen as the brush's mark, or null when that cannot be measured.</summary>
+    private float? PreviewScaleOnScreen(TexturePaintModule module)
+    {
+        var camera = CameraController.Instance?.MainCam;
+        var preview = brushTextureImage.Transform as RectTransform;
+        if (camera == null || camera.OrthographicSize <= 0f || module.BrushWorldWidth <= 0f || preview is null || preview.Rect.Width <= 0f)
+        {
+            return null;
+        }
+
+        // The camera's view fills the screen's height; the zoom's brush factor undoes the zoom's magnification.
+        var markPixels = module.BrushWorldWidth * CameraZoom.BrushFactor * World.Screen.Height / (2f * camera.OrthographicSize);
+        var previewPixels = preview.Rect.Width * TopCanvasScale();
+        return Math.Clamp(markPixels / previewPixels, SmallestPreviewScale, 1f);
+    }
+
+    private float TopCanvasScale()
+    {
+        var canvas = rootCanvas;
+        while (canvas.ParentCanvas is { } parent)
+        {
+            canvas = parent;
+        }
+
+        return canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
     }
 }

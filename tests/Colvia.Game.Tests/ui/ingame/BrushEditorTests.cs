@@ -1,4 +1,8 @@
+using System.Numerics;
 using Colvia.Authoring;
+using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
+using Colvia.SceneManagement;
 using Colvia.UserInterface;
 using QumoTools.TexturePaintSystem.Core;
 
@@ -74,5 +78,33 @@ public sealed class BrushEditorTests : InGameWorld
         Assert.Same(Ui.eraserPaintModule.GetPaintBrush()!.BrushSpriteForUI, Editor.brushTextureImage.Sprite);
         Assert.Equal(Ui.eraserPaintModule.GetBrushSizeNormalized(), Editor.dependentSlider.Value, 3);
         Assert.Equal(0.9f, Ui.basicLinePaintModule.GetBrushSizeNormalized(), 3);
+    }
+
+    [Fact]
+    public void With_a_camera_the_preview_is_as_wide_as_the_brush_paints_on_the_screen_at_any_zoom()
+    {
+        var camera = Paint.PaintFixture.Camera();
+        var zoom = camera.SceneObject.AddComponent<CameraZoom>();
+        camera.Fit(new Bounds(Vector3.Zero, new Vector3(8, 8, 0)));
+        var pixelsPerUnit = World.Screen.Height / (2 * camera.MainCam!.OrthographicSize);
+        OpenPicture();
+        Ui.basicLinePaintModule.SetBrushSize(0.5f);
+        Ui.OpenOrCloseBrushTexturesPanel();
+        Settle();
+        var preview = (RectTransform)Editor.brushTextureImage.Transform;
+        var line = 2 * ((Colvia.PaintSystem.LinePaintModule)Ui.basicLinePaintModule).brushScale * pixelsPerUnit;
+        Assert.Equal(line, preview.WorldRect.Width, 0.5);
+
+        // Three times closer the line paints a third as wide in the picture, so just as wide on the screen.
+        zoom.ZoomAbout(new Vector2(640, 400), 3f);
+        Editor.dependentSlider.Value = 0.5f;
+        Editor.OnSliderValueChanged();
+        Assert.Equal(line, preview.WorldRect.Width, 0.5);
+
+        // A stamp is its brush scale wide; moving the slider resizes the preview with the brush.
+        Channels.Get<SwitchActivePaintModuleDemanded>().Broadcast<TexturePaintModule?>(Ui.textureBrushPaintModule);
+        Assert.Equal(((StampBrushPaintModule)Ui.textureBrushPaintModule).brushScale * pixelsPerUnit, preview.WorldRect.Width, 0.5);
+        Editor.dependentSlider.Value = 0.1f;
+        Assert.Equal(((StampBrushPaintModule)Ui.textureBrushPaintModule).brushScale * pixelsPerUnit, preview.WorldRect.Width, 0.5);
     }
 }
