@@ -29,4 +29,7 @@ public abstract class ComputeKernel
     /// <paramref name="source"/> is the tile of "Source", index (y − area.Y) × <see cref="KernelTile.Stride"/> + (x − area.X).
     /// </summary>
     public virtual uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) => null;
+
+    /// <summary>True when <see cref="UniformTile"/> answers from the source pixels alone, wherever the tile lies (so one answer serves every slot sharing a tile).</summary>
+    internal virtual bool UniformTileFromSourceAlone => false;
 }

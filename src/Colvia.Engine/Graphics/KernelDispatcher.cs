@@ -33,21 +33,48 @@ internal static class KernelDispatcher
         // Every slot this dispatch writes takes the same new version.
         var version = VersionCounter.Next();
         var uniform = new UniformTiles();
-        var tileCount = tiles.Width * tiles.Height;
-        if ((long)reach.Width * reach.Height >= ParallelPixelThreshold)
+        var slots = new int[tiles.Width * tiles.Height];
+        for (var i = 0; i < slots.Length; i++)
         {
-            Parallel.For(0, tileCount, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (i, _, scratch) =>
+            slots[i] = TileIndex(result, tiles, i);
+        }
+
+        // Slots whose one answer comes from a shared blank source tile cost next to nothing: those go first on this
+        // thread, so that only the real work decides whether other cores are worth waking.
+        var work = (long)reach.Width * reach.Height;
+        if (kernel.UniformTileFromSourceAlone && fromSource && source is RenderTarget blanks)
+        {
+            var rest = 0;
+            foreach (var slot in slots)
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch, version, uniform);
+                if (blanks.TileAt(slot).IsPermanent)
+                {
+                    RunTile(kernel, args, slot, reach, fromSource, [], version, uniform);
+                }
+                else
+                {
+                    slots[rest++] = slot;
+                }
+            }
+
+            work = Math.Min(work, (long)rest * Tile.PixelCount);
+            slots = slots[..rest];
+        }
+
+        if (work >= ParallelPixelThreshold)
+        {
+            Parallel.ForEach(slots, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (slot, _, scratch) =>
+            {
+                RunTile(kernel, args, slot, reach, fromSource, scratch, version, uniform);
                 return scratch;
             }, static _ => { });
         }
         else
         {
             uint[]? scratch = null;
-            for (var i = 0; i < tileCount; i++)
+            foreach (var slot in slots)
             {
-                RunTile(kernel, args, TileIndex(result, tiles, i), reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
+                RunTile(kernel, args, slot, reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
             }
         }
 
@@ -99,7 +126,7 @@ internal static class KernelDispatcher
         var area = tileRect.Intersect(reach);
         var sameTarget = ReferenceEquals(args.Source, result);
         Tile tile;
-        if (fromSource && area == fullRect && !sameTarget && kernel.UniformTile(args, area, sourcePixels) is { } value)
+        if (fromSource && area == fullRect && !sameTarget && uniform.Answer(kernel, args, area, sourcePixels, (args.Source as RenderTarget)?.TileAt(index)) is { } value)
         {
             result.ShareTile(index, uniform.Of(value), version);
             return;
@@ -193,6 +220,30 @@ internal static class KernelDispatcher
     private sealed class UniformTiles
     {
         private readonly List<(uint Value, Tile Tile)> _made = [];
+        private readonly Dictionary<Tile, uint?> _answers = [];
+
+        /// <summary>
+        /// The kernel's one value for a whole tile; asked once per permanent source tile when the answer comes from the
+        /// source alone (a blank part's thousand slots share a handful of tiles).
+        /// </summary>
+        public uint? Answer(ComputeKernel kernel, KernelArgs args, PixelRect area, ReadOnlySpan<uint> source, Tile? sourceTile)
+        {
+            if (sourceTile is not { IsPermanent: true } || !kernel.UniformTileFromSourceAlone)
+            {
+                return kernel.UniformTile(args, area, source);
+            }
+
+            lock (_answers)
+            {
+                if (!_answers.TryGetValue(sourceTile, out var value))
+                {
+                    value = kernel.UniformTile(args, area, source);
+                    _answers[sourceTile] = value;
+                }
+
+                return value;
+            }
+        }
 
         public Tile Of(uint value)
         {

@@ -29,6 +29,24 @@ public sealed class RenderTargetTests : WorldTest
         Assert.Equal(pixels.AsSpan((199 * 300) + 256, 44).ToArray(), row7);
     }
 
+    [Theory]
+    [InlineData("render target")]
+    [InlineData("texture")]
+    public void Destroying_tells_its_listeners_once_and_a_target_gives_its_pixels_back(string kind)
+    {
+        TextureBase texture = kind == "texture" ? new Texture(4, 4) : new RenderTarget(70, 70, 24);
+        (texture as RenderTarget)?.Create();
+        var told = new List<TextureBase>();
+        texture.Destroyed += told.Add;
+
+        EngineObject.Destroy(texture);
+        EngineObject.Destroy(texture);
+
+        Assert.Equal([texture], told);
+        Assert.True(texture.IsDestroyed);
+        Assert.False(texture is RenderTarget { IsCreated: true });
+    }
+
     [Fact]
     public void A_new_or_released_target_reads_transparent_black()
     {

@@ -94,6 +94,23 @@ public sealed class FrameChangesTests : WorldTest
     }
 
     [Fact]
+    public async Task Pixels_written_in_another_worlds_flow_leave_this_world_at_rest()
+    {
+        Assert.False(SettledFrameChanged());
+
+        var otherMarked = await Task.Run(() =>
+        {
+            using var other = new World();
+            other.Changes.Take();
+            new Texture(4, 4).Apply();
+            return other.Changes.Take();
+        });
+
+        Assert.True(otherMarked);
+        Assert.False(World.Changes.Take());
+    }
+
+    [Fact]
     public void Written_pixels_posted_work_input_and_builds_each_ask_for_a_frame()
     {
         Assert.False(SettledFrameChanged());

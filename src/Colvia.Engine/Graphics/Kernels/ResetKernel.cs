@@ -6,6 +6,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 public sealed class ResetKernel() : ComputeKernel("Reset")
 {
     /// <inheritdoc />
+    internal override bool UniformTileFromSourceAlone => true;
+
+    /// <inheritdoc />
     public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source) =>
         TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? alpha | 0x00FFFFFFu : null;
 
