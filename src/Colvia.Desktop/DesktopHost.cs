@@ -138,7 +138,7 @@ internal sealed class DesktopHost : Game
         // so confetti and glides do not leap.
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         _afterTick?.Invoke(_world);
-        _devStatus?.Step(_world, _clock.Now);
+        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
@@ -300,6 +300,7 @@ internal sealed class DesktopHost : Game
             {
                 // At rest the last frame is all there is to see: copies it did not use can go.
                 _textures.Collect(draws: 1);
+                ManagedHeap.HandBackIfChurned();
                 NativeHeap.Trim();
             }
 

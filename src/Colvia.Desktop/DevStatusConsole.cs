@@ -12,7 +12,7 @@ namespace Colvia.Desktop;
 /// Development builds (--dev) answer "status ID" lines on standard input, on the next frame, with one
 /// "dev status ID: ..." line: frame count, render target pool, whether touches are blocked and for how
 /// long, running animations and the time since the last one, whether the menu is up, whether a picture's
-/// scene is loaded, and the game's clock. The window tests
+/// scene is loaded, the game's clock, and the managed heap and the GPU copies in MiB. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -39,7 +39,7 @@ internal sealed class DevStatusConsole
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
 
     /// <summary>Runs once a frame after the world's tick: tracks blocking and animations, answers requests.</summary>
-    public void Step(World world, double now)
+    public void Step(World world, double now, Func<long> gpuBytes)
     {
         var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
         _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
@@ -52,6 +52,13 @@ internal sealed class DevStatusConsole
 
         while (_requests.TryDequeue(out var request))
         {
+            if (request == "collect")
+            {
+                // Tells garbage from what is held: a full compacting collection, as the menu's own hand-back does.
+                world.ReleaseUnusedMemory();
+                continue;
+            }
+
             if (!request.StartsWith("status", StringComparison.Ordinal))
             {
                 continue;
@@ -62,7 +69,7 @@ internal sealed class DevStatusConsole
             var menu = Menu(world);
             Console.Out.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000}"));
+                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0}"));
             Console.Out.Flush();
         }
     }

@@ -153,6 +153,25 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>
+    /// Has a game started with --dev compact its heap as it does after a picture closes, then waits for its next
+    /// status: resident figures taken after it show what the game holds, not when its garbage was last collected.
+    /// </summary>
+    public DevStatus? Collect(TimeSpan timeout)
+    {
+        try
+        {
+            _process.StandardInput.WriteLine("collect");
+            _process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        return QueryStatus(timeout);
+    }
+
+    /// <summary>
     /// Waits (a game started with --dev) until no animation runs and touches are not blocked, so the next
     /// press lands on what the screen shows; fails the test when that does not come within <paramref name="seconds"/>.
     /// Only an answer from two frames after the first one counts: input sent just before the call may not

@@ -155,8 +155,7 @@ public abstract class GameScenario : IDisposable
     protected string Evidence(string name, string message) => $"{message} (screenshot: {Display.Keep(GetType().Name + "-" + name)})";
 
     /// <summary>Pixels that differ clearly between two screenshots in a rectangle.</summary>
-    protected static int Changed(Screenshot a, Screenshot b, int x, int y, int width, int height) =>
-        Enumerable.Range(y, height).Sum(py => Enumerable.Range(x, width).Count(px => a[px, py].DistanceTo(b[px, py]) > 40));
+    protected static int Changed(Screenshot a, Screenshot b, int x, int y, int width, int height) => a.CountChanged(b, x, y, width, height);
 
     /// <summary>An Xlib connection closed when disposed.</summary>
     private sealed class XConnection : IDisposable

@@ -108,6 +108,24 @@ public sealed class Screenshot
         return count;
     }
 
+    /// <summary>Pixels of the rectangle that differ clearly (more than 40 in a channel) from the same pixels of <paramref name="other"/>.</summary>
+    public int CountChanged(Screenshot other, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var py = Math.Max(0, y); py < Math.Min(Height, y + height); py++)
+        {
+            for (var px = Math.Max(0, x); px < Math.Min(Width, x + width); px++)
+            {
+                if (this[px, py].DistanceTo(other[px, py]) > 40)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>The most common colour of the rectangle (colours binned to 8 levels a channel).</summary>
     public Rgb Dominant(int x, int y, int width, int height)
     {

@@ -35,6 +35,9 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>A white pixel for plain colours.</summary>
     public Texture2D White { get; }
 
+    /// <summary>Bytes of pixels the GPU copies hold (uploads and camera targets).</summary>
+    public long Bytes => _entries.Values.Sum(e => (Pixels(e.Upload) + Pixels(e.Camera)) * 4L);
+
     /// <summary>Tiles uploaded since the counter was last reset (for the frame-time report).</summary>
     public int TilesUploaded { get; set; }
 
@@ -118,6 +121,8 @@ internal sealed class GpuTextures : IDisposable
 
         White.Dispose();
     }
+
+    private static long Pixels(Texture2D? texture) => texture is null ? 0 : (long)texture.Width * texture.Height;
 
     private Entry EntryFor(TextureBase texture)
     {

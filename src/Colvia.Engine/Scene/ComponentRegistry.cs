@@ -1,4 +1,4 @@
-namespace Colvia.Engine.Graphics;
+namespace Colvia.Engine;
 
 /// <summary>The enabled components of one kind in a world, in the order they were enabled.</summary>
 internal sealed class ComponentRegistry<T>

@@ -23,8 +23,8 @@ public sealed class BasicLinePaintModule : TexturePaintModule
 
         var shader = basicLinePainterShader!;
         var result = PaintPass.AcquireResult(source);
-        LineKernel.Bind(shader, source, result, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
-        shader.SetInt("TotalPaintLoop", LineKernel.TotalPaintLoop(dragLine));
+        LineKernelBinder.Bind(shader, source, result, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
+        shader.SetInt("TotalPaintLoop", LineKernelBinder.TotalPaintLoop(dragLine));
         PaintPass.Dispatch(shader, source.Width, source.Height);
         PaintPass.CopyBackAndRelease(result, source);
     }

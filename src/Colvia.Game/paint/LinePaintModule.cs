@@ -53,7 +53,7 @@ public sealed class LinePaintModule : TexturePaintModule
 
         _previousPaintedObject = paintableObject;
         var shader = basicLinePainterShader!;
-        LineKernel.Bind(shader, source, _resultRT, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
+        LineKernelBinder.Bind(shader, source, _resultRT, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);
         Graphics.Copy(_resultRT, source);
     }

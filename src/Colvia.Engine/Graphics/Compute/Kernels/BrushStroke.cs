@@ -8,7 +8,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// (i, j) has its centre at (i + 0.5, j + 0.5). An unusable parameter set (zero or non-finite sizes or points)
 /// paints nothing.
 /// </summary>
-public readonly record struct BrushStroke(float Ax, float Ay, float Bx, float By, float Radius)
+internal readonly record struct BrushStroke(float Ax, float Ay, float Bx, float By, float Radius)
 {
     /// <summary>Reads "DragLine", "BrushScale" and "PaintableBoundsSize" with the texture size under the given names.</summary>
     public static BrushStroke? Read(KernelArgs args, string widthName, string heightName) =>

@@ -4,7 +4,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// A round brush swept over the whole segment (distance to the segment, one-pixel anti-aliased edge): the
 /// coverage is planned once per dispatch and painted tile by tile. Subclasses say only which colour it mixes in.
 /// </summary>
-public abstract class CapsuleBrushKernel : RoundBrushKernel
+internal abstract class CapsuleBrushKernel : RoundBrushKernel
 {
     private readonly CapsuleCoverage _capsule = new();
 

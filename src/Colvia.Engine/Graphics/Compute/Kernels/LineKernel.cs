@@ -6,7 +6,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// The game's line: "PaintColor" over the segment from ("DragLine".x, .y) to (.z, .w) with round ends,
 /// "BrushScale" the radius in paintable bounds units. A dot paints one disc.
 /// </summary>
-public sealed class LineKernel() : CapsuleBrushKernel("PaintLine")
+internal sealed class LineKernel() : CapsuleBrushKernel("PaintLine")
 {
     /// <inheritdoc />
     protected override Vector4 BrushColor(KernelArgs args) => args.GetVector("PaintColor");

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>The red-channel stamp: the picture's red is a mask that tints "BrushColor" in (weight = red × colour alpha).</summary>
-public sealed class RedMaskStampKernel() : StampKernel("StampRedMask")
+internal sealed class RedMaskStampKernel() : StampKernel("StampRedMask")
 {
     /// <inheritdoc />
     protected override bool UniformColour => true;

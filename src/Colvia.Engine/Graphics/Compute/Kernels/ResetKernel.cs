@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>Every pixel back to the unpainted state: white with "Source"'s alpha.</summary>
-public sealed class ResetKernel() : ComputeKernel("Reset")
+internal sealed class ResetKernel() : ComputeKernel("Reset")
 {
     /// <inheritdoc />
     internal override bool UniformTileFromSourceAlone => true;

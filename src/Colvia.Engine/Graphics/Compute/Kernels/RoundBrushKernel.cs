@@ -9,7 +9,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// Per channel, in 0..255: out = round(clamp(s + (p − s) × coverage × alpha, 0, 255)). Pixels with no coverage
 /// keep "Source" exactly; only tiles the brush reaches are computed.
 /// </summary>
-public abstract class RoundBrushKernel : ComputeKernel
+internal abstract class RoundBrushKernel : ComputeKernel
 {
     private Vector4? _mixColor;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>The sprite stamp: the picture's colours times "BrushColor", weighted by its alpha times the colour's alpha.</summary>
-public sealed class SpriteStampKernel() : StampKernel("StampSprite")
+internal sealed class SpriteStampKernel() : StampKernel("StampSprite")
 {
     /// <inheritdoc />
     public override (float Weight, float R, float G, float B) Texel(Color32 texel, Vector4 brushColor) =>

@@ -13,7 +13,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// p + (s − p) × Π(1 − w), and a pixel that shows through every print whole (Π(1 − w) = 1) is left alone too.
 /// A tile is painted print by print over a buffer of its area, so each print's texel columns are found once.
 /// </summary>
-public abstract class StampKernel : ComputeKernel
+internal abstract class StampKernel : ComputeKernel
 {
     private const int Pitch = StampScratch.Pitch;
 

@@ -8,7 +8,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// along the segment (a dot prints once). A pixel lies in a print when its centre's texel
 /// (floor((centre − print's lower-left) × texels per pixel)) lies inside the picture.
 /// </summary>
-public sealed class StampPath
+internal sealed class StampPath
 {
     /// <summary>Prints beyond this many per segment are dropped (a tiny brush dragged across a huge picture).</summary>
     public const int MaxPrints = 10_000;

@@ -7,7 +7,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// The package's line: discs at "TotalPaintLoop" + 1 evenly spaced points from the segment's start to its end
 /// (one disc for 0); a pixel's coverage is the largest any disc gives it.
 /// </summary>
-public sealed class SteppedLineKernel() : RoundBrushKernel("PaintLineStepped")
+internal sealed class SteppedLineKernel() : RoundBrushKernel("PaintLineStepped")
 {
     /// <summary>More steps than this are not taken (a segment across a whole picture needs about a thousand).</summary>
     public const int MaxSteps = 100_000;

@@ -4,7 +4,7 @@ using Colvia.Engine.Graphics;
 namespace QumoTools.TexturePaintSystem.Core;
 
 /// <summary>The parameters both line tools hand their kernel.</summary>
-internal static class LineKernel
+internal static class LineKernelBinder
 {
     public static void Bind(
         ComputeShader shader,
