@@ -27,6 +27,12 @@ public sealed class Canvas : Component, IPointerRaycaster
     /// <summary>0 scales with the width, 1 with the height, between them a blend (in log space).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Keeps the layout at least as tall as the reference: buttons stacked down the sides were placed for that
+    /// height, and a wide window scaled by its width would push them into each other.
+    /// </summary>
+    public bool KeepReferenceHeight { get; set; } = true;
+
     /// <summary>Screen pixels per layout unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -75,7 +81,8 @@ public sealed class Canvas : Component, IPointerRaycaster
         var logWidth = MathF.Log2(width / reference.X);
         var logHeight = MathF.Log2(height / reference.Y);
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, logWidth + ((logHeight - logWidth) * match));
+        var scale = MathF.Pow(2, logWidth + ((logHeight - logWidth) * match));
+        return KeepReferenceHeight ? MathF.Min(scale, height / reference.Y) : scale;
     }
 
     /// <summary>The graphics this sorting canvas draws, back to front (nested sorting canvases excluded).</summary>

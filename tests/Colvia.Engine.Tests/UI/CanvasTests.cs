@@ -27,7 +27,10 @@ public sealed class CanvasTests : WorldTest
     [InlineData(1280, 800, 1f)]
     [InlineData(2560, 1600, 2f)]
     [InlineData(640, 400, 0.5f)]
-    [InlineData(2560, 800, 1.41421354f)]
+    [InlineData(2560, 800, 1f)]
+    [InlineData(1920, 1080, 1.35f)]
+    [InlineData(1600, 800, 1f)]
+    [InlineData(800, 1280, 1f)]
     public void A_top_canvas_scales_from_its_reference_resolution_and_covers_the_screen(int w, int h, float scale)
     {
         World.Screen.Resize(w, h);
@@ -38,6 +41,16 @@ public sealed class CanvasTests : WorldTest
         Assert.Equal(0, r.X, 2);
         Assert.Equal(w, r.Width, 2);
         Assert.Equal(h, r.Height, 2);
+    }
+
+    [Fact]
+    public void Without_the_height_kept_a_wide_screen_scales_between_its_width_and_height()
+    {
+        World.Screen.Resize(2560, 800);
+        var canvas = MakeCanvas("canvas", 0);
+        canvas.KeepReferenceHeight = false;
+
+        Assert.Equal(1.41421354f, canvas.ComputeScale(2560, 800), 4);
     }
 
     [Fact]
