@@ -1,5 +1,3 @@
-using System.Runtime.Intrinsics;
-
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
@@ -37,7 +35,7 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         var area = tile.Area;
         if (Covers(area, centre.X, centre.Y, radius))
         {
-            FillAll(tile, rgb);
+            TileAlpha.FillKeepingAlpha(tile, rgb);
             return;
         }
 
@@ -118,29 +116,6 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         var dx = Math.Max(Math.Abs(area.X - cx), Math.Abs(area.XMax - cx));
         var dy = Math.Max(Math.Abs(area.Y - cy), Math.Abs(area.YMax - cy));
         return MathF.Sqrt((dx * dx) + (dy * dy)) <= radius - 1f;
-    }
-
-    private static void FillAll(in KernelTile tile, uint rgb)
-    {
-        var area = tile.Area;
-        var alpha = Vector256.Create(0xFF000000u);
-        var colour = Vector256.Create(rgb);
-        for (var y = area.Y; y < area.YMax; y++)
-        {
-            var start = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            var from = tile.Source.Slice(start, area.Width);
-            var to = tile.Pixels.Slice(start, area.Width);
-            var x = 0;
-            for (; x + 8 <= from.Length; x += 8)
-            {
-                ((Vector256.Create(from.Slice(x, 8)) & alpha) | colour).CopyTo(to.Slice(x, 8));
-            }
-
-            for (; x < from.Length; x++)
-            {
-                to[x] = (from[x] & 0xFF000000u) | rgb;
-            }
-        }
     }
 
     // The rim: the fill colour over what was there, by coverage; the alpha stays the part's.

@@ -37,4 +37,28 @@ internal static class TileAlpha
 
         return alpha;
     }
+
+    /// <summary>Writes one colour over a tile's area, keeping each pixel's alpha from the source.</summary>
+    public static void FillKeepingAlpha(in KernelTile tile, uint rgb)
+    {
+        var area = tile.Area;
+        var alpha = Vector256.Create(AlphaMask);
+        var colour = Vector256.Create(rgb);
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            var start = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+            var from = tile.Source.Slice(start, area.Width);
+            var to = tile.Pixels.Slice(start, area.Width);
+            var x = 0;
+            for (; x + 8 <= from.Length; x += 8)
+            {
+                ((Vector256.Create(from.Slice(x, 8)) & alpha) | colour).CopyTo(to.Slice(x, 8));
+            }
+
+            for (; x < from.Length; x++)
+            {
+                to[x] = (from[x] & AlphaMask) | rgb;
+            }
+        }
+    }
 }
