@@ -155,15 +155,21 @@ public class PaintBenchmarks
     /// <summary>Opens a part from its layer the way a picture opens an unpainted part: straight from the layer's picture.</summary>
     internal static CustomPaintableObject MakePart(Sprite layer)
     {
-        var side = layer.PixelRect.Width / PixelsPerUnit;
+        var part = NewPart((int)layer.PixelRect.Width);
+        part.InitFromLayer(layer);
+        return part;
+    }
+
+    /// <summary>A part of <paramref name="size"/> pixels a side, not yet opened.</summary>
+    internal static CustomPaintableObject NewPart(int size)
+    {
+        var side = size / PixelsPerUnit;
         var o = new SceneObject("part");
         o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
         var renderer = o.AddComponent<MeshRenderer>();
         var collider = o.AddComponent<PolygonCollider2D>();
         collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
-        var part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
-        part.InitFromLayer(layer);
-        return part;
+        return o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
     }
 
     /// <summary>A 128 x 128 picture: colour rings on a transparent disc, so every texel differs from its neighbours.</summary>

@@ -19,23 +19,23 @@ public sealed class AsyncCallback : IDisposable
         _callback = callback;
     }
 
-    /// <summary>Builds the part from the saved texture, or from its layer's own image when there is none.</summary>
-    public void Execute(Texture? texture)
+    /// <summary>Builds the part from the saved painting, or from its layer's own image when there is none.</summary>
+    public void Execute(RenderTarget? painting)
     {
         if (_imageHolder == null)
         {
             // The picture was closed before the saved image arrived.
-            EngineObject.Destroy(texture);
+            EngineObject.Destroy(painting);
             return;
         }
 
-        if (texture == null)
+        if (painting == null)
         {
             _imageHolder.GeneratePaintable(_paintableSourceSprite, _partIndex);
         }
         else
         {
-            _imageHolder.GeneratePaintable(_paintableSourceSprite, texture, _partIndex);
+            _imageHolder.GeneratePaintable(_paintableSourceSprite, painting, _partIndex);
         }
 
         _callback?.Invoke();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.Data;
 
@@ -109,7 +110,27 @@ public sealed class DataStorer : DataAsset
     /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on (null when unusable).</summary>
     public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback);
 
+    /// <summary>
+    /// As <see cref="LoadTextureFromDiskAsync(string, ImageLimits, Action{Texture})"/>, decoded straight into the tiles
+    /// of a new paint target (which the callback takes over) rather than into a texture first.
+    /// </summary>
+    internal void LoadPaintTargetFromDiskAsync(string diskPath, ImageLimits limits, Action<RenderTarget?> callback)
+    {
+        if (!File.Exists(diskPath) && !_files.IsWritePending(diskPath))
+        {
+            Log.Warning(MissingFileWarning + diskPath);
+            callback?.Invoke(null);
+            return;
+        }
+
+        ReadFromDiskAsync(diskPath, limits, DecodePaintTarget, callback);
+    }
+
     private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback) =>
+        ReadFromDiskAsync(path, limits, Decode, callback);
+
+    private void ReadFromDiskAsync<T>(string path, ImageLimits limits, Func<string, byte[], ImageLimits, T?> decode, Action<T?> callback)
+        where T : class =>
         _files.Read(path, limits.MaxFileBytes, (bytes, reason) =>
         {
             if (bytes is null)
@@ -119,18 +140,18 @@ public sealed class DataStorer : DataAsset
                 return;
             }
 
-            Texture? texture;
+            T? picture;
             try
             {
-                texture = Decode(path, bytes, limits);
+                picture = decode(path, bytes, limits);
             }
             catch (Exception e)
             {
                 Log.Warning(UnusableFileWarning + path + " (" + e.Message + ")");
-                texture = null;
+                picture = null;
             }
 
-            callback?.Invoke(texture);
+            callback?.Invoke(picture);
         });
 
     /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
@@ -180,9 +201,19 @@ public sealed class DataStorer : DataAsset
             return null;
         }
 
-        var texture = new Texture(w, h) { Name = Path.GetFileName(path) };
-        pixels.CopyTo(texture.RawData);
-        texture.Apply();
-        return texture;
+        return new Texture(w, h, pixels) { Name = Path.GetFileName(path) };
+    }
+
+    /// <summary>A saved painting read into a new paint target, or null (with a warning naming the file) when it is unusable.</summary>
+    internal static RenderTarget? DecodePaintTarget(string path, byte[] bytes, ImageLimits limits)
+    {
+        if (!PngCodec.TryDecode(bytes, limits, PaintPass.CreatePaintTarget, out var target, out var reason))
+        {
+            Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
+            return null;
+        }
+
+        target!.Name = Path.GetFileName(path);
+        return target;
     }
 }

@@ -184,10 +184,7 @@ public sealed partial class LevelData
             ? path
             : null;
 
-    private UnsavedPainting.Image? KeepPrevious(int index) =>
-        _unsaved is { } unsaved && unsaved.Part(index, null) is { } texture
-            ? new UnsavedPainting.Image(texture.Width, texture.Height, texture.RawData.ToArray())
-            : null;
+    private UnsavedPainting.Image? KeepPrevious(int index) => _unsaved?.Part(index, null);
 
     private int NextGeneration(SavedPictureLayout layout)
     {

@@ -47,12 +47,24 @@ public sealed partial class LevelData : DataAsset
     /// not fit <paramref name="shape"/> (a record made for another number of parts, an image of another size):
     /// such a painting is set aside with a warning rather than put on the wrong part. Always answers, once.
     /// </summary>
-    public void GetLevelImagePartOverrideTextureAsync(int index, SavedPartShape? shape, Action<Texture?> callback)
+    public void GetLevelImagePartOverrideTextureAsync(int index, SavedPartShape? shape, Action<Texture?> callback) =>
+        GetPartAsync(index, shape, kept => kept.ToTexture("unsaved part " + index), Storer().LoadTextureFromDiskAsync, callback);
+
+    /// <summary>
+    /// As <see cref="GetLevelImagePartOverrideTextureAsync(int, SavedPartShape?, Action{Texture})"/>, the image read
+    /// straight into the tiles of a new paint target, which the callback takes over: a part opens from it without a
+    /// whole picture written in between.
+    /// </summary>
+    public void GetLevelImagePartPaintTargetAsync(int index, SavedPartShape? shape, Action<RenderTarget?> callback) =>
+        GetPartAsync(index, shape, kept => kept.ToPaintTarget("unsaved part " + index), Storer().LoadPaintTargetFromDiskAsync, callback);
+
+    private void GetPartAsync<T>(int index, SavedPartShape? shape, Func<UnsavedPainting.Image, T> fromKept, Action<string, ImageLimits, Action<T?>> load, Action<T?> callback)
+        where T : class
     {
         if (_unsaved?.Part(index, shape) is { } kept)
         {
             // A save that could not reach the disk: the painting is still here.
-            callback?.Invoke(kept);
+            callback?.Invoke(fromKept(kept));
             return;
         }
 
@@ -93,7 +105,7 @@ public sealed partial class LevelData : DataAsset
         var limits = shape is { Width: > 0, Height: > 0 } known
             ? (known.ExactSize ? ImageLimits.ExactSize(known.Width, known.Height) : new ImageLimits(known.Width, known.Height, false))
             : ImageLimits.Any;
-        Storer().LoadTextureFromDiskAsync(path, limits, callback);
+        load(path, limits, callback);
     }
 
     /// <summary>

@@ -14,8 +14,8 @@ public sealed partial class LevelImageHolder
     /// <summary>Builds a part from its layer's own image, read straight into the part's paint target.</summary>
     public void GeneratePaintable(Transform layer, int index) => BuildPart(layer, null, index);
 
-    /// <summary>Builds a part from a saved painting (which it takes over).</summary>
-    public void GeneratePaintable(Transform layer, Texture texture, int index) => BuildPart(layer, texture, index);
+    /// <summary>Builds a part from a saved painting, already read into a paint target (which the part takes over).</summary>
+    public void GeneratePaintable(Transform layer, RenderTarget painting, int index) => BuildPart(layer, painting, index);
 
     /// <summary>A quad as large as the renderer's world box, centred on its object, facing the camera.</summary>
     public Mesh GenerateMeshForPaintable(Renderer renderer)
@@ -115,7 +115,7 @@ public sealed partial class LevelImageHolder
         {
             var index = i;
             pending[i] = new AsyncCallback(layers.GetChild(i), this, i, ProcessInitializedPaintable);
-            levelData.GetLevelImagePartOverrideTextureAsync(i, ShapeOf(layers.GetChild(i), n + 1), texture => Answer(index, texture, pending[index].Execute));
+            levelData.GetLevelImagePartPaintTargetAsync(i, ShapeOf(layers.GetChild(i), n + 1), painting => Answer(index, painting, pending[index].Execute));
         }
 
         levelData.GetLevelImagePartOverrideTextureAsync(n, new SavedPartShape(n + 1, ImageLimits.MaxSide, ImageLimits.MaxSide, false), texture => Answer(n, texture, BackgroundArrived));
@@ -142,16 +142,17 @@ public sealed partial class LevelImageHolder
             : new SavedPartShape(partCount, 0, 0, false);
 
     // Every part is answered once: by its saved image, or unpainted when that never comes.
-    private void Answer(int index, Texture? texture, Action<Texture?> build)
+    private void Answer<T>(int index, T? picture, Action<T?> build)
+        where T : TextureBase
     {
         if (this == null || _answered[index])
         {
-            Destroy(texture);
+            Destroy(picture);
             return;
         }
 
         _answered[index] = true;
-        build(texture);
+        build(picture);
     }
 
     private IEnumerator<Wait> BuildUnansweredAfterTimeout(AsyncCallback[] pending)
@@ -162,7 +163,14 @@ public sealed partial class LevelImageHolder
             if (!_answered[i])
             {
                 Log.Warning("The saved image of part " + i + " of '" + SceneObject.Name + "' did not arrive; the part starts unpainted.");
-                Answer(i, null, i < pending.Length ? pending[i].Execute : BackgroundArrived);
+                if (i < pending.Length)
+                {
+                    Answer<RenderTarget>(i, null, pending[i].Execute);
+                }
+                else
+                {
+                    Answer<Texture>(i, null, BackgroundArrived);
+                }
             }
         }
     }
@@ -177,14 +185,14 @@ public sealed partial class LevelImageHolder
         }
     }
 
-    // From the saved painting in source, or from the layer's own image when there is none.
-    private void BuildPart(Transform layer, Texture? source, int index)
+    // From the saved painting, or from the layer's own image when there is none.
+    private void BuildPart(Transform layer, RenderTarget? painting, int index)
     {
         var layerRenderer = layer.SceneObject.GetComponent<SpriteRenderer>();
         if (reference?.PaintablePref is not { } template || layerRenderer is null)
         {
             Log.Error("Part " + index + " has no sprite layer or part template.");
-            Destroy(source);
+            Destroy(painting);
             return;
         }
 
@@ -214,7 +222,7 @@ public sealed partial class LevelImageHolder
         if (paintable is null)
         {
             Log.Error("The part template has no paintable.");
-            Destroy(source);
+            Destroy(painting);
             return;
         }
 
@@ -225,13 +233,17 @@ public sealed partial class LevelImageHolder
             _hasBounds = true;
         }
 
-        if (source is null && layerRenderer.Sprite is { } sprite)
+        if (painting is not null)
+        {
+            paintable.InitFromPainting(painting);
+        }
+        else if (layerRenderer.Sprite is { } sprite)
         {
             paintable.InitFromLayer(sprite);
         }
         else
         {
-            paintable.Init(source);
+            paintable.Init(null);
         }
 
         History.Track(paintable);

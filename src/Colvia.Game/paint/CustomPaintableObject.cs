@@ -31,6 +31,13 @@ public class CustomPaintableObject : PaintableObject
         base.InitFromLayer(layer);
     }
 
+    /// <summary>Starts listening and takes over <paramref name="painting"/> as the paint target.</summary>
+    public override void InitFromPainting(RenderTarget painting)
+    {
+        ListenOnce();
+        base.InitFromPainting(painting);
+    }
+
     protected override void OnEnabled()
     {
     }

@@ -88,6 +88,32 @@ public class PaintableObject : Component
         CreatePaintTargetFrom(layer.Texture, new PixelRect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height));
     }
 
+    /// <summary>
+    /// Takes over <paramref name="painting"/> (a saved painting already read into a paint target of its own) as the
+    /// paint target, so the painting is not copied again.
+    /// </summary>
+    public virtual void InitFromPainting(RenderTarget painting)
+    {
+        if (render == null)
+        {
+            Log.Error($"Paintable '{SceneObject.Name}' can not be initialised without a renderer.");
+            Destroy(painting);
+            return;
+        }
+
+        if (painting.Descriptor != PaintPass.PaintTargetDescriptor(painting.Width, painting.Height))
+        {
+            CreatePaintTargetFrom(painting);
+            Destroy(painting);
+            return;
+        }
+
+        var earlier = SourceRT;
+        SourceRT = painting;
+        ShowPaintTarget();
+        Release(earlier);
+    }
+
     /// <summary>Brings back the picture this paintable opened with, when it keeps one; false when a reset tool must do it.</summary>
     public virtual bool ResetPaints() => false;
 

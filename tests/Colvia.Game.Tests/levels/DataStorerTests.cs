@@ -50,6 +50,54 @@ public sealed class DataStorerTests : WorldTest
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + AtomicFile.TempSuffix));
     }
 
+    [Theory]
+    [InlineData("paint target", "whole")]
+    [InlineData("paint target", "truncated")]
+    [InlineData("texture", "whole")]
+    public void A_saved_painting_of_one_value_tiles_next_to_mixed_ones_reads_back_pixel_for_pixel_or_not_at_all(string into, string file)
+    {
+        // 150 x 70: tiles 64, 64 and 22 wide, 64 and 6 high; blank paper, transparent pixels keeping their colour, and a stroke.
+        const int w = 150, h = 70;
+        var random = new Random(7);
+        var texture = new Texture(w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                texture.SetPixel32(x, y, x < 64 ? new Color32(255, 255, 255, 255) : x >= 128 ? new Color32(9, 8, 7, 0)
+                    : y < 64 && random.Next(3) == 0 ? new Color32((byte)random.Next(256), (byte)x, (byte)y, (byte)random.Next(256)) : new Color32(255, 255, 255, 255));
+            }
+        }
+
+        var path = Path.Combine(Temp.Path, "part");
+        _storer.SaveTextureToDisk(texture, path);
+        if (file == "truncated")
+        {
+            File.WriteAllBytes(path, File.ReadAllBytes(path)[..^40]);
+        }
+
+        var (answered, read) = (false, (TextureBase?)null);
+        if (into == "paint target")
+        {
+            _storer.LoadPaintTargetFromDiskAsync(path, ImageLimits.ExactSize(w, h), t => (answered, read) = (true, t));
+        }
+        else
+        {
+            _storer.LoadTextureFromDiskAsync(path, t => (answered, read) = (true, t));
+        }
+
+        TickUntil(() => answered);
+        if (file == "truncated")
+        {
+            Assert.Null(read);
+            Assert.Contains(Warnings, m => m.Contains(path, StringComparison.Ordinal));
+            return;
+        }
+
+        Assert.Equal((w, h), (read!.Width, read.Height));
+        Assert.All(Enumerable.Range(0, w * h), i => Assert.Equal(texture.GetPixel32(i % w, i / w), read.GetPixel32(i % w, i / w)));
+    }
+
     [Fact]
     public void Writes_to_one_path_land_in_the_order_they_were_started()
     {

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
 using SkiaSharp;
 
 namespace Colvia.Data;
@@ -36,9 +39,28 @@ internal static class PngCodec
     /// </summary>
     public static bool TryDecode(byte[] bytes, ImageLimits limits, out int width, out int height, out byte[] bottomUpRgba, out string reason)
     {
-        width = 0;
-        height = 0;
-        bottomUpRgba = [];
+        var rows = new WholeImage();
+        var decoded = TryDecode(bytes, limits, rows, out reason);
+        (width, height, bottomUpRgba) = decoded ? (rows.Width, rows.Height, rows.Pixels) : (0, 0, []);
+        return decoded;
+    }
+
+    /// <summary>
+    /// As <see cref="TryDecode(byte[], ImageLimits, out int, out int, out byte[], out string)"/>, straight into the tiles
+    /// of a new target from <paramref name="makeTarget"/> (given the width and height), one tile row at a time, so no
+    /// whole picture is written in between; the target is destroyed again when the image cannot be decoded.
+    /// </summary>
+    public static bool TryDecode(byte[] bytes, ImageLimits limits, Func<int, int, RenderTarget> makeTarget, out RenderTarget? target, out string reason)
+    {
+        var rows = new TileRows(makeTarget);
+        var decoded = TryDecode(bytes, limits, rows, out reason);
+        rows.Finish(decoded);
+        target = decoded ? rows.Target : null;
+        return decoded;
+    }
+
+    private static bool TryDecode(byte[] bytes, ImageLimits limits, IRowSink sink, out string reason)
+    {
         reason = "";
         if (bytes.Length == 0)
         {
@@ -46,22 +68,54 @@ internal static class PngCodec
             return false;
         }
 
-        using var codec = SKCodec.Create(new MemoryStream(bytes, writable: false));
-        if (codec is null)
+        using var rows = PngRows.TryOpen(bytes);
+        using var codec = rows is null ? SKCodec.Create(new MemoryStream(bytes, writable: false)) : null;
+        if (rows is null && codec is null)
         {
             reason = "it is not an image";
             return false;
         }
 
-        var (w, h) = (codec.Info.Width, codec.Info.Height);
+        var (w, h) = rows is not null ? (rows.Width, rows.Height) : (codec!.Info.Width, codec.Info.Height);
         if (limits.Refuses(w, h) is { } refusal)
         {
             reason = refusal;
             return false;
         }
 
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var topDown = new byte[(long)w * h * 4];
+        sink.Begin(w, h);
+        var result = rows is not null ? DecodeByRows(rows, sink) : DecodeWhole(codec!, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), sink, h, w * 4);
+        if (result != SKCodecResult.Success)
+        {
+            // A truncated file would show a part half painted and half blank.
+            reason = "it could not be decoded (" + result + ")";
+            return false;
+        }
+
+        return true;
+    }
+
+    // Our own files row by row from the top, each row decoded where it belongs (rows of our pictures run bottom-up).
+    private static SKCodecResult DecodeByRows(PngRows rows, IRowSink sink)
+    {
+        for (var y = 0; y < rows.Height; y++)
+        {
+            var (array, offset) = sink.Row(y);
+            if (!rows.TryRead(array.AsSpan(offset, rows.Width * 4)))
+            {
+                return SKCodecResult.IncompleteInput;
+            }
+
+            sink.RowDone(y);
+        }
+
+        return SKCodecResult.Success;
+    }
+
+    // Any other image: Skia decodes the whole of it first, then its rows are handed on.
+    private static SKCodecResult DecodeWhole(SKCodec codec, SKImageInfo info, IRowSink sink, int height, int rowBytes)
+    {
+        var topDown = new byte[(long)rowBytes * height];
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
         SKCodecResult result;
         try
@@ -75,15 +129,100 @@ internal static class PngCodec
 
         if (result != SKCodecResult.Success)
         {
-            // A truncated file would show a part half painted and half blank.
-            reason = "it could not be decoded (" + result + ")";
-            return false;
+            return result;
         }
 
-        width = w;
-        height = h;
-        bottomUpRgba = FlipRows(topDown, width * 4, height);
-        return true;
+        for (var y = 0; y < height; y++)
+        {
+            var (array, offset) = sink.Row(y);
+            topDown.AsSpan(y * rowBytes, rowBytes).CopyTo(array.AsSpan(offset, rowBytes));
+            sink.RowDone(y);
+        }
+
+        return SKCodecResult.Success;
+    }
+
+    /// <summary>Where decoded rows go: <see cref="Row"/> names the place of row y counted from the top.</summary>
+    private interface IRowSink
+    {
+        void Begin(int width, int height);
+
+        (byte[] Array, int Offset) Row(int topDownY);
+
+        void RowDone(int topDownY);
+    }
+
+    /// <summary>All rows, bottom-up, in one array.</summary>
+    private sealed class WholeImage : IRowSink
+    {
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public byte[] Pixels { get; private set; } = [];
+
+        public void Begin(int width, int height) => (Width, Height, Pixels) = (width, height, GC.AllocateUninitializedArray<byte>(width * height * 4));
+
+        public (byte[] Array, int Offset) Row(int topDownY) => (Pixels, (Height - 1 - topDownY) * Width * 4);
+
+        public void RowDone(int topDownY)
+        {
+        }
+    }
+
+    /// <summary>One tile row's rows at a time (bottom-up within it), written into the target's tiles once complete.</summary>
+    private sealed class TileRows(Func<int, int, RenderTarget> makeTarget) : IRowSink
+    {
+        private byte[] _band = [];
+        private int _width;
+        private int _height;
+
+        public RenderTarget? Target { get; private set; }
+
+        public void Begin(int width, int height)
+        {
+            (_width, _height) = (width, height);
+            Target = makeTarget(width, height);
+            _band = ArrayPool<byte>.Shared.Rent(width * RenderTarget.TileSize * 4);
+        }
+
+        public (byte[] Array, int Offset) Row(int topDownY)
+        {
+            var (y, bandBottom, _) = Place(topDownY);
+            return (_band, (y - bandBottom) * _width * 4);
+        }
+
+        public void RowDone(int topDownY)
+        {
+            var (y, bandBottom, tileRow) = Place(topDownY);
+            if (y == bandBottom)
+            {
+                Target!.WriteTileRow(tileRow, _band);
+            }
+        }
+
+        public void Finish(bool decoded)
+        {
+            if (_band.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(_band);
+                _band = [];
+            }
+
+            if (!decoded && Target is not null)
+            {
+                EngineObject.Destroy(Target);
+                Target = null;
+            }
+        }
+
+        // The target row, the bottom row of its tile row, and the tile row of a row counted from the top.
+        private (int Y, int BandBottom, int TileRow) Place(int topDownY)
+        {
+            var y = _height - 1 - topDownY;
+            var tileRow = y / RenderTarget.TileSize;
+            return (y, tileRow * RenderTarget.TileSize, tileRow);
+        }
     }
 
     private static byte[] FlipRows(ReadOnlySpan<byte> source, int rowBytes, int rows)

@@ -1,0 +1,115 @@
+using System.Runtime.InteropServices;
+using Colvia.Data;
+using SkiaSharp;
+
+namespace Colvia.Game.Tests.Levels;
+
+public sealed class PngCodecTests
+{
+    public static TheoryData<SKPngEncoderFilterFlags, int, int> Files => new()
+    {
+        { SKPngEncoderFilterFlags.AllFilters, 150, 70 },
+        { SKPngEncoderFilterFlags.None, 150, 70 },
+        { SKPngEncoderFilterFlags.Sub, 150, 70 },
+        { SKPngEncoderFilterFlags.Up, 33, 5 },
+        { SKPngEncoderFilterFlags.Avg, 150, 70 },
+        { SKPngEncoderFilterFlags.Paeth, 150, 70 },
+        { SKPngEncoderFilterFlags.AllFilters, 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Our_own_files_read_row_by_row_decode_exactly_as_skia_decodes_them(SKPngEncoderFilterFlags filters, int width, int height)
+    {
+        // Random pixels (colour kept under zero alpha too) next to flat stretches, so every filter meets both.
+        var random = new Random(11);
+        var topDown = new byte[width * height * 4];
+        random.NextBytes(topDown);
+        for (var p = 0; p < topDown.Length; p += 4)
+        {
+            if ((p / 4 % width) < width / 3)
+            {
+                topDown.AsSpan(p, 4).Fill(255);
+            }
+        }
+
+        var png = Encode(topDown, width, height, filters);
+        using (var rows = PngRows.TryOpen(png))
+        {
+            Assert.NotNull(rows);
+        }
+
+        Assert.True(PngCodec.TryDecode(png, out var w, out var h, out var bottomUp));
+        Assert.Equal((width, height), (w, h));
+        for (var y = 0; y < height; y++)
+        {
+            Assert.Equal(topDown.AsSpan(y * width * 4, width * 4).ToArray(), bottomUp.AsSpan((height - 1 - y) * width * 4, width * 4).ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData("a bad checksum")]
+    [InlineData("damaged image data")]
+    [InlineData("a colour profile")]
+    public void A_file_not_in_our_layout_or_damaged_is_left_to_skia_or_refused(string fault)
+    {
+        var pixels = new byte[40 * 30 * 4];
+        new Random(2).NextBytes(pixels);
+        var png = Encode(pixels, 40, 30, SKPngEncoderFilterFlags.AllFilters);
+        var idat = png.AsSpan().IndexOf("IDAT"u8);
+        switch (fault)
+        {
+            case "a bad checksum":
+                png[idat + 10] ^= 0xFF;
+                Assert.Null(PngRows.TryOpen(png));
+                break;
+            case "damaged image data":
+                // Chunk checksums made right again: only the compressed data tells.
+                png[idat + 10] ^= 0xFF;
+                FixChecksum(png, idat - 4);
+                Assert.NotNull(PngRows.TryOpen(png));
+                break;
+            case "a colour profile":
+                var gamma = Chunk("gAMA", [0, 0, 0xB1, 0x8F]);
+                png = [.. png[..33], .. gamma, .. png[33..]];
+                Assert.Null(PngRows.TryOpen(png));
+                Assert.True(PngCodec.TryDecode(png, out _, out _, out _));
+                return;
+        }
+
+        Assert.False(PngCodec.TryDecode(png, Colvia.Data.ImageLimits.Any, out _, out _, out _, out var reason));
+        Assert.StartsWith("it could not be decoded", reason, StringComparison.Ordinal);
+    }
+
+    private static byte[] Encode(byte[] topDownRgba, int width, int height, SKPngEncoderFilterFlags filters)
+    {
+        var handle = GCHandle.Alloc(topDownRgba, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), width * 4);
+            using var data = pixmap.Encode(new SKPngEncoderOptions(filters, 6))!;
+            return data.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private static byte[] Chunk(string type, byte[] body)
+    {
+        var chunk = new byte[body.Length + 12];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(chunk, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
+        body.CopyTo(chunk, 8);
+        FixChecksum(chunk, 0);
+        return chunk;
+    }
+
+    private static void FixChecksum(byte[] png, int chunkStart)
+    {
+        var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(chunkStart));
+        var crc = PngRows.Crc(png.AsSpan(chunkStart + 4, length + 4));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(chunkStart + 8 + length), crc);
+    }
+}
