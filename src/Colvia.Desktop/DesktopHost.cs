@@ -142,7 +142,7 @@ internal sealed class DesktopHost : Game
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         _afterTick?.Invoke(_world);
         _motion.Classify(_world, _clock.Now);
-        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes);
+        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes, _textures.Describe);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {

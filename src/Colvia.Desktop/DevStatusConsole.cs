@@ -14,7 +14,7 @@ namespace Colvia.Desktop;
 /// long, running animations and the time since the last one, whether the menu is up, whether a picture's
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
 /// and how long the last heap hand-back at rest held the main thread. "malloc-info PATH" writes glibc's
-/// account of its arenas to PATH. The window tests
+/// account of its arenas to PATH; "gpu-list" lists the GPU copies. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -41,7 +41,7 @@ internal sealed class DevStatusConsole
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
 
     /// <summary>Runs once a frame after the world's tick: tracks blocking and animations, answers requests.</summary>
-    public void Step(World world, double now, Func<long> gpuBytes)
+    public void Step(World world, double now, Func<long> gpuBytes, Func<IEnumerable<string>> gpuCopies)
     {
         var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
         _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
@@ -58,6 +58,18 @@ internal sealed class DevStatusConsole
             {
                 // Tells garbage from what is held: a full compacting collection, as the menu's own hand-back does.
                 world.ReleaseUnusedMemory();
+                continue;
+            }
+
+            if (request == "gpu-list")
+            {
+                // What the GPU holds copies of, to tell a copy that outlived its picture.
+                foreach (var copy in gpuCopies())
+                {
+                    Console.Out.WriteLine("dev gpu: " + copy);
+                }
+
+                Console.Out.Flush();
                 continue;
             }
 
