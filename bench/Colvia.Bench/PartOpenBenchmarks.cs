@@ -68,7 +68,7 @@ public class PartOpenBenchmarks
     public void Painted()
     {
         _part = PaintBenchmarks.NewPart(Size);
-        _part.InitFromPainting(DataStorer.DecodePaintTarget("part", _png, ImageLimits.ExactSize(Size, Size))!);
+        _part.InitFromPainting(DataStorer.DecodePainting(_png, ImageLimits.ExactSize(Size, Size)).Target!);
     }
 
     private sealed class Config : ManualConfig

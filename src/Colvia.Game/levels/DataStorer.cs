@@ -107,7 +107,7 @@ public sealed class DataStorer : DataAsset
         return Decode(path, bytes, ImageLimits.Any);
     }
 
-    /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on (null when unusable).</summary>
+    /// <summary>Reads and decodes the file on a background task, then hands the texture on on the main thread (null when unusable).</summary>
     public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback);
 
     /// <summary>
@@ -123,35 +123,53 @@ public sealed class DataStorer : DataAsset
             return;
         }
 
-        ReadFromDiskAsync(diskPath, limits, DecodePaintTarget, callback);
+        // Decoded off the main thread as well; no one else sees the target before it is handed on here.
+        _files.Read(diskPath, limits.MaxFileBytes, bytes => DecodePainting(bytes, limits), (decoded, reason) =>
+        {
+            if (decoded?.Target is not { } target)
+            {
+                Log.Warning(UnusableFileWarning + diskPath + " (" + (decoded?.Refusal ?? reason) + ")");
+                callback?.Invoke(null);
+                return;
+            }
+
+            target.Name = Path.GetFileName(diskPath);
+            callback?.Invoke(target);
+        });
+    }
+
+    /// <summary>A saved painting read into a new paint target, or no target and the reason when it is not such an image.</summary>
+    internal static DecodedPainting DecodePainting(byte[] bytes, ImageLimits limits)
+    {
+        try
+        {
+            return PngCodec.TryDecode(bytes, limits, PaintPass.CreatePaintTarget, out var target, out var reason)
+                ? new DecodedPainting(target, null)
+                : new DecodedPainting(null, reason);
+        }
+        catch (Exception e)
+        {
+            return new DecodedPainting(null, e.Message);
+        }
     }
 
     private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback) =>
-        ReadFromDiskAsync(path, limits, Decode, callback);
-
-    private void ReadFromDiskAsync<T>(string path, ImageLimits limits, Func<string, byte[], ImageLimits, T?> decode, Action<T?> callback)
-        where T : class =>
-        _files.Read(path, limits.MaxFileBytes, (bytes, reason) =>
+        _files.Read(path, limits.MaxFileBytes, bytes => DecodePixels(bytes, limits), (decoded, reason) =>
         {
-            if (bytes is null)
+            if (decoded?.Refusal is { } refusal)
+            {
+                reason = refusal;
+                decoded = null;
+            }
+
+            if (decoded is null)
             {
                 Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
                 callback?.Invoke(null);
                 return;
             }
 
-            T? picture;
-            try
-            {
-                picture = decode(path, bytes, limits);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(UnusableFileWarning + path + " (" + e.Message + ")");
-                picture = null;
-            }
-
-            callback?.Invoke(picture);
+            callback?.Invoke(MakeTexture(path, decoded));
         });
 
     /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
@@ -201,19 +219,30 @@ public sealed class DataStorer : DataAsset
             return null;
         }
 
-        return new Texture(w, h, pixels) { Name = Path.GetFileName(path) };
+        return MakeTexture(path, new DecodedImage(w, h, pixels, null));
     }
 
-    /// <summary>A saved painting read into a new paint target, or null (with a warning naming the file) when it is unusable.</summary>
-    internal static RenderTarget? DecodePaintTarget(string path, byte[] bytes, ImageLimits limits)
+    /// <summary>Decodes off the main thread; a file that is not such an image comes back with the reason.</summary>
+    private static DecodedImage DecodePixels(byte[] bytes, ImageLimits limits)
     {
-        if (!PngCodec.TryDecode(bytes, limits, PaintPass.CreatePaintTarget, out var target, out var reason))
+        try
         {
-            Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
-            return null;
+            return PngCodec.TryDecode(bytes, limits, out var w, out var h, out var pixels, out var reason)
+                ? new DecodedImage(w, h, pixels, null)
+                : new DecodedImage(0, 0, [], reason);
         }
-
-        target!.Name = Path.GetFileName(path);
-        return target;
+        catch (Exception e)
+        {
+            return new DecodedImage(0, 0, [], e.Message);
+        }
     }
+
+    // The decoded pixels are fresh and ours alone: the texture takes them without a copy.
+    private static Texture MakeTexture(string path, DecodedImage decoded) =>
+        new(decoded.Width, decoded.Height, decoded.Pixels) { Name = Path.GetFileName(path) };
+
+    private sealed record DecodedImage(int Width, int Height, byte[] Pixels, string? Refusal);
+
+    /// <summary>A decoded saved painting, or the reason there is none.</summary>
+    internal sealed record DecodedPainting(RenderTarget? Target, string? Refusal);
 }

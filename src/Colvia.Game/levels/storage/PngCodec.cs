@@ -53,8 +53,16 @@ internal static class PngCodec
     public static bool TryDecode(byte[] bytes, ImageLimits limits, Func<int, int, RenderTarget> makeTarget, out RenderTarget? target, out string reason)
     {
         var rows = new TileRows(makeTarget);
-        var decoded = TryDecode(bytes, limits, rows, out reason);
-        rows.Finish(decoded);
+        var decoded = false;
+        try
+        {
+            decoded = TryDecode(bytes, limits, rows, out reason);
+        }
+        finally
+        {
+            rows.Finish(decoded);
+        }
+
         target = decoded ? rows.Target : null;
         return decoded;
     }
