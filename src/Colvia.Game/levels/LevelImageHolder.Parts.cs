@@ -37,11 +37,11 @@ public sealed partial class LevelImageHolder
         };
     }
 
-    /// <summary>A new texture holding the block of the sprite's texture inside the rectangle.</summary>
+    /// <summary>A new texture holding the block of the sprite's texture inside the rectangle, in the same pixel layout.</summary>
     public Texture LayerSpriteToTexture(Sprite sprite, Rect rect)
     {
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
-        var texture = new Texture(w, h) { Name = sprite.Name };
+        var texture = new Texture(w, h, sprite.Texture.Format) { Name = sprite.Name };
         Graphics.Copy(sprite.Texture, x, y, w, h, texture, 0, 0);
         texture.Apply();
         return texture;
@@ -72,6 +72,8 @@ public sealed partial class LevelImageHolder
         {
             quadRenderer.SortingOrder = renderer.SortingOrder;
             quadRenderer.Material.SetTexture(Material.MainTextureProperty, _outlineTexture);
+            // An outline in one ink is its coverage; the layer's tint is the ink.
+            quadRenderer.Material.Color = renderer.Color;
         }
     }
 
