@@ -27,6 +27,10 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
     private readonly TwoFingerGesture _gesture = new();
     private bool _dragging;
 
+    // Bumped by every drag's end: only the guard of the latest end may lift, so an earlier stroke's
+    // half second cannot run out just after a later quick stroke and let its lift paint a dot.
+    private int _guardGeneration;
+
     // The drags begun here and not yet ended, with each one's last position.
     private readonly Dictionary<int, Vector2> _drags = new();
 
@@ -78,7 +82,7 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
     {
         if (_gesture.Up(e.PointerId, World.Time.Time, ViewInput.Of(World)))
         {
-            StartRoutine(DragEndDelay());
+            StartRoutine(DragEndDelay(++_guardGeneration));
         }
     }
 
@@ -115,7 +119,7 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
         if (_drags.Remove(e.PointerId))
         {
             onDragInputReceived?.Broadcast(new DragPackage(e.Position, DragState.End, e.PointerId));
-            StartRoutine(DragEndDelay());
+            StartRoutine(DragEndDelay(++_guardGeneration));
         }
     }
 
@@ -145,9 +149,12 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
         }
     }
 
-    private IEnumerator<Wait> DragEndDelay()
+    private IEnumerator<Wait> DragEndDelay(int generation)
     {
         yield return Wait.Seconds(ClickGuardSeconds);
-        _dragging = false;
+        if (generation == _guardGeneration)
+        {
+            _dragging = false;
+        }
     }
 }

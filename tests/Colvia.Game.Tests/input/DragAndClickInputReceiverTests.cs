@@ -67,6 +67,24 @@ public sealed class DragAndClickInputReceiverTests : WorldTest
     }
 
     [Fact]
+    public void A_tap_soon_after_a_second_quick_stroke_is_dropped_even_when_the_first_strokes_guard_runs_out()
+    {
+        Stroke(0, 100);
+        TickSeconds(0.3);
+        Stroke(0, 200);
+        _heard.Clear();
+
+        // 0.6 s after the first stroke, 0.3 s after the second.
+        TickSeconds(0.3);
+        Tap(0, 50);
+        Assert.Empty(_heard);
+
+        TickSeconds(0.3);
+        Tap(0, 60);
+        Assert.Equal(new[] { "click 61" }, _heard);
+    }
+
+    [Fact]
     public void Two_fingers_interleave_and_the_guard_of_the_first_end_lifts_while_the_second_still_drags()
     {
         Events.PointerDown(0, new(100, 0));
