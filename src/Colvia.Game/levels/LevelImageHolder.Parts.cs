@@ -87,7 +87,9 @@ public sealed partial class LevelImageHolder
             onLevelImageSpawned?.Broadcast(this);
             if (reference != null)
             {
+                // Held on to, the authored layers would keep every layer's pixels and the outline's for as long as the picture is open.
                 Destroy(reference.SceneObject);
+                reference = null;
             }
 
             if (_backgroundAnswer.Arrived)
