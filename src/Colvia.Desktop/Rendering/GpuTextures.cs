@@ -12,7 +12,9 @@ namespace Colvia.Desktop.Rendering;
 /// target a camera draws into also gets a GPU render target (its rows come out top-down). A destroyed texture's
 /// copy is freed at the next drawn frame (the texture tells when it goes); a copy that recent frames did not draw
 /// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing. A coverage texture
-/// (<see cref="TextureFormat.Alpha8"/>) stays one byte a pixel on the GPU; see <see cref="IsCoverage"/>.
+/// (<see cref="TextureFormat.Alpha8"/>) stays one byte a pixel on the GPU; see <see cref="IsCoverage"/>. A render
+/// target whose pixels all hold one value (an unpainted backdrop) is one pixel on the GPU: sampled anywhere, it
+/// gives that value, as the whole target would.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -69,11 +71,18 @@ internal sealed class GpuTextures : IDisposable
         }
 
         flipV = false;
+        if (entry.Upload is not null && entry.Version == texture.Version)
+        {
+            return entry.Upload;
+        }
+
         var format = IsCoverage(texture) ? SurfaceFormat.Alpha8 : SurfaceFormat.Color;
-        if (entry.Upload is null || entry.Upload.Width != texture.Width || entry.Upload.Height != texture.Height || entry.Upload.Format != format)
+        var uniform = texture is RenderTarget rt && rt.TryGetUniformValue(out _);
+        var (w, h) = uniform ? (1, 1) : (Math.Max(1, texture.Width), Math.Max(1, texture.Height));
+        if (entry.Upload is null || entry.Upload.Width != w || entry.Upload.Height != h || entry.Upload.Format != format)
         {
             entry.Upload?.Dispose();
-            entry.Upload = new Texture2D(_device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false, format);
+            entry.Upload = new Texture2D(_device, w, h, false, format);
             entry.Version = long.MinValue;
             entry.TileVersions = [];
         }
@@ -184,7 +193,15 @@ internal sealed class GpuTextures : IDisposable
                 entry.Version = t.Version;
                 break;
             case RenderTarget rt when rt.IsCreated && entry.Version != rt.Version:
-                UploadChangedTiles(rt, entry);
+                if (entry.Upload!.Width == 1 && entry.Upload.Height == 1 && rt.TryGetUniformValue(out var value))
+                {
+                    entry.Upload.SetData([new Microsoft.Xna.Framework.Color(value.R, value.G, value.B, value.A)]);
+                }
+                else
+                {
+                    UploadChangedTiles(rt, entry);
+                }
+
                 entry.Version = rt.Version;
                 break;
         }
