@@ -25,5 +25,5 @@ internal readonly unsafe struct PictureColourPainter(ushort* mixes, byte* touche
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector256<uint> Paint(Vector256<uint> source, int r, int c) =>
-        FixedMix.Bytes(mixes + (r * MixPitch) + (c * FixedMix.Lanes)) & Vector256.Create(0x00FFFFFFu);
+        FixedMix.Bytes(mixes + (r * MixPitch) + (c * FixedMix.Lanes), source) & Vector256.Create(0x00FFFFFFu);
 }

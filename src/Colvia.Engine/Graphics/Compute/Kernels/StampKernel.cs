@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
@@ -148,7 +150,7 @@ internal abstract class StampKernel : ComputeKernel
     }
 
     /// <summary>
-    /// A colour per texel: per pixel, "Source" into the mix's lanes, then every print over it mixed in order
+    /// A colour per texel: per pixel, every print over it mixed from the last to the first, then "Source" under them
     /// (<see cref="FixedMix"/>), each texel brought with one load; pixels no print's picture lies over are left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -161,35 +163,22 @@ internal abstract class StampKernel : ComputeKernel
         var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * mixPitch);
         var marks = StampScratch.Ensure(ref scratch.marks, area.Height * Pitch);
         marks.AsSpan(0, area.Height * Pitch).Clear();
-        var spill = stackalloc uint[8];
-        var whole = tile.Source.Length - 8;
-        fixed (uint* source = tile.Source)
+        for (var r = 0; r < area.Height; r++)
+        {
+            // Chunks run at most 7 pixels past the area.
+            MemoryMarshal.Cast<ushort, ulong>(mixes.AsSpan(r * mixPitch, (area.Width + 8) * lanes)).Fill(FixedMix.Clear);
+        }
+
         fixed (ushort* mixesAt = mixes)
         fixed (byte* touched = marks)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
         fixed (ulong* table = texels.Mixes)
         {
-            for (var r = 0; r < area.Height; r++)
+            // From the last print to the first, so that what an opaque print hides is never read. As with one colour,
+            // lanes past the print read blank texels and change nothing that is written; they are not marked.
+            for (var j = plan.Count - 1; j >= 0; j--)
             {
-                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = area.X; x < area.XMax; x += 8)
-                {
-                    var i = row + x;
-                    var from = source + i;
-                    if (i > whole)
-                    {
-                        PixelRun.Copy(new ReadOnlySpan<uint>(from, Math.Min(8, area.XMax - x)), new Span<uint>(spill, 8));
-                        from = spill;
-                    }
-
-                    FixedMix.Spread(Vector256.Load(from), mixesAt + (r * mixPitch) + ((x - area.X) * lanes));
-                }
-            }
-
-            for (var j = 0; j < plan.Count; j++)
-            {
-                // As with one colour, lanes past the print read blank texels and change nothing that is written; they are not marked.
                 var print = plan.Bounds[j];
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
@@ -208,9 +197,17 @@ internal abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
+                        // A chunk nothing shows through any more was marked by the print that covered it.
+                        var low = Vector256.Load(at);
+                        var high = Vector256.Load(at + (4 * lanes));
+                        if (FixedMix.Covered(low, high))
+                        {
+                            continue;
+                        }
+
                         var p = table + texelRow;
-                        FixedMix.Print(at, FixedMix.Four(p, o0, o1, o2, o3));
-                        FixedMix.Print(at + (4 * lanes), FixedMix.Four(p, o4, o5, o6, o7));
+                        FixedMix.Under(low, FixedMix.Four(p, o0, o1, o2, o3)).Store(at);
+                        FixedMix.Under(high, FixedMix.Four(p, o4, o5, o6, o7)).Store(at + (4 * lanes));
                         Unsafe.WriteUnaligned(mark, Unsafe.ReadUnaligned<ulong>(mark) | inside);
                     }
                 }
@@ -222,17 +219,24 @@ internal abstract class StampKernel : ComputeKernel
     }
 
     /// <summary>A byte of ones for each of the 8 lanes whose texel column lies in the picture and whose pixel lies in the print (the first <paramref name="inPrint"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe ulong Inside(int* tx, int texelsX, int inPrint)
     {
-        var inside = 0ul;
-        for (var i = 0; i < Math.Min(8, inPrint); i++)
+        var columns = Vector256.Load(tx);
+        var inside = Vector256.GreaterThanOrEqual(columns, Vector256<int>.Zero) & Vector256.LessThan(columns, Vector256.Create(texelsX))
+            & Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(inPrint));
+        var bits = inside.ExtractMostSignificantBits();
+        if (Bmi2.X64.IsSupported)
         {
-            if (tx[i] >= 0 && tx[i] < texelsX)
-            {
-                inside |= 0xFFul << (8 * i);
-            }
+            return Bmi2.X64.ParallelBitDeposit(bits, 0x0101_0101_0101_0101ul) * 0xFF;
         }
 
-        return inside;
+        var bytes = 0ul;
+        for (var i = 0; i < 8; i++)
+        {
+            bytes |= ((bits >> i) & 1) * (0xFFul << (8 * i));
+        }
+
+        return bytes;
     }
 }
