@@ -58,7 +58,7 @@ public class PaintBenchmarks
     {
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
         var side = Size / PixelsPerUnit;
-        _part = MakePart(Size);
+        _part = MakePart(Layer(Size));
 
         var radius = RadiusPixels / PixelsPerUnit;
         _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.brushScale, m.paintColor) = (PaintKernels.Line(), radius, new Color(0.9f, 0.2f, 0.3f, 1f)));
@@ -143,18 +143,26 @@ public class PaintBenchmarks
     public void Picture128() => _picture.Paint(_part, _segment);
 
     /// <summary>A square part of <paramref name="size"/> pixels, initialised from a white picture as a picture opens.</summary>
-    internal static CustomPaintableObject MakePart(int size)
+    /// <summary>A blank part's layer as a picture's template makes it when the picture loads: white, opaque, <paramref name="size"/> a side.</summary>
+    internal static Sprite Layer(int size)
     {
-        var side = size / PixelsPerUnit;
+        var picture = new Texture(size, size) { Name = "layer" };
+        picture.RawData.Fill(255);
+        picture.Apply();
+        return Sprite.Create(picture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+    }
+
+    /// <summary>Opens a part from its layer the way a picture opens an unpainted part: straight from the layer's picture.</summary>
+    internal static CustomPaintableObject MakePart(Sprite layer)
+    {
+        var side = layer.PixelRect.Width / PixelsPerUnit;
         var o = new SceneObject("part");
         o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(-side / 2, -side / 2, side, side);
         var renderer = o.AddComponent<MeshRenderer>();
         var collider = o.AddComponent<PolygonCollider2D>();
         collider.SetPath(0, [new(-side / 2, -side / 2), new(side / 2, -side / 2), new(side / 2, side / 2), new(-side / 2, side / 2)]);
         var part = o.AddComponent<CustomPaintableObject>(p => (p.render, p.paintableCollider) = (renderer, collider));
-        var picture = new Texture(size, size);
-        picture.RawData.Fill(255);
-        part.Init(picture);
+        part.InitFromLayer(layer);
         return part;
     }
 

@@ -24,6 +24,7 @@ public class PaintFirstSegmentBenchmarks
     private LinePaintModule _line = null!;
     private CustomPaintableObject _painted = null!;
     private CustomPaintableObject? _fresh;
+    private Sprite _layer = null!;
     private Vector4 _segment;
 
     /// <summary>Side of the part's paint target in pixels.</summary>
@@ -38,7 +39,8 @@ public class PaintFirstSegmentBenchmarks
         var middle = Size / PaintBenchmarks.PixelsPerUnit / 2;
         var half = 20f / PaintBenchmarks.PixelsPerUnit;
         _segment = new Vector4(middle - half, middle, middle + half, middle);
-        _painted = PaintBenchmarks.MakePart(Size);
+        _layer = PaintBenchmarks.Layer(Size);
+        _painted = PaintBenchmarks.MakePart(_layer);
         _line.Paint(_painted, _segment);
     }
 
@@ -53,7 +55,7 @@ public class PaintFirstSegmentBenchmarks
             EngineObject.Destroy(_fresh.SceneObject);
         }
 
-        _fresh = PaintBenchmarks.MakePart(Size);
+        _fresh = PaintBenchmarks.MakePart(_layer);
     }
 
     [IterationSetup(Target = nameof(LaterSegment))]

@@ -39,8 +39,9 @@ public class PaintHistoryBenchmarks
     public void Setup()
     {
         _world = new World(new WorldOptions { LogSink = new MemoryLogSink() });
-        _part = PaintBenchmarks.MakePart(Size);
-        _roundPart = PaintBenchmarks.MakePart(Size);
+        var layer = PaintBenchmarks.Layer(Size);
+        _part = PaintBenchmarks.MakePart(layer);
+        _roundPart = PaintBenchmarks.MakePart(layer);
         _roundPart.SourceRT!.WritePixels(RoundPicture(Size));
         _revealShown = new RenderTarget(_roundPart.SourceRT.Descriptor);
         _revealShown.Create();

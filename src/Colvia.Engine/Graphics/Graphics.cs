@@ -49,6 +49,13 @@ public static class Graphics
             return;
         }
 
+        if (dst is RenderTarget whole && src is not RenderTarget && dstX == 0 && dstY == 0 && width == whole.Width && height == whole.Height)
+        {
+            // A part opening from its layer's block of a picture: straight into the tiles, no copy of the block in between.
+            whole.WriteAllFrom(src, srcX, srcY);
+            return;
+        }
+
         CopyPixels(src, srcX, srcY, width, height, dst, dstX, dstY);
     }
 

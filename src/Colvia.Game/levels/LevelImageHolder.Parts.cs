@@ -11,13 +11,8 @@ namespace Colvia.LevelSystem;
 // outline quad, and the background once every part stands.
 public sealed partial class LevelImageHolder
 {
-    /// <summary>Builds a part from its layer's own image.</summary>
-    public void GeneratePaintable(Transform layer, int index)
-    {
-        var sprite = layer.SceneObject.GetComponent<SpriteRenderer>()?.Sprite;
-        var source = sprite is null ? null : LayerSpriteToTexture(sprite, sprite.PixelRect);
-        BuildPart(layer, source, index);
-    }
+    /// <summary>Builds a part from its layer's own image, read straight into the part's paint target.</summary>
+    public void GeneratePaintable(Transform layer, int index) => BuildPart(layer, null, index);
 
     /// <summary>Builds a part from a saved painting (which it takes over).</summary>
     public void GeneratePaintable(Transform layer, Texture texture, int index) => BuildPart(layer, texture, index);
@@ -182,6 +177,7 @@ public sealed partial class LevelImageHolder
         }
     }
 
+    // From the saved painting in source, or from the layer's own image when there is none.
     private void BuildPart(Transform layer, Texture? source, int index)
     {
         var layerRenderer = layer.SceneObject.GetComponent<SpriteRenderer>();
@@ -229,7 +225,15 @@ public sealed partial class LevelImageHolder
             _hasBounds = true;
         }
 
-        paintable.Init(source);
+        if (source is null && layerRenderer.Sprite is { } sprite)
+        {
+            paintable.InitFromLayer(sprite);
+        }
+        else
+        {
+            paintable.Init(source);
+        }
+
         History.Track(paintable);
     }
 

@@ -13,9 +13,7 @@ public class CustomPaintableObject : PaintableObject
     /// <summary>Starts listening, makes the paint target from <paramref name="overrideTexture"/> (taking it over) and shows it.</summary>
     public override void Init(Texture? overrideTexture)
     {
-        // Listen exactly once, however often the part is initialised.
-        StopListening();
-        StartListening();
+        ListenOnce();
         if (overrideTexture == null || render == null)
         {
             Log.Error($"Part '{SceneObject.Name}' needs a renderer and a texture to be initialised.");
@@ -26,7 +24,21 @@ public class CustomPaintableObject : PaintableObject
         Destroy(overrideTexture);
     }
 
+    /// <summary>Starts listening and makes the paint target straight from <paramref name="layer"/>'s block of its texture.</summary>
+    public override void InitFromLayer(Sprite layer)
+    {
+        ListenOnce();
+        base.InitFromLayer(layer);
+    }
+
     protected override void OnEnabled()
     {
+    }
+
+    // Listen exactly once, however often the part is initialised.
+    private void ListenOnce()
+    {
+        StopListening();
+        StartListening();
     }
 }

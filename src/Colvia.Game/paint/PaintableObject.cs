@@ -72,6 +72,22 @@ public class PaintableObject : Component
         }
     }
 
+    /// <summary>
+    /// Builds the paint target straight from <paramref name="layer"/>'s block of its texture (no copy of the block
+    /// in between); the texture stays its owner's.
+    /// </summary>
+    public virtual void InitFromLayer(Sprite layer)
+    {
+        if (render == null)
+        {
+            Log.Error($"Paintable '{SceneObject.Name}' can not be initialised without a renderer.");
+            return;
+        }
+
+        var r = layer.PixelRect;
+        CreatePaintTargetFrom(layer.Texture, new PixelRect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height));
+    }
+
     /// <summary>Brings back the picture this paintable opened with, when it keeps one; false when a reset tool must do it.</summary>
     public virtual bool ResetPaints() => false;
 
@@ -128,14 +144,18 @@ public class PaintableObject : Component
     /// paint target of an earlier initialisation (initialised again from its own material), so that one is
     /// released only after the copy.
     /// </summary>
-    protected void CreatePaintTargetFrom(TextureBase source)
+    protected void CreatePaintTargetFrom(TextureBase source) => CreatePaintTargetFrom(source, new PixelRect(0, 0, source.Width, source.Height));
+
+    /// <summary>As <see cref="CreatePaintTargetFrom(TextureBase)"/>, from the block of <paramref name="source"/> inside <paramref name="block"/>.</summary>
+    protected void CreatePaintTargetFrom(TextureBase source, PixelRect block)
     {
         var earlier = SourceRT;
-        SourceRT = PaintPass.CreatePaintTarget(source.Width, source.Height);
+        SourceRT = PaintPass.CreatePaintTarget(block.Width, block.Height);
 
-        // Blank stretches (white inside, clear outside) become one shared tile each: less memory, and a part's
-        // whole table is shared with a tool's result or put back by a reset without touching its pixels.
-        Graphics.Copy(source, SourceRT);
+        // Written tile by tile straight from the source; blank stretches (white inside, clear outside) become one
+        // shared tile each: less memory, and a part's whole table is shared with a tool's result or put back by a
+        // reset without touching its pixels.
+        Graphics.Copy(source, block.X, block.Y, block.Width, block.Height, SourceRT, 0, 0);
         ShowPaintTarget();
         Release(earlier);
     }

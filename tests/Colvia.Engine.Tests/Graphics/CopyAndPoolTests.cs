@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Colvia.Engine.Graphics;
 using Colvia.Testing;
 using static Colvia.Engine.Tests.Graphics.PaintKernelDifferentialTests;
@@ -42,6 +43,58 @@ public sealed class CopyAndPoolTests : WorldTest
         var read = new Texture(4, 4);
         read.ReadPixels(src, new Rect(10, 20, 2, 2), 1, 1);
         Assert.Equal(Color32.FromPacked(pixels[(21 * 100) + 11]), read.GetPixel32(2, 2));
+    }
+
+    [Theory]
+    [InlineData("block of a texture")]
+    [InlineData("red-channel texture")]
+    [InlineData("rows of each tile row")]
+    public void A_picture_written_straight_into_tiles_reads_back_exactly_its_one_value_tiles_shared(string from)
+    {
+        // 300 x 200 (edge tiles 44 wide, 8 high) taken at (17, 29) out of a larger picture of random pixels: a blank
+        // stretch, a stretch of many values, and an edge column of one value in its real pixels only.
+        const int w = 300, h = 200, sx = 17, sy = 29, pw = 333, ph = 250;
+        var red = from == "red-channel texture";
+        var random = new Random(5);
+        var picture = new uint[pw * ph];
+        for (var i = 0; i < picture.Length; i++)
+        {
+            var (x, y) = ((i % pw) - sx, (i / pw) - sy);
+            var (blank, edge, any) = red ? (0xFF0000C8u, 0xFF000007u, 0xFF000000u | (uint)random.Next(256)) : (0x80FFFFFFu, 0xFF00FF00u, (uint)random.Next());
+            var inside = x >= 0 && y >= 0 && x < w && y < h;
+            picture[i] = !inside ? any : x < 128 ? blank : x >= 256 ? edge : random.Next(5) == 0 ? blank : any;
+        }
+
+        // Recycled tiles hold old pixels everywhere.
+        var target = new RenderTarget(w, h, 24);
+        Tile.EmptyFreeList();
+        var dirty = Enumerable.Range(0, 20).Select(_ => Tile.NewUninitialized()).ToList();
+        dirty.ForEach(t => { t.Pixels.AsSpan().Fill(0xDEADBEEFu); t.Recycle(); });
+        if (from == "rows of each tile row")
+        {
+            for (var ty = 0; ty < target.TilesY; ty++)
+            {
+                var (_, y, _, rows) = target.GetTileRect(0, ty);
+                var band = Enumerable.Range(0, rows).SelectMany(r => picture.AsSpan(((sy + y + r) * pw) + sx, w).ToArray()).ToArray();
+                target.WriteTileRow(ty, MemoryMarshal.AsBytes(band.AsSpan()));
+            }
+        }
+        else
+        {
+            var texture = new Texture(pw, ph, red ? TextureFormat.R8 : TextureFormat.Rgba32);
+            texture.SetPixels32(picture.Select(Color32.FromPacked).ToArray());
+            G.Copy(texture, sx, sy, w, h, target, 0, 0);
+        }
+
+        var expected = Enumerable.Range(0, w * h).Select(i => picture[((sy + (i / w)) * pw) + sx + (i % w)]).ToArray();
+        Assert.Equal(expected, Read(target));
+        Assert.True(target.TileAt(0, 0).IsPermanent);
+        Assert.Same(target.TileAt(0, 0), target.TileAt(1, 3));
+        Assert.True(target.TileAt(4, 3).IsPermanent);
+        Assert.False(target.TileAt(2, 1).IsPermanent);
+
+        // Storage above the top edge of a tile of many values reads as transparent black.
+        Assert.All(target.TileAt(2, 3).Pixels.AsSpan(8 * Tile.Size).ToArray(), p => Assert.Equal(0u, p));
     }
 
     [Fact]

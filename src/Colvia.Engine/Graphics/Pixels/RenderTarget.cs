@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Colvia.Engine.Graphics;
@@ -329,41 +330,103 @@ public sealed class RenderTarget : TextureBase
         MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
 
     /// <summary>
-    /// Writes all of <paramref name="source"/> (same size) tile by tile; a tile whose pixels all hold one value becomes
-    /// the shared permanent tile of that value, so a blank picture costs neither memory nor a copy per tile.
+    /// Writes the block of <paramref name="source"/> whose lower-left corner is (<paramref name="sourceX"/>,
+    /// <paramref name="sourceY"/>) and whose size is this target's, tile by tile; a tile whose pixels all hold one
+    /// value becomes the shared permanent tile of that value, so a blank picture costs neither memory nor a copy per tile.
     /// </summary>
-    internal void WriteAllFrom(TextureBase source)
+    internal void WriteAllFrom(TextureBase source, int sourceX = 0, int sourceY = 0)
+    {
+        if (source is Texture { Format: TextureFormat.Rgba32 } texture)
+        {
+            // Straight from the texture's rows: a one-value block is spotted before anything is written.
+            WriteTileRows(0, TilesY, MemoryMarshal.Cast<byte, uint>(texture.Bytes.AsSpan()), (sourceY * texture.Width) + sourceX, texture.Width);
+            return;
+        }
+
+        // Other layouts are converted one tile row at a time.
+        var band = ArrayPool<uint>.Shared.Rent(Width * TileSize);
+        try
+        {
+            for (var ty = 0; ty < TilesY; ty++)
+            {
+                var (_, y, _, rows) = GetTileRect(0, ty);
+                source.ReadRect(sourceX, sourceY + y, Width, rows, band);
+                WriteTileRows(ty, ty + 1, band, -y * Width, Width);
+            }
+        }
+        finally
+        {
+            ArrayPool<uint>.Shared.Return(band);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the pixels of tile row <paramref name="tileRow"/> (target rows from tileRow x <see cref="TileSize"/>,
+    /// as many as the row is high: see <see cref="GetTileRect"/>) with <paramref name="rgba"/>: those rows, bottom-up,
+    /// <see cref="TextureBase.Width"/> x 4 bytes each. A tile whose pixels all hold one value becomes the shared
+    /// permanent tile of that value. A decoder can so fill a target band by band without a whole picture in between.
+    /// </summary>
+    public void WriteTileRow(int tileRow, ReadOnlySpan<byte> rgba)
+    {
+        var (_, y, _, rows) = GetTileRect(0, tileRow);
+        if (rgba.Length < Width * rows * 4)
+        {
+            throw new ArgumentException($"Tile row {tileRow} needs {Width * rows * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        }
+
+        WriteTileRows(tileRow, tileRow + 1, MemoryMarshal.Cast<byte, uint>(rgba), -y * Width, Width);
+    }
+
+    // Target pixel (x, y) is texels[origin + (y x stride) + x]. Each tile's block is checked where it lies and copied
+    // only when it holds more than one value, so the source is read while it is hot and a blank stretch writes nothing.
+    private void WriteTileRows(int firstRow, int endRow, ReadOnlySpan<uint> texels, int origin, int stride)
     {
         EnsureCreated();
         var version = VersionCounter.Next();
-        for (var i = 0; i < _tiles!.Length; i++)
+        for (var ty = firstRow; ty < endRow; ty++)
         {
-            var (x, y, w, h) = GetTileRect(i % TilesX, i / TilesX);
-            var tile = Tile.NewUninitialized();
-            if (w < TileSize || h < TileSize)
+            for (var tx = 0; tx < TilesX; tx++)
             {
-                // Storage past the target's edge reads as transparent black, as in a tile written in place.
-                tile.Pixels.AsSpan().Clear();
-            }
+                var (x, y, w, h) = GetTileRect(tx, ty);
+                var block = texels[(origin + (y * stride) + x)..];
+                var index = (ty * TilesX) + tx;
+                if (IsUniform(block, stride, w, h) && Tile.Uniform(block[0]) is { } uniform)
+                {
+                    ShareTile(index, uniform, version);
+                    continue;
+                }
 
-            for (var row = 0; row < h; row++)
-            {
-                source.ReadRect(x, y + row, w, 1, tile.Pixels.AsSpan(row * TileSize, w));
-            }
+                var tile = Tile.NewUninitialized();
+                if (w < TileSize || h < TileSize)
+                {
+                    // Storage past the target's edge reads as transparent black, as in a tile written in place.
+                    tile.Pixels.AsSpan().Clear();
+                }
 
-            if (tile.IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
-            {
-                // The same fresh tile serves the next slot: reading a blank picture touches one tile's memory.
-                tile.Recycle();
-                ShareTile(i, uniform, version);
-            }
-            else
-            {
-                PutOwnedTile(i, tile, version);
+                for (var row = 0; row < h; row++)
+                {
+                    block.Slice(row * stride, w).CopyTo(tile.Pixels.AsSpan(row * TileSize, w));
+                }
+
+                PutOwnedTile(index, tile, version);
             }
         }
 
         _version = version;
+    }
+
+    private static bool IsUniform(ReadOnlySpan<uint> block, int stride, int width, int height)
+    {
+        var value = block[0];
+        for (var row = 0; row < height; row++)
+        {
+            if (block.Slice(row * stride, width).ContainsAnyExcept(value))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Puts one shared permanent tile in place of each tile whose pixels all hold one value (a blank picture then takes almost no memory).</summary>
