@@ -29,6 +29,8 @@ internal sealed class DesktopHost : Game
     private readonly KeyInput _keys = new();
     private readonly FrameStats _stats = new();
     private readonly FrameStats _drawnStats = new();
+    private readonly MotionFrames _motion = new();
+    private readonly FrameStats _restPauses = new() { WarmUp = 0 };
     private readonly FramePacer _pacer;
     private World _world = null!;
     private GpuTextures _textures = null!;
@@ -110,6 +112,7 @@ internal sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         _stats.Mark(_clock.Now);
+        _motion.BeginFrame(_clock.Now);
         var keys = _eventWatch is null ? Keyboard.GetState() : _keys.TakeFrame();
         if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
         {
@@ -138,7 +141,8 @@ internal sealed class DesktopHost : Game
         // so confetti and glides do not leap.
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         _afterTick?.Invoke(_world);
-        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes);
+        _motion.Classify(_world, _clock.Now);
+        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes, _textures.Describe);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
@@ -193,8 +197,13 @@ internal sealed class DesktopHost : Game
         if (_options.FrameReport is { } path)
         {
             var size = $"{Window.ClientBounds.Width}x{Window.ClientBounds.Height}";
-            File.WriteAllText(path, _stats.Report($"{size}, tiles uploaded {_textures.TilesUploaded}") + Environment.NewLine
-                + _drawnStats.Report($"drawn {_drawnFrames} of {_frames} frames, between drawn frames in a row") + Environment.NewLine);
+            File.WriteAllLines(path, [
+                _stats.Report($"{size}, tiles uploaded {_textures.TilesUploaded}"),
+                _drawnStats.Report($"drawn {_drawnFrames} of {_frames} frames, between drawn frames in a row"),
+                .. _motion.Report(),
+                _restPauses.Report("heap hand-backs at rest (the main thread held)"),
+            ]);
+            File.WriteAllLines(path + ".csv", _motion.Rows);
         }
 
         base.OnExiting(sender, args);
@@ -300,11 +309,16 @@ internal sealed class DesktopHost : Game
             {
                 // At rest the last frame is all there is to see: copies it did not use can go.
                 _textures.Collect(draws: 1);
-                ManagedHeap.HandBackIfChurned();
+                if (ManagedHeap.HandBackIfChurned() is { } pause)
+                {
+                    _restPauses.Add(pause);
+                }
+
                 NativeHeap.Trim();
             }
 
             _drawnStats.Break();
+            _motion.Skipped();
             SuppressDraw();
             _pacer.WaitForNextFrame(FrameInterval(drawn: false));
         }
@@ -312,7 +326,9 @@ internal sealed class DesktopHost : Game
 
     protected override void EndDraw()
     {
+        _motion.Submitted(_clock.Now);
         base.EndDraw();
+        _motion.Presented(_clock.Now);
         _pacer.WaitForNextFrame(FrameInterval(drawn: true));
     }
 

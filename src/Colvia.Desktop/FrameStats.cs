@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Colvia.Desktop;
 
-/// <summary>Records the time between frames and reports median, 99th percentile and worst.</summary>
+/// <summary>Records frame times (between marks, or added directly) and reports median, 99th percentile, worst and how many ran over a limit.</summary>
 internal sealed class FrameStats
 {
     private readonly List<double> _frames = new();
@@ -33,7 +33,11 @@ internal sealed class FrameStats
     /// <summary>Leaves the time until the next mark out (a frame that was not drawn).</summary>
     public void Break() => _last = double.NaN;
 
-    public string Report(string what)
+    /// <summary>Records one frame's time in milliseconds.</summary>
+    public void Add(double milliseconds) => _frames.Add(milliseconds);
+
+    /// <summary>"N frames, median …, p99 …, worst … ms", with how many took longer than <paramref name="overMs"/> when given.</summary>
+    public string Report(string what, double overMs = 0)
     {
         var kept = _frames.Skip(WarmUp).Order().ToArray();
         if (kept.Length == 0)
@@ -42,6 +46,7 @@ internal sealed class FrameStats
         }
 
         double At(double q) => kept[Math.Min(kept.Length - 1, (int)Math.Ceiling(q * kept.Length) - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"{what}: {kept.Length} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, worst {kept[^1]:0.00} ms");
+        var over = overMs > 0 ? string.Create(CultureInfo.InvariantCulture, $", over {overMs:0.0} ms {kept.Count(f => f > overMs)}") : "";
+        return string.Create(CultureInfo.InvariantCulture, $"{what}: {kept.Length} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, worst {kept[^1]:0.00} ms{over}");
     }
 }

@@ -14,17 +14,26 @@ internal static class ManagedHeap
 
     private static long _allocatedAtHandBack;
 
-    /// <summary>Compacts the whole heap (large objects included) when enough was allocated since the last time.</summary>
-    public static void HandBackIfChurned()
+    /// <summary>How long the last hand-back held the main thread, in milliseconds (0 before the first).</summary>
+    public static double LastPauseMs { get; private set; }
+
+    /// <summary>
+    /// Compacts the whole heap (large objects included) when enough was allocated since the last time; returns
+    /// how long that held the main thread in milliseconds, or null when there was nothing worth it.
+    /// </summary>
+    public static double? HandBackIfChurned()
     {
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
         if (allocated - _allocatedAtHandBack < AllocatedBeforeHandBack)
         {
-            return;
+            return null;
         }
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LastPauseMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _allocatedAtHandBack = GC.GetTotalAllocatedBytes(precise: false);
+        return LastPauseMs;
     }
 }

@@ -38,6 +38,12 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Bytes of pixels the GPU copies hold (uploads and camera targets).</summary>
     public long Bytes => _entries.Values.Sum(e => (Pixels(e.Upload) + Pixels(e.Camera)) * 4L);
 
+    /// <summary>One line per GPU copy, largest first: the engine texture's name, the copy's size, whether a camera drew it, how many drawn frames ago it was used.</summary>
+    public IEnumerable<string> Describe() =>
+        _entries
+            .OrderByDescending(e => Pixels(e.Value.Upload) + Pixels(e.Value.Camera))
+            .Select(e => $"{e.Key.Name} {e.Key.GetType().Name} {(e.Value.Camera ?? e.Value.Upload)?.Width}x{(e.Value.Camera ?? e.Value.Upload)?.Height}{(e.Value.Camera is null ? "" : " camera")} used {_draw - e.Value.LastDraw} draws ago{(e.Key.IsDestroyed ? " destroyed" : "")}");
+
     /// <summary>Tiles uploaded since the counter was last reset (for the frame-time report).</summary>
     public int TilesUploaded { get; set; }
 

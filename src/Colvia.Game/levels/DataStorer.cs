@@ -106,31 +106,26 @@ public sealed class DataStorer : DataAsset
         return Decode(path, bytes, ImageLimits.Any);
     }
 
-    /// <summary>Reads the file on a background task, then decodes it on the main thread and hands it on (null when unusable).</summary>
+    /// <summary>Reads and decodes the file on a background task, then hands the texture on on the main thread (null when unusable).</summary>
     public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback);
 
     private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback) =>
-        _files.Read(path, limits.MaxFileBytes, (bytes, reason) =>
+        _files.Read(path, limits.MaxFileBytes, bytes => DecodePixels(bytes, limits), (decoded, reason) =>
         {
-            if (bytes is null)
+            if (decoded?.Refusal is { } refusal)
+            {
+                reason = refusal;
+                decoded = null;
+            }
+
+            if (decoded is null)
             {
                 Log.Warning(UnusableFileWarning + path + " (" + reason + ")");
                 callback?.Invoke(null);
                 return;
             }
 
-            Texture? texture;
-            try
-            {
-                texture = Decode(path, bytes, limits);
-            }
-            catch (Exception e)
-            {
-                Log.Warning(UnusableFileWarning + path + " (" + e.Message + ")");
-                texture = null;
-            }
-
-            callback?.Invoke(texture);
+            callback?.Invoke(MakeTexture(path, decoded));
         });
 
     /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
@@ -180,9 +175,27 @@ public sealed class DataStorer : DataAsset
             return null;
         }
 
-        var texture = new Texture(w, h) { Name = Path.GetFileName(path) };
-        pixels.CopyTo(texture.RawData);
-        texture.Apply();
-        return texture;
+        return MakeTexture(path, new DecodedImage(w, h, pixels, null));
     }
+
+    /// <summary>Decodes off the main thread; a file that is not such an image comes back with the reason.</summary>
+    private static DecodedImage DecodePixels(byte[] bytes, ImageLimits limits)
+    {
+        try
+        {
+            return PngCodec.TryDecode(bytes, limits, out var w, out var h, out var pixels, out var reason)
+                ? new DecodedImage(w, h, pixels, null)
+                : new DecodedImage(0, 0, [], reason);
+        }
+        catch (Exception e)
+        {
+            return new DecodedImage(0, 0, [], e.Message);
+        }
+    }
+
+    // The decoded pixels are fresh and ours alone: the texture takes them without a copy.
+    private static Texture MakeTexture(string path, DecodedImage decoded) =>
+        new(decoded.Width, decoded.Height, decoded.Pixels) { Name = Path.GetFileName(path) };
+
+    private sealed record DecodedImage(int Width, int Height, byte[] Pixels, string? Refusal);
 }

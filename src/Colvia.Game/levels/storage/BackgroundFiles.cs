@@ -78,10 +78,13 @@ internal sealed class BackgroundFiles
     public bool IsWritePending(string path) => _lastWriteByPath.ContainsKey(path);
 
     /// <summary>
-    /// Reads the whole file off the main thread, refusing one larger than <paramref name="maxBytes"/>;
-    /// <paramref name="onRead"/> always runs on the main thread, with the bytes or with null and the reason.
+    /// Reads the whole file off the main thread, refusing one larger than <paramref name="maxBytes"/>, and turns
+    /// its bytes into what the caller needs there too (a picture decoded on the main thread would stall the
+    /// frames); <paramref name="onRead"/> always runs on the main thread, with what <paramref name="prepare"/>
+    /// made, or with null and the reason.
     /// </summary>
-    public void Read(string path, long maxBytes, Action<byte[]?, string> onRead)
+    public void Read<T>(string path, long maxBytes, Func<byte[], T> prepare, Action<T?, string> onRead)
+        where T : class
     {
         var world = World.Current;
         var queue = world.MainThread;
@@ -90,24 +93,28 @@ internal sealed class BackgroundFiles
         pending.ContinueWith(
             _ =>
             {
-                byte[]? bytes = null;
+                T? prepared = null;
                 var reason = "";
                 try
                 {
-                    bytes = ReadAtMost(path, maxBytes);
+                    var bytes = ReadAtMost(path, maxBytes);
                     if (bytes is null)
                     {
                         reason = "the file holds more bytes than such an image can take";
                     }
+                    else
+                    {
+                        prepared = prepare(bytes);
+                    }
                 }
                 catch (Exception e)
                 {
-                    bytes = null;
+                    prepared = null;
                     reason = "it could not be read (" + e.Message + ")";
                 }
                 finally
                 {
-                    queue.Post(() => onRead(bytes, reason));
+                    queue.Post(() => onRead(prepared, reason));
                     queue.EndBackgroundWork();
                 }
             },
