@@ -19,8 +19,9 @@ namespace Colvia.Bench;
 /// on a bitmap wrapped around pixels of the same size). The segment is 40 pixels long; the line and eraser
 /// radius is 20 pixels and the stamps 40 pixels wide (a round mask, and the same disc as a picture).
 /// The costs that must follow the brush too: a radius-200 line against Skia's line of the same width, a
-/// 128 x 128 picture printed 40 pixels wide, and a reset (against the copy floor); the first segment on a
-/// freshly opened part is measured in <see cref="PaintFirstSegmentBenchmarks"/>.
+/// 128 x 128 picture printed 40 pixels wide (also along a 100-segment random stroke, segment by segment, next to
+/// Skia drawing the same segments), and a reset (against the copy floor); the first segment on a freshly opened
+/// part is measured in <see cref="PaintFirstSegmentBenchmarks"/>.
 /// </summary>
 [Config(typeof(Config))]
 public class PaintBenchmarks
@@ -40,6 +41,8 @@ public class PaintBenchmarks
     private EraserPaintModule _eraser = null!;
     private ResetterPaintModule _resetter = null!;
     private Vector4 _segment;
+    private Vector4[] _stroke = null!;
+    private int _strokeAt;
     private byte[] _floorFrom = null!;
     private byte[] _floorTo = null!;
     private uint[] _skiaPixels = null!;
@@ -71,6 +74,7 @@ public class PaintBenchmarks
         var middle = side / 2;
         var half = SegmentPixels / 2 / PixelsPerUnit;
         _segment = new Vector4(middle - half, middle, middle + half, middle);
+        _stroke = RandomStroke(middle);
 
         _floorFrom = new byte[Size * Size * 4];
         _floorTo = new byte[Size * Size * 4];
@@ -141,6 +145,53 @@ public class PaintBenchmarks
 
     [Benchmark(Description = "BrushPaintModuleBySprite.Paint, 128² picture 40 px wide")]
     public void Picture128() => _picture.Paint(_part, _segment);
+
+    [Benchmark(Description = "Peer: SkiaSharp DrawLine, a random stroke's next segment")]
+    public void PeerStroke()
+    {
+        var s = NextStrokeSegment() * PixelsPerUnit;
+        _skiaCanvas.DrawLine(s.X, s.Y, s.Z, s.W, _skiaPaint);
+        _skiaCanvas.Flush();
+    }
+
+    [Benchmark(Description = "BrushPaintModuleBySprite.Paint, 128² picture 40 px wide, a random stroke's next segment")]
+    public void Picture128Stroke() => _picture.Paint(_part, NextStrokeSegment());
+
+    /// <summary>
+    /// 100 joined segments of 40 pixels about <paramref name="middle"/>, each turning up to 60° from the last and
+    /// kept within 160 pixels of the middle (so that every size holds the stroke), always the same.
+    /// </summary>
+    private static Vector4[] RandomStroke(float middle)
+    {
+        var random = new Random(18);
+        var length = SegmentPixels / PixelsPerUnit;
+        var reach = 160f / PixelsPerUnit;
+        var at = new Vector2(middle);
+        var angle = random.NextSingle() * MathF.Tau;
+        var stroke = new Vector4[100];
+        for (var i = 0; i < stroke.Length; i++)
+        {
+            angle += (random.NextSingle() - 0.5f) * (MathF.PI * 2f / 3f);
+            var next = at + (length * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            if (Vector2.Distance(next, new Vector2(middle)) > reach)
+            {
+                angle += MathF.PI;
+                next = at + (length * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            }
+
+            stroke[i] = new Vector4(at, next.X, next.Y);
+            at = next;
+        }
+
+        return stroke;
+    }
+
+    private Vector4 NextStrokeSegment()
+    {
+        var segment = _stroke[_strokeAt];
+        _strokeAt = (_strokeAt + 1) % _stroke.Length;
+        return segment;
+    }
 
     /// <summary>A square part of <paramref name="size"/> pixels, initialised from a white picture as a picture opens.</summary>
     /// <summary>A blank part's layer as a picture's template makes it when the picture loads: white, opaque, <paramref name="size"/> a side.</summary>

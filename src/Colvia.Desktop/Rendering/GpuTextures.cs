@@ -11,7 +11,10 @@ namespace Colvia.Desktop.Rendering;
 /// version changed, and a render target only tile by tile where a tile's version changed. A render
 /// target a camera draws into also gets a GPU render target (its rows come out top-down). A destroyed texture's
 /// copy is freed at the next drawn frame (the texture tells when it goes); a copy that recent frames did not draw
-/// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing.
+/// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing. A coverage texture
+/// (<see cref="TextureFormat.Alpha8"/>) stays one byte a pixel on the GPU; see <see cref="IsCoverage"/>. A render
+/// target whose pixels all hold one value (an unpainted backdrop) is one pixel on the GPU: sampled anywhere, it
+/// gives that value, as the whole target would.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -36,7 +39,7 @@ internal sealed class GpuTextures : IDisposable
     public Texture2D White { get; }
 
     /// <summary>Bytes of pixels the GPU copies hold (uploads and camera targets).</summary>
-    public long Bytes => _entries.Values.Sum(e => (Pixels(e.Upload) + Pixels(e.Camera)) * 4L);
+    public long Bytes => _entries.Values.Sum(e => (Pixels(e.Upload) * BytesPerPixel(e.Upload)) + (Pixels(e.Camera) * 4L));
 
     /// <summary>One line per GPU copy, largest first: the engine texture's name, the copy's size, whether a camera drew it, how many drawn frames ago it was used.</summary>
     public IEnumerable<string> Describe() =>
@@ -54,6 +57,12 @@ internal sealed class GpuTextures : IDisposable
     public int TilesUploaded { get; set; }
 
     /// <summary>
+    /// True for a coverage texture: its GPU copy samples as (a, a, a, 1), so it is drawn with a blend that takes the
+    /// colour from the tint (<see cref="Blending.Coverage"/>) instead of straight "over".
+    /// </summary>
+    public static bool IsCoverage(TextureBase? texture) => texture is EngineTexture { Format: TextureFormat.Alpha8 };
+
+    /// <summary>
     /// The GPU texture for an engine texture, brought up to date. <paramref name="flipV"/> is true when it
     /// is what a camera drew this way (rows top-down), which holds until the CPU pixels change again.
     /// </summary>
@@ -68,10 +77,18 @@ internal sealed class GpuTextures : IDisposable
         }
 
         flipV = false;
-        if (entry.Upload is null || entry.Upload.Width != texture.Width || entry.Upload.Height != texture.Height)
+        if (entry.Upload is not null && entry.Version == texture.Version)
+        {
+            return entry.Upload;
+        }
+
+        var format = IsCoverage(texture) ? SurfaceFormat.Alpha8 : SurfaceFormat.Color;
+        var uniform = texture is RenderTarget rt && rt.TryGetUniformValue(out _);
+        var (w, h) = uniform ? (1, 1) : (Math.Max(1, texture.Width), Math.Max(1, texture.Height));
+        if (entry.Upload is null || entry.Upload.Width != w || entry.Upload.Height != h || entry.Upload.Format != format)
         {
             entry.Upload?.Dispose();
-            entry.Upload = new Texture2D(_device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false, SurfaceFormat.Color);
+            entry.Upload = new Texture2D(_device, w, h, false, format);
             entry.Version = long.MinValue;
             entry.TileVersions = [];
         }
@@ -136,6 +153,8 @@ internal sealed class GpuTextures : IDisposable
 
     private static long Pixels(Texture2D? texture) => texture is null ? 0 : (long)texture.Width * texture.Height;
 
+    private static long BytesPerPixel(Texture2D? texture) => texture?.Format == SurfaceFormat.Alpha8 ? 1 : 4;
+
     private Entry EntryFor(TextureBase texture)
     {
         if (!_entries.TryGetValue(texture, out var e))
@@ -181,7 +200,15 @@ internal sealed class GpuTextures : IDisposable
                 entry.Version = t.Version;
                 break;
             case RenderTarget rt when rt.IsCreated && entry.Version != rt.Version:
-                UploadChangedTiles(rt, entry);
+                if (entry.Upload!.Width == 1 && entry.Upload.Height == 1 && rt.TryGetUniformValue(out var value))
+                {
+                    entry.Upload.SetData([new Microsoft.Xna.Framework.Color(value.R, value.G, value.B, value.A)]);
+                }
+                else
+                {
+                    UploadChangedTiles(rt, entry);
+                }
+
                 entry.Version = rt.Version;
                 break;
         }
@@ -191,13 +218,13 @@ internal sealed class GpuTextures : IDisposable
     {
         // One staging buffer for every upload: a fresh copy per upload would leave many megabytes of garbage.
         var raw = t.RawData;
-        var needed = t.Format == TextureFormat.Rgba32 ? raw.Length : raw.Length * 4;
+        var needed = t.Format == TextureFormat.R8 ? raw.Length * 4 : raw.Length;
         if (_expand.Length < needed)
         {
             _expand = new byte[needed];
         }
 
-        if (t.Format == TextureFormat.Rgba32)
+        if (t.Format != TextureFormat.R8)
         {
             raw.CopyTo(_expand);
             gpu.SetData(_expand, 0, raw.Length);

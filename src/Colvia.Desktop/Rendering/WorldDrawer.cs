@@ -11,7 +11,8 @@ namespace Colvia.Desktop.Rendering;
 /// <summary>
 /// Draws what a camera sees on the GPU: its renderers back to front in the camera's own order (the same
 /// order as the software renderer), then the confetti of busy emitters by sorting order. Triangles are
-/// batched until the texture changes.
+/// batched until the texture changes. A coverage texture (a picture's outline) is drawn in its tint's colour
+/// through <see cref="Blending.Coverage"/>.
 /// </summary>
 internal sealed class WorldDrawer : ITriangleSink, IDisposable
 {
@@ -23,7 +24,9 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
     private int[] _indices = new int[8192];
     private int _vertexCount;
     private int _indexCount;
+    private readonly Dictionary<uint, BlendState> _coverage = [];
     private Texture2D? _texture;
+    private BlendState _blend = Blending.StraightOver;
 
     public WorldDrawer(GraphicsDevice device, GpuTextures textures)
     {
@@ -33,7 +36,14 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
     }
 
     /// <summary>Frees the effect (its shader lives on the GPU); the textures belong to <see cref="GpuTextures"/>.</summary>
-    public void Dispose() => _effect.Dispose();
+    public void Dispose()
+    {
+        _effect.Dispose();
+        foreach (var state in _coverage.Values)
+        {
+            state.Dispose();
+        }
+    }
 
     /// <summary>Clears to the camera's background and draws its view into the current target.</summary>
     public void Draw(Camera camera, World world)
@@ -62,14 +72,22 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
         }
 
         Flush();
+        _device.BlendState = Blending.StraightOver;
     }
 
     /// <inheritdoc />
     public void DrawTriangles(Num.Vector3[] vertices, Num.Vector2[] uv, int[] triangles, Num.Matrix4x4 localToWorld, TextureBase? texture, Color tint)
     {
         var flipV = false;
-        Use(texture is null ? _textures.White : _textures.Get(texture, out flipV));
         var color = new XnaColor(tint.R, tint.G, tint.B, tint.A);
+        var coverage = GpuTextures.IsCoverage(texture);
+        Use(texture is null ? _textures.White : _textures.Get(texture, out flipV), coverage ? CoverageState(color) : Blending.StraightOver);
+        if (coverage)
+        {
+            // The colour is the blend factor's; the vertex carries the tint's alpha into every channel.
+            color = new XnaColor(color.A, color.A, color.A, color.A);
+        }
+
         var first = _vertexCount;
         Grow(ref _vertices, _vertexCount + vertices.Length);
         Grow(ref _indices, _indexCount + triangles.Length);
@@ -115,12 +133,25 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
         }
     }
 
-    private void Use(Texture2D texture)
+    private BlendState CoverageState(XnaColor tint)
     {
-        if (!ReferenceEquals(texture, _texture))
+        var key = tint.PackedValue | 0xFF000000u;
+        if (!_coverage.TryGetValue(key, out var state))
+        {
+            state = Blending.Coverage(tint);
+            _coverage[key] = state;
+        }
+
+        return state;
+    }
+
+    private void Use(Texture2D texture, BlendState blend)
+    {
+        if (!ReferenceEquals(texture, _texture) || !ReferenceEquals(blend, _blend))
         {
             Flush();
             _texture = texture;
+            _blend = blend;
         }
     }
 
@@ -129,6 +160,7 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
         if (_indexCount > 0 && _texture is not null)
         {
             _effect.Texture = _texture;
+            _device.BlendState = _blend;
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();

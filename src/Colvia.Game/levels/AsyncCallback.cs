@@ -6,7 +6,8 @@ namespace Colvia.LevelSystem;
 /// <summary>The pending build of one authored part: runs when the part's saved image (or none) arrives.</summary>
 public sealed class AsyncCallback : IDisposable
 {
-    private readonly Transform _paintableSourceSprite;
+    // Let go once the part is built: the layer's picture is garbage from then on.
+    private Transform? _paintableSourceSprite;
     private readonly LevelImageHolder _imageHolder;
     private readonly int _partIndex;
     private readonly Action? _callback;
@@ -22,7 +23,9 @@ public sealed class AsyncCallback : IDisposable
     /// <summary>Builds the part from the saved texture, or from its layer's own image when there is none.</summary>
     public void Execute(Texture? texture)
     {
-        if (_imageHolder == null)
+        var layer = _paintableSourceSprite;
+        _paintableSourceSprite = null;
+        if (_imageHolder == null || layer == null)
         {
             // The picture was closed before the saved image arrived.
             EngineObject.Destroy(texture);
@@ -31,11 +34,11 @@ public sealed class AsyncCallback : IDisposable
 
         if (texture == null)
         {
-            _imageHolder.GeneratePaintable(_paintableSourceSprite, _partIndex);
+            _imageHolder.GeneratePaintable(layer, _partIndex);
         }
         else
         {
-            _imageHolder.GeneratePaintable(_paintableSourceSprite, texture, _partIndex);
+            _imageHolder.GeneratePaintable(layer, texture, _partIndex);
         }
 
         _callback?.Invoke();

@@ -32,11 +32,11 @@ public sealed partial class LevelImageHolder
         };
     }
 
-    /// <summary>A new texture holding the block of the sprite's texture inside the rectangle.</summary>
+    /// <summary>A new texture holding the block of the sprite's texture inside the rectangle, in the same pixel layout.</summary>
     public Texture LayerSpriteToTexture(Sprite sprite, Rect rect)
     {
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
-        var texture = new Texture(w, h) { Name = sprite.Name };
+        var texture = new Texture(w, h, sprite.Texture.Format) { Name = sprite.Name };
         Graphics.Copy(sprite.Texture, x, y, w, h, texture, 0, 0);
         texture.Apply();
         return texture;
@@ -67,6 +67,8 @@ public sealed partial class LevelImageHolder
         {
             quadRenderer.SortingOrder = renderer.SortingOrder;
             quadRenderer.Material.SetTexture(Material.MainTextureProperty, _outlineTexture);
+            // An outline in one ink is its coverage; the layer's tint is the ink.
+            quadRenderer.Material.Color = renderer.Color;
         }
     }
 
@@ -80,7 +82,9 @@ public sealed partial class LevelImageHolder
             onLevelImageSpawned?.Broadcast(this);
             if (reference != null)
             {
+                // Held on to, the authored layers would keep every layer's pixels and the outline's for as long as the picture is open.
                 Destroy(reference.SceneObject);
+                reference = null;
             }
 
             if (_backgroundAnswer.Arrived)

@@ -147,12 +147,23 @@ public sealed class CopyAndPoolTests : WorldTest
         Assert.True(many[^1].IsDestroyed);
     }
 
-    [Fact]
-    public void R8_textures_read_as_red_only()
+    [Theory]
+    [InlineData(TextureFormat.R8, 128, 0, 0, 255)]
+    [InlineData(TextureFormat.Alpha8, 255, 255, 255, 51)]
+    public void One_channel_textures_keep_one_byte_and_read_it_back_in_their_own_channel(TextureFormat format, int r, int g, int b, int a)
     {
-        var tex = new Texture(2, 2, TextureFormat.R8);
+        var tex = new Texture(2, 2, format);
         tex.SetPixel(1, 1, new Color(0.5f, 0.9f, 0.9f, 0.2f));
-        Assert.Equal(new Color32(128, 0, 0, 255), tex.GetPixel32(1, 1));
+        var expected = new Color32((byte)r, (byte)g, (byte)b, (byte)a);
+        Assert.Equal(expected, tex.GetPixel32(1, 1));
         Assert.Equal(4, tex.RawData.Length);
+
+        // A copy through a render target and back keeps the byte.
+        var target = new RenderTarget(2, 2, 0);
+        G.Copy(tex, target);
+        Assert.Equal(expected, target.GetPixel32(1, 1));
+        var back = new Texture(2, 2, format);
+        back.ReadPixels(target, new Rect(0, 0, 2, 2), 0, 0);
+        Assert.Equal(tex.RawData.ToArray(), back.RawData.ToArray());
     }
 }

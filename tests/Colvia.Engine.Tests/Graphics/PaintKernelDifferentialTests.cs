@@ -9,6 +9,9 @@ namespace Colvia.Engine.Tests.Graphics;
 /// <summary>Holds each fast paint kernel to its full-pass reference over random strokes, dots, brush sizes and odd target sizes.</summary>
 public sealed class PaintKernelDifferentialTests : WorldTest
 {
+    /// <summary>How close to a half an unrounded channel must lie for a fixed-point mix to round it the other way.</summary>
+    private const float RoundingBand = 0.1f;
+
     public enum Tool
     {
         Line,
@@ -79,7 +82,10 @@ public sealed class PaintKernelDifferentialTests : WorldTest
             var color = new Vector4(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.Next(3) == 0 ? 1f : random.NextSingle());
             var loops = (int)MathF.Ceiling(Vector2.Distance(point, next) / 0.01f);
 
-            var sourceBefore = expected;
+            // From what the kernel itself left: a stamp's bytes may differ from the reference's by one, and that is
+            // allowed once per segment, not compounded over the stroke.
+            var sourceBefore = Read(source);
+            var exact = tool == Tool.SpriteStamp ? new float[width * height * 3] : null;
             var resultBefore = Read(result);
             Bind(shader, source, result, brushTarget, tool is Tool.RedMaskStamp or Tool.SpriteStamp ? scale * 2 : scale, color, bounds, drag);
             shader.SetInt("TextureWidth", width);
@@ -100,13 +106,14 @@ public sealed class PaintKernelDifferentialTests : WorldTest
                 Tool.SteppedLine => ReferenceKernels.SteppedLine(sourceBefore, width, height, drag, scale, bounds, color, loops),
                 Tool.Eraser => ReferenceKernels.Eraser(sourceBefore, width, height, drag, scale, bounds),
                 Tool.RedMaskStamp => ReferenceKernels.Stamp(sourceBefore, resultBefore, width, height, brush, brushW, brushH, drag, scale * 2, bounds, color, redMask: true),
-                Tool.SpriteStamp => ReferenceKernels.Stamp(sourceBefore, resultBefore, width, height, brush, brushW, brushH, drag, scale * 2, bounds, color, redMask: false),
+                Tool.SpriteStamp => ReferenceKernels.Stamp(sourceBefore, resultBefore, width, height, brush, brushW, brushH, drag, scale * 2, bounds, color, redMask: false, exact),
                 _ => ReferenceKernels.Reset(sourceBefore),
             };
 
-            AssertSamePixels(expected, Read(result), width, $"segment {segment} {drag} scale {scale}");
+            var painted = Read(result);
+            AssertNearPixels(expected, painted, exact, width, $"segment {segment} {drag} scale {scale}");
             Colvia.Engine.Graphics.Graphics.Copy(result, source);
-            AssertSamePixels(expected, Read(source), width, $"copy back of segment {segment}");
+            AssertSamePixels(painted, Read(source), width, $"copy back of segment {segment}");
             point = next;
         }
     }
@@ -147,9 +154,10 @@ public sealed class PaintKernelDifferentialTests : WorldTest
         Bind(shader, source, result, brushTarget, scale, color, bounds, drag);
         shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
 
-        var expected = ReferenceKernels.Stamp(before, before, width, height, brush, brushW, brushH, drag, scale, bounds, color, redMask);
+        var exact = redMask ? null : new float[width * height * 3];
+        var expected = ReferenceKernels.Stamp(before, before, width, height, brush, brushW, brushH, drag, scale, bounds, color, redMask, exact);
         Assert.NotEqual(before, expected);
-        AssertSamePixels(expected, Read(result), width, $"{texelsPerPixel} texels per pixel");
+        AssertNearPixels(expected, Read(result), exact, width, $"{texelsPerPixel} texels per pixel");
     }
 
     /// <summary>Binds the targets and the parameters every brush kernel reads (the brush picture's for the stamps).</summary>
@@ -197,6 +205,47 @@ public sealed class PaintKernelDifferentialTests : WorldTest
             {
                 var wrong = expected.Where((e, j) => e != actual[j]).Count();
                 Assert.Fail($"{because}: pixel ({i % width}, {i / width}) is {actual[i]:X8}, expected {expected[i]:X8} ({wrong} pixels differ).");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every pixel as expected, except that where <paramref name="exact"/> gives the unrounded colours (the picture
+    /// stamp, which mixes in fixed point) a colour byte may be the other neighbour of a value lying within
+    /// <see cref="RoundingBand"/> of the half between them. Alpha always matches.
+    /// </summary>
+    internal static void AssertNearPixels(uint[] expected, uint[] actual, float[]? exact, int width, string because)
+    {
+        bool Near(int i)
+        {
+            if (expected[i] == actual[i])
+            {
+                return true;
+            }
+
+            if (exact is null || (expected[i] >> 24) != (actual[i] >> 24))
+            {
+                return false;
+            }
+
+            for (var c = 0; c < 3; c++)
+            {
+                var (e, a) = ((int)((expected[i] >> (8 * c)) & 0xFF), (int)((actual[i] >> (8 * c)) & 0xFF));
+                if (e != a && (Math.Abs(e - a) != 1 || !(Math.Abs(exact[(i * 3) + c] - (Math.Min(e, a) + 0.5f)) <= RoundingBand)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        for (var i = 0; i < expected.Length; i++)
+        {
+            if (!Near(i))
+            {
+                var wrong = Enumerable.Range(0, expected.Length).Count(j => !Near(j));
+                Assert.Fail($"{because}: pixel ({i % width}, {i / width}) is {actual[i]:X8}, expected {expected[i]:X8} ({wrong} pixels differ by more than rounding).");
             }
         }
     }

@@ -34,9 +34,14 @@ internal static class ReferenceKernels
 
     public static uint[] Reset(uint[] source) => source.Select(p => (p & 0xFF000000u) | 0x00FFFFFFu).ToArray();
 
-    /// <summary>Prints the brush texels (w x h, rows bottom-up) along the segment over <paramref name="result"/>, reading <paramref name="source"/>.</summary>
-    public static uint[] Stamp(uint[] source, uint[] result, int w, int h, uint[] brush, int brushW, int brushH, Vector4 drag, float scale, Vector4 bounds, Vector4 color, bool redMask)
+    /// <summary>
+    /// Prints the brush texels (w x h, rows bottom-up) along the segment over <paramref name="result"/>, reading
+    /// <paramref name="source"/>; <paramref name="exact"/>, when given, takes each painted pixel's red, green and blue
+    /// before they are rounded (three per pixel, NaN where nothing is painted).
+    /// </summary>
+    public static uint[] Stamp(uint[] source, uint[] result, int w, int h, uint[] brush, int brushW, int brushH, Vector4 drag, float scale, Vector4 bounds, Vector4 color, bool redMask, float[]? exact = null)
     {
+        exact?.AsSpan().Fill(float.NaN);
         var output = (uint[])result.Clone();
         if (!(bounds.X > 0) || !(bounds.Y > 0) || brushW <= 0 || brushH <= 0)
         {
@@ -108,6 +113,11 @@ internal static class ReferenceKernels
 
                 if (touched)
                 {
+                    if (exact is not null)
+                    {
+                        (exact[((y * w) + x) * 3], exact[(((y * w) + x) * 3) + 1], exact[(((y * w) + x) * 3) + 2]) = (r, g, b);
+                    }
+
                     output[(y * w) + x] = Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (s & 0xFF000000u);
                 }
             }

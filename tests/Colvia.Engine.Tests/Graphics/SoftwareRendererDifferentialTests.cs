@@ -6,7 +6,7 @@ namespace Colvia.Engine.Tests.Graphics;
 
 /// <summary>
 /// The renderer against <see cref="ReferenceRenderer"/> on seeded scenes of the kinds a picture holds: painted
-/// render targets on quads, sprites with soft and cut-out alpha, tinted and untextured meshes, turned, scaled,
+/// render targets on quads, sprites with soft and cut-out alpha (and coverage textures, as outlines are), tinted and untextured meshes, turned, scaled,
 /// partly off screen, magnified and shrunk.
 /// </summary>
 public sealed class SoftwareRendererDifferentialTests : WorldTest
@@ -62,7 +62,7 @@ public sealed class SoftwareRendererDifferentialTests : WorldTest
         {
             o.AddComponent<SpriteRenderer>(r =>
             {
-                var tex = RandomTexture(random, random.Next(3, 90), random.Next(3, 90), random.Next(2) == 0 ? TextureFormat.Rgba32 : TextureFormat.R8);
+                var tex = RandomTexture(random, random.Next(3, 90), random.Next(3, 90), random.Next(3) switch { 0 => TextureFormat.Rgba32, 1 => TextureFormat.R8, _ => TextureFormat.Alpha8 });
                 r.Sprite = Sprite.Create(tex, new Rect(1, 1, tex.Width - 2, tex.Height - 2), new Vector2(Next(random, 0, 1), Next(random, 0, 1)), Next(random, 10, 60));
                 r.Color = new Color(1, Next(random, 0.5f, 1), 1, Next(random, 0.3f, 1));
                 r.SortingOrder = order;

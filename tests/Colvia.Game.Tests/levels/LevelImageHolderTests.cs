@@ -32,6 +32,7 @@ public sealed class LevelImageHolderTests : WorldTest
         Assert.Equal(PictureFixture.AuthoredParts + 1, holder.LevelImagePartsSize);
         Assert.Single(spawned, holder);
         Assert.True(reference == null);
+        Assert.Null(holder.reference);
         Assert.IsType<PaintableBGObject>(holder.GetLevelImagePart(PictureFixture.AuthoredParts)!.PartPaintableObject);
         for (var i = 0; i < PictureFixture.AuthoredParts; i++)
         {

@@ -131,7 +131,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
         {
             make = (_substitute?.Invoke(texture) ?? texture) switch
             {
-                Texture t => Make(new TextureTexels(t.Bytes, t.Width, t.Format == TextureFormat.R8), t.Width, t.Height),
+                Texture t => Make(new TextureTexels(t.Bytes, t.Width, t.Format), t.Width, t.Height),
                 RenderTarget rt => Make(new TileTexels(rt), rt.Width, rt.Height),
                 _ => throw new NotSupportedException($"Cannot draw {texture.GetType().Name}."),
             };

@@ -119,6 +119,28 @@ public sealed class RenderTarget : TextureBase
         return (x, y, Math.Min(TileSize, Width - x), Math.Min(TileSize, Height - y));
     }
 
+    /// <summary>True, with the value, when every pixel holds one value (every slot shares one permanent tile, as an unpainted backdrop does).</summary>
+    public bool TryGetUniformValue(out Color32 value)
+    {
+        value = default;
+        if (_tiles is null || !_tiles[0].IsPermanent)
+        {
+            return false;
+        }
+
+        var first = _tiles[0];
+        foreach (var tile in _tiles)
+        {
+            if (!ReferenceEquals(tile, first))
+            {
+                return false;
+            }
+        }
+
+        value = Color32.FromPacked(first.UniformValue);
+        return true;
+    }
+
     /// <summary>The version of one tile; it changes whenever that tile's pixels change.</summary>
     public long GetTileVersion(int tx, int ty)
     {

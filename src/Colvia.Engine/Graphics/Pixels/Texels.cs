@@ -16,14 +16,19 @@ internal readonly struct PackedTexels(uint[] pixels, int width) : ITexels
     public uint At(int x, int y) => pixels[(y * width) + x];
 }
 
-/// <summary>A CPU texture's own bytes, read in place (RGBA, or R8 read as opaque red).</summary>
-internal readonly struct TextureTexels(byte[] data, int width, bool r8) : ITexels
+/// <summary>A CPU texture's own bytes, read in place (RGBA, R8 read as opaque red, Alpha8 as white with that alpha).</summary>
+internal readonly struct TextureTexels(byte[] data, int width, TextureFormat format) : ITexels
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint At(int x, int y)
     {
         var i = (y * width) + x;
-        return r8 ? data[i] | 0xFF000000u : MemoryMarshal.Read<uint>(data.AsSpan(i * 4, 4));
+        return format switch
+        {
+            TextureFormat.R8 => data[i] | 0xFF000000u,
+            TextureFormat.Alpha8 => 0x00FFFFFFu | ((uint)data[i] << 24),
+            _ => MemoryMarshal.Read<uint>(data.AsSpan(i * 4, 4)),
+        };
     }
 }
 

@@ -10,6 +10,9 @@ public enum TextureFormat
 
     /// <summary>One byte per pixel, read as the red channel.</summary>
     R8,
+
+    /// <summary>One byte per pixel: coverage, read as white with that alpha (the renderer's tint gives it its colour).</summary>
+    Alpha8,
 }
 
 /// <summary>A CPU texture: pixels in memory, rows bottom-up. <see cref="Apply"/> publishes changes.</summary>
@@ -68,8 +71,8 @@ public sealed class Texture : TextureBase
     /// <summary>True after <see cref="Compress"/>.</summary>
     public bool IsCompressed { get; private set; }
 
-    /// <summary>Bytes per pixel: 4 for <see cref="TextureFormat.Rgba32"/>, 1 for <see cref="TextureFormat.R8"/>.</summary>
-    public int BytesPerPixel => Format == TextureFormat.R8 ? 1 : 4;
+    /// <summary>Bytes per pixel: 4 for <see cref="TextureFormat.Rgba32"/>, 1 for the one-channel formats.</summary>
+    public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 1;
 
     /// <summary>The pixel bytes, rows bottom-up; call <see cref="Apply"/> after writing.</summary>
     public Span<byte> RawData => _data;
@@ -81,24 +84,29 @@ public sealed class Texture : TextureBase
 
     private int TextureHeight { get; }
 
-    /// <summary>One pixel as a colour; an R8 texture reads as (r, 0, 0, 1).</summary>
+    /// <summary>One pixel as a colour; an R8 texture reads as (r, 0, 0, 1), an Alpha8 one as (1, 1, 1, a).</summary>
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
 
     /// <inheritdoc />
     public override Color32 GetPixel32(int x, int y)
     {
         var i = Index(x, y);
-        return Format == TextureFormat.R8 ? new Color32(_data[i], 0, 0, 255) : new Color32(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]);
+        return Format switch
+        {
+            TextureFormat.R8 => new Color32(_data[i], 0, 0, 255),
+            TextureFormat.Alpha8 => new Color32(255, 255, 255, _data[i]),
+            _ => new Color32(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]),
+        };
     }
 
-    /// <summary>Sets one pixel (an R8 texture keeps the red channel only).</summary>
+    /// <summary>Sets one pixel (an R8 texture keeps the red channel only, an Alpha8 one the alpha).</summary>
     public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, color.ToColor32());
 
     /// <summary>Sets one pixel from bytes.</summary>
     public void SetPixel32(int x, int y, Color32 c)
     {
         var i = Index(x, y);
-        _data[i] = c.R;
+        _data[i] = Format == TextureFormat.Alpha8 ? c.A : c.R;
         if (Format == TextureFormat.Rgba32)
         {
             _data[i + 1] = c.G;
@@ -119,7 +127,7 @@ public sealed class Texture : TextureBase
         {
             for (var i = 0; i < result.Length; i++)
             {
-                result[i] = new Color32(_data[i], 0, 0, 255);
+                result[i] = Color32.FromPacked(Unpack(_data[i]));
             }
         }
 
@@ -142,7 +150,7 @@ public sealed class Texture : TextureBase
         {
             for (var i = 0; i < pixels.Length; i++)
             {
-                _data[i] = pixels[i].R;
+                _data[i] = Pack(pixels[i].Packed);
             }
         }
     }
@@ -196,7 +204,7 @@ public sealed class Texture : TextureBase
             {
                 for (var i = 0; i < width; i++)
                 {
-                    dst[i] = _data[start + i] | 0xFF000000u;
+                    dst[i] = Unpack(_data[start + i]);
                 }
             }
         }
@@ -217,13 +225,18 @@ public sealed class Texture : TextureBase
             {
                 for (var i = 0; i < width; i++)
                 {
-                    _data[start + i] = (byte)src[i];
+                    _data[start + i] = Pack(src[i]);
                 }
             }
         }
     }
 
     internal void Touch() => _version = VersionCounter.Next();
+
+    // A one-channel pixel as a packed colour, and back.
+    private uint Unpack(byte value) => Format == TextureFormat.Alpha8 ? 0x00FFFFFFu | ((uint)value << 24) : value | 0xFF000000u;
+
+    private byte Pack(uint packed) => (byte)(Format == TextureFormat.Alpha8 ? packed >> 24 : packed);
 
     private int Index(int x, int y)
     {

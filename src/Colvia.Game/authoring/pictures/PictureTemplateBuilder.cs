@@ -135,13 +135,27 @@ internal sealed class PictureTemplateBuilder
     private static Transform AddOutline(Transform parent, PictureModel model, int sortingOrder)
     {
         var outline = new SceneObject("Outline", parent) { Layer = IgnoreRaycastLayer };
-        var texture = new Texture(model.OutlineWidth, model.OutlineHeight) { Name = "outline" };
-        model.Outline.CopyTo(texture.RawData);
+        Texture texture;
+        var tint = Color.White;
+        if (OutlineInk.TryFind(model.Outline, out var ink))
+        {
+            // One ink: its coverage, drawn in the ink's colour.
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
+            OutlineInk.CopyCoverage(model.Outline, texture.RawData);
+            tint = ink;
+        }
+        else
+        {
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight) { Name = "outline" };
+            model.Outline.CopyTo(texture.RawData);
+        }
+
         texture.Apply();
         outline.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = Sprite.Create(texture, new Rect(0, 0, model.OutlineWidth, model.OutlineHeight), new Vector2(0.5f, 0.5f), PictureModel.PixelsPerUnit);
             r.SortingOrder = sortingOrder;
+            r.Color = tint;
         });
         return outline.Transform;
     }

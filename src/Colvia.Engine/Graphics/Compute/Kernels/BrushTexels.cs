@@ -21,11 +21,17 @@ internal sealed class BrushTexels
         // Rows of texel columns −1 to texelsX, the two ends blank, and room for a window past the last row.
         RowPitch = texelsX + 2;
         var n = (texelsY * RowPitch) + TexelWindow.Padding;
-        Keep = new float[n];
-        Keep.AsSpan().Fill(1f);
-        R = new float[n];
-        G = new float[n];
-        B = new float[n];
+        if (uniformColour)
+        {
+            Keep = new float[n];
+            Keep.AsSpan().Fill(1f);
+        }
+        else
+        {
+            Mixes = new ulong[n];
+            Mixes.AsSpan().Fill(FixedMix.Blank);
+        }
+
         for (var y = 0; y < texelsY; y++)
         {
             for (var x = 0; x < texelsX; x++)
@@ -34,19 +40,14 @@ internal sealed class BrushTexels
                 var c = x < brush.Width && y < brush.Height ? brush.GetPixel32(x, y) : default;
                 var (w, r, g, b) = kernel.Texel(c, color);
                 var i = (y * RowPitch) + 1 + x;
-                Keep[i] = 1f - w;
-                R[i] = r * w;
-                G[i] = g * w;
-                B[i] = b * w;
-            }
-        }
-
-        if (!uniformColour)
-        {
-            Quads = new float[n * 4];
-            for (var i = 0; i < n; i++)
-            {
-                (Quads[i * 4], Quads[(i * 4) + 1], Quads[(i * 4) + 2], Quads[(i * 4) + 3]) = (Keep[i], R[i], G[i], B[i]);
+                if (uniformColour)
+                {
+                    Keep[i] = 1f - w;
+                }
+                else
+                {
+                    Mixes[i] = FixedMix.Texel(w, r, g, b);
+                }
             }
         }
 
@@ -71,18 +72,11 @@ internal sealed class BrushTexels
     /// <summary>The one colour of every texel, when the kernel says so.</summary>
     public (Vector256<float>, Vector256<float>, Vector256<float>)? Uniform { get; }
 
-    /// <summary>Per texel, the share of what lies under it that a print keeps: 1 − weight (1 in the blank columns).</summary>
-    public float[] Keep { get; }
+    /// <summary>One colour: per texel, the share of what lies under it that a print keeps, 1 − weight (1 in the blank columns).</summary>
+    public float[] Keep { get; } = [];
 
-    /// <summary>Per texel, its red times its weight (0 in the blank columns); likewise <see cref="G"/> and <see cref="B"/>.</summary>
-    public float[] R { get; }
-
-    public float[] G { get; }
-
-    public float[] B { get; }
-
-    /// <summary>Keep, red, green and blue of each entry side by side, four floats an entry (empty for one colour).</summary>
-    public float[] Quads { get; } = [];
+    /// <summary>A colour per texel: per texel, its mix in fixed point (<see cref="FixedMix.Texel"/>; blank in the blank columns).</summary>
+    public ulong[] Mixes { get; } = [];
 
     public bool Matches(TextureBase brush, int texelsX, int texelsY, Vector4 color) =>
         ReferenceEquals(brush, _brush) && brush.Version == _version && texelsX == TexelsX && texelsY == TexelsY && color == _color;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
 /// Prints "BrushTexture" along the segment (<see cref="StampPath"/>) over the prefilled "Result". Per pixel,
 /// starting from "Source", every print over it in order mixes its texel's colour in by the texel's weight:
-/// o = o × (1 − w) + p × w per channel in 0..255 (one fused multiply-add, 1 − w and p × w worked out per texel);
-/// the pixel then gets round(clamp(o, 0, 255)) with "Source"'s alpha.
+/// o = o × (1 − w) + p × w per channel in 0..255, 1 − w and p × w worked out per texel (in 8.8 fixed point,
+/// <see cref="FixedMix"/>, which keeps every byte within one of the exact mix); the pixel then gets
+/// round(clamp(o, 0, 255)) with "Source"'s alpha.
 /// Pixels under no print are left alone. When every texel has one colour p, the same mix is worked out as
 /// p + (s − p) × Π(1 − w), and a pixel that shows through every print whole (Π(1 − w) = 1) is left alone too.
 /// A tile is painted print by print over a buffer of its area, so each print's texel columns are found once.
@@ -95,17 +98,9 @@ internal abstract class StampKernel : ComputeKernel
                 PaintOneColour<TexelGather>(plan, texels, tile, scratch, colour);
             }
         }
-        else if (windowed)
-        {
-            PaintPictureColours<SeparateTablesReader<TexelWindow>>(plan, texels, tile, scratch);
-        }
-        else if (QuadTablesReader.Fits)
-        {
-            PaintPictureColours<QuadTablesReader>(plan, texels, tile, scratch);
-        }
         else
         {
-            PaintPictureColours<SeparateTablesReader<TexelGather>>(plan, texels, tile, scratch);
+            PaintPictureColours(plan, texels, tile, scratch);
         }
     }
 
@@ -155,70 +150,46 @@ internal abstract class StampKernel : ComputeKernel
     }
 
     /// <summary>
-    /// A colour per texel: per pixel, "Source" into accumulators, every print over it mixed in order,
-    /// o = o × (1 − w) + p × w in one fused step, both factors read from the picture's tables; pixels no print's
-    /// picture lies over are left alone.
+    /// A colour per texel: per pixel, every print over it mixed from the last to the first, then "Source" under them
+    /// (<see cref="FixedMix"/>), each texel brought with one load; pixels no print's picture lies over are left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintPictureColours<TReader>(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
-        where TReader : struct, IPictureReader<TReader>
+    private static unsafe void PaintPictureColours(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
     {
+        const int mixPitch = PictureColourPainter.MixPitch;
+        const int lanes = FixedMix.Lanes;
         var area = plan.Area;
         var stride = plan.ColumnStride;
-        var sums = StampScratch.Ensure(ref scratch.sums, area.Height * 3 * Pitch);
+        var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * mixPitch);
         var marks = StampScratch.Ensure(ref scratch.marks, area.Height * Pitch);
         marks.AsSpan(0, area.Height * Pitch).Clear();
-        var spill = stackalloc uint[8];
-        var whole = tile.Source.Length - 8;
-        var channel = Vector256.Create(0xFFu);
-        var texelsX = Vector256.Create(texels.TexelsX);
-        fixed (uint* source = tile.Source)
-        fixed (float* sumsAt = sums)
-        fixed (int* touched = marks)
+        for (var r = 0; r < area.Height; r++)
+        {
+            // Chunks run at most 7 pixels past the area.
+            MemoryMarshal.Cast<ushort, ulong>(mixes.AsSpan(r * mixPitch, (area.Width + 8) * lanes)).Fill(FixedMix.Clear);
+        }
+
+        fixed (ushort* mixesAt = mixes)
+        fixed (byte* touched = marks)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
-        fixed (float* keep = texels.Keep)
-        fixed (float* reds = texels.R)
-        fixed (float* greens = texels.G)
-        fixed (float* blues = texels.B)
-        fixed (float* quads = texels.Quads)
+        fixed (ulong* table = texels.Mixes)
         {
-            var tables = new PictureTables(keep, reds, greens, blues, quads);
-            for (var r = 0; r < area.Height; r++)
+            // From the last print to the first, so that what an opaque print hides is never read. As with one colour,
+            // lanes past the print read blank texels and change nothing that is written; they are not marked.
+            for (var j = plan.Count - 1; j >= 0; j--)
             {
-                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = area.X; x < area.XMax; x += 8)
-                {
-                    var i = row + x;
-                    var from = source + i;
-                    if (i > whole)
-                    {
-                        PixelRun.Copy(new ReadOnlySpan<uint>(from, Math.Min(8, area.XMax - x)), new Span<uint>(spill, 8));
-                        from = spill;
-                    }
-
-                    var s = Vector256.Load(from);
-                    var at = sumsAt + (r * 3 * Pitch) + (x - area.X);
-                    Vector256.ConvertToSingle((s & channel).AsInt32()).Store(at);
-                    Vector256.ConvertToSingle(((s >> 8) & channel).AsInt32()).Store(at + Pitch);
-                    Vector256.ConvertToSingle(((s >> 16) & channel).AsInt32()).Store(at + (2 * Pitch));
-                }
-            }
-
-            for (var j = 0; j < plan.Count; j++)
-            {
-                // As with one colour, lanes past the print change nothing that is written; they are not marked.
                 var print = plan.Bounds[j];
                 var printRows = rows + (j * plan.RowStride);
                 for (var x = print.X; x < print.XMax; x += 8)
                 {
-                    var tx = Vector256.Load(columns + (j * stride) + (x - area.X));
-                    var inside = Vector256.GreaterThanOrEqual(tx, Vector256<int>.Zero) & Vector256.LessThan(tx, texelsX) & InPrint(x, print);
-                    var texel = TReader.For(tx, tables);
+                    var tx = columns + (j * stride) + (x - area.X);
+                    var inside = Inside(tx, texels.TexelsX, print.XMax - x);
+                    nint o0 = tx[0], o1 = tx[1], o2 = tx[2], o3 = tx[3], o4 = tx[4], o5 = tx[5], o6 = tx[6], o7 = tx[7];
                     var first = print.Y - area.Y;
-                    var at = sumsAt + (first * 3 * Pitch) + (x - area.X);
+                    var at = mixesAt + (first * mixPitch) + ((x - area.X) * lanes);
                     var mark = touched + (first * Pitch) + (x - area.X);
-                    for (int* row = printRows + first, end = printRows + (print.YMax - area.Y); row < end; row++, at += 3 * Pitch, mark += Pitch)
+                    for (int* row = printRows + first, end = printRows + (print.YMax - area.Y); row < end; row++, at += mixPitch, mark += Pitch)
                     {
                         var texelRow = *row;
                         if (texelRow < 0)
@@ -226,27 +197,46 @@ internal abstract class StampKernel : ComputeKernel
                             continue;
                         }
 
-                        texel.Read(texelRow, out var k, out var red, out var green, out var blue);
-                        Mix(at, k, red);
-                        Mix(at + Pitch, k, green);
-                        Mix(at + (2 * Pitch), k, blue);
-                        (Vector256.Load(mark) | inside).Store(mark);
+                        // A chunk nothing shows through any more was marked by the print that covered it.
+                        var low = Vector256.Load(at);
+                        var high = Vector256.Load(at + (4 * lanes));
+                        if (FixedMix.Covered(low, high))
+                        {
+                            continue;
+                        }
+
+                        var p = table + texelRow;
+                        FixedMix.Under(low, FixedMix.Four(p, o0, o1, o2, o3)).Store(at);
+                        FixedMix.Under(high, FixedMix.Four(p, o4, o5, o6, o7)).Store(at + (4 * lanes));
+                        Unsafe.WriteUnaligned(mark, Unsafe.ReadUnaligned<ulong>(mark) | inside);
                     }
                 }
             }
 
-            var painter = new PictureColourPainter(sumsAt, touched);
+            var painter = new PictureColourPainter(mixesAt, touched);
             StampAreaWriter.Write(tile, area, ref painter);
         }
     }
 
-    /// <summary>The lanes of the chunk at <paramref name="x"/> that lie inside the print's bounds.</summary>
+    /// <summary>A byte of ones for each of the 8 lanes whose texel column lies in the picture and whose pixel lies in the print (the first <paramref name="inPrint"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<int> InPrint(int x, PixelRect print) =>
-        Vector256.LessThan(Vector256.Create(x) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(print.XMax));
+    private static unsafe ulong Inside(int* tx, int texelsX, int inPrint)
+    {
+        var columns = Vector256.Load(tx);
+        var inside = Vector256.GreaterThanOrEqual(columns, Vector256<int>.Zero) & Vector256.LessThan(columns, Vector256.Create(texelsX))
+            & Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(inPrint));
+        var bits = inside.ExtractMostSignificantBits();
+        if (Bmi2.X64.IsSupported)
+        {
+            return Bmi2.X64.ParallelBitDeposit(bits, 0x0101_0101_0101_0101ul) * 0xFF;
+        }
 
-    /// <summary>o = o × keep + pw, rounded once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Mix(float* o, Vector256<float> keep, Vector256<float> pw) =>
-        Vector256.FusedMultiplyAdd(Vector256.Load(o), keep, pw).Store(o);
+        var bytes = 0ul;
+        for (var i = 0; i < 8; i++)
+        {
+            bytes |= ((bits >> i) & 1) * (0xFFul << (8 * i));
+        }
+
+        return bytes;
+    }
 }

@@ -4,8 +4,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 internal sealed class StampScratch
 {
     /// <summary>
-    /// Row pitch of the per-tile buffers: a tile row and a chunk past it. The picture stamp keeps its red, green
-    /// and blue rows side by side, so one pointer reaches all three.
+    /// Row pitch of the per-tile buffers: a tile row and a chunk past it. The picture stamp's mix buffer has four
+    /// 16-bit lanes per pixel on that pitch.
     /// </summary>
     public const int Pitch = KernelTile.Stride + 8;
 
@@ -17,8 +17,8 @@ internal sealed class StampScratch
     public int[] rows = [];
     public PixelRect[] bounds = [];
     public float[] shown = [];
-    public float[] sums = [];
-    public int[] marks = [];
+    public ushort[] mixes = [];
+    public byte[] marks = [];
 
     public static StampScratch Current => _current ??= new StampScratch();
 

@@ -1,0 +1,50 @@
+using Colvia.Engine.Graphics;
+
+namespace Colvia.Authoring.Pictures;
+
+/// <summary>
+/// Most outlines are drawn in one ink: then their coverage alone describes them, a quarter of the pixels, and the
+/// ink becomes the outline's tint. An outline with lines of more than one colour stays in full colour.
+/// </summary>
+internal static class OutlineInk
+{
+    // The layer holds straight colour, so a faint edge pixel's colour is off by rounding: the error is weighed by
+    // the pixel's coverage, and two levels of what it adds to the screen are allowed.
+    private const int MaxWeightedError = 2 * 255;
+
+    /// <summary>The one ink of straight-alpha RGBA pixels; false when they show more than one colour.</summary>
+    public static bool TryFind(ReadOnlySpan<byte> rgba, out Color32 ink)
+    {
+        var best = 0;
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] > rgba[best + 3])
+            {
+                best = i - 3;
+            }
+        }
+
+        ink = new Color32(rgba[best], rgba[best + 1], rgba[best + 2], 255);
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a != 0 && (Off(rgba[i], ink.R, a) || Off(rgba[i + 1], ink.G, a) || Off(rgba[i + 2], ink.B, a)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The coverage of each pixel (its alpha), into <paramref name="coverage"/>, one byte per pixel.</summary>
+    public static void CopyCoverage(ReadOnlySpan<byte> rgba, Span<byte> coverage)
+    {
+        for (var p = 0; p < coverage.Length; p++)
+        {
+            coverage[p] = rgba[(4 * p) + 3];
+        }
+    }
+
+    private static bool Off(byte value, byte ink, byte alpha) => Math.Abs(value - ink) * alpha > MaxWeightedError;
+}
