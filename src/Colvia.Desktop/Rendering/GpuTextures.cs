@@ -11,10 +11,10 @@ namespace Colvia.Desktop.Rendering;
 /// version changed, and a render target only tile by tile where a tile's version changed. A render
 /// target a camera draws into also gets a GPU render target (its rows come out top-down). A destroyed texture's
 /// copy is freed at the next drawn frame (the texture tells when it goes); a copy that recent frames did not draw
-/// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing. A coverage texture
-/// (<see cref="TextureFormat.Alpha8"/>) stays one byte a pixel on the GPU; see <see cref="IsCoverage"/>. A render
-/// target whose pixels all hold one value (an unpainted backdrop) is one pixel on the GPU: sampled anywhere, it
-/// gives that value, as the whole target would.
+/// is freed too (it is uploaded again if it comes back), so a closed picture leaves nothing. For the world's drawing
+/// a picture in one colour (a coverage texture, an unpainted or filled part: <see cref="TileInk"/>) is held as its
+/// coverage alone, one byte a pixel, and drawn in that colour. A render target whose pixels all hold one value (an
+/// unpainted backdrop) is one pixel on the GPU: sampled anywhere, it gives that value, as the whole target would.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -57,45 +57,16 @@ internal sealed class GpuTextures : IDisposable
     public int TilesUploaded { get; set; }
 
     /// <summary>
-    /// True for a coverage texture: its GPU copy samples as (a, a, a, 1), so it is drawn with a blend that takes the
-    /// colour from the tint (<see cref="Blending.Coverage"/>) instead of straight "over".
-    /// </summary>
-    public static bool IsCoverage(TextureBase? texture) => texture is EngineTexture { Format: TextureFormat.Alpha8 };
-
-    /// <summary>
-    /// The GPU texture for an engine texture, brought up to date. <paramref name="flipV"/> is true when it
+    /// The GPU texture for an engine texture, brought up to date, in full colour. <paramref name="flipV"/> is true when it
     /// is what a camera drew this way (rows top-down), which holds until the CPU pixels change again.
     /// </summary>
-    public Texture2D Get(TextureBase texture, out bool flipV)
-    {
-        var entry = EntryFor(texture);
-        entry.LastDraw = _draw;
-        if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
-        {
-            flipV = true;
-            return drawn;
-        }
+    public Texture2D Get(TextureBase texture, out bool flipV) => Get(texture, out flipV, out _, coverageAllowed: false);
 
-        flipV = false;
-        if (entry.Upload is not null && entry.Version == texture.Version)
-        {
-            return entry.Upload;
-        }
-
-        var format = IsCoverage(texture) ? SurfaceFormat.Alpha8 : SurfaceFormat.Color;
-        var uniform = texture is RenderTarget rt && rt.TryGetUniformValue(out _);
-        var (w, h) = uniform ? (1, 1) : (Math.Max(1, texture.Width), Math.Max(1, texture.Height));
-        if (entry.Upload is null || entry.Upload.Width != w || entry.Upload.Height != h || entry.Upload.Format != format)
-        {
-            entry.Upload?.Dispose();
-            entry.Upload = new Texture2D(_device, w, h, false, format);
-            entry.Version = long.MinValue;
-            entry.TileVersions = [];
-        }
-
-        Update(texture, entry);
-        return entry.Upload;
-    }
+    /// <summary>
+    /// As <see cref="Get(TextureBase, out bool)"/>, but a picture in one colour may come as its coverage alone, which
+    /// samples as (a, a, a, 1): then <paramref name="ink"/> is that colour, to be drawn through <see cref="Blending.Coverage"/>.
+    /// </summary>
+    public Texture2D Get(TextureBase texture, out bool flipV, out Color32? ink) => Get(texture, out flipV, out ink, coverageAllowed: true);
 
     /// <summary>The GPU render target a camera draws into for this engine target.</summary>
     public XnaRenderTarget CameraTarget(RenderTarget target)
@@ -155,6 +126,131 @@ internal sealed class GpuTextures : IDisposable
 
     private static long BytesPerPixel(Texture2D? texture) => texture?.Format == SurfaceFormat.Alpha8 ? 1 : 4;
 
+    private Texture2D Get(TextureBase texture, out bool flipV, out Color32? ink, bool coverageAllowed)
+    {
+        var entry = EntryFor(texture);
+        entry.LastDraw = _draw;
+        ink = null;
+        if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
+        {
+            flipV = true;
+            return drawn;
+        }
+
+        flipV = false;
+        if (!coverageAllowed && !entry.FullColourOnly)
+        {
+            // Drawn where only full colour will do (the interface): from now on it is uploaded so.
+            entry.FullColourOnly = true;
+            entry.Version = long.MinValue;
+        }
+
+        if (entry.Upload is null || entry.Version != texture.Version)
+        {
+            switch (texture)
+            {
+                case EngineTexture t:
+                    UpdateTexture(t, entry);
+                    break;
+                case RenderTarget rt:
+                    UpdateTarget(rt, entry);
+                    break;
+            }
+        }
+
+        ink = entry.Ink;
+        return entry.Upload!;
+    }
+
+    // Makes the entry's copy this size and format (uploading anew), and notes the ink it is drawn in.
+    private Texture2D Ensure(Entry entry, int width, int height, SurfaceFormat format, Color32? ink)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (entry.Upload is null || entry.Upload.Width != width || entry.Upload.Height != height || entry.Upload.Format != format)
+        {
+            entry.Upload?.Dispose();
+            entry.Upload = new Texture2D(_device, width, height, false, format);
+            entry.TileVersions = [];
+        }
+
+        entry.Ink = ink;
+        return entry.Upload;
+    }
+
+    private void UpdateTexture(EngineTexture t, Entry entry)
+    {
+        var coverage = t.Format == TextureFormat.Alpha8 && !entry.FullColourOnly;
+        var gpu = Ensure(entry, t.Width, t.Height, coverage ? SurfaceFormat.Alpha8 : SurfaceFormat.Color, coverage ? new Color32(255, 255, 255, 255) : null);
+        UploadTexture(t, gpu);
+        entry.Version = t.Version;
+    }
+
+    private void UpdateTarget(RenderTarget rt, Entry entry)
+    {
+        if (!rt.IsCreated)
+        {
+            Ensure(entry, rt.Width, rt.Height, SurfaceFormat.Color, null);
+            return;
+        }
+
+        if (rt.TryGetUniformValue(out var value))
+        {
+            Ensure(entry, 1, 1, SurfaceFormat.Color, null).SetData([new Microsoft.Xna.Framework.Color(value.R, value.G, value.B, value.A)]);
+            entry.Version = rt.Version;
+            return;
+        }
+
+        var ink = entry.FullColourOnly ? TileInk.Mixed : TileInk.Common(ClassifyTiles(rt, entry));
+        var coverage = ink != TileInk.Mixed;
+        if (!coverage)
+        {
+            // Once painted in more than one colour it stays in full colour: switching back and forth would upload the whole picture each time.
+            entry.FullColourOnly = true;
+            entry.TileInks = entry.InkVersions = [];
+        }
+
+        Ensure(entry, rt.Width, rt.Height, coverage ? SurfaceFormat.Alpha8 : SurfaceFormat.Color, coverage ? Color32.FromPacked((uint)ink | 0xFF000000u) : null);
+        UploadChangedTiles(rt, entry, coverage);
+        entry.Version = rt.Version;
+    }
+
+    // The ink of every tile, worked out again only for the tiles that changed since.
+    private ReadOnlySpan<long> ClassifyTiles(RenderTarget rt, Entry entry)
+    {
+        var count = rt.TilesX * rt.TilesY;
+        if (entry.TileInks.Length != count)
+        {
+            entry.TileInks = new long[count];
+            entry.InkVersions = Enumerable.Repeat(-1L, count).ToArray();
+        }
+
+        for (var index = 0; index < count; index++)
+        {
+            var (tx, ty) = (index % rt.TilesX, index / rt.TilesX);
+            var version = rt.GetTileVersion(tx, ty);
+            if (entry.InkVersions[index] != version)
+            {
+                var (_, _, w, h) = rt.GetTileRect(tx, ty);
+                entry.TileInks[index] = TileInk.Of(ReadTile(rt, tx, ty, w * h * 4));
+                entry.InkVersions[index] = version;
+            }
+        }
+
+        return entry.TileInks;
+    }
+
+    private Span<byte> ReadTile(RenderTarget rt, int tx, int ty, int bytes)
+    {
+        if (_tileBuffer.Length < bytes)
+        {
+            _tileBuffer = new byte[bytes];
+        }
+
+        rt.ReadTile(tx, ty, _tileBuffer);
+        return _tileBuffer.AsSpan(0, bytes);
+    }
+
     private Entry EntryFor(TextureBase texture)
     {
         if (!_entries.TryGetValue(texture, out var e))
@@ -191,56 +287,35 @@ internal sealed class GpuTextures : IDisposable
         _entries.Remove(texture);
     }
 
-    private void Update(TextureBase texture, Entry entry)
-    {
-        switch (texture)
-        {
-            case EngineTexture t when entry.Version != t.Version:
-                UploadTexture(t, entry.Upload!);
-                entry.Version = t.Version;
-                break;
-            case RenderTarget rt when rt.IsCreated && entry.Version != rt.Version:
-                if (entry.Upload!.Width == 1 && entry.Upload.Height == 1 && rt.TryGetUniformValue(out var value))
-                {
-                    entry.Upload.SetData([new Microsoft.Xna.Framework.Color(value.R, value.G, value.B, value.A)]);
-                }
-                else
-                {
-                    UploadChangedTiles(rt, entry);
-                }
-
-                entry.Version = rt.Version;
-                break;
-        }
-    }
-
     private void UploadTexture(EngineTexture t, Texture2D gpu)
     {
         // One staging buffer for every upload: a fresh copy per upload would leave many megabytes of garbage.
         var raw = t.RawData;
-        var needed = t.Format == TextureFormat.R8 ? raw.Length * 4 : raw.Length;
+        var needed = (int)(raw.Length / t.BytesPerPixel * BytesPerPixel(gpu));
         if (_expand.Length < needed)
         {
             _expand = new byte[needed];
         }
 
-        if (t.Format != TextureFormat.R8)
+        if (t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8)
         {
             raw.CopyTo(_expand);
             gpu.SetData(_expand, 0, raw.Length);
             return;
         }
 
+        // One channel in full colour: R8 as opaque grey, Alpha8 as white with its coverage.
+        var coverage = t.Format == TextureFormat.Alpha8;
         for (var i = 0; i < raw.Length; i++)
         {
-            _expand[i * 4] = _expand[(i * 4) + 1] = _expand[(i * 4) + 2] = raw[i];
-            _expand[(i * 4) + 3] = 255;
+            _expand[i * 4] = _expand[(i * 4) + 1] = _expand[(i * 4) + 2] = coverage ? (byte)255 : raw[i];
+            _expand[(i * 4) + 3] = coverage ? raw[i] : (byte)255;
         }
 
-        gpu.SetData(_expand, 0, raw.Length * 4);
+        gpu.SetData(_expand, 0, needed);
     }
 
-    private void UploadChangedTiles(RenderTarget rt, Entry entry)
+    private void UploadChangedTiles(RenderTarget rt, Entry entry, bool coverage)
     {
         var gpu = entry.Upload!;
         if (entry.TileVersions.Length != rt.TilesX * rt.TilesY)
@@ -260,14 +335,19 @@ internal sealed class GpuTextures : IDisposable
                 }
 
                 var (x, y, w, h) = rt.GetTileRect(tx, ty);
-                var bytes = w * h * 4;
-                if (_tileBuffer.Length < bytes)
+                var pixels = ReadTile(rt, tx, ty, w * h * 4);
+                if (coverage)
                 {
-                    _tileBuffer = new byte[bytes];
+                    // Each pixel's alpha, packed in place: the coverage is all the GPU copy holds.
+                    for (var p = 0; p < w * h; p++)
+                    {
+                        pixels[p] = pixels[(4 * p) + 3];
+                    }
+
+                    pixels = pixels[..(w * h)];
                 }
 
-                rt.ReadTile(tx, ty, _tileBuffer);
-                gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _tileBuffer, 0, bytes);
+                gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _tileBuffer, 0, pixels.Length);
                 entry.TileVersions[index] = version;
                 TilesUploaded++;
             }
@@ -285,6 +365,17 @@ internal sealed class GpuTextures : IDisposable
         public long Version { get; set; } = long.MinValue;
 
         public long[] TileVersions { get; set; } = [];
+
+        /// <summary>Each tile's <see cref="TileInk"/>, and the tile version it was worked out for.</summary>
+        public long[] TileInks { get; set; } = [];
+
+        public long[] InkVersions { get; set; } = [];
+
+        /// <summary>The colour a coverage copy is drawn in; null for a copy in full colour.</summary>
+        public Color32? Ink { get; set; }
+
+        /// <summary>True once something drew it that needs full colour, or it showed more than one colour.</summary>
+        public bool FullColourOnly { get; set; }
 
         public long LastDraw { get; set; }
 

@@ -79,13 +79,18 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
     public void DrawTriangles(Num.Vector3[] vertices, Num.Vector2[] uv, int[] triangles, Num.Matrix4x4 localToWorld, TextureBase? texture, Color tint)
     {
         var flipV = false;
+        Color32? ink = null;
+        var gpu = texture is null ? _textures.White : _textures.Get(texture, out flipV, out ink);
         var color = new XnaColor(tint.R, tint.G, tint.B, tint.A);
-        var coverage = GpuTextures.IsCoverage(texture);
-        Use(texture is null ? _textures.White : _textures.Get(texture, out flipV), coverage ? CoverageState(color) : Blending.StraightOver);
-        if (coverage)
+        if (ink is { } inkColour)
         {
-            // The colour is the blend factor's; the vertex carries the tint's alpha into every channel.
+            // A coverage copy: the colour is the blend factor's; the vertex carries the tint's alpha into every channel.
+            Use(gpu, CoverageState(new XnaColor(tint.R * inkColour.R / 255f, tint.G * inkColour.G / 255f, tint.B * inkColour.B / 255f)));
             color = new XnaColor(color.A, color.A, color.A, color.A);
+        }
+        else
+        {
+            Use(gpu, Blending.StraightOver);
         }
 
         var first = _vertexCount;
