@@ -108,14 +108,9 @@ internal sealed class PictureTemplateBuilder
     {
         var layer = new SceneObject(region.Name, parent) { Layer = IgnoreRaycastLayer };
         layer.Transform.LocalPosition = new Vector3(region.Center, 0);
-        var texture = new Texture(region.Width, region.Height) { Name = region.Name };
-        var pixels = texture.RawData;
-        pixels.Fill(255);
-        for (var p = 0; p < region.Alpha.Length; p++)
-        {
-            pixels[(4 * p) + 3] = region.Alpha[p];
-        }
-
+        // White with the region's coverage, as a part opens unpainted: the coverage alone, a quarter of full colour.
+        var texture = new Texture(region.Width, region.Height, TextureFormat.Alpha8) { Name = region.Name };
+        region.Alpha.CopyTo(texture.RawData);
         texture.Apply();
         layer.AddComponent<SpriteRenderer>(r =>
         {
