@@ -132,9 +132,15 @@ internal sealed class PictureTemplateBuilder
         var outline = new SceneObject("Outline", parent) { Layer = IgnoreRaycastLayer };
         Texture texture;
         var tint = Color.White;
-        if (OutlineInk.TryFind(model.Outline, out var ink))
+        if (model.OutlineInk is { } kept)
         {
             // One ink: its coverage, drawn in the ink's colour.
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
+            model.Outline.CopyTo(texture.RawData);
+            tint = kept;
+        }
+        else if (OutlineInk.TryFind(model.Outline, out var ink))
+        {
             texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
             OutlineInk.CopyCoverage(model.Outline, texture.RawData);
             tint = ink;
