@@ -17,14 +17,20 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// </summary>
 internal static class FixedMix
 {
-    /// <summary>A pixel no print has reached: no colour, everything shows.</summary>
-    public const ulong Clear = 0xFFFFul << 48;
+    /// <summary>
+    /// A pixel no print has reached: everything shows, and no colour but the half step that makes the final
+    /// truncation round halves up.
+    /// </summary>
+    public const ulong Clear = SpareLane | (0x80ul << 32) | (0x80ul << 16) | 0x80ul;
 
     /// <summary>A texel that changes nothing: no colour, keep 65535 (what shows loses 1/65536, which rounding hides).</summary>
-    public const ulong Blank = 0xFFFFul << 48;
+    public const ulong Blank = SpareLane;
 
     /// <summary>16-bit lanes per pixel.</summary>
     public const int Lanes = 4;
+
+    /// <summary>A pixel's spare lane.</summary>
+    private const ulong SpareLane = 0xFFFFul << 48;
 
     /// <summary>A texel's weight and colour (0..255 per channel) packed as a print mixes them.</summary>
     public static ulong Texel(float weight, float r, float g, float b)
@@ -41,7 +47,7 @@ internal static class FixedMix
     /// <summary>True when nothing shows through any of the 8 pixels in <paramref name="low"/> and <paramref name="high"/> any more.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Covered(Vector256<ushort> low, Vector256<ushort> high) =>
-        Vector256.EqualsAll((low | high) & Vector256.Create(Clear).AsUInt16(), Vector256<ushort>.Zero);
+        Vector256.EqualsAll((low | high) & Vector256.Create(SpareLane).AsUInt16(), Vector256<ushort>.Zero);
 
     /// <summary>Four pixels under one more print (an earlier one): colour += shown × texel colour, shown ×= keep.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -51,12 +57,13 @@ internal static class FixedMix
         var added = Vector256.AddSaturate(pixels, weighted);
         return Avx2.IsSupported
             ? Avx2.Blend(added, weighted, 0b1000_1000)
-            : Vector256.ConditionalSelect(Vector256.Create(Clear).AsUInt16(), weighted, added);
+            : Vector256.ConditionalSelect(Vector256.Create(SpareLane).AsUInt16(), weighted, added);
     }
 
     /// <summary>
     /// The 8 pixels at <paramref name="from"/> finished over <paramref name="source"/>: colour + shown × source, each
-    /// lane rounded to its byte, halves up, and packed (the alpha byte is left to the caller).
+    /// lane rounded to its byte, halves up (<see cref="Clear"/> brought the half), and packed (the alpha byte is
+    /// left to the caller).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe Vector256<uint> Bytes(ushort* from, Vector256<uint> source)
@@ -71,7 +78,7 @@ internal static class FixedMix
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<ushort> Round(Vector256<ushort> pixels, Vector256<ushort> source) =>
-        Vector256.AddSaturate(Vector256.AddSaturate(pixels, MultiplyHigh(Shown(pixels), source)), Vector256.Create((ushort)128)) >> 8;
+        Vector256.AddSaturate(pixels, MultiplyHigh(Shown(pixels), source)) >> 8;
 
     private static ulong Fixed(float v, float scale) => (ulong)Math.Clamp(MathF.Round(v * scale), 0f, 65535f);
 

@@ -12,8 +12,6 @@ internal static class StampAreaWriter
         where TPainter : struct, IStampChunkPainter
     {
         var alphaMask = Vector256.Create(0xFF000000u);
-        var spill = stackalloc uint[8];
-        var kept = stackalloc uint[8];
         var whole = Math.Min(tile.Source.Length, tile.Pixels.Length) - 8;
         var lastChunk = (area.Width - 1) & ~7;
         var inLastChunk = Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(area.Width - lastChunk)).AsUInt32();
@@ -22,11 +20,10 @@ internal static class StampAreaWriter
         {
             for (var r = 0; r < area.Height; r++)
             {
-                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-                for (var x = area.X; x < area.XMax; x += 8)
+                var row = ((area.Y + r - tile.OriginY) * KernelTile.Stride) + area.X - tile.OriginX;
+                for (var c = 0; c < area.Width; c += 8)
                 {
                     // Lanes past the area are never written, so whole chunks may be read and written back.
-                    var c = x - area.X;
                     var touched = painter.Touched(r, c);
                     if (c == lastChunk)
                     {
@@ -38,28 +35,33 @@ internal static class StampAreaWriter
                         continue;
                     }
 
-                    var i = row + x;
-                    var from = source + i;
-                    var to = pixels + i;
-                    var n = Math.Min(8, area.XMax - x);
+                    var i = row + c;
                     if (i > whole)
                     {
-                        // The last pixels of the tile: 8 lanes would reach past its storage.
-                        PixelRun.Copy(new ReadOnlySpan<uint>(from, n), new Span<uint>(spill, 8));
-                        PixelRun.Copy(new ReadOnlySpan<uint>(to, n), new Span<uint>(kept, 8));
-                        from = spill;
-                        to = kept;
+                        WriteLast(tile, i, Math.Min(8, area.Width - c), touched, r, c, ref painter);
+                        continue;
                     }
 
-                    var s = Vector256.Load(from);
+                    var s = Vector256.Load(source + i);
                     var painted = painter.Paint(s, r, c) | (s & alphaMask);
-                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(to)).Store(to);
-                    if (to == kept)
-                    {
-                        PixelRun.Copy(new ReadOnlySpan<uint>(kept, n), new Span<uint>(pixels + i, n));
-                    }
+                    Vector256.ConditionalSelect(touched, painted, Vector256.Load(pixels + i)).Store(pixels + i);
                 }
             }
         }
+    }
+
+    /// <summary>The last pixels of the tile, where 8 lanes would reach past its storage.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteLast<TPainter>(in KernelTile tile, int i, int n, Vector256<uint> touched, int r, int c, ref TPainter painter)
+        where TPainter : struct, IStampChunkPainter
+    {
+        Span<uint> from = stackalloc uint[8];
+        Span<uint> to = stackalloc uint[8];
+        PixelRun.Copy(tile.Source.Slice(i, n), from);
+        PixelRun.Copy(tile.Pixels.Slice(i, n), to);
+        var s = Vector256.Create<uint>(from);
+        var painted = painter.Paint(s, r, c) | (s & Vector256.Create(0xFF000000u));
+        Vector256.ConditionalSelect(touched, painted, Vector256.Create<uint>(to)).CopyTo(to);
+        PixelRun.Copy(to[..n], tile.Pixels.Slice(i, n));
     }
 }
