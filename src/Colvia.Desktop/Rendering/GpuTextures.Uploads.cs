@@ -15,7 +15,12 @@ internal sealed partial class GpuTextures
         height = Math.Max(1, height);
         if (entry.Upload is null || entry.Upload.Width != width || entry.Upload.Height != height || entry.Upload.Format != format)
         {
-            entry.Upload?.Dispose();
+            if (entry.Upload is not null)
+            {
+                entry.Upload.Dispose();
+                Disposals++;
+            }
+
             entry.Upload = new Texture2D(_device, width, height, false, format);
             entry.TileVersions = [];
         }
