@@ -46,6 +46,7 @@ public sealed class PictureSourceTests : WorldTest
         var cached = picture.Model();
         Assert.Equal(Describe(first), Describe(cached));
         Assert.Equal(first.Outline, cached.Outline);
+        Assert.Equal(first.OutlineInk, cached.OutlineInk);
 
         File.WriteAllBytes(entry, [1, 2, 3]);
         Assert.Equal(Describe(first), Describe(picture.Model()));

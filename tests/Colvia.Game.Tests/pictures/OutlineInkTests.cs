@@ -1,4 +1,5 @@
 using Colvia.Authoring.Pictures;
+using SkiaSharp;
 
 namespace Colvia.Game.Tests.Pictures;
 
@@ -21,5 +22,21 @@ public sealed class OutlineInkTests
         {
             Assert.Equal(ink, $"{colour.R:X2}{colour.G:X2}{colour.B:X2}{colour.A:X2}");
         }
+    }
+
+    [Fact]
+    public void A_page_of_lines_kept_as_coverage_gives_the_same_thumbnail()
+    {
+        using var source = SvgPictureSource.Parse(Head.Replace("<circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"#fff\"/>", "", StringComparison.Ordinal)
+            + "<g id=\"line\" fill=\"none\" stroke=\"#2b2b2b\" stroke-width=\"13\"><circle cx=\"500\" cy=\"500\" r=\"300\"/><rect x=\"300\" y=\"300\" width=\"200\" height=\"150\"/></g></svg>");
+        var full = PictureRasterizer.Rasterize(source);
+        var compact = full.WithCompactOutline();
+        Assert.NotNull(compact.OutlineInk);
+        Assert.Equal(full.OutlineWidth * full.OutlineHeight, compact.Outline.Length);
+
+        using var expected = ModelThumbnail.Render(full, 128, SKColors.Beige);
+        using var actual = ModelThumbnail.Render(compact, 128, SKColors.Beige);
+        var worst = expected.Pixels.Zip(actual.Pixels, (a, b) => Math.Max(Math.Max(Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green)), Math.Max(Math.Abs(a.Blue - b.Blue), Math.Abs(a.Alpha - b.Alpha)))).Max();
+        Assert.True(worst <= 2, $"A channel differs by {worst}.");
     }
 }

@@ -39,9 +39,10 @@ internal static class ModelThumbnail
         }
 
         var o = model.Outline;
+        var ink = model.OutlineInk;
         for (var i = 0; i < page.Length; i += 4)
         {
-            var a = o[i + 3] / 255f;
+            var a = (ink is null ? o[i + 3] : o[i / 4]) / 255f;
             if (a <= 0)
             {
                 continue;
@@ -51,7 +52,8 @@ internal static class ModelThumbnail
             var outA = a + (under * (1 - a));
             for (var c = 0; c < 3; c++)
             {
-                page[i + c] = (byte)(((o[i + c] * a) + (page[i + c] * under * (1 - a))) / outA);
+                var line = ink is { } one ? (c == 0 ? one.R : c == 1 ? one.G : one.B) : o[i + c];
+                page[i + c] = (byte)(((line * a) + (page[i + c] * under * (1 - a))) / outA);
             }
 
             page[i + 3] = (byte)(outA * 255);

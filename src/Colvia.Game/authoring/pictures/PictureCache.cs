@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Colvia.Data;
 using Colvia.Engine;
+using Colvia.Engine.Graphics;
 
 namespace Colvia.Authoring.Pictures;
 
@@ -13,7 +14,7 @@ namespace Colvia.Authoring.Pictures;
 internal sealed class PictureCache
 {
     // Bump when the rasteriser or the layout below changes.
-    private const int FormatVersion = 3;
+    private const int FormatVersion = 4;
     private const uint Magic = 0x4C505643; // "CVPL"
 
     private readonly string _folder;
@@ -114,6 +115,8 @@ internal sealed class PictureCache
 
         w.Write(model.OutlineWidth);
         w.Write(model.OutlineHeight);
+        w.Write(model.OutlineInk is not null);
+        w.Write(model.OutlineInk?.Packed ?? 0u);
         w.Write(model.Outline);
         w.Write(Magic);
     }
@@ -144,9 +147,11 @@ internal sealed class PictureCache
 
         var outlineWidth = Count(r, 1 << 14);
         var outlineHeight = Count(r, 1 << 14);
-        var outline = Bytes(r, outlineWidth * outlineHeight * 4);
+        var inOneInk = r.ReadBoolean();
+        var ink = Color32.FromPacked(r.ReadUInt32());
+        var outline = Bytes(r, outlineWidth * outlineHeight * (inOneInk ? 1 : 4));
         Expect(r.ReadUInt32() == Magic);
-        return new PictureModel(regions, outlineWidth, outlineHeight, outline);
+        return new PictureModel(regions, outlineWidth, outlineHeight, outline, inOneInk ? ink : null);
     }
 
     private static byte[] Bytes(BinaryReader r, int count)

@@ -63,16 +63,16 @@ internal sealed class PictureLibrary
     /// <summary>Keeps a picture built elsewhere (an import) in the cache under its bytes' key.</summary>
     public void Remember(byte[] bytes, PictureModel model) => _cache.StoreModel(PictureCache.KeyOf(bytes), model);
 
-    /// <summary>Builds the picture from its bytes, without the cache.</summary>
+    /// <summary>Builds the picture from its bytes, without the cache (an outline in one ink kept as its coverage).</summary>
     public static PictureModel Build(PictureFile file, byte[] bytes)
     {
         if (IsRaster(file.Path))
         {
-            return RasterPage.Rasterize(bytes);
+            return RasterPage.Rasterize(bytes).WithCompactOutline();
         }
 
         using var source = Parse(file, bytes);
-        return PictureRasterizer.Rasterize(source);
+        return PictureRasterizer.Rasterize(source).WithCompactOutline();
     }
 
     // A drawing with parts of its own is drawn from its shapes; a page of lines only, or a raster page, from its rasterised parts.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Colvia.Engine.Graphics;
 
 namespace Colvia.Authoring.Pictures;
 
@@ -15,12 +16,26 @@ internal sealed record PictureRegion(string Name, int Width, int Height, Vector2
 /// <param name="Regions">The paintable regions in drawing order (later ones on top).</param>
 /// <param name="OutlineWidth">Pixel width of the outline layer, which covers the whole picture.</param>
 /// <param name="OutlineHeight">Pixel height of the outline layer.</param>
-/// <param name="Outline">The outline's straight-alpha RGBA pixels, rows bottom-up.</param>
-internal sealed record PictureModel(PictureRegion[] Regions, int OutlineWidth, int OutlineHeight, byte[] Outline)
+/// <param name="Outline">The outline's pixels, rows bottom-up: straight-alpha RGBA, or one coverage byte each when <paramref name="OutlineInk"/> is set.</param>
+/// <param name="OutlineInk">The one ink of an outline kept as its coverage; null for one in full colour.</param>
+internal sealed record PictureModel(PictureRegion[] Regions, int OutlineWidth, int OutlineHeight, byte[] Outline, Color32? OutlineInk = null)
 {
     /// <summary>Texture pixels per world unit of every layer.</summary>
     public const float PixelsPerUnit = 200f;
 
     /// <summary>World units on the longer side of a picture.</summary>
     public const float LongerSide = 10f;
+
+    /// <summary>This model with an outline drawn in one ink kept as its coverage, a quarter of the bytes (the same model otherwise).</summary>
+    public PictureModel WithCompactOutline()
+    {
+        if (OutlineInk is not null || !Pictures.OutlineInk.TryFind(Outline, out var ink))
+        {
+            return this;
+        }
+
+        var coverage = new byte[OutlineWidth * OutlineHeight];
+        Pictures.OutlineInk.CopyCoverage(Outline, coverage);
+        return this with { Outline = coverage, OutlineInk = ink };
+    }
 }

@@ -108,14 +108,9 @@ internal sealed class PictureTemplateBuilder
     {
         var layer = new SceneObject(region.Name, parent) { Layer = IgnoreRaycastLayer };
         layer.Transform.LocalPosition = new Vector3(region.Center, 0);
-        var texture = new Texture(region.Width, region.Height) { Name = region.Name };
-        var pixels = texture.RawData;
-        pixels.Fill(255);
-        for (var p = 0; p < region.Alpha.Length; p++)
-        {
-            pixels[(4 * p) + 3] = region.Alpha[p];
-        }
-
+        // White with the region's coverage, as a part opens unpainted: the coverage alone, a quarter of full colour.
+        var texture = new Texture(region.Width, region.Height, TextureFormat.Alpha8) { Name = region.Name };
+        region.Alpha.CopyTo(texture.RawData);
         texture.Apply();
         layer.AddComponent<SpriteRenderer>(r =>
         {
@@ -137,9 +132,15 @@ internal sealed class PictureTemplateBuilder
         var outline = new SceneObject("Outline", parent) { Layer = IgnoreRaycastLayer };
         Texture texture;
         var tint = Color.White;
-        if (OutlineInk.TryFind(model.Outline, out var ink))
+        if (model.OutlineInk is { } kept)
         {
             // One ink: its coverage, drawn in the ink's colour.
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
+            model.Outline.CopyTo(texture.RawData);
+            tint = kept;
+        }
+        else if (OutlineInk.TryFind(model.Outline, out var ink))
+        {
             texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
             OutlineInk.CopyCoverage(model.Outline, texture.RawData);
             tint = ink;
