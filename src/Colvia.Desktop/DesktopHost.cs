@@ -48,6 +48,11 @@ internal sealed class DesktopHost : Game
     private bool _windowChanged = true;
     private bool _wasActive;
     private int _idleFrames;
+    // GPU copies disposed before the last present, and before the one before it: MonoGame deletes a disposed
+    // texture's storage at the second present after its disposal, so only those up to the second figure are gone.
+    private long _disposalsBeforeLastPresent;
+    private long _disposalsFreed;
+    private bool _flushDisposals;
 
     public DesktopHost(HostOptions options, HostedRun run)
     {
@@ -142,7 +147,7 @@ internal sealed class DesktopHost : Game
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         _afterTick?.Invoke(_world);
         _motion.Classify(_world, _clock.Now);
-        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes, _textures.Describe);
+        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes, _textures.Describe, () => _text.AtlasPages);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
@@ -300,7 +305,8 @@ internal sealed class DesktopHost : Game
 
     private void SkipDrawWhenNothingChanged()
     {
-        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive);
+        _flushDisposals &= _textures.Disposals != _disposalsFreed;
+        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive) | _flushDisposals;
         _windowChanged = false;
         _wasActive = IsActive;
         if (!changed)
@@ -314,7 +320,16 @@ internal sealed class DesktopHost : Game
                     _restPauses.Add(pause);
                 }
 
-                NativeHeap.Trim();
+                if (_textures.Disposals != _disposalsFreed)
+                {
+                    // Copies disposed since the second-last present still hold their pixels in the driver: the same
+                    // frame is drawn until they are gone, and the C heap is trimmed at the next rest.
+                    _flushDisposals = true;
+                }
+                else
+                {
+                    NativeHeap.Trim();
+                }
             }
 
             _drawnStats.Break();
@@ -327,7 +342,10 @@ internal sealed class DesktopHost : Game
     protected override void EndDraw()
     {
         _motion.Submitted(_clock.Now);
+        var disposals = _textures.Disposals;
         base.EndDraw();
+        _disposalsFreed = _disposalsBeforeLastPresent;
+        _disposalsBeforeLastPresent = disposals;
         _motion.Presented(_clock.Now);
         _pacer.WaitForNextFrame(FrameInterval(drawn: true));
     }

@@ -41,7 +41,7 @@ internal sealed class DevStatusConsole
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
 
     /// <summary>Runs once a frame after the world's tick: tracks blocking and animations, answers requests.</summary>
-    public void Step(World world, double now, Func<long> gpuBytes, Func<IEnumerable<string>> gpuCopies)
+    public void Step(World world, double now, Func<long> gpuBytes, Func<IEnumerable<string>> gpuCopies, Func<int> glyphPages)
     {
         var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
         _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
@@ -93,7 +93,7 @@ internal sealed class DevStatusConsole
             var (nativeInUse, nativeFree) = NativeHeap.Usage() ?? (0, 0);
             Console.Out.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0}"));
+                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0} glyph-pages={glyphPages()}"));
             Console.Out.Flush();
         }
     }

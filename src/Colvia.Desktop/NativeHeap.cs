@@ -9,6 +9,21 @@ namespace Colvia.Desktop;
 /// </summary>
 internal static class NativeHeap
 {
+    // glibc's mallopt parameter for the size from which a block gets its own mapping.
+    private const int MmapThresholdParameter = -3;
+    private const int LargeBlockBytes = 1 << 20;
+
+    /// <summary>
+    /// Gives every block of a mebibyte or more its own mapping, returned to the system as soon as it is freed.
+    /// glibc's default raises that limit to the size of each large block freed (up to 32 MiB), so after a
+    /// picture's textures go, the next pictures' textures are carved from the heap, whose holes trimming
+    /// cannot always hand back. Called once, before the window opens.
+    /// </summary>
+    public static void MapLargeBlocksApart()
+    {
+        TryGlibc(() => _ = MallOpt(MmapThresholdParameter, LargeBlockBytes));
+    }
+
     /// <summary>Trims the C heap where glibc provides it; does nothing elsewhere.</summary>
     public static void Trim() => TryGlibc(() => MallocTrim(0));
 
@@ -61,6 +76,9 @@ internal static class NativeHeap
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int parameter, int value);
 
     [DllImport("libc", EntryPoint = "mallinfo2")]
     private static extern MallocCounts MallInfo2();

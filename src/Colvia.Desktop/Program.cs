@@ -12,6 +12,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        NativeHeap.MapLargeBlocksApart();
         if (args.Contains("--version"))
         {
             Console.WriteLine("Colvia " + Version());

@@ -47,6 +47,12 @@ internal sealed class GpuTextures : IDisposable
             .OrderByDescending(e => Pixels(e.Value.Upload) + Pixels(e.Value.Camera))
             .Select(e => $"{e.Key.Name} {e.Key.GetType().Name} {(e.Value.Camera ?? e.Value.Upload)?.Width}x{(e.Value.Camera ?? e.Value.Upload)?.Height}{(e.Value.Camera is null ? "" : " camera")} used {_draw - e.Value.LastDraw} draws ago{(e.Key.IsDestroyed ? " destroyed" : "")}");
 
+    /// <summary>
+    /// GPU copies disposed so far. MonoGame hands a disposed texture to the driver only at the second present
+    /// after it, so until then its pixels are still held: the host draws two more frames at rest when this moved.
+    /// </summary>
+    public long Disposals { get; private set; }
+
     /// <summary>Tiles uploaded since the counter was last reset (for the frame-time report).</summary>
     public int TilesUploaded { get; set; }
 
@@ -277,6 +283,7 @@ internal sealed class GpuTextures : IDisposable
     {
         texture.Destroyed -= _onDestroyed;
         entry.Dispose();
+        Disposals++;
         _entries.Remove(texture);
     }
 

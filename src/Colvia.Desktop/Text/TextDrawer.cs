@@ -36,6 +36,9 @@ internal sealed class TextDrawer : IDisposable
 
     public FontChoice? Choice { get; }
 
+    /// <summary>Glyph atlas pages the fonts hold (each a GPU texture).</summary>
+    public int AtlasPages => (_regular?.Atlases.Count ?? 0) + (ReferenceEquals(_bold, _regular) ? 0 : _bold?.Atlases.Count ?? 0);
+
     /// <summary>Draws a label into a screen rectangle (pixels, y down) at the given on-screen and resting scales.</summary>
     public void Draw(SpriteBatch batch, TextLabel label, RectangleF screenRect, float scale, float restScale, Outline? outline)
     {
