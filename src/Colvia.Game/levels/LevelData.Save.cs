@@ -46,6 +46,7 @@ public sealed partial class LevelData
         _totalImagePartToWrite = n;
         var parts = new LevelImagePartData[n];
         var kept = new UnsavedPainting.Image?[n];
+        var held = new TileSnapshot?[n];
         var storer = Storer();
         var landing = new SaveLanding(this, layout, generation, previousFiles, n + 1, onFailed);
         _savesInFlight.Add(generation);
@@ -59,18 +60,29 @@ public sealed partial class LevelData
                 var target = holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT;
                 if (target != null)
                 {
-                    // The target's pixels go straight into the buffer the background encoder reads: one copy per part.
-                    var pixels = GC.AllocateUninitializedArray<byte>(target.Width * target.Height * 4);
-                    target.ReadPixels(pixels);
-                    kept[i] = new UnsavedPainting.Image(target.Width, target.Height, pixels);
-                }
-                else
-                {
-                    // A part that is not built (yet) keeps the image it had.
-                    kept[i] = KeepPrevious(i);
-                    Log.Warning("Part " + i + " of level '" + levelImageID + "' has no paint target and keeps its previous image.");
+                    // The part's tiles are held as they are now (no pixels copied); its rows are put together and
+                    // encoded on the background task, while painting after done clones the tiles it writes.
+                    var snapshot = held[i] = new TileSnapshot(target);
+                    snapshot.AddReader();
+                    storer.WriteToDiskAsync(
+                        path,
+                        () => EncodeHeld(snapshot),
+                        () =>
+                        {
+                            snapshot.Release();
+                            PartLanded(landing);
+                        },
+                        e =>
+                        {
+                            snapshot.Release();
+                            landing.Failed(e);
+                        });
+                    continue;
                 }
 
+                // A part that is not built (yet) keeps the image it had.
+                kept[i] = KeepPrevious(i);
+                Log.Warning("Part " + i + " of level '" + levelImageID + "' has no paint target and keeps its previous image.");
                 if (kept[i] is { } image)
                 {
                     storer.WritePixelsToDiskAsync(image.Pixels, image.Width, image.Height, path, () => PartLanded(landing), landing.Failed);
@@ -86,24 +98,46 @@ public sealed partial class LevelData
                 }
             }
 
-            landing.Keep(new UnsavedPainting(kept));
+            landing.Keep(kept, held);
 
-            // The thumbnail shows the copies just made; it is drawn, encoded and written off the main thread.
-            var stills = new Dictionary<RenderTarget, Texture>(ReferenceEqualityComparer.Instance);
+            // The thumbnail reads the same held tiles; it is drawn, encoded and written off the main thread.
+            var stills = new Dictionary<RenderTarget, TextureBase>(ReferenceEqualityComparer.Instance);
             for (var i = 0; i < n; i++)
             {
-                if (holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT is { } target && kept[i] is { } image && target.Width == image.Width && target.Height == image.Height)
+                if (holder.GetLevelImagePart(i)?.PartPaintableObject?.SourceRT is { } target && held[i] is { } snapshot)
                 {
-                    stills[target] = new Texture(image.Width, image.Height, image.Pixels);
+                    stills[target] = snapshot;
                 }
             }
 
             var view = TakeThumbnailView(target => stills.GetValueOrDefault(target));
+            var readers = stills.Values.Cast<TileSnapshot>().Distinct().ToArray();
+            foreach (var snapshot in readers)
+            {
+                snapshot.AddReader();
+            }
+
+            void ThumbnailRead()
+            {
+                foreach (var snapshot in readers)
+                {
+                    snapshot.Release();
+                }
+            }
+
             storer.WriteToDiskAsync(
                 layout.ThumbnailPathOf(generation),
                 () => PngCodec.Encode(ComposeThumbnail(view), TumbnailSize, TumbnailSize),
-                landing.FileLanded,
-                landing.Failed);
+                () =>
+                {
+                    ThumbnailRead();
+                    landing.FileLanded();
+                },
+                e =>
+                {
+                    ThumbnailRead();
+                    landing.Failed(e);
+                });
         }
 
         landing.Previous = LevelImageData;
@@ -173,6 +207,14 @@ public sealed partial class LevelData
         return files;
     }
 
+    // Runs on the background task: the held tiles are frozen, so nothing writes them while their rows are gathered.
+    private static byte[] EncodeHeld(TileSnapshot snapshot)
+    {
+        var pixels = GC.AllocateUninitializedArray<byte>(snapshot.Width * snapshot.Height * 4);
+        snapshot.ReadPixels(pixels);
+        return PngCodec.Encode(pixels, snapshot.Width, snapshot.Height);
+    }
+
     private void PartLanded(SaveLanding landing)
     {
         OnImagePartWroted();
@@ -227,7 +269,8 @@ public sealed partial class LevelData
         private int _remaining = fileCount;
         private byte[]? _record;
         private bool _ended;
-        private UnsavedPainting? _painting;
+        private UnsavedPainting.Image?[] _kept = [];
+        private TileSnapshot?[] _held = [];
 
         /// <summary>The record in memory before this save replaced it.</summary>
         public LevelImageData? Previous { get; set; }
@@ -235,7 +278,15 @@ public sealed partial class LevelData
         /// <summary>The record this save makes.</summary>
         public LevelImageData? Record { get; set; }
 
-        public void Keep(UnsavedPainting painting) => _painting = painting;
+        /// <summary>
+        /// What a failed save keeps in memory: the parts' images where no target was built, the held tiles of the
+        /// others; the landing holds those tiles (one reader of each) until it ends.
+        /// </summary>
+        public void Keep(UnsavedPainting.Image?[] kept, TileSnapshot?[] held)
+        {
+            _kept = kept;
+            _held = held;
+        }
 
         public void FileLanded()
         {
@@ -266,8 +317,10 @@ public sealed partial class LevelData
 
             if (generation > level._newestLanded)
             {
-                level._unsaved = _painting;
+                level._unsaved = new UnsavedPainting(_kept.Select((image, i) => image ?? Copy(_held[i])).ToArray());
             }
+
+            LetGo();
 
             DeleteSaveFolders(layout, g => g == generation);
             Log.Error("The painting of level '" + level.levelImageID + "' could not be saved and is kept until the next try: " + error.Message);
@@ -287,6 +340,7 @@ public sealed partial class LevelData
             {
                 // A newer save has already switched the record over.
                 _ended = true;
+                LetGo();
                 level._savesInFlight.Remove(generation);
                 DeleteSaveFolders(layout, g => g == generation);
                 return;
@@ -295,9 +349,32 @@ public sealed partial class LevelData
             level.Storer().WriteBytesAsync(layout.RecordPath, record, Landed, Failed);
         }
 
+        private static UnsavedPainting.Image? Copy(TileSnapshot? snapshot)
+        {
+            if (snapshot is null)
+            {
+                return null;
+            }
+
+            var pixels = GC.AllocateUninitializedArray<byte>(snapshot.Width * snapshot.Height * 4);
+            snapshot.ReadPixels(pixels);
+            return new UnsavedPainting.Image(snapshot.Width, snapshot.Height, pixels);
+        }
+
+        private void LetGo()
+        {
+            foreach (var snapshot in _held)
+            {
+                snapshot?.Release();
+            }
+
+            _held = [];
+        }
+
         private void Landed()
         {
             _ended = true;
+            LetGo();
             level._savesInFlight.Remove(generation);
             level._newestLanded = Math.Max(level._newestLanded, generation);
             if (generation == level._newestLanded)

@@ -78,6 +78,50 @@ public sealed class RenderTargetTests : WorldTest
         Assert.Equal(white, Read(a));
     }
 
+    [Theory]
+    [InlineData("stroke")]
+    [InlineData("reset")]
+    [InlineData("closed")]
+    public void A_snapshot_keeps_its_pixels_whatever_happens_to_the_target_until_its_last_reader_lets_go(string after)
+    {
+        var target = new RenderTarget(_desc300);
+        var pixels = RandomPixels(new Random(5), 300 * 200);
+        Write(target, pixels);
+        var snapshot = new TileSnapshot(target);
+        snapshot.AddReader();
+
+        var white = Enumerable.Repeat(0xFFFFFFFFu, 300 * 200).ToArray();
+        switch (after)
+        {
+            case "stroke":
+                Write(target, RandomPixels(new Random(6), 300 * 200));
+                break;
+            case "reset":
+                Write(target, white);
+                break;
+            default:
+                target.Release();
+                break;
+        }
+
+        // Tiles let go of by the target must not come back from the free list to other targets.
+        for (var k = 0; k < 4; k++)
+        {
+            Write(new RenderTarget(_desc300), RandomPixels(new Random(10 + k), 300 * 200));
+        }
+
+        var read = new uint[300 * 200];
+        snapshot.ReadPixels(System.Runtime.InteropServices.MemoryMarshal.AsBytes(read.AsSpan()));
+        Assert.Equal(pixels, read);
+        Assert.Equal(Color32.FromPacked(pixels[(150 * 300) + 299]), snapshot.GetPixel32(299, 150));
+
+        snapshot.Release();
+        Assert.False(snapshot.IsReleased);
+        snapshot.Release();
+        Assert.True(snapshot.IsReleased);
+        Assert.Throws<ObjectDisposedException>(() => snapshot.GetPixel32(0, 0));
+    }
+
     [Fact]
     public void A_segment_and_its_copy_back_change_only_the_tiles_the_brush_reaches()
     {

@@ -167,6 +167,52 @@ public sealed class LevelSaveTests : WorldTest
     }
 
     [Theory]
+    [InlineData("painted on")]
+    [InlineData("closed")]
+    public void The_saved_parts_are_the_painting_at_done_when_it_is_painted_on_or_closed_before_they_are_written(string after)
+    {
+        var level = _picture.NewLevelData();
+        var holder = Build(level);
+        var parts = Enumerable.Range(0, holder.LevelImagePartsSize).Select(i => holder.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!).ToArray();
+        var painted = parts.Select((target, i) => PictureFixture.Paint(target, i + 3)).ToArray();
+
+        // The file writers are kept busy until the painting has gone on, so the encoders read the parts after it.
+        using var writersBusy = new ManualResetEventSlim();
+        using var started = new CountdownEvent(FileWorkScheduler.Shared.MaximumConcurrencyLevel);
+        for (var k = 0; k < started.InitialCount; k++)
+        {
+            _ = Task.Factory.StartNew(() => { started.Signal(); writersBusy.Wait(); }, CancellationToken.None, TaskCreationOptions.None, FileWorkScheduler.Shared);
+        }
+
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+
+        level.SaveLevelImageTextures(holder, () => { });
+        if (after == "closed")
+        {
+            EngineObject.Destroy(holder.SceneObject);
+            foreach (var target in parts)
+            {
+                target.Release();
+            }
+        }
+
+        // Painting here or elsewhere reuses whatever tiles were let go of.
+        foreach (var (target, i) in parts.Select((t, i) => (t, i)))
+        {
+            PictureFixture.Paint(after == "closed" ? new RenderTarget(target.Width, target.Height, 0) : target, i + 60);
+        }
+
+        writersBusy.Set();
+
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var saved = _picture.Storer.ReadTextureFromDisk(level.LevelImageData!.ImagePartDatas[i]!.OverrideTextureFilePath)!;
+            Assert.Equal(painted[i], saved.RawData.ToArray());
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 800)]
     [InlineData(600, 1000)]
     [InlineData(700, 700)]

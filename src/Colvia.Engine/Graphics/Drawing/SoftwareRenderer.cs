@@ -133,6 +133,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
             {
                 Texture t => Make(new TextureTexels(t.Bytes, t.Width, t.Format), t.Width, t.Height),
                 RenderTarget rt => Make(new TileTexels(rt), rt.Width, rt.Height),
+                TileSnapshot held => Make(new TileTexels(held), held.Width, held.Height),
                 _ => throw new NotSupportedException($"Cannot draw {texture.GetType().Name}."),
             };
             _textured[texture] = make;

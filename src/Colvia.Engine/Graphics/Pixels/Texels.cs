@@ -51,6 +51,16 @@ internal readonly struct TileTexels : ITexels
         }
     }
 
+    public TileTexels(TileSnapshot snapshot)
+    {
+        _tilesX = snapshot.TilesX;
+        _tiles = new uint[snapshot.TileCount][];
+        for (var i = 0; i < _tiles.Length; i++)
+        {
+            _tiles[i] = snapshot.TileAt(i).Pixels;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint At(int x, int y)
     {

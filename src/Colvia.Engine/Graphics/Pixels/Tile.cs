@@ -152,10 +152,10 @@ internal sealed class Tile
         }
     }
 
-    /// <summary>A slot let go of this tile; the last one hands it back to the free list.</summary>
-    public void Drop()
+    /// <summary>A slot let go of this tile; the last one hands it back to the free list unless <paramref name="recycle"/> is false (then the collector takes it).</summary>
+    public void Drop(bool recycle = true)
     {
-        if (_permanent || Interlocked.Decrement(ref _holders) > 0)
+        if (_permanent || Interlocked.Decrement(ref _holders) > 0 || !recycle)
         {
             return;
         }
