@@ -3,15 +3,15 @@ using System.Runtime.InteropServices;
 namespace Colvia.Desktop.Tests;
 
 /// <summary>What a desktop sees of the window: its class (for the desktop entry and the dock), title and icon.</summary>
-public sealed partial class WindowIdentityTests : IDisposable
+public sealed partial class WindowIdentityTests
 {
-    private readonly VirtualDisplay _display = new();
-
-    [Fact]
+    [SkippableFact]
     public void The_window_is_class_colvia_titled_Colvia_and_carries_the_app_icon()
     {
-        _display.StartGame(null, "--showcase");
-        var display = X11.XOpenDisplay(_display.Name);
+        // Made in the test, not the constructor, so that missing tools skip it as they do every window test.
+        using var screen = new VirtualDisplay();
+        screen.StartGame(null, "--showcase");
+        var display = X11.XOpenDisplay(screen.Name);
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
@@ -39,8 +39,6 @@ public sealed partial class WindowIdentityTests : IDisposable
             X11.XCloseDisplay(display);
         }
     }
-
-    public void Dispose() => _display.Dispose();
 
     private static (string?, string?) ClassOf(IntPtr display, IntPtr window)
     {
