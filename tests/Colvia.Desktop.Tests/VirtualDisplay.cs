@@ -78,8 +78,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The file a game started with <c>--touch-feed</c> reads synthesised finger touches from.</summary>
     public string TouchFeedPath => Path.Combine(Folder, "touches");
 
-    /// <summary>Where screenshots of failed checks are kept (outside the test's folder, which is removed).</summary>
-    public static string EvidenceFolder => Path.Combine(TestProcesses.Root, "evidence");
+    /// <summary>Where screenshots of failed checks and the monkey's figures are kept (outside the test's folder, which is removed); made when first asked for.</summary>
+    public static string EvidenceFolder => Directory.CreateDirectory(Path.Combine(TestProcesses.Root, "evidence")).FullName;
 
     /// <summary>Where the standard error lines (warnings, errors) of games started from now on go.</summary>
     public Action<string>? OnErrorLine { get; set; }
