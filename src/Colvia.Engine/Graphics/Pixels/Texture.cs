@@ -39,17 +39,24 @@ public sealed class Texture : TextureBase
 
     /// <summary>An RGBA texture over <paramref name="rgba"/> (rows bottom-up) without copying it; the array must not change afterwards.</summary>
     public Texture(int width, int height, byte[] rgba)
+        : this(width, height, TextureFormat.Rgba32, rgba)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+    }
+
+    /// <summary>A texture of <paramref name="format"/> over <paramref name="pixels"/> (rows bottom-up) without copying them; the array must not change afterwards.</summary>
+    public Texture(int width, int height, TextureFormat format, byte[] pixels)
+    {
+        var bytesPerPixel = format == TextureFormat.Rgba32 ? 4 : 1;
+        if (width <= 0 || height <= 0 || pixels.Length != width * height * bytesPerPixel)
         {
-            throw new ArgumentOutOfRangeException(nameof(rgba), $"{width} x {height} RGBA pixels need {width * height * 4} bytes, not {rgba.Length}.");
+            throw new ArgumentOutOfRangeException(nameof(pixels), $"{width} x {height} {format} pixels need {width * height * bytesPerPixel} bytes, not {pixels.Length}.");
         }
 
         TextureWidth = width;
         TextureHeight = height;
-        Format = TextureFormat.Rgba32;
+        Format = format;
         IsReadable = true;
-        _data = rgba;
+        _data = pixels;
         _version = VersionCounter.Next();
     }
 

@@ -109,8 +109,8 @@ internal sealed class PictureTemplateBuilder
         var layer = new SceneObject(region.Name, parent) { Layer = IgnoreRaycastLayer };
         layer.Transform.LocalPosition = new Vector3(region.Center, 0);
         // White with the region's coverage, as a part opens unpainted: the coverage alone, a quarter of full colour.
-        var texture = new Texture(region.Width, region.Height, TextureFormat.Alpha8) { Name = region.Name };
-        region.Alpha.CopyTo(texture.RawData);
+        // The model is loaded for this one picture, so the layer takes its coverage over rather than a copy of it.
+        var texture = new Texture(region.Width, region.Height, TextureFormat.Alpha8, region.Alpha) { Name = region.Name };
         texture.Apply();
         layer.AddComponent<SpriteRenderer>(r =>
         {
@@ -135,8 +135,7 @@ internal sealed class PictureTemplateBuilder
         if (model.OutlineInk is { } kept)
         {
             // One ink: its coverage, drawn in the ink's colour.
-            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8) { Name = "outline" };
-            model.Outline.CopyTo(texture.RawData);
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Alpha8, model.Outline) { Name = "outline" };
             tint = kept;
         }
         else if (OutlineInk.TryFind(model.Outline, out var ink))
