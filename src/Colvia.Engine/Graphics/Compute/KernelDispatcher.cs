@@ -165,6 +165,12 @@ internal static class KernelDispatcher
         var right = area.XMax - fullRect.X;
         from[..(bottom * Tile.Size)].CopyTo(to);
         from[(top * Tile.Size)..].CopyTo(to[(top * Tile.Size)..]);
+        if (left == 0 && right == Tile.Size)
+        {
+            // The area spans whole rows (a reset or fill of the tile): nothing beside it to copy.
+            return;
+        }
+
         for (var y = bottom; y < top; y++)
         {
             var row = y * Tile.Size;
