@@ -86,10 +86,33 @@ public static class Graphics
         dst.WriteRect(0, 0, dst.Width, dst.Height, result);
     }
 
+    private static void CopyBytes(Texture src, int srcX, int srcY, int width, int height, Texture dst, int dstX, int dstY)
+    {
+        var bytesPerPixel = src.BytesPerPixel;
+        var from = src.RawData;
+        var to = dst.RawData;
+        for (var row = 0; row < height; row++)
+        {
+            var source = (((srcY + row) * src.Width) + srcX) * bytesPerPixel;
+            var target = (((dstY + row) * dst.Width) + dstX) * bytesPerPixel;
+            from.Slice(source, width * bytesPerPixel).CopyTo(to.Slice(target, width * bytesPerPixel));
+        }
+
+        dst.Touch();
+    }
+
     private static void CopyPixels(TextureBase src, int srcX, int srcY, int width, int height, TextureBase dst, int dstX, int dstY)
     {
         if (width == 0 || height == 0)
         {
+            return;
+        }
+
+        if (src is Texture from && dst is Texture to && from.Format == to.Format)
+        {
+            // Same layout: the bytes row by row, without a packed copy of the whole block in between (a picture's
+            // outline is 2000 x 2000, and the packed block alone was 16 MB).
+            CopyBytes(from, srcX, srcY, width, height, to, dstX, dstY);
             return;
         }
 

@@ -46,6 +46,35 @@ public sealed class CopyAndPoolTests : WorldTest
     }
 
     [Theory]
+    [InlineData(TextureFormat.Rgba32)]
+    [InlineData(TextureFormat.Alpha8)]
+    [InlineData(TextureFormat.R8)]
+    public void A_rectangle_copied_between_textures_of_one_format_lands_at_the_offset_and_nothing_else_moves(TextureFormat format)
+    {
+        var src = new Texture(41, 23, format);
+        var bytes = new byte[src.RawData.Length];
+        new Random(6).NextBytes(bytes);
+        bytes.CopyTo(src.RawData);
+        var dst = new Texture(19, 11, format);
+        var version = dst.Version;
+
+        G.Copy(src, 20, 9, 12, 7, dst, 5, 3);
+
+        var n = src.BytesPerPixel;
+        for (var y = 0; y < dst.Height; y++)
+        {
+            for (var x = 0; x < dst.Width; x++)
+            {
+                var inside = x >= 5 && x < 17 && y >= 3 && y < 10;
+                var want = inside ? src.RawData.Slice((((y + 6) * src.Width) + x + 15) * n, n).ToArray() : new byte[n];
+                Assert.Equal(want, dst.RawData.Slice(((y * dst.Width) + x) * n, n).ToArray());
+            }
+        }
+
+        Assert.NotEqual(version, dst.Version);
+    }
+
+    [Theory]
     [InlineData("block of a texture")]
     [InlineData("red-channel texture")]
     [InlineData("rows of each tile row")]
