@@ -10,9 +10,17 @@ namespace Colvia.Data;
 internal static class PngCodec
 {
     /// <summary>Encodes RGBA pixels (rows bottom-up) as an 8-bit PNG with alpha.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> bottomUpRgba, int width, int height)
+    public static byte[] Encode(ReadOnlySpan<byte> bottomUpRgba, int width, int height) =>
+        EncodeTopDown(FlipRows(bottomUpRgba, width * 4, height), width, height);
+
+    /// <summary>Encodes straight-alpha RGBA rows given top row first, as PNG stores them (no flipped copy made).</summary>
+    public static byte[] EncodeTopDown(byte[] topDown, int width, int height)
     {
-        var topDown = FlipRows(bottomUpRgba, width * 4, height);
+        if (topDown.Length < width * height * 4)
+        {
+            throw new ArgumentException($"{width} x {height} RGBA pixels need {width * height * 4} bytes, not {topDown.Length}.", nameof(topDown));
+        }
+
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
         try
         {
