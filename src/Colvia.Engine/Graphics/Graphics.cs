@@ -72,6 +72,19 @@ public static class Graphics
 
         var source = new uint[src.Width * src.Height];
         src.ReadRect(0, 0, src.Width, src.Height, source);
+        if (!source.AsSpan().ContainsAnyExcept(source[0]) && Tile.Uniform(source[0]) is { } one)
+        {
+            // One colour scaled up (the backdrop's little square) is that colour everywhere: one shared tile, no picture-sized block.
+            var version = VersionCounter.Next();
+            for (var i = 0; i < dst.TilesX * dst.TilesY; i++)
+            {
+                dst.ShareTile(i, one, version);
+            }
+
+            dst.Touch();
+            return;
+        }
+
         var sampler = new BilinearSampler<PackedTexels>(new PackedTexels(source, src.Width), src.Width, src.Height);
         var result = new uint[dst.Width * dst.Height];
         // Optimised at once: a blit runs rarely, and cold code would take several times as long.

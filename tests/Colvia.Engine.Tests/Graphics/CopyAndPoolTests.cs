@@ -141,6 +141,22 @@ public sealed class CopyAndPoolTests : WorldTest
     }
 
     [Fact]
+    public void Blit_of_one_colour_fills_the_target_with_its_shared_tile()
+    {
+        var paper = new Color32(255, 248, 235, 255);
+        var src = new Texture(4, 4);
+        src.SetPixels32(Enumerable.Repeat(paper, 16).ToArray());
+        var dst = new RenderTarget(150, 70, 24);
+        var version = dst.Version;
+
+        G.Blit(src, dst);
+
+        Assert.All(Enumerable.Range(0, 150 * 70), i => Assert.Equal(paper, dst.GetPixel32(i % 150, i / 150)));
+        Assert.All(Enumerable.Range(0, dst.TilesX * dst.TilesY), i => Assert.Same(Tile.Uniform(paper.Packed), dst.TileAt(i)));
+        Assert.NotEqual(version, dst.Version);
+    }
+
+    [Fact]
     public void The_pool_reuses_targets_by_description_and_counts_its_traffic()
     {
         var pool = RenderTargetPool.Current;
