@@ -122,7 +122,8 @@ public sealed partial class LevelImageHolder
             levelData.GetLevelImagePartPaintTargetAsync(i, ShapeOf(layers.GetChild(i), n + 1), painting => Answer(index, painting, pending[index].Execute));
         }
 
-        levelData.GetLevelImagePartOverrideTextureAsync(n, new SavedPartShape(n + 1, ImageLimits.MaxSide, ImageLimits.MaxSide, false), texture => Answer(n, texture, BackgroundArrived));
+        // Read straight into tiles, as the parts are: no screen-sized picture in between.
+        levelData.GetLevelImagePartPaintTargetAsync(n, new SavedPartShape(n + 1, ImageLimits.MaxSide, ImageLimits.MaxSide, false), painting => Answer(n, painting, BackgroundArrived));
         if (_answered.Any(a => !a))
         {
             StartRoutine(BuildUnansweredAfterTimeout(pending));
@@ -173,16 +174,16 @@ public sealed partial class LevelImageHolder
                 }
                 else
                 {
-                    Answer<Texture>(i, null, BackgroundArrived);
+                    Answer<RenderTarget>(i, null, BackgroundArrived);
                 }
             }
         }
     }
 
     // The background is placed and sized once every authored part is built and the camera has fitted the picture.
-    private void BackgroundArrived(Texture? texture)
+    private void BackgroundArrived(RenderTarget? painting)
     {
-        _backgroundAnswer = (true, texture);
+        _backgroundAnswer = (true, painting);
         if (_remainingPartToInit <= 0)
         {
             BuildBackground();
@@ -255,12 +256,12 @@ public sealed partial class LevelImageHolder
 
     private void BuildBackground()
     {
-        var texture = _backgroundAnswer.Texture;
+        var painting = _backgroundAnswer.Painting;
         _backgroundAnswer = (false, null);
         var index = _levelImageParts.Length - 1;
         if (this == null || _backgroundTemplate is not { } template || _levelImageParts[index] is not null)
         {
-            Destroy(texture);
+            Destroy(painting);
             return;
         }
 
@@ -270,12 +271,20 @@ public sealed partial class LevelImageHolder
         if (paintable is null)
         {
             Log.Error("The background template has no paintable.");
-            Destroy(texture);
+            Destroy(painting);
             return;
         }
 
         _levelImageParts[index] = new LevelImagePart(paintable);
-        paintable.Init(texture);
+        if (painting is null)
+        {
+            paintable.Init(null);
+        }
+        else
+        {
+            paintable.InitFromPainting(painting);
+        }
+
         History.Track(paintable);
     }
 

@@ -43,7 +43,7 @@ public sealed partial class LevelImageHolder : Component
     private bool _hasBounds;
     private ObjectTemplate? _backgroundTemplate;
     private bool[] _answered = [];
-    private (bool Arrived, Texture? Texture) _backgroundAnswer;
+    private (bool Arrived, RenderTarget? Painting) _backgroundAnswer;
     private bool _savedByDone;
     private PaintHistory? _history;
 
@@ -162,7 +162,7 @@ public sealed partial class LevelImageHolder : Component
         _history?.Dispose();
         onPaintHistoryChanged?.Broadcast(false, false);
         Destroy(_outlineTexture);
-        Destroy(_backgroundAnswer.Texture);
+        Destroy(_backgroundAnswer.Painting);
     }
 
     private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;

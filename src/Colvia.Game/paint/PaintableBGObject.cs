@@ -21,15 +21,25 @@ public class PaintableBGObject : PaintableObject
     private RenderTarget? _unpainted;
 
     /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
-    public override void Init(Texture? overrideTexture)
+    public override void Init(Texture? overrideTexture) => InitFrom(overrideTexture);
+
+    /// <summary>As <see cref="Init(Texture)"/>, from a saved background already read into a target of its own (taken over).</summary>
+    public override void InitFromPainting(RenderTarget painting) => InitFrom(painting);
+
+    private void InitFrom(TextureBase? saved)
     {
         var screen = World.Screen;
         var s = (float)Math.Max(screen.Width, screen.Height);
         var side = (int)Math.Min(s, MaxSide);
-        var source = overrideTexture ?? squareTex;
+        TextureBase? source = saved ?? squareTex;
         if (source == null || render == null || side < 1)
         {
             Log.Error($"Background '{SceneObject.Name}' needs a renderer and a picture to be initialised.");
+            if (saved != null)
+            {
+                Destroy(saved);
+            }
+
             return;
         }
 
@@ -47,9 +57,9 @@ public class PaintableBGObject : PaintableObject
 
         ShowPaintTarget();
         FitToView();
-        if (overrideTexture != null)
+        if (saved != null)
         {
-            Destroy(overrideTexture);
+            Destroy(saved);
         }
     }
 
