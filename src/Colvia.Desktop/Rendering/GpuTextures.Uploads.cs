@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Colvia.Engine.Graphics;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = Colvia.Engine.Graphics.Texture;
@@ -104,8 +105,15 @@ internal sealed partial class GpuTextures
 
     private void UploadTexture(EngineTexture t, Texture2D gpu)
     {
-        // One staging buffer for every upload: a fresh copy per upload would leave many megabytes of garbage.
         var raw = t.RawData;
+        if ((t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8) && MemoryMarshal.TryGetArray(t.PixelMemory, out var own))
+        {
+            // The same layout on both sides: read where the pixels are.
+            gpu.SetData(own.Array!, own.Offset, own.Count);
+            return;
+        }
+
+        // One staging buffer for the uploads that need their pixels changed: a fresh copy per upload would leave many megabytes of garbage.
         var needed = (int)(raw.Length / t.BytesPerPixel * BytesPerPixel(gpu));
         if (_expand.Length < needed)
         {

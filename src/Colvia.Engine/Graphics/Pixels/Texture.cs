@@ -87,6 +87,9 @@ public sealed class Texture : TextureBase
     /// <summary>The pixel bytes themselves, for readers that must not copy them (the software renderer).</summary>
     internal byte[] Bytes => _data;
 
+    /// <summary>The pixel bytes, rows bottom-up, for an upload that reads them where they are instead of copying them first.</summary>
+    public ReadOnlyMemory<byte> PixelMemory => _data;
+
     private int TextureWidth { get; }
 
     private int TextureHeight { get; }
