@@ -61,7 +61,19 @@ public sealed partial class LevelImageHolder
         var filter = quad.GetComponent<MeshFilter>();
         filter?.Mesh = GenerateMeshForPaintable(renderer);
         Place(quad.Transform, renderer);
-        _outlineTexture = LayerSpriteToTexture(sprite);
+        var r = sprite.PixelRect;
+        if (r.X == 0 && r.Y == 0 && (int)r.Width == sprite.Texture.Width && (int)r.Height == sprite.Texture.Height)
+        {
+            // The layer's picture is the outline: taken over rather than copied (the authored layers go once the
+            // parts are built, and would destroy it with them).
+            _outlineTexture = sprite.Texture;
+            renderer.Sprite = null;
+        }
+        else
+        {
+            _outlineTexture = LayerSpriteToTexture(sprite);
+        }
+
         _outlineTexture.Compress();
         if (quad.GetComponent<Renderer>() is { } quadRenderer)
         {
