@@ -77,7 +77,8 @@ public class PaintFirstSegmentBenchmarks
     [Benchmark(Description = "LinePaintModule.Paint, a later segment just after another part opened")]
     public void LaterSegmentAfterAnOpen() => _line.Paint(_painted, _segment);
 
-    private sealed class Config : ManualConfig
+    /// <summary>One call per measurement, for work whose set-up must come before each call.</summary>
+    internal sealed class Config : ManualConfig
     {
         public Config()
         {

@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.Graphics.Kernels;
@@ -15,7 +13,7 @@ namespace Colvia.Bench;
 /// here every tile was painted just before, and the part is a disc, so its rim's tiles keep a coverage of their own
 /// and cannot all come back as one shared blank tile.
 /// </summary>
-[Config(typeof(Config))]
+[Config(typeof(PaintFirstSegmentBenchmarks.Config))]
 public class PaintResetBenchmarks
 {
     private World _world = null!;
@@ -78,16 +76,5 @@ public class PaintResetBenchmarks
 
         picture.Apply();
         return Sprite.Create(picture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), PaintBenchmarks.PixelsPerUnit);
-    }
-
-    private sealed class Config : ManualConfig
-    {
-        public Config()
-        {
-            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1));
-            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
-            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
-            WithOptions(ConfigOptions.DisableOptimizationsValidator);
-        }
     }
 }
