@@ -7,7 +7,7 @@ folder, then prints and writes to OUTDIR/figures.txt: the first menu's VmRSS, th
 CPU over 10 s, VmRSS open, painted and back in the menu for VISITS pictures (every other one finished with
 done and next), the largest picture (the pirate captain) twice with its peak (VmHWM), and the frame report
 of a run that glides the palette and lets confetti fall."""
-import os, subprocess, sys, time, tempfile, signal, re
+import os, subprocess, sys, time, tempfile, signal
 
 repo, out = sys.argv[1], sys.argv[2]
 visits = int(sys.argv[3]) if len(sys.argv) > 3 else 5

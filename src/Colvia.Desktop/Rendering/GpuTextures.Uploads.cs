@@ -105,26 +105,20 @@ internal sealed partial class GpuTextures
 
     private void UploadTexture(EngineTexture t, Texture2D gpu)
     {
-        var raw = t.RawData;
-        if ((t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8) && MemoryMarshal.TryGetArray(t.PixelMemory, out var own))
+        if (t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8)
         {
-            // The same layout on both sides: read where the pixels are.
+            // The same layout on both sides: read where the pixels are (a texture's pixels are always one array).
+            MemoryMarshal.TryGetArray(t.PixelMemory, out var own);
             gpu.SetData(own.Array!, own.Offset, own.Count);
             return;
         }
 
         // One staging buffer for the uploads that need their pixels changed: a fresh copy per upload would leave many megabytes of garbage.
+        var raw = t.RawData;
         var needed = (int)(raw.Length / t.BytesPerPixel * BytesPerPixel(gpu));
         if (_expand.Length < needed)
         {
             _expand = new byte[needed];
-        }
-
-        if (t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8)
-        {
-            raw.CopyTo(_expand);
-            gpu.SetData(_expand, 0, raw.Length);
-            return;
         }
 
         // One channel in full colour: R8 as opaque grey, Alpha8 as white with its coverage.
