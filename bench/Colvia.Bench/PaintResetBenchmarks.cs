@@ -4,6 +4,7 @@ using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.Graphics.Kernels;
 using Colvia.PaintSystem;
+using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.Bench;
 
@@ -11,7 +12,8 @@ namespace Colvia.Bench;
 /// Reset of a part painted all over, against the floor (a copy of the whole target), one reset per measurement.
 /// <see cref="PaintBenchmarks"/> resets the same part again and again, which after the first time is a blank part;
 /// here every tile was painted just before, and the part is a disc, so its rim's tiles keep a coverage of their own
-/// and cannot all come back as one shared blank tile.
+/// and cannot all come back as one shared blank tile. A part keeps what its reset gives (or its opening, when it opens
+/// unpainted from a coverage layer) and shares it back; a part opened from a saved painting works out its first reset.
 /// </summary>
 [Config(typeof(PaintFirstSegmentBenchmarks.Config))]
 public class PaintResetBenchmarks
@@ -53,11 +55,23 @@ public class PaintResetBenchmarks
         }
     }
 
+    [IterationSetup(Target = nameof(FirstResetOfAPainting))]
+    public void OpenPaintedFromPainting()
+    {
+        PaintAllOver();
+        var painting = PaintPass.CreatePaintTarget(Size, Size);
+        Graphics.Copy(_part.SourceRT!, painting);
+        _part.InitFromPainting(painting);
+    }
+
     [Benchmark(Baseline = true, Description = "Floor: Span.CopyTo of the target")]
     public void Floor() => _floorFrom.AsSpan().CopyTo(_floorTo);
 
     [Benchmark(Description = "ResetterPaintModule.Paint, a disc part painted all over")]
     public void ResetPainted() => _resetter.Paint(_part, Vector4.Zero);
+
+    [Benchmark(Description = "ResetterPaintModule.Paint, the first reset of that part opened from its saved painting")]
+    public void FirstResetOfAPainting() => _resetter.Paint(_part, Vector4.Zero);
 
     /// <summary>White with the coverage of a disc as wide as the part, its rim anti-aliased.</summary>
     private static Sprite DiscLayer(int size)

@@ -17,9 +17,6 @@ public class PaintableBGObject : PaintableObject
 
     private CameraController? _fittedBy;
 
-    /// <summary>The backdrop as it opens unpainted (from <see cref="squareTex"/>), which a reset brings back.</summary>
-    private RenderTarget? _unpainted;
-
     /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
     public override void Init(Texture? overrideTexture) => InitFrom(overrideTexture);
 
@@ -45,11 +42,7 @@ public class PaintableBGObject : PaintableObject
 
         CreatePaintTarget(side, side);
         KeepUnpainted(side);
-        if (_unpainted is not null && ReferenceEquals(source, squareTex))
-        {
-            Graphics.Copy(_unpainted, SourceRT!);
-        }
-        else
+        if (!ReferenceEquals(source, squareTex) || !ResetPaints())
         {
             Graphics.Blit(source, SourceRT!);
             SourceRT!.ShareUniformTiles();
@@ -93,45 +86,18 @@ public class PaintableBGObject : PaintableObject
         }
     }
 
-    /// <summary>Puts the unpainted backdrop back (shared, so that it costs no copy).</summary>
-    public override bool ResetPaints()
-    {
-        if (SourceRT is null || _unpainted is null)
-        {
-            return false;
-        }
-
-        Graphics.Copy(_unpainted, SourceRT);
-        return true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        ReleaseUnpainted();
-        base.OnDestroyed();
-    }
-
+    /// <summary>Keeps the backdrop as it opens unpainted (from <see cref="squareTex"/>), which a reset brings back.</summary>
     private void KeepUnpainted(int side)
     {
-        ReleaseUnpainted();
         if (squareTex == null)
         {
             return;
         }
 
-        _unpainted = PaintPass.CreatePaintTarget(side, side);
-        Graphics.Blit(squareTex, _unpainted);
-        _unpainted.ShareUniformTiles();
-    }
-
-    private void ReleaseUnpainted()
-    {
-        if (_unpainted is not null)
-        {
-            _unpainted.Release();
-            Destroy(_unpainted);
-            _unpainted = null;
-        }
+        var unpainted = PaintPass.CreatePaintTarget(side, side);
+        Graphics.Blit(squareTex, unpainted);
+        unpainted.ShareUniformTiles();
+        KeepAsUnpainted(unpainted);
     }
 
     private void FitToView()

@@ -21,8 +21,28 @@ public class PaintableObject : Component
 
     public PaintEnded? onPaintEnded;
 
+    private RenderTarget? _sourceRT;
+
+    // The paint target as a reset leaves it, sharing its tiles (it holds pixels of its own only where they were
+    // painted over since): kept from an opening that was already unpainted (a coverage layer; the background's backdrop), or from the first reset. Every tool keeps
+    // each pixel's alpha, so it stays right until the paint target is made anew, which lets go of it.
+    private RenderTarget? _unpainted;
+
     /// <summary>The paint target: the one persistent picture of this paintable; null until initialised.</summary>
-    public RenderTarget? SourceRT { get; protected set; }
+    public RenderTarget? SourceRT
+    {
+        get => _sourceRT;
+        protected set
+        {
+            if (!ReferenceEquals(value, _sourceRT))
+            {
+                Release(_unpainted);
+                _unpainted = null;
+            }
+
+            _sourceRT = value;
+        }
+    }
 
     public Renderer? Renderer => render;
 
@@ -86,6 +106,11 @@ public class PaintableObject : Component
 
         var r = layer.PixelRect;
         CreatePaintTargetFrom(layer.Texture, new PixelRect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height));
+        if (layer.Texture.Format == TextureFormat.Alpha8)
+        {
+            // A coverage layer opens as white with that coverage: exactly what a reset gives.
+            KeepAsUnpainted();
+        }
     }
 
     /// <summary>
@@ -114,8 +139,34 @@ public class PaintableObject : Component
         Release(earlier);
     }
 
-    /// <summary>Brings back the picture this paintable opened with, when it keeps one; false when a reset tool must do it.</summary>
-    public virtual bool ResetPaints() => false;
+    /// <summary>
+    /// Brings back the unpainted picture when one is kept (the tiles are shared back, no pixel is touched); false when
+    /// a reset tool must work it out.
+    /// </summary>
+    public bool ResetPaints()
+    {
+        if (SourceRT is null || _unpainted is null)
+        {
+            return false;
+        }
+
+        Graphics.Copy(_unpainted, SourceRT);
+        return true;
+    }
+
+    /// <summary>Keeps the paint target as it is now as the picture a reset brings back (its tiles shared, not copied).</summary>
+    public void KeepAsUnpainted()
+    {
+        if (SourceRT is not { } target)
+        {
+            return;
+        }
+
+        var unpainted = PaintPass.CreatePaintTarget(target.Width, target.Height);
+        unpainted.Name = "unpainted " + SceneObject.Name;
+        Graphics.Copy(target, unpainted);
+        KeepAsUnpainted(unpainted);
+    }
 
     /// <summary>Sizes the paintable after its shared material's main texture.</summary>
     public void SetScaleBasedOnTexture()
@@ -191,6 +242,13 @@ public class PaintableObject : Component
     {
         ReleasePaintTarget();
         SourceRT = PaintPass.CreatePaintTarget(width, height);
+    }
+
+    /// <summary>Takes <paramref name="unpainted"/> over (same size as the paint target) as the picture a reset brings back.</summary>
+    protected void KeepAsUnpainted(RenderTarget unpainted)
+    {
+        Release(_unpainted);
+        _unpainted = unpainted;
     }
 
     /// <summary>Puts the paint target into this paintable's own material.</summary>

@@ -4,7 +4,11 @@ using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.PaintSystem;
 
-/// <summary>Returns a whole paintable to its unpainted state; the stroke segment is ignored.</summary>
+/// <summary>
+/// Returns a whole paintable to its unpainted state; the stroke segment is ignored. The first reset of a part that did
+/// not open unpainted works it out (white with the part's alpha) and the part keeps the result, so every later one
+/// shares those tiles back.
+/// </summary>
 public sealed class ResetterPaintModule : TexturePaintModule
 {
     public ComputeShader? resetterCS;
@@ -12,7 +16,7 @@ public sealed class ResetterPaintModule : TexturePaintModule
     public override void Paint(PaintableObject paintableObject, Vector4 dragLine)
     {
         var source = PaintPass.PaintTargetOf(paintableObject, resetterCS, nameof(ResetterPaintModule));
-        if (source == null)
+        if (source == null || paintableObject.ResetPaints())
         {
             return;
         }
@@ -24,5 +28,6 @@ public sealed class ResetterPaintModule : TexturePaintModule
         shader.SetInt("TextureHeight", source.Height);
         PaintPass.Dispatch(shader, source.Width, source.Height);
         PaintPass.CopyBackAndRelease(result, source);
+        paintableObject.KeepAsUnpainted();
     }
 }

@@ -97,16 +97,19 @@ public sealed class LevelImageHolderTests : WorldTest
     }
 
     [Fact]
-    public void Reset_runs_the_resetter_on_every_part_but_the_background()
+    public void Reset_runs_the_resetter_only_on_parts_that_keep_no_unpainted_picture()
     {
         var resetter = DataAsset.Create<CountingModule>();
         _picture.Resetter = resetter;
         var holder = PictureFixture.Place(_picture.NewLevelData());
         Tick();
 
+        // Parts open unpainted from their coverage and bring that back themselves; one opened from a painting cannot.
+        var reopened = holder.GetLevelImagePart(1)!.PartPaintableObject!;
+        reopened.InitFromPainting(PaintPass.CreatePaintTarget(reopened.SourceRT!.Width, reopened.SourceRT.Height));
         Channels.Get<BroadcastChannels.UIChannels.ResetButtonPressed>().Broadcast();
 
-        Assert.Equal(Enumerable.Range(0, PictureFixture.AuthoredParts).Select(i => holder.GetLevelImagePart(i)!.PartPaintableObject), resetter.Painted);
+        Assert.Equal([reopened], resetter.Painted);
         Assert.All(resetter.Strokes, s => Assert.Equal(Vector4.Zero, s));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.PaintSystem;
 using Colvia.Testing;
@@ -102,7 +103,6 @@ public sealed class PaintPassTests : WorldTest
     [InlineData(nameof(BrushPaintModuleByRedChannel))]
     [InlineData(nameof(BrushPaintModuleBySprite))]
     [InlineData(nameof(EraserPaintModule))]
-    [InlineData(nameof(ResetterPaintModule))]
     public void A_pooled_result_is_taken_and_given_back_once_per_segment(string tool)
     {
         var pool = RenderTargetPool.Current;
@@ -117,6 +117,37 @@ public sealed class PaintPassTests : WorldTest
         Assert.Equal((acquired + 3, released + 3), (pool.AcquireCount, pool.ReleaseCount));
         Assert.Equal(0, pool.InUse);
         Assert.Equal(1, pool.AllocationCount);
+    }
+
+    [Theory]
+    [InlineData("full-colour texture", 1)]
+    [InlineData("full-colour layer", 1)]
+    [InlineData("coverage layer", 0)]
+    public void Only_a_parts_first_reset_runs_the_kernel_unless_it_opened_unpainted(string opening, int dispatches)
+    {
+        var pool = RenderTargetPool.Current;
+        var part = PaintFixture.Paintable<CustomPaintableObject>("part", Vector2.Zero, new Vector2(2, 1));
+        var layer = opening == "coverage layer" ? new Texture(40, 20, TextureFormat.Alpha8) : PaintFixture.Solid(40, 20, new Color32(255, 255, 255, 255));
+        if (opening == "full-colour texture")
+        {
+            part.Init(layer);
+        }
+        else
+        {
+            part.InitFromLayer(Sprite.Create(layer, new Rect(0, 0, 40, 20), new Vector2(0.5f, 0.5f)));
+        }
+
+        var kernel = TestKernels.Idle();
+        var module = ToolFactory.Make(nameof(ResetterPaintModule), kernel);
+        var (acquired, released) = (pool.AcquireCount, pool.ReleaseCount);
+        for (var i = 0; i < 3; i++)
+        {
+            module.Paint(part, Vector4.Zero);
+        }
+
+        Assert.Equal(dispatches, kernel.DispatchCount);
+        Assert.Equal((acquired + dispatches, released + dispatches), (pool.AcquireCount, pool.ReleaseCount));
+        Assert.Equal(0, pool.InUse);
     }
 
     [Theory]

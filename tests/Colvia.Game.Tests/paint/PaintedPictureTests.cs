@@ -91,6 +91,21 @@ public sealed class PaintedPictureTests : WorldTest
     }
 
     [Fact]
+    public void A_part_opened_again_from_a_painting_resets_to_the_paintings_shape_not_the_one_kept_before()
+    {
+        var resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
+        resetter.Paint(_right, Vector4.Zero);
+
+        var painting = PaintPass.CreatePaintTarget(200, 200);
+        painting.WritePixels(Bytes(PaintFixture.Solid(200, 200, Red, transparentBelowY: 50)));
+        _right.InitFromPainting(painting);
+        resetter.Paint(_right, Vector4.Zero);
+
+        Assert.All(Read(_right).Take(200 * 50), p => Assert.Equal(0, p.A));
+        Assert.All(Read(_right).Skip(200 * 50), p => Assert.Equal(new Color32(255, 255, 255, 255), p));
+    }
+
+    [Fact]
     public void The_eraser_returns_only_the_pixels_within_its_reach_to_white()
     {
         var paint = DataAsset.Create<BasicLinePaintModule>(m => (m.basicLinePainterShader, m.paintColor, m.brushScale) = (PaintKernels.SteppedLine(), new Color(0, 0, 1, 1), 2f));
