@@ -187,9 +187,9 @@ internal sealed class DesktopHost : Game
         }
 
         _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        if (_drawnFrames % 120 == 0)
+        if (_drawnFrames % 10 == 0)
         {
-            _textures.Collect(draws: 30);
+            _textures.Collect(draws: 10);
         }
 
         base.Draw(gameTime);

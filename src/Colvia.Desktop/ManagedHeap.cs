@@ -30,8 +30,7 @@ internal static class ManagedHeap
         }
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Colvia.Engine.World.CompactManagedHeap();
         LastPauseMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _allocatedAtHandBack = GC.GetTotalAllocatedBytes(precise: false);
         return LastPauseMs;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Colvia.Engine.Graphics;
 
@@ -70,9 +71,7 @@ public static class Graphics
             return;
         }
 
-        var source = new uint[src.Width * src.Height];
-        src.ReadRect(0, 0, src.Width, src.Height, source);
-        if (!source.AsSpan().ContainsAnyExcept(source[0]) && Tile.Uniform(source[0]) is { } one)
+        if (UniformValue(src) is { } value && Tile.Uniform(value) is { } one)
         {
             // One colour scaled up (the backdrop's little square) is that colour everywhere: one shared tile, no picture-sized block.
             var version = VersionCounter.Next();
@@ -85,18 +84,76 @@ public static class Graphics
             return;
         }
 
-        var sampler = new BilinearSampler<PackedTexels>(new PackedTexels(source, src.Width), src.Width, src.Height);
-        var result = new uint[dst.Width * dst.Height];
-        // Optimised at once: a blit runs rarely, and cold code would take several times as long.
-        Parallel.For(0, dst.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        // Sampled where the pixels are and written straight into the target's tiles: no copy of either picture.
+        switch (src)
         {
-            var v = (y + 0.5f) / dst.Height;
-            for (var x = 0; x < dst.Width; x++)
+            case Texture t:
+                BlitSampled(new TextureTexels(t.Bytes, t.Width, t.Format), src, dst);
+                break;
+            case RenderTarget rt:
+                BlitSampled(new TileTexels(rt), src, dst);
+                break;
+            case TileSnapshot held:
+                BlitSampled(new TileTexels(held), src, dst);
+                break;
+            default:
+                var source = new uint[src.Width * src.Height];
+                src.ReadRect(0, 0, src.Width, src.Height, source);
+                BlitSampled(new PackedTexels(source, src.Width), src, dst);
+                break;
+        }
+    }
+
+    /// <summary>The one value every pixel of a texture or render target holds, or null when they differ (or it is costly to tell).</summary>
+    private static uint? UniformValue(TextureBase src)
+    {
+        switch (src)
+        {
+            case RenderTarget rt:
+                return rt.TryGetUniformValue(out var c) ? c.Packed : null;
+            case Texture t:
+                var bytes = t.Bytes.AsSpan(0, t.Width * t.Height * t.BytesPerPixel);
+                var uniform = t.BytesPerPixel == 4
+                    ? !MemoryMarshal.Cast<byte, uint>(bytes).ContainsAnyExcept(MemoryMarshal.Read<uint>(bytes))
+                    : !bytes.ContainsAnyExcept(bytes[0]);
+                return uniform ? new TextureTexels(t.Bytes, t.Width, t.Format).At(0, 0) : null;
+            default:
+                return null;
+        }
+    }
+
+    private static void BlitSampled<TTexels>(TTexels texels, TextureBase src, RenderTarget dst)
+        where TTexels : struct, ITexels
+    {
+        var sampler = new BilinearSampler<TTexels>(texels, src.Width, src.Height);
+        var version = VersionCounter.Next();
+
+        // Optimised at once: a blit runs rarely, and cold code would take several times as long.
+        Parallel.For(0, dst.TilesX * dst.TilesY, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i) =>
+        {
+            var (x0, y0, w, h) = dst.GetTileRect(i % dst.TilesX, i / dst.TilesX);
+            Tile tile;
+            if (w == Tile.Size && h == Tile.Size)
             {
-                result[(y * dst.Width) + x] = sampler.Sample((x + 0.5f) / dst.Width, v);
+                tile = Tile.NewUninitialized();
+                dst.PutOwnedTile(i, tile, version);
+            }
+            else
+            {
+                tile = dst.WritableTile(i, version);
+            }
+
+            var pixels = tile.Pixels;
+            for (var y = 0; y < h; y++)
+            {
+                var v = (y0 + y + 0.5f) / dst.Height;
+                for (var x = 0; x < w; x++)
+                {
+                    pixels[(y * Tile.Size) + x] = sampler.Sample((x0 + x + 0.5f) / dst.Width, v);
+                }
             }
         });
-        dst.WriteRect(0, 0, dst.Width, dst.Height, result);
+        dst.Touch();
     }
 
     private static void CopyBytes(Texture src, int srcX, int srcY, int width, int height, Texture dst, int dstX, int dstY)

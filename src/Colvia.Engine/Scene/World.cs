@@ -141,9 +141,18 @@ public sealed class World : IDisposable
     {
         Services.GetOrAdd(() => new Graphics.RenderTargetPool()).DestroyFree();
         Graphics.Tile.EmptyFreeList();
+        CompactManagedHeap();
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>
+    /// Compacts the whole managed heap, large objects included, and returns its free pages to the system. Takes some
+    /// milliseconds (about 10 with a picture open); call it where a pause goes unseen.
+    /// </summary>
+    public static void CompactManagedHeap()
+    {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>Starts a routine that belongs to no component (it runs until it ends or is stopped).</summary>

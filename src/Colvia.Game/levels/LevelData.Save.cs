@@ -208,13 +208,8 @@ public sealed partial class LevelData
     }
 
     // Runs on the background task: the held tiles are frozen, so nothing writes them while their rows are gathered.
-    private static byte[] EncodeHeld(TileSnapshot snapshot)
-    {
-        // Gathered top row first, as the file keeps them: no flipped copy of the part on the way.
-        var pixels = GC.AllocateUninitializedArray<byte>(snapshot.Width * snapshot.Height * 4);
-        snapshot.ReadPixelsTopDown(pixels);
-        return PngCodec.EncodeTopDown(pixels, snapshot.Width, snapshot.Height);
-    }
+    // Gathered top row first, as the file keeps them: no flipped copy of the part on the way.
+    private static byte[] EncodeHeld(TileSnapshot snapshot) => PngCodec.EncodeTopDown(snapshot.Width, snapshot.Height, snapshot.ReadPixelsTopDown);
 
     private void PartLanded(SaveLanding landing)
     {

@@ -140,6 +140,34 @@ public sealed class CopyAndPoolTests : WorldTest
         Assert.Equal(new byte[] { 0, 64, 191, 255 }, Enumerable.Range(0, 4).Select(x => dst.GetPixel32(x, 0).R).ToArray());
     }
 
+    [Theory]
+    [InlineData("texture")]
+    [InlineData("coverage texture")]
+    [InlineData("render target")]
+    [InlineData("snapshot")]
+    public void Blit_samples_every_kind_of_source_in_place_into_every_tile_edges_included(string kind)
+    {
+        // 150 x 70 scaled to 200 x 130: whole tiles, and partial ones on the right and top edges.
+        var random = new Random(3);
+        var picture = new Texture(150, 70, kind == "coverage texture" ? TextureFormat.Alpha8 : TextureFormat.Rgba32);
+        random.NextBytes(picture.RawData);
+        var packed = Enumerable.Range(0, 150 * 70).Select(i => picture.GetPixel32(i % 150, i / 150).Packed).ToArray();
+        var held = new RenderTarget(150, 70, 24);
+        G.Copy(picture, held);
+        TextureBase src = kind switch { "render target" => held, "snapshot" => new TileSnapshot(held), _ => picture };
+        var dst = new RenderTarget(200, 130, 24);
+
+        G.Blit(src, dst);
+        (src as TileSnapshot)?.Release();
+
+        var sampler = new BilinearSampler<PackedTexels>(new PackedTexels(packed, 150), 150, 70);
+        Assert.All(Enumerable.Range(0, 200 * 130), i =>
+        {
+            var (x, y) = (i % 200, i / 200);
+            Assert.Equal(sampler.Sample((x + 0.5f) / 200, (y + 0.5f) / 130), dst.GetPixel32(x, y).Packed);
+        });
+    }
+
     [Fact]
     public void Blit_of_one_colour_fills_the_target_with_its_shared_tile()
     {

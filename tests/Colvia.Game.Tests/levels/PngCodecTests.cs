@@ -48,6 +48,31 @@ public sealed class PngCodecTests
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(33, 5)]
+    [InlineData(150, 70)]
+    public void Pixels_encoded_from_bottom_up_rows_or_written_top_down_decode_back_exactly(int width, int height)
+    {
+        // Colour under zero alpha too: the files keep straight alpha.
+        var bottomUp = new byte[width * height * 4];
+        new Random(5).NextBytes(bottomUp);
+        var topDown = new byte[bottomUp.Length];
+        for (var y = 0; y < height; y++)
+        {
+            bottomUp.AsSpan(y * width * 4, width * 4).CopyTo(topDown.AsSpan((height - 1 - y) * width * 4));
+        }
+
+        foreach (var png in new[] { PngCodec.Encode(bottomUp, width, height), PngCodec.EncodeTopDown(width, height, topDown.CopyTo) })
+        {
+            Assert.True(PngCodec.TryDecode(png, out var w, out var h, out var decoded));
+            Assert.Equal((width, height), (w, h));
+            Assert.Equal(bottomUp, decoded);
+        }
+
+        Assert.Throws<ArgumentException>(() => PngCodec.Encode(bottomUp.AsSpan(1), width, height));
+    }
+
+    [Theory]
     [InlineData("a bad checksum")]
     [InlineData("damaged image data")]
     [InlineData("a colour profile")]

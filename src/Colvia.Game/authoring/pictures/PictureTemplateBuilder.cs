@@ -68,6 +68,11 @@ internal sealed class PictureTemplateBuilder
         new("LevelImage " + name, root =>
         {
             var model = loadModel();
+
+            // Reading or drawing the model leaves its buffers behind (tens of MB when it is drawn from its file): given back
+            // before the parts take their tiles, an opening peaks at the larger of the two instead of their sum. The
+            // build's frame is long anyway; the collection adds some milliseconds to it.
+            World.CompactManagedHeap();
             var reference = new SceneObject("Reference", root.Transform);
             var layers = new SceneObject("Paintables", reference.Transform);
             for (var i = 0; i < model.Regions.Length; i++)

@@ -9,31 +9,34 @@ namespace Colvia.Data;
 /// <summary>PNG bytes to and from straight-alpha RGBA pixels whose rows run bottom-up, as our textures hold them.</summary>
 internal static class PngCodec
 {
+    /// <summary>Writes straight-alpha RGBA pixels into <paramref name="topDownRgba"/>, top row first.</summary>
+    public delegate void TopDownWriter(Span<byte> topDownRgba);
+
     /// <summary>Encodes RGBA pixels (rows bottom-up) as an 8-bit PNG with alpha.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> bottomUpRgba, int width, int height) =>
-        EncodeTopDown(FlipRows(bottomUpRgba, width * 4, height), width, height);
-
-    /// <summary>Encodes straight-alpha RGBA rows given top row first, as PNG stores them (no flipped copy made).</summary>
-    public static byte[] EncodeTopDown(byte[] topDown, int width, int height)
+    public static byte[] Encode(ReadOnlySpan<byte> bottomUpRgba, int width, int height)
     {
-        if (topDown.Length < width * height * 4)
+        var rowBytes = width * 4;
+        if (bottomUpRgba.Length < rowBytes * height)
         {
-            throw new ArgumentException($"{width} x {height} RGBA pixels need {width * height * 4} bytes, not {topDown.Length}.", nameof(topDown));
+            throw new ArgumentException($"{width} x {height} RGBA pixels need {rowBytes * height} bytes, not {bottomUpRgba.Length}.", nameof(bottomUpRgba));
         }
 
-        var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
-        try
+        using var pixels = new EncodeBuffer(width, height);
+        var rows = pixels.Span;
+        for (var y = 0; y < height; y++)
         {
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
-                ?? throw new InvalidOperationException("PNG encoding failed.");
-            return data.ToArray();
+            bottomUpRgba.Slice(y * rowBytes, rowBytes).CopyTo(rows.Slice((height - 1 - y) * rowBytes, rowBytes));
         }
-        finally
-        {
-            handle.Free();
-        }
+
+        return pixels.Encode();
+    }
+
+    /// <summary>Encodes the RGBA pixels <paramref name="writePixels"/> puts in, top row first as PNG stores them.</summary>
+    public static byte[] EncodeTopDown(int width, int height, TopDownWriter writePixels)
+    {
+        using var pixels = new EncodeBuffer(width, height);
+        writePixels(pixels.Span);
+        return pixels.Encode();
     }
 
     /// <summary>Decodes image bytes of any size up to <see cref="ImageLimits.MaxSide"/> a side; false when they are not such an image.</summary>
@@ -241,14 +244,42 @@ internal static class PngCodec
         }
     }
 
-    private static byte[] FlipRows(ReadOnlySpan<byte> source, int rowBytes, int rows)
+    /// <summary>
+    /// The pixels on their way to the encoder, held outside the managed heap and only while encoding: a large picture's
+    /// go straight back to the system when done, instead of waiting in the heap for its next full collection.
+    /// </summary>
+    private sealed class EncodeBuffer : IDisposable
     {
-        var flipped = new byte[rowBytes * rows];
-        for (var y = 0; y < rows; y++)
+        private readonly SKBitmap _bitmap;
+        private readonly SKPixmap _pixmap;
+
+        public EncodeBuffer(int width, int height)
         {
-            source.Slice(y * rowBytes, rowBytes).CopyTo(flipped.AsSpan((rows - 1 - y) * rowBytes, rowBytes));
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+            _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            if (_bitmap.GetPixels() == IntPtr.Zero || _bitmap.RowBytes != width * 4)
+            {
+                _bitmap.Dispose();
+                throw new InvalidOperationException($"No room for the {width} x {height} pixels to encode.");
+            }
+
+            _pixmap = _bitmap.PeekPixels();
         }
 
-        return flipped;
+        public Span<byte> Span => _pixmap.GetPixelSpan<byte>();
+
+        public byte[] Encode()
+        {
+            using var data = _pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+                ?? throw new InvalidOperationException("PNG encoding failed.");
+            return data.ToArray();
+        }
+
+        public void Dispose()
+        {
+            _pixmap.Dispose();
+            _bitmap.Dispose();
+        }
     }
 }
