@@ -189,6 +189,8 @@ internal sealed class DesktopHost : Game
         _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_drawnFrames % 10 == 0)
         {
+            // A screen covered by the next one (the category page under an opening picture) stops being drawn at once:
+            // its copies go within a fifth of a second, not after the picture's glide, while the picture takes its memory.
             _textures.Collect(draws: 10);
         }
 

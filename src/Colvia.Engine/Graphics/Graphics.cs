@@ -186,19 +186,29 @@ public static class Graphics
             return;
         }
 
-        var buffer = new uint[width * height];
-        src.ReadRect(srcX, srcY, width, height, buffer);
-        switch (dst)
+        if (dst is not RenderTarget and not Texture)
         {
-            case RenderTarget rt:
-                rt.WriteRect(dstX, dstY, width, height, buffer);
-                break;
-            case Texture tex:
-                tex.WriteRect(dstX, dstY, width, height, buffer);
-                tex.Touch();
-                break;
-            default:
-                throw new NotSupportedException($"Cannot copy into {dst.GetType().Name}.");
+            throw new NotSupportedException($"Cannot copy into {dst.GetType().Name}.");
+        }
+
+        // Row by row: a picture-sized block in between would only be garbage a moment later.
+        var row = new uint[width];
+        for (var y = 0; y < height; y++)
+        {
+            src.ReadRect(srcX, srcY + y, width, 1, row);
+            if (dst is RenderTarget rt)
+            {
+                rt.WriteRect(dstX, dstY + y, width, 1, row);
+            }
+            else
+            {
+                ((Texture)dst).WriteRect(dstX, dstY + y, width, 1, row);
+            }
+        }
+
+        if (dst is Texture tex)
+        {
+            tex.Touch();
         }
     }
 }

@@ -127,7 +127,7 @@ public sealed partial class LevelData
 
             storer.WriteToDiskAsync(
                 layout.ThumbnailPathOf(generation),
-                () => PngCodec.Encode(ComposeThumbnail(view), TumbnailSize, TumbnailSize),
+                () => EncodeThumbnail(view),
                 () =>
                 {
                     ThumbnailRead();

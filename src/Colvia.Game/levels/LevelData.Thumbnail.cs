@@ -55,6 +55,29 @@ public sealed partial class LevelData
     /// <summary>The thumbnail's RGBA pixels (rows bottom-up): the backdrop scaled to fill it, the view over it.</summary>
     internal static byte[] ComposeThumbnail(ThumbnailView thumbnail)
     {
+        var page = ComposePage(thumbnail);
+        var pixels = GC.AllocateUninitializedArray<byte>(TumbnailSize * TumbnailSize * 4);
+        page.ReadPixels(pixels);
+        page.Release();
+        return pixels;
+    }
+
+    /// <summary>The thumbnail as a PNG file's bytes, its pixels gathered straight from the page into the encoder.</summary>
+    internal static byte[] EncodeThumbnail(ThumbnailView thumbnail)
+    {
+        var page = ComposePage(thumbnail);
+        try
+        {
+            return PngCodec.EncodeTopDown(TumbnailSize, TumbnailSize, page.ReadPixelsTopDown);
+        }
+        finally
+        {
+            page.Release();
+        }
+    }
+
+    private static RenderTarget ComposePage(ThumbnailView thumbnail)
+    {
         var page = new RenderTarget(new RenderTargetDescriptor(TumbnailSize, TumbnailSize, GraphicsFormat.Rgba8UNorm, 0, false));
         page.Create();
         if (thumbnail.Backdrop is { } backdrop)
@@ -71,10 +94,7 @@ public sealed partial class LevelData
             capture.Release();
         }
 
-        var pixels = GC.AllocateUninitializedArray<byte>(TumbnailSize * TumbnailSize * 4);
-        page.ReadPixels(pixels);
-        page.Release();
-        return pixels;
+        return page;
     }
 
     /// <summary>The camera's view at thumbnail size, the backdrop behind it, and the row the view starts at.</summary>

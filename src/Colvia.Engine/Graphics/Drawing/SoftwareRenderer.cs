@@ -53,14 +53,21 @@ internal sealed class SoftwareRenderer : ITriangleSink
     /// <summary>Draws the prepared triangles into a target of the prepared size.</summary>
     public void Draw(RenderTarget target)
     {
-        var frame = GC.AllocateUninitializedArray<uint>(_width * _height);
-        var bands = (_height + BandRows - 1) / BandRows;
-        Parallel.For(0, bands, () => ArrayPool<Vector4>.Shared.Rent(BandRows * _width), (band, _, buffer) =>
+        // A row of tiles at a time, each row of pixels written into the tiles as soon as it is done: no frame-sized
+        // block in between, and no two threads ever write one tile.
+        target.Create();
+        var tileRows = (_height + RenderTarget.TileSize - 1) / RenderTarget.TileSize;
+        Parallel.For(0, tileRows, () => (ArrayPool<Vector4>.Shared.Rent(BandRows * _width), new uint[_width]), (tileRow, _, buffers) =>
         {
-            DrawBand(band * BandRows, Math.Min(_height, (band + 1) * BandRows), buffer, _background, frame);
-            return buffer;
-        }, buffer => ArrayPool<Vector4>.Shared.Return(buffer));
-        target.WriteRect(0, 0, target.Width, target.Height, frame);
+            var top = tileRow * RenderTarget.TileSize;
+            var bottom = Math.Min(_height, top + RenderTarget.TileSize);
+            for (var y0 = top; y0 < bottom; y0 += BandRows)
+            {
+                DrawBand(target, y0, Math.Min(bottom, y0 + BandRows), buffers.Item1, _background, buffers.Item2);
+            }
+
+            return buffers;
+        }, buffers => ArrayPool<Vector4>.Shared.Return(buffers.Item1));
     }
 
     /// <summary>Takes triangles given in local space with per-vertex uv; they are drawn when every renderer has handed its own over.</summary>
@@ -151,7 +158,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
 
     // A save renders once in a while, so the loops would otherwise run as cold, unoptimised code.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DrawBand(int y0, int y1, Vector4[] buffer, Vector4 background, uint[] frame)
+    private void DrawBand(RenderTarget target, int y0, int y1, Vector4[] buffer, Vector4 background, uint[] row)
     {
         var band = buffer.AsSpan(0, (y1 - y0) * _width);
         band.Fill(background);
@@ -160,10 +167,15 @@ internal sealed class SoftwareRenderer : ITriangleSink
             call.Draw(band, _width, y0, y1);
         }
 
-        var output = frame.AsSpan(y0 * _width, band.Length);
-        for (var i = 0; i < band.Length; i++)
+        for (var y = y0; y < y1; y++)
         {
-            output[i] = ToPacked(band[i]);
+            var pixels = band.Slice((y - y0) * _width, _width);
+            for (var x = 0; x < _width; x++)
+            {
+                row[x] = ToPacked(pixels[x]);
+            }
+
+            target.WriteRect(0, y, _width, 1, row);
         }
     }
 

@@ -18,6 +18,16 @@ public abstract class TextureBase : EngineObject
     /// <summary>Reads a rectangle of pixels packed as <see cref="Color32.Packed"/>, rows bottom-up, <paramref name="width"/> per row.</summary>
     internal abstract void ReadRect(int x, int y, int width, int height, Span<uint> destination);
 
+    /// <summary>Copies all pixels (4 bytes each) with the top row first, as image files keep them, into <paramref name="rgba"/>.</summary>
+    public void ReadPixelsTopDown(Span<byte> rgba)
+    {
+        var rows = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(Width * Height * 4)]);
+        for (var y = 0; y < Height; y++)
+        {
+            ReadRect(0, y, Width, 1, rows.Slice((Height - 1 - y) * Width, Width));
+        }
+    }
+
     /// <summary>Raised once when the texture is destroyed, on the thread that destroyed it (the host frees its GPU copy).</summary>
     public event Action<TextureBase>? Destroyed;
 

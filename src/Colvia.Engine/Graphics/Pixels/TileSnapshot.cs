@@ -81,16 +81,6 @@ public sealed class TileSnapshot : TextureBase
     /// <summary>Copies all pixels (rows bottom-up, 4 bytes each) into <paramref name="rgba"/>; any thread, while held.</summary>
     public void ReadPixels(Span<byte> rgba) => ReadRect(0, 0, _width, _height, MemoryMarshal.Cast<byte, uint>(rgba[..(_width * _height * 4)]));
 
-    /// <summary>Copies all pixels with the top row first (as image files keep them) into <paramref name="rgba"/>; any thread, while held.</summary>
-    public void ReadPixelsTopDown(Span<byte> rgba)
-    {
-        var rows = MemoryMarshal.Cast<byte, uint>(rgba[..(_width * _height * 4)]);
-        for (var y = 0; y < _height; y++)
-        {
-            ReadRect(0, y, _width, 1, rows.Slice((_height - 1 - y) * _width, _width));
-        }
-    }
-
     /// <summary>The held tile in a slot.</summary>
     internal Tile TileAt(int index)
     {
