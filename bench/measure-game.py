@@ -5,8 +5,9 @@ Usage: bench/measure-game.py REPO OUTDIR [VISITS]   (after: dotnet build -c Rele
 Needs Xvfb, xdotool and ImageMagick (import, convert). Starts the Release build with --dev and its own data
 folder, then prints and writes to OUTDIR/figures.txt: the first menu's VmRSS, the idle menu's main-thread
 CPU over 10 s, VmRSS open, painted and back in the menu for VISITS pictures (every other one finished with
-done and next), the largest picture (the pirate captain) twice with its peak (VmHWM), and the frame report
-of a run that glides the palette and lets confetti fall."""
+done and next), the largest picture (the pirate captain) twice with its peaks (VmHWM) while it opens and is
+painted and while it is left and saved, and the frame report of a run that glides the palette and lets
+confetti fall."""
 import os, subprocess, sys, time, tempfile, signal
 
 repo, out = sys.argv[1], sys.argv[2]
@@ -151,8 +152,14 @@ say(f"menu after {visits} visits: VmRSS {after:.1f} MiB ({100*(after-first_menu)
 for again in ("first time", "with its painting"):
     time.sleep(3)
     clear_peak()
-    o, p = visit(2, 3, hold=lambda: shot("pirate"))
-    say(f"pirate ({again}): just opened {o:.1f} MiB, painted {p:.1f} MiB, peak {peak():.1f} MiB")
+    peaks = []
+    def hold():
+        # the peak while it opened and was painted; from here on, the peak while it is left and saved
+        peaks.append(peak())
+        shot("pirate")
+        clear_peak()
+    o, p = visit(2, 3, hold=hold)
+    say(f"pirate ({again}): just opened {o:.1f} MiB, painted {p:.1f} MiB, peak while opened and painted {peaks[0]:.1f} MiB, while left and saved {peak():.1f} MiB")
 time.sleep(8)
 say(f"menu after the pirate: {rss():.1f} MiB ({100*(rss()-first_menu)/first_menu:+.1f}%)")
 

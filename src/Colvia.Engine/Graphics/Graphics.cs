@@ -191,10 +191,13 @@ public static class Graphics
             throw new NotSupportedException($"Cannot copy into {dst.GetType().Name}.");
         }
 
-        // Row by row: a picture-sized block in between would only be garbage a moment later.
+        // Row by row: a picture-sized block in between would only be garbage a moment later. Within one picture, a block
+        // moved up is copied from its top row down, so no row is overwritten before it is read.
         var row = new uint[width];
-        for (var y = 0; y < height; y++)
+        var upwards = ReferenceEquals(src, dst) && dstY > srcY;
+        for (var i = 0; i < height; i++)
         {
+            var y = upwards ? height - 1 - i : i;
             src.ReadRect(srcX, srcY + y, width, 1, row);
             if (dst is RenderTarget rt)
             {

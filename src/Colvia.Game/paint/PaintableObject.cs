@@ -24,8 +24,9 @@ public class PaintableObject : Component
     private RenderTarget? _sourceRT;
 
     // The paint target as a reset leaves it, sharing its tiles (it holds pixels of its own only where they were
-    // painted over since): kept from an opening that was already unpainted (a coverage layer; the background's backdrop), or from the first reset. Every tool keeps
-    // each pixel's alpha, so it stays right until the paint target is made anew, which lets go of it.
+    // painted over since): kept from an opening that was already unpainted (a coverage layer, the background's
+    // backdrop) or from the first reset. Every tool keeps each pixel's alpha, so it stays right until the paint target
+    // is made anew, which lets go of it.
     private RenderTarget? _unpainted;
 
     /// <summary>The paint target: the one persistent picture of this paintable; null until initialised.</summary>

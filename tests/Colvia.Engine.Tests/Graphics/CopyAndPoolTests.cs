@@ -126,6 +126,25 @@ public sealed class CopyAndPoolTests : WorldTest
         Assert.All(target.TileAt(2, 3).Pixels.AsSpan(8 * Tile.Size).ToArray(), p => Assert.Equal(0u, p));
     }
 
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(10, 0)]
+    public void A_block_copied_within_one_target_over_itself_arrives_as_it_was(int fromY, int toY)
+    {
+        // 70 rows across two rows of tiles, every pixel its own value; the block moves by 10 rows, onto itself.
+        var target = new RenderTarget(90, 80, 24);
+        var pixels = Enumerable.Range(0, 90 * 80).Select(i => (uint)i | 0xFF000000u).ToArray();
+        target.WriteRect(0, 0, 90, 80, pixels);
+
+        G.Copy(target, 5, fromY, 80, 70, target, 5, toY);
+
+        Assert.All(Enumerable.Range(0, 80 * 70), i =>
+        {
+            var (x, y) = (5 + (i % 80), i / 80);
+            Assert.Equal(pixels[((fromY + y) * 90) + x], target.GetPixel32(x, toY + y).Packed);
+        });
+    }
+
     [Fact]
     public void Blit_scales_bilinearly_with_clamped_edges()
     {

@@ -13,11 +13,12 @@ public sealed class OutlineInkTests
     public void An_outline_drawn_in_one_ink_is_found_and_one_with_more_colours_is_not(string page, string lines, string? ink)
     {
         using var source = SvgPictureSource.Parse(Head + lines + "</svg>");
-        var model = PictureRasterizer.Rasterize(source);
+        var model = PictureRasterizer.Rasterize(source, fullColourOutline: true);
 
         var found = OutlineInk.TryFind(model.Outline, out var colour);
 
         Assert.True((ink is not null) == found, page);
+        Assert.Equal(found ? colour : null, PictureRasterizer.Rasterize(source).OutlineInk);
         if (found)
         {
             Assert.Equal(ink, $"{colour.R:X2}{colour.G:X2}{colour.B:X2}{colour.A:X2}");
@@ -29,10 +30,11 @@ public sealed class OutlineInkTests
     {
         using var source = SvgPictureSource.Parse(Head.Replace("<circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"#fff\"/>", "", StringComparison.Ordinal)
             + "<g id=\"line\" fill=\"none\" stroke=\"#2b2b2b\" stroke-width=\"13\"><circle cx=\"500\" cy=\"500\" r=\"300\"/><rect x=\"300\" y=\"300\" width=\"200\" height=\"150\"/></g></svg>");
-        var full = PictureRasterizer.Rasterize(source);
+        var full = PictureRasterizer.Rasterize(source, fullColourOutline: true);
         var compact = full.WithCompactOutline();
         Assert.NotNull(compact.OutlineInk);
         Assert.Equal(full.OutlineWidth * full.OutlineHeight, compact.Outline.Length);
+        Assert.Equal(compact.Outline, PictureRasterizer.Rasterize(source).Outline);
 
         using var expected = ModelThumbnail.Render(full, 128, SKColors.Beige);
         using var actual = ModelThumbnail.Render(compact, 128, SKColors.Beige);

@@ -12,7 +12,7 @@ public sealed class OwnPicturesTests
         foreach (var file in PictureFile.FindAll(OwnPictureParts.ContentRoot))
         {
             using var source = SvgPictureSource.Parse(File.ReadAllText(file.Path));
-            actual.AddRange(OwnPictureParts.Describe(file, PictureRasterizer.Rasterize(source)));
+            actual.AddRange(OwnPictureParts.Describe(file, PictureRasterizer.Rasterize(source, fullColourOutline: true)));
         }
 
         Assert.Equal(30, actual.Count(l => !l.StartsWith(' ')));

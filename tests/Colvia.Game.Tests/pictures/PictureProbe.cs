@@ -12,7 +12,7 @@ internal sealed class PictureProbe
     public PictureProbe(SvgPictureSource source)
     {
         _source = source;
-        Model = PictureRasterizer.Rasterize(source);
+        Model = PictureRasterizer.Rasterize(source, fullColourOutline: true);
         _worldPerUnit = PictureModel.LongerSide / Math.Max(source.ViewBox.Width, source.ViewBox.Height);
     }
 

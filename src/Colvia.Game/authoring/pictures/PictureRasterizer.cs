@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Colvia.Engine.Graphics;
 using SkiaSharp;
 using Colvia.Authoring.Pictures.Regions;
 using Svg.Skia;
@@ -19,18 +20,39 @@ internal static class PictureRasterizer
 
     /// <summary>
     /// Rasterises the parts and the outline. When the drawing's parts show an edge with no line over it, or it
-    /// has no parts, the parts are cut along the regions its lines enclose instead.
+    /// has no parts, the parts are cut along the regions its lines enclose instead. An outline in one ink is kept as
+    /// its coverage (<see cref="PictureModel.WithCompactOutline"/>) unless <paramref name="fullColourOutline"/>.
     /// </summary>
-    public static PictureModel Rasterize(SvgPictureSource source)
+    public static PictureModel Rasterize(SvgPictureSource source, bool fullColourOutline = false)
     {
         var box = source.ViewBox;
         var worldPerUnit = PictureModel.LongerSide / Math.Max(box.Width, box.Height);
         var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
-        var outline = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
+        bool[] lines;
+        byte[] outline;
+        Color32? ink = null;
+
+        // The outline in full colour is the largest buffer of the whole build (16 MB for a 2000 x 2000 page): drawn outside
+        // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn.
+        using (var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight))
+        {
+            var rgba = drawn.GetPixelSpan();
+            lines = RegionParts.LinesOf(rgba, outlineWidth, outlineHeight);
+            if (!fullColourOutline && OutlineInk.TryFind(rgba, out var found))
+            {
+                outline = new byte[outlineWidth * outlineHeight];
+                OutlineInk.CopyCoverage(rgba, outline);
+                ink = found;
+            }
+            else
+            {
+                outline = rgba.ToArray();
+            }
+        }
+
         var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
-        var lines = RegionParts.LinesOf(outline, outlineWidth, outlineHeight);
         var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
         var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
         var regions = placed.Select(p => p.Part).ToArray();
@@ -46,7 +68,7 @@ internal static class PictureRasterizer
             throw new FormatException("The drawing has no shapes to paint and no lines that enclose any.");
         }
 
-        return new PictureModel(regions, outlineWidth, outlineHeight, outline);
+        return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
     }
 
     /// <summary>Draws the unpainted page (white parts, outline) centred on a square of the given colour.</summary>
@@ -126,42 +148,39 @@ internal static class PictureRasterizer
     }
 
     // The outline layer: each step drawn after the parts before it have cleared what earlier steps drew under them.
-    private static byte[] RenderOutline(SvgPictureSource source, float pixelsPerUnit, int w, int h)
+    private static SKBitmap RenderOutline(SvgPictureSource source, float pixelsPerUnit, int w, int h)
     {
-        var pixels = new byte[w * h * 4];
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (bitmap.GetPixels() == IntPtr.Zero || bitmap.RowBytes != w * 4)
         {
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using (var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w * 4))
-            {
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Translate(0, h);
-                canvas.Scale(1, -1);
-                canvas.Scale(pixelsPerUnit);
-                canvas.Translate(-source.ViewBox.Left, -source.ViewBox.Top);
-                using var eraser = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Fill };
-                var cleared = 0;
-                foreach (var (partsBefore, step) in source.OutlineSteps)
-                {
-                    for (; cleared < partsBefore; cleared++)
-                    {
-                        canvas.DrawPath(source.Regions[cleared].Path, eraser);
-                    }
+            bitmap.Dispose();
+            throw new InvalidOperationException($"No room to draw the {w} x {h} outline.");
+        }
 
-                    DrawSvg(canvas, step, source.ViewBox);
+        using (var surface = SKSurface.Create(bitmap.Info, bitmap.GetPixels(), w * 4))
+        {
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(0, h);
+            canvas.Scale(1, -1);
+            canvas.Scale(pixelsPerUnit);
+            canvas.Translate(-source.ViewBox.Left, -source.ViewBox.Top);
+            using var eraser = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Fill };
+            var cleared = 0;
+            foreach (var (partsBefore, step) in source.OutlineSteps)
+            {
+                for (; cleared < partsBefore; cleared++)
+                {
+                    canvas.DrawPath(source.Regions[cleared].Path, eraser);
                 }
 
-                canvas.Flush();
+                DrawSvg(canvas, step, source.ViewBox);
             }
-        }
-        finally
-        {
-            handle.Free();
+
+            canvas.Flush();
         }
 
-        return pixels;
+        return bitmap;
     }
 
     // An outline picture starts at the view box's corner; the canvas works in drawing units.

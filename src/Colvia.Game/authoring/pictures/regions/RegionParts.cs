@@ -21,7 +21,7 @@ internal static class RegionParts
     private const float UnlinedShare = 0.02f;
 
     /// <summary>Where the page's lines are: dark, mostly opaque pixels of its straight-alpha RGBA layer (rows bottom-up); the result's rows run top-down.</summary>
-    public static bool[] LinesOf(byte[] rgba, int w, int h)
+    public static bool[] LinesOf(ReadOnlySpan<byte> rgba, int w, int h)
     {
         var lines = new bool[w * h];
         for (var y = 0; y < h; y++)
