@@ -26,7 +26,7 @@ public sealed class CameraRenderCanvasConroller : Component
     private RenderTarget? _mainCamRenderTarget;
     private RenderTarget? _defaultCamRenderTarget;
 
-    /// <summary>The target the camera draws into while a picture is open (made on the first picture).</summary>
+    /// <summary>The target the camera draws into while a picture is open (made for each picture, let go when the menu is back).</summary>
     public RenderTarget? CanvasRenderTarget => _mainCamRenderTarget;
 
     private Vector2 HiddenPosition => new(0, renderCanvasRect.Rect.Height);
@@ -72,6 +72,7 @@ public sealed class CameraRenderCanvasConroller : Component
                     camera.TargetTexture = _defaultCamRenderTarget;
                 }
 
+                ReleaseTarget();
                 SceneLoader.Instance?.EndMenuTransition();
             });
         });
@@ -85,14 +86,27 @@ public sealed class CameraRenderCanvasConroller : Component
             return false;
         }
 
-        if (_mainCamRenderTarget != null)
-        {
-            _mainCamRenderTarget.Release();
-            Destroy(_mainCamRenderTarget);
-        }
-
+        ReleaseTarget();
         CreateRenderTarget();
         return true;
+    }
+
+    /// <summary>Lets the view's target go (its GPU copy goes with it); the next picture makes one at the window's size.</summary>
+    private void ReleaseTarget()
+    {
+        if (_mainCamRenderTarget == null)
+        {
+            return;
+        }
+
+        if (cameraRTRendererImage != null && ReferenceEquals(cameraRTRendererImage.Texture, _mainCamRenderTarget))
+        {
+            cameraRTRendererImage.Texture = null;
+        }
+
+        _mainCamRenderTarget.Release();
+        Destroy(_mainCamRenderTarget);
+        _mainCamRenderTarget = null;
     }
 
     /// <summary>
@@ -130,9 +144,5 @@ public sealed class CameraRenderCanvasConroller : Component
         onGameTransitionStarted.RemoveListener(EnableRenderCanvas);
     }
 
-    protected override void OnDestroyed()
-    {
-        _mainCamRenderTarget?.Release();
-        Destroy(_mainCamRenderTarget);
-    }
+    protected override void OnDestroyed() => ReleaseTarget();
 }

@@ -100,6 +100,7 @@ public sealed class RoadOfOnePictureTests : WorldTest
         var atEnd = new List<string>();
         Channels.Get<MenuTransitionEnded>().RegisterListener(() => atEnd.Add(
             $"game scene loaded: {World.Scenes.GetSceneByBuildIndex(GameScene.Index) is not null}, camera target: {camera.TargetTexture?.Name ?? "own"}"));
+        var first = canvas.CanvasRenderTarget!;
         SceneLoader.Instance!.StartMenuTransition();
         Assert.True(menu.menuCanvas.Enabled);
         TickUntil(() => _journal.Count == 4, because: "the menu transition ends");
@@ -111,13 +112,19 @@ public sealed class RoadOfOnePictureTests : WorldTest
             ["game transition started", "game transition ended", "menu transition started", "menu transition ended"],
             _journal.Select(j => j[..j.IndexOf(" at ", StringComparison.Ordinal)]));
 
-        // A second picture reuses the view's render target.
-        var target = canvas.CanvasRenderTarget;
+        // The menu holds no view target: the first one went with the picture, and the second picture gets its own.
+        Assert.True(first.IsDestroyed);
+        Assert.Null(canvas.CanvasRenderTarget);
+        Assert.Null(canvas.cameraRTRendererImage.Texture);
         var second = menu.levelHolders[2].drawingTableHolder.GetChild(1).SceneObject.GetComponent<DrawingTableController>()!;
         second.DrawingTablePlayButton();
         TickUntil(() => _journal.Count == 6, because: "the second picture is shown");
-        Assert.Same(target, canvas.CanvasRenderTarget);
+        var target = canvas.CanvasRenderTarget;
+        Assert.NotNull(target);
+        Assert.False(target!.IsDestroyed);
+        Assert.Equal((World.Screen.Width, World.Screen.Height), (target.Width, target.Height));
         Assert.Same(target, camera.TargetTexture);
+        Assert.Same(target, canvas.cameraRTRendererImage.Texture);
         Assert.Same(second.dependentLevel, SharedAssets.Get<Colvia.Data.LevelDataHolder>().CurrentLevelData);
     }
 }
