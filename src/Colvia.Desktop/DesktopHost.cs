@@ -48,6 +48,8 @@ internal sealed class DesktopHost : Game
     private bool _windowChanged = true;
     private bool _wasActive;
     private int _idleFrames;
+    // The rest's hand-back (unused copies freed, heaps given back) has run since the last drawn frame.
+    private bool _handedBackAtRest;
     // GPU copies disposed before the last present, and before the one before it: MonoGame deletes a disposed
     // texture's storage at the second present after its disposal, so only those up to the second figure are gone.
     private long _disposalsBeforeLastPresent;
@@ -147,7 +149,7 @@ internal sealed class DesktopHost : Game
         _world.Tick((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds));
         _afterTick?.Invoke(_world);
         _motion.Classify(_world, _clock.Now);
-        _devStatus?.Step(_world, _clock.Now, () => _textures.Bytes, _textures.Describe, () => _text.AtlasPages);
+        _devStatus?.Step(_world, _clock.Now, _handedBackAtRest, () => _textures.Bytes, _textures.Describe, () => _text.AtlasPages);
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
@@ -163,6 +165,7 @@ internal sealed class DesktopHost : Game
         _drawnStats.Mark(_clock.Now);
         _drawnFrames++;
         _idleFrames = 0;
+        _handedBackAtRest = false;
         _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
@@ -331,6 +334,7 @@ internal sealed class DesktopHost : Game
                 else
                 {
                     NativeHeap.Trim();
+                    _handedBackAtRest = true;
                 }
             }
 

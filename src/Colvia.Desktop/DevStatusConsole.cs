@@ -11,9 +11,9 @@ namespace Colvia.Desktop;
 /// <summary>
 /// Development builds (--dev) answer "status ID" lines on standard input, on the next frame, with one
 /// "dev status ID: ..." line: frame count, render target pool, whether touches are blocked and for how
-/// long, running animations and the time since the last one, whether the menu is up, whether a picture's
+/// long, running animations and the time since the last one, whether the menu is up (and on its front page), whether a picture's
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
-/// and how long the last heap hand-back at rest held the main thread. "malloc-info PATH" writes glibc's
+/// how long the last heap hand-back at rest held the main thread and whether it has run since the last drawn frame. "malloc-info PATH" writes glibc's
 /// account of its arenas to PATH; "gpu-list" lists the GPU copies. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
@@ -41,7 +41,7 @@ internal sealed class DevStatusConsole
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
 
     /// <summary>Runs once a frame after the world's tick: tracks blocking and animations, answers requests.</summary>
-    public void Step(World world, double now, Func<long> gpuBytes, Func<IEnumerable<string>> gpuCopies, Func<int> glyphPages)
+    public void Step(World world, double now, bool handedBackAtRest, Func<long> gpuBytes, Func<IEnumerable<string>> gpuCopies, Func<int> glyphPages)
     {
         var blocked = PointerDisablerCanvas.Instance is { } blocker && blocker != null && blocker.SceneObject.ActiveSelf;
         _blockedSince = blocked ? (_blockedSince < 0 ? now : _blockedSince) : -1;
@@ -93,7 +93,7 @@ internal sealed class DevStatusConsole
             var (nativeInUse, nativeFree) = NativeHeap.Usage() ?? (0, 0);
             Console.Out.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0} glyph-pages={glyphPages()}"));
+                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} front-page={(menu is not null && menu.menuCanvas.Enabled && menu.menuPanel.IsOpen ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0} at-rest={(handedBackAtRest ? "yes" : "no")} glyph-pages={glyphPages()}"));
             Console.Out.Flush();
         }
     }

@@ -203,6 +203,29 @@ public sealed partial class GameProcess : IDisposable
         throw new Xunit.Sdk.XunitException($"the game did not settle within {seconds} s (last status: {last?.ToString() ?? "no answer"}{(HasExited ? ", the game has exited" : "")}); its last lines:\n" + string.Join("\n", Lines.TakeLast(15)));
     }
 
+    /// <summary>
+    /// Waits (a game started with --dev) until its hand-back at rest has run since the last drawn frame: the copies
+    /// the screen does not use are freed and the heaps given back, so a resident figure taken then is comparable
+    /// with another taken so. Fails the test when that does not come within <paramref name="seconds"/>.
+    /// </summary>
+    public DevStatus WaitUntilAtRest(int seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        DevStatus? last = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            last = QueryStatus(TimeSpan.FromSeconds(5));
+            if (last is { AtRest: true })
+            {
+                return last;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new Xunit.Sdk.XunitException($"the game did not come to rest within {seconds} s (last status: {last?.ToString() ?? "no answer"})");
+    }
+
     /// <summary>Waits until the game's own clock has moved on by <paramref name="seconds"/> (a busy machine runs it slower than the wall clock).</summary>
     public void WaitGameSeconds(double seconds, int timeoutSeconds = 60)
     {
@@ -267,6 +290,12 @@ public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool Tou
     /// <summary>The game's own clock in seconds (0 from a game that does not tell it).</summary>
     public double GameSeconds { get; init; }
 
+    /// <summary>The menu shows its front page (the categories), not a category's page.</summary>
+    public bool FrontPage { get; init; }
+
+    /// <summary>The hand-back at rest has run since the last drawn frame.</summary>
+    public bool AtRest { get; init; }
+
     public static DevStatus Parse(string line)
     {
         var fields = line[(line.IndexOf(':') + 1)..]
@@ -286,6 +315,8 @@ public sealed record DevStatus(long Frame, int PoolInUse, int PoolFree, bool Tou
             fields["picture"] == "yes")
         {
             GameSeconds = fields.ContainsKey("time") ? D("time") : 0,
+            FrontPage = fields.GetValueOrDefault("front-page") == "yes",
+            AtRest = fields.GetValueOrDefault("at-rest") == "yes",
         };
     }
 }

@@ -88,7 +88,7 @@ internal sealed class Monkey
     }
 
     /// <summary>
-    /// Goes back to the menu (home, back), then presses the language button there: the flag must change
+    /// Goes back to the menu's front page (home, back), then presses the language button there: the flag must change
     /// on the screen, so the game still answers a touch.
     /// </summary>
     public void CheckAnswersAtMenu(int step, DevStatus rest)
@@ -124,7 +124,7 @@ internal sealed class Monkey
 
     /// <summary>
     /// Closes whatever is open (settings, the share chooser, the level end, the rating prompt) and goes
-    /// home or back until the settled menu shows with nothing over it.
+    /// home or back until the settled menu's front page shows with nothing over it.
     /// </summary>
     private DevStatus ReturnToMenu(int step)
     {
@@ -192,7 +192,13 @@ internal sealed class Monkey
             return ("later on the rating prompt", GameLayout.RatingLater);
         }
 
-        return status.PictureLoaded || !status.MenuShown ? ("home", GameLayout.BackButton) : null;
+        if (status.PictureLoaded || !status.MenuShown)
+        {
+            return ("home", GameLayout.BackButton);
+        }
+
+        // The front page, as at the start: a category's page also shows its pictures' thumbnails.
+        return status.FrontPage ? null : ("back to the front page", GameLayout.BackButton);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Colvia.Monkey.Tests;
 /// drags, bursts of presses while something animates, and now and then a window resize. After every step
 /// the game must have logged no error, must still answer, must not keep touches blocked long after its last
 /// animation, and each time the settled menu shows, its render target pool must be back at rest. Its
-/// resident memory on the settled menu (every 200 steps, after a collection) must not keep growing after the
+/// resident memory on the settled menu's front page (every 200 steps, at rest and after a collection) must not keep growing after the
 /// first 500 steps. Every run uses the same seed, so a
 /// submission's run is repeatable; COLVIA_MONKEY_SEED picks another (a number, or "random"), a failing
 /// seed replays the run, and COLVIA_MONKEY_ACTIONS sets its length (2,000 by default); COLVIA_MONKEY_SKIP (a
@@ -39,6 +39,7 @@ public sealed class MonkeyTests : IDisposable
         var monkey = new Monkey(_display, game, seed);
         var rest = game.WaitUntilSettled();
         var memory = new List<(int Action, long KiB)>();
+        game.WaitUntilAtRest();
         game.Collect(TimeSpan.FromSeconds(5));
         var atMenu = new List<(int Action, long KiB)> { (0, game.ResidentKiB) };
         var checks = 0;
@@ -52,6 +53,7 @@ public sealed class MonkeyTests : IDisposable
                 if (i % 200 == 0)
                 {
                     monkey.CheckAnswersAtMenu(i, rest);
+                    game.WaitUntilAtRest();
                     game.Collect(TimeSpan.FromSeconds(5));
                     atMenu.Add((i, game.ResidentKiB));
                     checks++;
@@ -64,7 +66,8 @@ public sealed class MonkeyTests : IDisposable
         }
 
         // Every step's figure depends on the screen the step ended on (a picture open holds its paint, its undo steps
-        // and their GPU copies), so growth is judged on the settled menu after a collection: comparable figures.
+        // and their GPU copies), so growth is judged on the settled menu's front page, after the game's own hand-back
+        // at rest and a collection: the same screen in the same state as the first figure.
         var report = MemoryReport(atMenu, "on the settled menu");
         var stepsLine = MemoryReport(memory, "after every action").Text;
         var menuLine = "resident MiB on the settled menu (action: MiB): " + string.Join(", ", atMenu.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action}: {m.KiB / 1024.0:0}")));
