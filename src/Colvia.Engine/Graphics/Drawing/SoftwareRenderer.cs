@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -54,10 +53,11 @@ internal sealed class SoftwareRenderer : ITriangleSink
     public void Draw(RenderTarget target)
     {
         // A row of tiles at a time, each row of pixels written into the tiles as soon as it is done: no frame-sized
-        // block in between, and no two threads ever write one tile.
+        // block in between, and no two threads ever write one tile. Each worker's buffers are its own and go with the
+        // drawing: returned to the shared pool, one per worker thread would stay held long after the last snapshot.
         target.Create();
         var tileRows = (_height + RenderTarget.TileSize - 1) / RenderTarget.TileSize;
-        Parallel.For(0, tileRows, () => (ArrayPool<Vector4>.Shared.Rent(BandRows * _width), new uint[_width]), (tileRow, _, buffers) =>
+        Parallel.For(0, tileRows, () => (new Vector4[BandRows * _width], new uint[_width]), (tileRow, _, buffers) =>
         {
             var top = tileRow * RenderTarget.TileSize;
             var bottom = Math.Min(_height, top + RenderTarget.TileSize);
@@ -67,7 +67,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
             }
 
             return buffers;
-        }, buffers => ArrayPool<Vector4>.Shared.Return(buffers.Item1));
+        }, _ => { });
     }
 
     /// <summary>Takes triangles given in local space with per-vertex uv; they are drawn when every renderer has handed its own over.</summary>
