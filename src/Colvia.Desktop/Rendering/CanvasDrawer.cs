@@ -103,7 +103,8 @@ internal sealed class CanvasDrawer : IDisposable
         }
 
         var m = rect.LocalToWorld;
-        foreach (var (dx, dy) in RimOffsets(image, rect))
+        Span<(float Dx, float Dy)> rim = stackalloc (float, float)[_rim.Length];
+        foreach (var (dx, dy) in rim[..RimOffsets(image, rect, rim)])
         {
             var shifted = m * Num.Matrix4x4.CreateTranslation(dx, dy, 0);
             DrawPatches(image, texture, topDown, source, local, shifted, ToXna(RimColor(image)));
@@ -123,11 +124,11 @@ internal sealed class CanvasDrawer : IDisposable
         // Nine patches: the corners keep their size (in layout units), edges and centre stretch.
         var b = image.SliceBorder;
         var k = image.SliceScale;
-        float[] sx = [source.XMin, source.XMin + b.X, source.XMax - b.Z, source.XMax];
-        float[] sy = [source.YMin, source.YMin + b.Y, source.YMax - b.W, source.YMax];
+        Span<float> sx = [source.XMin, source.XMin + b.X, source.XMax - b.Z, source.XMax];
+        Span<float> sy = [source.YMin, source.YMin + b.Y, source.YMax - b.W, source.YMax];
         var shrink = MathF.Min(1, MathF.Min(local.Width / MathF.Max(1e-3f, (b.X + b.Z) * k), local.Height / MathF.Max(1e-3f, (b.Y + b.W) * k)));
-        float[] lx = [local.XMin, local.XMin + (b.X * k * shrink), local.XMax - (b.Z * k * shrink), local.XMax];
-        float[] ly = [local.YMin, local.YMin + (b.Y * k * shrink), local.YMax - (b.W * k * shrink), local.YMax];
+        Span<float> lx = [local.XMin, local.XMin + (b.X * k * shrink), local.XMax - (b.Z * k * shrink), local.XMax];
+        Span<float> ly = [local.YMin, local.YMin + (b.Y * k * shrink), local.YMax - (b.W * k * shrink), local.YMax];
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)
@@ -149,7 +150,8 @@ internal sealed class CanvasDrawer : IDisposable
         var uv = raw.UvRect;
         var source = new Rect(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
         var m = rect.LocalToWorld;
-        foreach (var (dx, dy) in RimOffsets(raw, rect))
+        Span<(float Dx, float Dy)> rim = stackalloc (float, float)[_rim.Length];
+        foreach (var (dx, dy) in rim[..RimOffsets(raw, rect, rim)])
         {
             DrawQuad(gpu, topDown, source, rect.Rect, m * Num.Matrix4x4.CreateTranslation(dx, dy, 0), ToXna(RimColor(raw)));
         }
@@ -170,18 +172,22 @@ internal sealed class CanvasDrawer : IDisposable
         return new(c.R, c.G, c.B, c.A * g.DrawColor.A);
     }
 
-    private static IEnumerable<(float Dx, float Dy)> RimOffsets(Graphic g, RectTransform rect)
+    // Where the copies of an outlined graphic's rim go, into offsets; how many (none without an outline). Every
+    // frame draws every graphic, so nothing is allocated here.
+    private static int RimOffsets(Graphic g, RectTransform rect, Span<(float Dx, float Dy)> offsets)
     {
         if (g.ActiveOutline is not { } outline)
         {
-            yield break;
+            return 0;
         }
 
         var s = rect.LossyScale;
-        foreach (var d in _rim)
+        for (var i = 0; i < _rim.Length; i++)
         {
-            yield return (d.X * outline.EffectDistance.X * s.X, d.Y * outline.EffectDistance.Y * s.Y);
+            offsets[i] = (_rim[i].X * outline.EffectDistance.X * s.X, _rim[i].Y * outline.EffectDistance.Y * s.Y);
         }
+
+        return _rim.Length;
     }
 
     private static Rect Fit(Rect local, float aspect)

@@ -17,6 +17,9 @@ namespace Colvia.Desktop.Rendering;
 internal sealed class WorldDrawer : ITriangleSink, IDisposable
 {
     private static readonly int[] _quad = [0, 1, 2, 2, 1, 3];
+    // One particle's corners and the emitter's texture corners, filled anew for each: confetti is drawn every frame.
+    private readonly Num.Vector3[] _corners = new Num.Vector3[4];
+    private readonly Num.Vector2[] _cornerUv = new Num.Vector2[4];
     private readonly GraphicsDevice _device;
     private readonly GpuTextures _textures;
     private readonly BasicEffect _effect;
@@ -111,19 +114,24 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
 
     private void DrawParticles(ParticleEmitter emitter)
     {
-        Num.Vector2[] uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        var uv = _cornerUv;
         var texture = emitter.Sprite?.Texture;
         if (emitter.Sprite is { } s)
         {
             var r = s.PixelRect;
             float tw = s.Texture.Width, th = s.Texture.Height;
-            uv = [new(r.XMin / tw, r.YMin / th), new(r.XMax / tw, r.YMin / th), new(r.XMin / tw, r.YMax / th), new(r.XMax / tw, r.YMax / th)];
+            (uv[0], uv[1], uv[2], uv[3]) = (new(r.XMin / tw, r.YMin / th), new(r.XMax / tw, r.YMin / th), new(r.XMin / tw, r.YMax / th), new(r.XMax / tw, r.YMax / th));
+        }
+        else
+        {
+            (uv[0], uv[1], uv[2], uv[3]) = (new(0, 0), new(1, 0), new(0, 1), new(1, 1));
         }
 
+        var corners = _corners;
         foreach (var p in emitter.Particles)
         {
             var half = p.Size / 2 * new Num.Vector2(MathF.Cos(p.FlipPhase), 1);
-            Num.Vector3[] corners = [new(-half.X, -half.Y, 0), new(half.X, -half.Y, 0), new(-half.X, half.Y, 0), new(half.X, half.Y, 0)];
+            (corners[0], corners[1], corners[2], corners[3]) = (new(-half.X, -half.Y, 0), new(half.X, -half.Y, 0), new(-half.X, half.Y, 0), new(half.X, half.Y, 0));
             var m = Num.Matrix4x4.CreateRotationZ(p.Rotation * MathF.PI / 180f) * Num.Matrix4x4.CreateTranslation(p.Position.X, p.Position.Y, 0);
             var a = p.Alpha(emitter.FadeFraction);
             DrawTriangles(corners, uv, _quad, m, texture, new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A * a));

@@ -43,7 +43,17 @@ public sealed class DataStorer : DataAsset
     /// cannot be read, is not an image or declares a size outside <paramref name="limits"/>; a missing file
     /// answers null before returning. The callback is called exactly once.
     /// </summary>
-    internal void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback)
+    internal void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback) =>
+        LoadTextureFromDiskAsync(diskPath, limits, callback, halved: false);
+
+    /// <summary>
+    /// As <see cref="LoadTextureFromDiskAsync(string, ImageLimits, Action{Texture})"/>, at half the width and height
+    /// (<see cref="PngCodec.TryDecodeHalved"/>): a picture shown small is read without its full size in between.
+    /// </summary>
+    internal void LoadHalvedTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback) =>
+        LoadTextureFromDiskAsync(diskPath, limits, callback, halved: true);
+
+    private void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback, bool halved)
     {
         // A file still being written is read once it has landed.
         if (!File.Exists(diskPath) && !_files.IsWritePending(diskPath))
@@ -53,7 +63,7 @@ public sealed class DataStorer : DataAsset
             return;
         }
 
-        ReadTextureFromDiskAsync(diskPath, limits, callback);
+        ReadTextureFromDiskAsync(diskPath, limits, callback, halved);
     }
 
     /// <summary>Encodes and writes the texture now.</summary>
@@ -108,7 +118,7 @@ public sealed class DataStorer : DataAsset
     }
 
     /// <summary>Reads and decodes the file on a background task, then hands the texture on on the main thread (null when unusable).</summary>
-    public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback);
+    public void ReadTextureFromDiskAsync(string path, Action<Texture?> callback) => ReadTextureFromDiskAsync(path, ImageLimits.Any, callback, halved: false);
 
     /// <summary>
     /// As <see cref="LoadTextureFromDiskAsync(string, ImageLimits, Action{Texture})"/>, decoded straight into the tiles
@@ -153,8 +163,8 @@ public sealed class DataStorer : DataAsset
         }
     }
 
-    private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback) =>
-        _files.Read(path, limits.MaxFileBytes, bytes => DecodePixels(bytes, limits), (decoded, reason) =>
+    private void ReadTextureFromDiskAsync(string path, ImageLimits limits, Action<Texture?> callback, bool halved) =>
+        _files.Read(path, limits.MaxFileBytes, bytes => DecodePixels(bytes, limits, halved), (decoded, reason) =>
         {
             if (decoded?.Refusal is { } refusal)
             {
@@ -223,11 +233,14 @@ public sealed class DataStorer : DataAsset
     }
 
     /// <summary>Decodes off the main thread; a file that is not such an image comes back with the reason.</summary>
-    private static DecodedImage DecodePixels(byte[] bytes, ImageLimits limits)
+    private static DecodedImage DecodePixels(byte[] bytes, ImageLimits limits, bool halved)
     {
         try
         {
-            return PngCodec.TryDecode(bytes, limits, out var w, out var h, out var pixels, out var reason)
+            var decoded = halved
+                ? PngCodec.TryDecodeHalved(bytes, limits, out var w, out var h, out var pixels, out var reason)
+                : PngCodec.TryDecode(bytes, limits, out w, out h, out pixels, out reason);
+            return decoded
                 ? new DecodedImage(w, h, pixels, null)
                 : new DecodedImage(0, 0, [], reason);
         }

@@ -110,9 +110,10 @@ public sealed partial class LevelData : DataAsset
 
     /// <summary>
     /// Hands the saved thumbnail to the callback on a later frame, or the default thumbnail (at once when nothing
-    /// was saved) when there is no usable saved one. Always answers, once.
+    /// was saved) when there is no usable saved one. Always answers, once. A saved one comes at half its size when
+    /// <paramref name="halved"/> (the default thumbnail comes as it is).
     /// </summary>
-    public void GetTumbnailTexture(Action<Texture?> callback)
+    public void GetTumbnailTexture(Action<Texture?> callback, bool halved = false)
     {
         var record = LevelImageData;
         if (record is null || Trusted(record.LevelImageTumbnailPath, Layout) is not { } path)
@@ -121,7 +122,15 @@ public sealed partial class LevelData : DataAsset
             return;
         }
 
-        Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, texture => callback?.Invoke(texture ?? GetDefaultTumbnail()));
+        void Answer(Texture? texture) => callback?.Invoke(texture ?? GetDefaultTumbnail());
+        if (halved)
+        {
+            Storer().LoadHalvedTextureFromDiskAsync(path, ImageLimits.Any, Answer);
+        }
+        else
+        {
+            Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, Answer);
+        }
     }
 
     /// <summary>The built-in thumbnail shown while nothing was saved (shared: do not destroy it).</summary>

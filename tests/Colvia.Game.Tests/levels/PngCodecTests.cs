@@ -73,6 +73,38 @@ public sealed class PngCodecTests
     }
 
     [Theory]
+    [InlineData(6, 4, 3, 2)]
+    [InlineData(7, 5, 3, 2)]
+    [InlineData(1, 6, 1, 6)]
+    public void A_halved_decode_gives_the_mean_of_each_two_by_two_and_a_tiny_image_whole(int width, int height, int halfWidth, int halfHeight)
+    {
+        var bottomUp = new byte[width * height * 4];
+        new Random(8).NextBytes(bottomUp);
+
+        Assert.True(PngCodec.TryDecodeHalved(PngCodec.Encode(bottomUp, width, height), Colvia.Data.ImageLimits.Any, out var w, out var h, out var halved, out _));
+
+        Assert.Equal((halfWidth, halfHeight), (w, h));
+        if (halfWidth == width)
+        {
+            Assert.Equal(bottomUp, halved);
+            return;
+        }
+
+        // Pairs of rows from the top, as the file keeps them; rows here run bottom-up.
+        for (var y = 0; y < h; y++)
+        {
+            var (upper, lower) = (height - 1 - (2 * y), height - 2 - (2 * y));
+            for (var x = 0; x < w * 4; x++)
+            {
+                var (c, px) = (x % 4, x / 4);
+                int At(int row, int col) => bottomUp[(((row * width) + col) * 4) + c];
+                var mean = (At(upper, 2 * px) + At(upper, (2 * px) + 1) + At(lower, 2 * px) + At(lower, (2 * px) + 1) + 2) >> 2;
+                Assert.Equal(mean, halved[(((h - 1 - y) * w) * 4) + x]);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("a bad checksum")]
     [InlineData("damaged image data")]
     [InlineData("a colour profile")]

@@ -48,9 +48,19 @@ internal static class PngCodec
     /// reason when they are not an image or declare a size the limits refuse. Nothing is allocated for the pixels
     /// before the header has been checked.
     /// </summary>
-    public static bool TryDecode(byte[] bytes, ImageLimits limits, out int width, out int height, out byte[] bottomUpRgba, out string reason)
+    public static bool TryDecode(byte[] bytes, ImageLimits limits, out int width, out int height, out byte[] bottomUpRgba, out string reason) =>
+        TryDecode(bytes, limits, new WholeImage(), out width, out height, out bottomUpRgba, out reason);
+
+    /// <summary>
+    /// As <see cref="TryDecode(byte[], ImageLimits, out int, out int, out byte[], out string)"/>, at half the width and
+    /// height (each pixel the mean of two by two, the last row or column of an odd side left out), without the whole
+    /// image in between; an image less than two pixels on a side comes whole.
+    /// </summary>
+    public static bool TryDecodeHalved(byte[] bytes, ImageLimits limits, out int width, out int height, out byte[] bottomUpRgba, out string reason) =>
+        TryDecode(bytes, limits, new HalvedImage(), out width, out height, out bottomUpRgba, out reason);
+
+    private static bool TryDecode(byte[] bytes, ImageLimits limits, WholeImage rows, out int width, out int height, out byte[] bottomUpRgba, out string reason)
     {
-        var rows = new WholeImage();
         var decoded = TryDecode(bytes, limits, rows, out reason);
         (width, height, bottomUpRgba) = decoded ? (rows.Width, rows.Height, rows.Pixels) : (0, 0, []);
         return decoded;
@@ -172,20 +182,64 @@ internal static class PngCodec
     }
 
     /// <summary>All rows, bottom-up, in one array.</summary>
-    private sealed class WholeImage : IRowSink
+    private class WholeImage : IRowSink
     {
-        public int Width { get; private set; }
+        public int Width { get; protected set; }
 
-        public int Height { get; private set; }
+        public int Height { get; protected set; }
 
-        public byte[] Pixels { get; private set; } = [];
+        public byte[] Pixels { get; protected set; } = [];
 
-        public void Begin(int width, int height) => (Width, Height, Pixels) = (width, height, GC.AllocateUninitializedArray<byte>(width * height * 4));
+        public virtual void Begin(int width, int height) => (Width, Height, Pixels) = (width, height, GC.AllocateUninitializedArray<byte>(width * height * 4));
 
-        public (byte[] Array, int Offset) Row(int topDownY) => (Pixels, (Height - 1 - topDownY) * Width * 4);
+        public virtual (byte[] Array, int Offset) Row(int topDownY) => (Pixels, (Height - 1 - topDownY) * Width * 4);
 
-        public void RowDone(int topDownY)
+        public virtual void RowDone(int topDownY)
         {
+        }
+    }
+
+    /// <summary>Each two rows averaged two pixels by two into one row of an image half the size, bottom-up in one array.</summary>
+    private sealed class HalvedImage : WholeImage
+    {
+        private byte[] _pair = [];
+        private int _sourceRowBytes;
+        private bool _whole;
+
+        public override void Begin(int width, int height)
+        {
+            _whole = width < 2 || height < 2;
+            if (_whole)
+            {
+                base.Begin(width, height);
+                return;
+            }
+
+            (Width, Height, Pixels) = (width / 2, height / 2, GC.AllocateUninitializedArray<byte>(width / 2 * (height / 2) * 4));
+            _sourceRowBytes = width * 4;
+            _pair = new byte[2 * _sourceRowBytes];
+        }
+
+        public override (byte[] Array, int Offset) Row(int topDownY) => _whole ? base.Row(topDownY) : (_pair, topDownY % 2 * _sourceRowBytes);
+
+        public override void RowDone(int topDownY)
+        {
+            if (_whole || topDownY % 2 == 0 || topDownY / 2 >= Height)
+            {
+                return;
+            }
+
+            var upper = _pair.AsSpan(0, _sourceRowBytes);
+            var lower = _pair.AsSpan(_sourceRowBytes, _sourceRowBytes);
+            var row = Pixels.AsSpan((Height - 1 - (topDownY / 2)) * Width * 4, Width * 4);
+            for (var x = 0; x < Width; x++)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    var i = (8 * x) + c;
+                    row[(4 * x) + c] = (byte)((upper[i] + upper[i + 4] + lower[i] + lower[i + 4] + 2) >> 2);
+                }
+            }
         }
     }
 

@@ -102,7 +102,8 @@ public sealed class DrawingTableController : Component
     private void RequestThumbnail()
     {
         _shownRecord = dependentLevel?.LevelImageData;
-        dependentLevel?.GetTumbnailTexture(OnTumbnailReceived);
+        // The saved thumbnail is twice the table's: read at half size, it needs no scaled copy.
+        dependentLevel?.GetTumbnailTexture(OnTumbnailReceived, halved: true);
     }
 
     private void OnTumbnailReceived(Texture? texture)
@@ -123,7 +124,13 @@ public sealed class DrawingTableController : Component
         {
             tablePlayButton.Interactable = false;
         }
-        else if (texture!.IsReadable)
+        else if (texture!.IsReadable && (texture.Width, texture.Height) == (ThumbnailSize, ThumbnailSize))
+        {
+            texture.Compress();
+            levelTumbnailImage.Texture = texture;
+            ShowImage();
+        }
+        else if (texture.IsReadable)
         {
             levelTumbnailImage.Texture = CopyTexture(texture, (ThumbnailSize, ThumbnailSize));
             ShowImage();
