@@ -119,6 +119,95 @@ public sealed class PaintKernelDifferentialTests : WorldTest
     }
 
     /// <summary>
+    /// A saved painting is read tile row by tile row, and what its tiles' alpha is gets known on the way and handed on
+    /// by every tool: painted, reset and filled, it must come out exactly as the same pixels written plainly (nothing
+    /// known, every tile read). Tiles all opaque or all clear in random colours, tiles of mixed alpha, edge tiles.
+    /// </summary>
+    [Theory]
+    [InlineData(Tool.Line)]
+    [InlineData(Tool.SteppedLine)]
+    [InlineData(Tool.Eraser)]
+    [InlineData(Tool.RedMaskStamp)]
+    [InlineData(Tool.SpriteStamp)]
+    public void A_painting_read_by_tile_rows_paints_resets_and_fills_as_one_whose_tiles_are_read(Tool tool)
+    {
+        const int width = 200;
+        const int height = 150;
+        var random = new Random(40 + (int)tool);
+        var pixels = RandomPixels(random, width * height);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var x = i % width;
+            pixels[i] = x < 64 ? pixels[i] | 0xFF000000u : x < 128 ? pixels[i] & 0x00FFFFFFu : pixels[i];
+        }
+
+        var desc = new RenderTargetDescriptor(width, height, GraphicsFormat.Rgba8UNorm, 24, true);
+        var read = new RenderTarget(desc);
+        var bytes = MemoryMarshal.AsBytes(pixels.AsSpan());
+        for (var row = 0; row < read.TilesY; row++)
+        {
+            var (_, y, _, rows) = read.GetTileRect(0, row);
+            read.WriteTileRow(row, bytes.Slice(y * width * 4, rows * width * 4));
+        }
+
+        var plain = new RenderTarget(desc);
+        Write(plain, pixels);
+        var shader = tool switch
+        {
+            Tool.Line => PaintKernels.Line(),
+            Tool.SteppedLine => PaintKernels.SteppedLine(),
+            Tool.Eraser => PaintKernels.Eraser(),
+            Tool.RedMaskStamp => PaintKernels.RedMaskStamp(),
+            _ => PaintKernels.SpriteStamp(),
+        };
+        var (brush, brushW, brushH) = RandomBrush(random);
+        var brushTarget = new RenderTarget(brushW, brushH, 24);
+        Write(brushTarget, brush);
+        var bounds = new Vector4(1, height / (float)width, 0, 0);
+        var strokes = Enumerable.Range(0, 4).Select(_ => (Drag: new Vector4(RandomPoint(random, bounds), RandomPoint(random, bounds).X, RandomPoint(random, bounds).Y), Scale: 0.05f + (random.NextSingle() * 0.2f))).ToArray();
+        var fill = PaintKernels.Fill();
+        var reset = PaintKernels.Resetter();
+
+        uint[] After(RenderTarget part, ComputeShader last)
+        {
+            var result = new RenderTarget(desc);
+            foreach (var (drag, scale) in strokes)
+            {
+                Bind(shader, part, result, brushTarget, scale, new Vector4(0.2f, 0.7f, 0.4f, 0.8f), bounds, drag);
+                shader.SetInt("TextureWidth", width);
+                shader.SetInt("TextureHeight", height);
+                shader.SetVector("PaintColor", new Vector4(0.2f, 0.7f, 0.4f, 0.8f));
+                shader.SetInt("TotalPaintLoop", (int)MathF.Ceiling(Vector2.Distance(new(drag.X, drag.Y), new(drag.Z, drag.W)) / 0.01f));
+                if (tool is Tool.RedMaskStamp or Tool.SpriteStamp)
+                {
+                    // A stamp prints over the result, which its tool starts from the part.
+                    Colvia.Engine.Graphics.Graphics.Copy(part, result);
+                }
+
+                shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
+                Colvia.Engine.Graphics.Graphics.Copy(result, part);
+            }
+
+            last.SetTexture(0, "Source", part);
+            last.SetTexture(0, "Result", result);
+            last.SetInt("TextureWidth", width);
+            last.SetInt("TextureHeight", height);
+            last.SetVector("FillColor", new Vector4(0.9f, 0.3f, 0.1f, 1f));
+            last.SetVector("Centre", new Vector4(100, 75, 0, 0));
+            last.SetFloat("Radius", FillKernel.Everywhere);
+            last.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
+            return Read(result);
+        }
+
+        foreach (var last in new[] { reset, fill })
+        {
+            var known = After(read, last);
+            AssertSamePixels(After(plain, last), known, width, $"{tool} then {(last == reset ? "a reset" : "a fill")}");
+            Assert.Equal(pixels.Select(p => p >> 24).ToArray(), known.Select(p => p >> 24).ToArray());
+        }
+    }
+
+    /// <summary>
     /// Stamps whose picture is about as fine as the pixels, twice as fine (the most that is read without a gather)
     /// and finer; a wide picture so that 8 pixels reach as many texels as they can.
     /// </summary>

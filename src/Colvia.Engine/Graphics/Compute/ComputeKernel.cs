@@ -32,4 +32,17 @@ public abstract class ComputeKernel
 
     /// <summary>True when <see cref="UniformTile"/> answers from the source pixels alone, wherever the tile lies (so one answer serves every slot sharing a tile).</summary>
     internal virtual bool UniformTileFromSourceAlone => false;
+
+    /// <summary>True when every pixel the body writes keeps the alpha of "Source"'s pixel: a tile made from a source tile then keeps what is known of its alpha.</summary>
+    internal virtual bool KeepsSourceAlpha => false;
+
+    /// <summary>
+    /// For a kernel whose <see cref="UniformTile"/> answers only where the source pixels share one alpha, and then from
+    /// that alpha alone (and the area): the answer for <paramref name="alphaBits"/> (already in place), without reading
+    /// the pixels. Null for other kernels, and where the area has no one answer.
+    /// </summary>
+    internal virtual uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits) => null;
+
+    /// <summary>True when <see cref="UniformTileOfAlpha"/> stands in for <see cref="UniformTile"/> (see there).</summary>
+    internal virtual bool UniformTileFromAlpha => false;
 }

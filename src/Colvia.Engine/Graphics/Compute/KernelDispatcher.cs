@@ -132,12 +132,17 @@ internal static class KernelDispatcher
             return;
         }
 
+        var keptAlpha = Tile.AlphaUnknown;
         if (fromSource && tileRect == fullRect && !sameTarget)
         {
             // The body writes every pixel of the area, so only the rest of the tile comes from "Source".
             tile = Tile.NewUninitialized();
             CopyAround(sourcePixels, tile.Pixels, fullRect, area);
             result.PutOwnedTile(index, tile, version);
+            if (kernel.KeepsSourceAlpha && args.Source is RenderTarget source)
+            {
+                keptAlpha = source.TileAt(index).KnownAlpha;
+            }
         }
         else
         {
@@ -154,6 +159,7 @@ internal static class KernelDispatcher
         }
 
         kernel.RunTile(args, new KernelTile(fullRect.X, fullRect.Y, area, tile.Pixels, sourcePixels));
+        tile.KnownAlpha = keptAlpha;
     }
 
     /// <summary>Copies every storage pixel of a tile except those of <paramref name="area"/>.</summary>
@@ -234,6 +240,12 @@ internal static class KernelDispatcher
         /// </summary>
         public uint? Answer(ComputeKernel kernel, KernelArgs args, PixelRect area, ReadOnlySpan<uint> source, Tile? sourceTile)
         {
+            if (kernel.UniformTileFromAlpha && sourceTile is { KnownAlpha: not Tile.AlphaUnknown and var alpha, IsPermanent: false })
+            {
+                // What the tile's maker knew of its alpha answers without reading its pixels.
+                return alpha == Tile.AlphaMixed ? null : kernel.UniformTileOfAlpha(args, area, (uint)alpha << 24);
+            }
+
             if (sourceTile is not { IsPermanent: true } || !kernel.UniformTileFromSourceAlone)
             {
                 return kernel.UniformTile(args, area, source);
@@ -270,6 +282,7 @@ internal static class KernelDispatcher
 
                 var tile = Tile.NewUninitialized();
                 tile.Pixels.AsSpan().Fill(value);
+                tile.KnownAlpha = (int)(value >> 24);
                 _made.Add((value, tile));
                 return tile;
             }

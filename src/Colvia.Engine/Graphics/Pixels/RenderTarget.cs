@@ -244,6 +244,8 @@ public sealed class RenderTarget : TextureBase
             tile = clone;
         }
 
+        // Whoever asked writes pixels of its own: what was known of their alpha no longer holds.
+        tile.KnownAlpha = Tile.AlphaUnknown;
         _tileVersions[index] = version;
         return tile;
     }
@@ -430,6 +432,8 @@ public sealed class RenderTarget : TextureBase
                     block.Slice(row * stride, w).CopyTo(tile.Pixels.AsSpan(row * TileSize, w));
                 }
 
+                // Looked at while hot: a reset or a fill of a saved painting then knows which tiles are wholly inside.
+                tile.KnownAlpha = Kernels.TileAlpha.Uniform(tile.Pixels, w, h) is { } alpha ? (int)(alpha >> 24) : Tile.AlphaMixed;
                 PutOwnedTile(index, tile, version);
             }
         }

@@ -12,6 +12,12 @@ internal sealed class Tile
     public const int Size = 64;
     public const int PixelCount = Size * Size;
 
+    /// <summary><see cref="KnownAlpha"/>: nobody has looked.</summary>
+    public const int AlphaUnknown = -2;
+
+    /// <summary><see cref="KnownAlpha"/>: the pixels hold more than one alpha.</summary>
+    public const int AlphaMixed = -1;
+
     // About 17 MB of pixels: what a reset of a 2048 x 2048 part frees (1,024 tiles) and a stroke's worth more.
     private const int FreeListLimit = 1088;
     // Kinds of one-value tiles kept for good: a picture's blanks (white, clear, the paper) and a few more.
@@ -37,6 +43,13 @@ internal sealed class Tile
     /// <summary>True once more than one slot may hold the tile; it must not be written any more.</summary>
     public bool Frozen { get; private set; }
 
+    /// <summary>
+    /// The one alpha (0 to 255) every pixel of the tile's part inside its target holds, <see cref="AlphaMixed"/>, or
+    /// <see cref="AlphaUnknown"/>. Set by whoever made the pixels and knows (a decoder, a kernel that keeps its source's
+    /// alpha), so that a reset or a fill needs not read a tile to learn it; anyone else writing the pixels leaves it unknown.
+    /// </summary>
+    public int KnownAlpha { get; set; } = AlphaUnknown;
+
     /// <summary>A tile with undefined pixels, held by no slot yet.</summary>
     public static Tile NewUninitialized()
     {
@@ -44,6 +57,7 @@ internal sealed class Tile
         {
             if (_free.TryPop(out var tile))
             {
+                tile.KnownAlpha = AlphaUnknown;
                 return tile;
             }
         }
@@ -80,7 +94,7 @@ internal sealed class Tile
 
             var pixels = new uint[PixelCount];
             pixels.AsSpan().Fill(value);
-            tile = new Tile(pixels, frozen: true, permanent: true) { UniformValue = value };
+            tile = new Tile(pixels, frozen: true, permanent: true) { UniformValue = value, KnownAlpha = (int)(value >> 24) };
             _uniform = new Dictionary<uint, Tile>(_uniform) { [value] = tile };
             return tile;
         }
@@ -131,6 +145,7 @@ internal sealed class Tile
     {
         var copy = NewUninitialized();
         Pixels.AsSpan().CopyTo(copy.Pixels);
+        copy.KnownAlpha = KnownAlpha;
         return copy;
     }
 

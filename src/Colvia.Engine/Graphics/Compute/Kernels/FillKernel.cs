@@ -93,6 +93,12 @@ public sealed class FillKernel() : ComputeKernel("Fill")
     }
 
     /// <inheritdoc />
+    internal override bool KeepsSourceAlpha => true;
+
+    /// <inheritdoc />
+    internal override bool UniformTileFromAlpha => true;
+
+    /// <inheritdoc />
     public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source)
     {
         var centre = args.GetVector("Centre");
@@ -101,8 +107,20 @@ public sealed class FillKernel() : ComputeKernel("Fill")
             return null;
         }
 
+        return UniformTileOfAlpha(args, area, alpha);
+    }
+
+    /// <inheritdoc />
+    internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits)
+    {
+        var centre = args.GetVector("Centre");
+        if (!Covers(area, centre.X, centre.Y, args.GetFloat("Radius")))
+        {
+            return null;
+        }
+
         var c = args.GetVector("FillColor");
-        return alpha | (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu);
+        return alphaBits | (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu);
     }
 
     // Every corner of the area lies a pixel inside the disc: the whole area takes the colour.

@@ -11,6 +11,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// </summary>
 internal abstract class RoundBrushKernel : ComputeKernel
 {
+    /// <inheritdoc />
+    internal override bool KeepsSourceAlpha => true;
+
     private Vector4? _mixColor;
 
     /// <summary>Names the kernel.</summary>

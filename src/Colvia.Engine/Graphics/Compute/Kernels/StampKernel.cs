@@ -18,6 +18,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// </summary>
 internal abstract class StampKernel : ComputeKernel
 {
+    /// <inheritdoc />
+    internal override bool KeepsSourceAlpha => true;
+
     private const int Pitch = StampScratch.Pitch;
 
     private BrushTexels? _texels;
