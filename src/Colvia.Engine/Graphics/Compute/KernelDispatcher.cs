@@ -39,15 +39,17 @@ internal static class KernelDispatcher
             slots[i] = TileIndex(result, tiles, i);
         }
 
-        // Slots whose one answer comes from a shared blank source tile cost next to nothing: those go first on this
-        // thread, so that only the real work decides whether other cores are worth waking.
+        // Slots whose one answer comes from a shared blank source tile, or from a source tile whose one alpha is known,
+        // cost next to nothing: those go first on this thread, so that only the real work decides whether other cores
+        // are worth waking.
         var work = (long)reach.Width * reach.Height;
         if (kernel.UniformTileFromSourceAlone && fromSource && source is RenderTarget blanks)
         {
             var rest = 0;
             foreach (var slot in slots)
             {
-                if (blanks.TileAt(slot).IsPermanent)
+                var blank = blanks.TileAt(slot);
+                if (blank.IsPermanent || (kernel.UniformTileFromAlpha && blank.KnownAlpha >= 0))
                 {
                     RunTile(kernel, args, slot, reach, fromSource, [], version, uniform);
                 }
