@@ -3,12 +3,14 @@ using System.Collections.Concurrent;
 namespace Colvia.Data;
 
 /// <summary>
-/// Runs saved-picture encoding and writing on four dedicated low-priority threads, so a save never competes
-/// with the frame's own parallel work (thumbnail rendering, paint kernels) for the shared thread pool.
+/// Runs saved-picture encoding and writing on two dedicated low-priority threads, so a save never competes
+/// with the frame's own parallel work (thumbnail rendering, paint kernels) for the shared thread pool. Each holds
+/// one part's pixels and its encoder while it works: with four, saving the largest picture (23 parts) peaked some
+/// 3 to 8 MiB higher, for a save that lands in the background either way.
 /// </summary>
 internal sealed class FileWorkScheduler : TaskScheduler
 {
-    private const int Threads = 4;
+    private const int Threads = 2;
     private readonly BlockingCollection<Task> _queue = new();
 
     private FileWorkScheduler()
