@@ -47,13 +47,11 @@ public sealed class DataStorer : DataAsset
         LoadTextureFromDiskAsync(diskPath, limits, callback, halved: false);
 
     /// <summary>
-    /// As <see cref="LoadTextureFromDiskAsync(string, ImageLimits, Action{Texture})"/>, at half the width and height
-    /// (<see cref="PngCodec.TryDecodeHalved"/>): a picture shown small is read without its full size in between.
+    /// As <see cref="LoadTextureFromDiskAsync(string, ImageLimits, Action{Texture})"/>; when <paramref name="halved"/>, at
+    /// half the width and height (<see cref="PngCodec.TryDecodeHalved"/>): a picture shown small is read without its
+    /// full size in between.
     /// </summary>
-    internal void LoadHalvedTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback) =>
-        LoadTextureFromDiskAsync(diskPath, limits, callback, halved: true);
-
-    private void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback, bool halved)
+    internal void LoadTextureFromDiskAsync(string diskPath, ImageLimits limits, Action<Texture?> callback, bool halved)
     {
         // A file still being written is read once it has landed.
         if (!File.Exists(diskPath) && !_files.IsWritePending(diskPath))

@@ -122,15 +122,7 @@ public sealed partial class LevelData : DataAsset
             return;
         }
 
-        void Answer(Texture? texture) => callback?.Invoke(texture ?? GetDefaultTumbnail());
-        if (halved)
-        {
-            Storer().LoadHalvedTextureFromDiskAsync(path, ImageLimits.Any, Answer);
-        }
-        else
-        {
-            Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, Answer);
-        }
+        Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, texture => callback?.Invoke(texture ?? GetDefaultTumbnail()), halved);
     }
 
     /// <summary>The built-in thumbnail shown while nothing was saved (shared: do not destroy it).</summary>

@@ -37,6 +37,20 @@ internal static class OutlineInk
         return true;
     }
 
+    /// <summary>The coverage (one byte a pixel) and the ink of straight-alpha RGBA pixels in one ink; false when they show more than one colour.</summary>
+    public static bool TryCompact(ReadOnlySpan<byte> rgba, out byte[] coverage, out Color32 ink)
+    {
+        coverage = [];
+        if (!TryFind(rgba, out ink))
+        {
+            return false;
+        }
+
+        coverage = new byte[rgba.Length / 4];
+        CopyCoverage(rgba, coverage);
+        return true;
+    }
+
     /// <summary>The coverage of each pixel (its alpha), into <paramref name="coverage"/>, one byte per pixel.</summary>
     public static void CopyCoverage(ReadOnlySpan<byte> rgba, Span<byte> coverage)
     {

@@ -29,13 +29,8 @@ internal sealed record PictureModel(PictureRegion[] Regions, int OutlineWidth, i
     /// <summary>This model with an outline drawn in one ink kept as its coverage, a quarter of the bytes (the same model otherwise).</summary>
     public PictureModel WithCompactOutline()
     {
-        if (OutlineInk is not null || !Pictures.OutlineInk.TryFind(Outline, out var ink))
-        {
-            return this;
-        }
-
-        var coverage = new byte[OutlineWidth * OutlineHeight];
-        Pictures.OutlineInk.CopyCoverage(Outline, coverage);
-        return this with { Outline = coverage, OutlineInk = ink };
+        return OutlineInk is null && Pictures.OutlineInk.TryCompact(Outline, out var coverage, out var ink)
+            ? this with { Outline = coverage, OutlineInk = ink }
+            : this;
     }
 }

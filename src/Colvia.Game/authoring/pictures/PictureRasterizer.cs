@@ -40,11 +40,9 @@ internal static class PictureRasterizer
         {
             var rgba = drawn.GetPixelSpan();
             lines = RegionParts.LinesOf(rgba, outlineWidth, outlineHeight);
-            if (!fullColourOutline && OutlineInk.TryFind(rgba, out var found))
+            if (!fullColourOutline && OutlineInk.TryCompact(rgba, out var coverage, out var found))
             {
-                outline = new byte[outlineWidth * outlineHeight];
-                OutlineInk.CopyCoverage(rgba, outline);
-                ink = found;
+                (outline, ink) = (coverage, found);
             }
             else
             {

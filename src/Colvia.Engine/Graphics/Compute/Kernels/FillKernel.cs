@@ -107,18 +107,19 @@ public sealed class FillKernel() : ComputeKernel("Fill")
             return null;
         }
 
-        return UniformTileOfAlpha(args, area, alpha);
+        return Filled(args, alpha);
     }
 
     /// <inheritdoc />
     internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits)
     {
         var centre = args.GetVector("Centre");
-        if (!Covers(area, centre.X, centre.Y, args.GetFloat("Radius")))
-        {
-            return null;
-        }
+        return Covers(area, centre.X, centre.Y, args.GetFloat("Radius")) ? Filled(args, alphaBits) : null;
+    }
 
+    // The fill colour with the given alpha bits.
+    private static uint Filled(KernelArgs args, uint alphaBits)
+    {
         var c = args.GetVector("FillColor");
         return alphaBits | (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu);
     }
