@@ -11,11 +11,13 @@ namespace Colvia.Bench;
 
 /// <summary>
 /// The line brush's first segment on a part opened just before (its tiles were just written, the brush's kept
-/// target belongs to another part) against a later segment on a part already being painted, one segment per
-/// measurement. Both are 40 pixels long with a radius of 20 pixels, as in <see cref="PaintBenchmarks"/>.
-/// Opening a part streams its whole picture through memory, which leaves the caches cold for whatever runs next;
-/// a later segment on the painted part just after another part opened shows how much of the first segment's
-/// cost is that, and how much is the first segment's own work.
+/// target belongs to another part of the picture) against a later segment on a part already being painted, one
+/// segment per measurement. Both are 40 pixels long with a radius of 20 pixels, as in <see cref="PaintBenchmarks"/>.
+/// A part opens either from a blank layer (its tiles are the shared blank ones) or from a painting, where every tile
+/// is a tile of its own, as in a saved painting. The part painted before stays open until the next part is, as the
+/// parts of a picture do. Opening a part streams its whole picture through memory, which leaves the caches cold for
+/// whatever runs next; a later segment on the painted part just after another part opened shows how much of the
+/// first segment's cost is that, and how much is the first segment's own work.
 /// </summary>
 [Config(typeof(Config))]
 public class PaintFirstSegmentBenchmarks
@@ -24,12 +26,17 @@ public class PaintFirstSegmentBenchmarks
     private LinePaintModule _line = null!;
     private CustomPaintableObject _painted = null!;
     private CustomPaintableObject? _fresh;
+    private CustomPaintableObject? _older;
     private Sprite _layer = null!;
     private Vector4 _segment;
 
     /// <summary>Side of the part's paint target in pixels.</summary>
     [Params(512, 1024, 2048)]
     public int Size { get; set; }
+
+    /// <summary>What a part opens from: a blank layer, or a painting whose every tile differs.</summary>
+    [Params("blank", "painting")]
+    public string OpensFrom { get; set; } = "blank";
 
     [GlobalSetup]
     public void Setup()
@@ -39,7 +46,7 @@ public class PaintFirstSegmentBenchmarks
         var middle = Size / PaintBenchmarks.PixelsPerUnit / 2;
         var half = 20f / PaintBenchmarks.PixelsPerUnit;
         _segment = new Vector4(middle - half, middle, middle + half, middle);
-        _layer = PaintBenchmarks.Layer(Size);
+        _layer = OpensFrom == "painting" ? Painting(Size) : PaintBenchmarks.Layer(Size);
         _painted = PaintBenchmarks.MakePart(_layer);
         _line.Paint(_painted, _segment);
     }
@@ -50,11 +57,12 @@ public class PaintFirstSegmentBenchmarks
     [IterationSetup(Target = nameof(FirstSegment))]
     public void OpenPart()
     {
-        if (_fresh is not null)
+        if (_older is not null)
         {
-            EngineObject.Destroy(_fresh.SceneObject);
+            EngineObject.Destroy(_older.SceneObject);
         }
 
+        _older = _fresh;
         _fresh = PaintBenchmarks.MakePart(_layer);
     }
 
@@ -77,12 +85,28 @@ public class PaintFirstSegmentBenchmarks
     [Benchmark(Description = "LinePaintModule.Paint, a later segment just after another part opened")]
     public void LaterSegmentAfterAnOpen() => _line.Paint(_painted, _segment);
 
+    /// <summary>A picture whose every pixel's red differs from its neighbours', opaque: no two tiles alike.</summary>
+    private static Sprite Painting(int size)
+    {
+        var picture = new Texture(size, size) { Name = "painting" };
+        var bytes = picture.RawData;
+        bytes.Fill(255);
+        var random = new Random(7);
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            bytes[i] = (byte)random.Next(256);
+        }
+
+        picture.Apply();
+        return Sprite.Create(picture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), PaintBenchmarks.PixelsPerUnit);
+    }
+
     /// <summary>One call per measurement, for work whose set-up must come before each call.</summary>
     internal sealed class Config : ManualConfig
     {
         public Config()
         {
-            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1));
+            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false));
             WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
             AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
             WithOptions(ConfigOptions.DisableOptimizationsValidator);

@@ -6,14 +6,16 @@ namespace Colvia.Engine.Graphics;
 /// <summary>
 /// A "GPU" render target: RGBA8 pixels kept in 64 x 64 copy-on-write tiles. Copying a target into another
 /// of the same size shares the tiles; a tile is cloned only when one of its holders writes it. Each tile
-/// slot has a version so the window uploads only the tiles that changed. Rows are bottom-up.
+/// slot has a version so the window uploads only the tiles that changed. Rows are bottom-up. A temporary
+/// copied from another target reads through it instead of holding each tile (see RenderTarget.Views.cs).
 /// </summary>
-public sealed class RenderTarget : TextureBase
+public sealed partial class RenderTarget : TextureBase
 {
     /// <summary>Side of a storage tile in pixels.</summary>
     public const int TileSize = Tile.Size;
 
-    private Tile[]? _tiles;
+    // A slot left empty reads the base's tile, or transparent black without a base (only in a temporary: see RenderTarget.Views.cs).
+    private Tile?[]? _tiles;
     private long[] _tileVersions;
     private long _version;
     private RenderTargetDescriptor _descriptor;
@@ -87,7 +89,7 @@ public sealed class RenderTarget : TextureBase
             return;
         }
 
-        _tiles = new Tile[TilesX * TilesY];
+        _tiles = new Tile?[TilesX * TilesY];
         Array.Fill(_tiles, Tile.Zero);
         var v = VersionCounter.Next();
         Array.Fill(_tileVersions, v);
@@ -102,9 +104,11 @@ public sealed class RenderTarget : TextureBase
             return;
         }
 
+        LetGoOfViews();
+        LeaveBase();
         foreach (var tile in _tiles)
         {
-            tile.Drop();
+            tile?.Drop();
         }
 
         _tiles = null;
@@ -123,15 +127,15 @@ public sealed class RenderTarget : TextureBase
     public bool TryGetUniformValue(out Color32 value)
     {
         value = default;
-        if (_tiles is null || !_tiles[0].IsPermanent)
+        if (_tiles is null || !TileAt(0).IsPermanent)
         {
             return false;
         }
 
-        var first = _tiles[0];
-        foreach (var tile in _tiles)
+        var first = TileAt(0);
+        for (var i = 1; i < _tiles.Length; i++)
         {
-            if (!ReferenceEquals(tile, first))
+            if (!ReferenceEquals(TileAt(i), first))
             {
                 return false;
             }
@@ -146,7 +150,8 @@ public sealed class RenderTarget : TextureBase
     {
         CheckTile(tx, ty);
         EnsureCreated();
-        return _tileVersions[(ty * TilesX) + tx];
+        var index = (ty * TilesX) + tx;
+        return _tiles![index] is null && _base is not null ? _base._tileVersions[index] : _tileVersions[index];
     }
 
     /// <summary>
@@ -226,7 +231,7 @@ public sealed class RenderTarget : TextureBase
     internal Tile TileAt(int index)
     {
         EnsureCreated();
-        return _tiles![index];
+        return _tiles![index] ?? BaseTile(index);
     }
 
     /// <summary>The tile in a slot, cloned first when shared; the slot's version changes. Safe for distinct slots in parallel.</summary>
@@ -236,8 +241,15 @@ public sealed class RenderTarget : TextureBase
     internal Tile WritableTile(int index, long version)
     {
         EnsureCreated();
+        BeforeSlotChanges(index);
         var tile = _tiles![index];
-        if (tile.Frozen)
+        if (tile is null)
+        {
+            // A slot read through a base (or blank): the writer gets a copy of its own.
+            tile = BaseTile(index).Clone();
+            Replace(index, tile);
+        }
+        else if (tile.Frozen)
         {
             var clone = tile.Clone();
             Replace(index, clone);
@@ -257,7 +269,7 @@ public sealed class RenderTarget : TextureBase
     internal void ShareTile(int index, Tile tile, long version)
     {
         EnsureCreated();
-        if (ReferenceEquals(_tiles![index], tile))
+        if (ReferenceEquals(TileAt(index), tile))
         {
             return;
         }
@@ -277,10 +289,11 @@ public sealed class RenderTarget : TextureBase
 
     private void Replace(int index, Tile tile)
     {
+        BeforeSlotChanges(index);
         tile.Hold();
         var old = _tiles![index];
         _tiles[index] = tile;
-        old.Drop();
+        old?.Drop();
     }
 
     /// <summary>Makes every tile of this target the same as <paramref name="source"/>'s (same size required).</summary>
@@ -305,18 +318,26 @@ public sealed class RenderTarget : TextureBase
 
         EnsureCreated();
         source.EnsureCreated();
+        if (ReferenceEquals(source._base, this))
+        {
+            return TakeOwnTilesOf(source, skippedTiles);
+        }
+
+        if (CanReadThrough)
+        {
+            return ReadThrough(source, skippedTiles);
+        }
+
+        // A view's empty slots read as its base's tiles, so they differ from ours as words but may not as tiles.
         var mine = _tiles!;
         var theirs = source._tiles!;
         var changed = false;
         var version = VersionCounter.Next();
         for (var i = NextDifference(mine, theirs, 0); i < mine.Length; i = NextDifference(mine, theirs, i + 1))
         {
-            var tx = i % TilesX;
-            var ty = i / TilesX;
-            var skipped = ty >= skippedTiles.Y && ty < skippedTiles.YMax && tx >= skippedTiles.X && tx < skippedTiles.XMax;
-            if (!skipped)
+            if (!InBlock(i, skippedTiles) && !ReferenceEquals(mine[i], source.TileAt(i)))
             {
-                ShareTile(i, theirs[i], version);
+                ShareTile(i, source.TileAt(i), version);
                 changed = true;
             }
         }
@@ -329,7 +350,7 @@ public sealed class RenderTarget : TextureBase
     /// After a stroke segment only a handful of slots differ, so the tables are compared as plain words, many at a time;
     /// a word mismatch is confirmed as references before it counts.
     /// </summary>
-    private static int NextDifference(Tile[] mine, Tile[] theirs, int start)
+    private static int NextDifference(Tile?[] mine, Tile?[] theirs, int start)
     {
         var a = AsWords(mine);
         var b = AsWords(theirs);
@@ -350,8 +371,8 @@ public sealed class RenderTarget : TextureBase
     }
 
     // Only ever compared, never written or turned back into references.
-    private static ReadOnlySpan<nint> AsWords(Tile[] tiles) =>
-        MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
+    private static ReadOnlySpan<nint> AsWords(Tile?[] tiles) =>
+        MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile?, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
 
     /// <summary>
     /// Writes the block of <paramref name="source"/> whose lower-left corner is (<paramref name="sourceX"/>,
@@ -463,7 +484,8 @@ public sealed class RenderTarget : TextureBase
         for (var i = 0; i < _tiles!.Length; i++)
         {
             var (_, _, w, h) = GetTileRect(i % TilesX, i / TilesX);
-            if (!_tiles[i].IsPermanent && _tiles[i].IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
+            // An empty slot of a view reads its base's tile, which is the base's to share.
+            if (_tiles[i] is { IsPermanent: false } tile && tile.IsUniform(w, h, out var value) && Tile.Uniform(value) is { } uniform)
             {
                 ShareTile(i, uniform, version);
             }

@@ -2,8 +2,8 @@ namespace Colvia.Engine.Graphics;
 
 /// <summary>
 /// The world's pool of temporary render targets: <see cref="Acquire"/> hands out a free target of exactly the
-/// description (keeping whatever pixels it last held, so that a tool copying its paint target in shares only the
-/// tiles that differ) or makes one; <see cref="Release"/> gives it back. The pool keeps only the few most
+/// description or makes one; <see cref="Release"/> gives it back. What a given-back target held is not promised to
+/// its next user: it lets go of its pixels and reads transparent black. The pool keeps only the few most
 /// recently given back, and <see cref="DestroyFree"/> lets go of them all when a picture closes (their tiles
 /// may be shared with it).
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class RenderTargetPool
         }
         else
         {
-            target = new RenderTarget(descriptor) { Name = "temporary" };
+            target = new RenderTarget(descriptor) { Name = "temporary", IsTemporary = true };
             AllocationCount++;
         }
 
@@ -75,6 +75,7 @@ public sealed class RenderTargetPool
             return;
         }
 
+        target.Forget();
         _free.Add(target);
         if (_free.Count > MaxFree)
         {
