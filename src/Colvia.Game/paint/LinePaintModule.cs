@@ -56,6 +56,10 @@ public sealed class LinePaintModule : TexturePaintModule
         LineKernelBinder.Bind(shader, source, _resultRT, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);
         Graphics.Copy(_resultRT, source);
+
+        // Kept for the next segment, not for what it holds: otherwise it would follow the part, taking the old tiles
+        // of every slot another tool or a reset changes.
+        _resultRT.DiscardContents();
     }
 
     public override void SetBrushSize(float normalizedValue) => brushScale = ScaleFromNormalized(normalizedValue);

@@ -57,7 +57,7 @@ public sealed class TemporaryViewTests : WorldTest
     }
 
     [Fact]
-    public void A_segment_through_a_pooled_result_shares_none_of_the_parts_other_tiles()
+    public void A_segment_through_a_pooled_result_shares_none_of_the_parts_other_tiles_until_it_is_discarded()
     {
         var part = Part(RandomPixels(new Random(5), W * H).Select(p => p | 0xFF000000u).ToArray());
         var far = part.TileAt(3, 2);
@@ -73,9 +73,14 @@ public sealed class TemporaryViewTests : WorldTest
         Assert.Equal(new Color32(255, 0, 0, 255), result.GetPixel32(30, 30));
         Assert.Equal(part.GetPixel32(190, 130), result.GetPixel32(190, 130));
 
-        RenderTarget.ReleaseTemporary(result);
+        // Discarded (or given back), it follows the part no more; a plain target keeps its pixels.
+        result.DiscardContents();
         Assert.Null(result.ViewBase);
         Assert.Equal(default, result.GetPixel32(190, 130));
+        var kept = part.GetPixel32(190, 130);
+        part.DiscardContents();
+        Assert.Equal(kept, part.GetPixel32(190, 130));
+        RenderTarget.ReleaseTemporary(result);
     }
 
     private static RenderTarget Part(uint[] pixels)

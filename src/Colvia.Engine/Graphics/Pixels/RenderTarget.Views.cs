@@ -26,6 +26,19 @@ public sealed partial class RenderTarget
     private bool CanReadThrough => IsTemporary && _views is not { Count: > 0 };
 
     /// <summary>
+    /// Tells the target that what it holds is not needed any more (a paint pass's result once written back): a
+    /// temporary lets go of its pixels and reads transparent black, as one given back does, so that it no longer
+    /// follows the target it was copied from. Any other target keeps its pixels.
+    /// </summary>
+    public void DiscardContents()
+    {
+        if (IsTemporary)
+        {
+            Forget();
+        }
+    }
+
+    /// <summary>
     /// Lets go of the pixels of a temporary given back to the pool: what a temporary held is not kept for its next
     /// user, and one kept reading through its base would take the old tiles of every slot the base changes. It reads
     /// transparent black afterwards, as a new target does, and costs its next user nothing to make a view of.
