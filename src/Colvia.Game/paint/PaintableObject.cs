@@ -231,8 +231,7 @@ public class PaintableObject : Component
         SourceRT = PaintPass.CreatePaintTarget(block.Width, block.Height);
 
         // Written tile by tile straight from the source; blank stretches (white inside, clear outside) become one
-        // shared tile each: less memory, and a part's whole table is shared with a tool's result or put back by a
-        // reset without touching its pixels.
+        // shared tile each: less memory, and a reset puts a part's whole table back without touching its pixels.
         Graphics.Copy(source, block.X, block.Y, block.Width, block.Height, SourceRT, 0, 0);
         ShowPaintTarget();
         Release(earlier);
