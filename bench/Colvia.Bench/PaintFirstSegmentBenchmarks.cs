@@ -15,11 +15,12 @@ namespace Colvia.Bench;
 /// segment per measurement. Both are 40 pixels long with a radius of 20 pixels, as in <see cref="PaintBenchmarks"/>.
 /// A part opens either from a blank layer (its tiles are the shared blank ones) or from a painting, where every tile
 /// is a tile of its own, as in a saved painting. The part painted before stays open until the next part is, as the
-/// parts of a picture do. Opening a part streams its whole picture through memory, which leaves the caches cold for
-/// whatever runs next; a later segment on the painted part just after another part opened shows how much of the
-/// first segment's cost is that, and how much is the first segment's own work.
+/// parts of a picture do, and no collection runs between the calls. Opening a part streams its whole picture through
+/// memory, which leaves the caches cold for whatever runs next; a later segment on the painted part just after
+/// another part opened shows how much of the first segment's cost is that, and how much is the first segment's own
+/// work.
 /// </summary>
-[Config(typeof(Config))]
+[Config(typeof(UncollectedConfig))]
 public class PaintFirstSegmentBenchmarks
 {
     private World _world = null!;
@@ -102,14 +103,25 @@ public class PaintFirstSegmentBenchmarks
     }
 
     /// <summary>One call per measurement, for work whose set-up must come before each call.</summary>
-    internal sealed class Config : ManualConfig
+    internal class Config : ManualConfig
     {
         public Config()
+            : this(forceCollections: true)
         {
-            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false));
+        }
+
+        protected Config(bool forceCollections)
+        {
+            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(forceCollections));
             WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared));
             AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median);
             WithOptions(ConfigOptions.DisableOptimizationsValidator);
         }
     }
+
+    /// <summary>
+    /// As <see cref="Config"/>, without a collection before each call: strokes follow each other with none in between,
+    /// and one before every call leaves a later segment's tiles as cold as a first segment's.
+    /// </summary>
+    internal sealed class UncollectedConfig() : Config(forceCollections: false);
 }
