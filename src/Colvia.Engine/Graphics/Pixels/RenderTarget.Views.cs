@@ -53,7 +53,7 @@ public sealed partial class RenderTarget
 
         LetGoOfViews();
         LeaveBase();
-        LetGoOfTilesOutside(default);
+        LetGoOfOwnTiles();
         var version = VersionCounter.Next();
         Array.Fill(_tileVersions, version);
         _version = version;
@@ -75,7 +75,19 @@ public sealed partial class RenderTarget
                 for (var tx = skippedTiles.X; tx < skippedTiles.XMax; tx++)
                 {
                     var i = (ty * TilesX) + tx;
-                    tiles[i] ??= _base is null ? Tile.Zero : HoldBaseTile(i);
+                    if (tiles[i] is not null)
+                    {
+                        continue;
+                    }
+
+                    if (_base is null)
+                    {
+                        tiles[i] = Tile.Zero;
+                    }
+                    else
+                    {
+                        TakeBaseTile(i);
+                    }
                 }
             }
 
@@ -167,8 +179,7 @@ public sealed partial class RenderTarget
         {
             if (view._tiles![index] is null)
             {
-                view._tiles[index] = view.HoldBaseTile(index);
-                view._tileVersions[index] = _tileVersions[index];
+                view.TakeBaseTile(index);
             }
         }
     }
@@ -176,13 +187,14 @@ public sealed partial class RenderTarget
     /// <summary>What an empty slot reads: the base's tile, or transparent black.</summary>
     private Tile BaseTile(int index) => _base is { } b ? b._tiles![index]! : Tile.Zero;
 
-    /// <summary>The base's tile in a slot, frozen and held, for this view to put into that slot.</summary>
-    private Tile HoldBaseTile(int index)
+    /// <summary>Puts the base's tile of a slot, frozen and held, into this view's empty slot, with its version.</summary>
+    private void TakeBaseTile(int index)
     {
         var tile = _base!._tiles![index]!;
         tile.Freeze();
         tile.Hold();
-        return tile;
+        _tiles![index] = tile;
+        _tileVersions[index] = _base._tileVersions[index];
     }
 
     /// <summary>A target about to become a base reads no slot as blank: its views read its slots straight.</summary>
@@ -216,8 +228,7 @@ public sealed partial class RenderTarget
             var tiles = view._tiles!;
             for (var i = Array.IndexOf(tiles, null); i >= 0; i = Array.IndexOf(tiles, null, i + 1))
             {
-                tiles[i] = view.HoldBaseTile(i);
-                view._tileVersions[i] = _tileVersions[i];
+                view.TakeBaseTile(i);
             }
 
             view._base = null;
@@ -244,18 +255,15 @@ public sealed partial class RenderTarget
         return ty >= tiles.Y && ty < tiles.YMax && tx >= tiles.X && tx < tiles.XMax;
     }
 
-    /// <summary>Empties every slot outside a block of tiles.</summary>
+    /// <summary>Empties every slot that holds a tile of its own.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void LetGoOfTilesOutside(PixelRect keep)
+    private void LetGoOfOwnTiles()
     {
         var tiles = _tiles!;
         foreach (var i in OwnSlots(tiles))
         {
-            if (!InBlock(i, keep))
-            {
-                tiles[i]!.Drop();
-                tiles[i] = null;
-            }
+            tiles[i]!.Drop();
+            tiles[i] = null;
         }
     }
 
