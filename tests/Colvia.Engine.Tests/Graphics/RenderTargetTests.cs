@@ -60,6 +60,26 @@ public sealed class RenderTargetTests : WorldTest
     }
 
     [Fact]
+    public void A_new_target_first_written_from_many_threads_at_once_keeps_every_tile()
+    {
+        // A blit or a kernel writes a fresh target's tiles in parallel: the first writes must all land in one table.
+        const int threads = 8;
+        using var start = new Barrier(threads);
+        for (var round = 0; round < 300; round++)
+        {
+            var rt = new RenderTarget(Tile.Size * threads, Tile.Size, 24);
+            var version = VersionCounter.Next();
+            Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+            {
+                start.SignalAndWait();
+                rt.WritableTile(i, version).Pixels.AsSpan().Fill(0xFF000000u | (uint)(i + 1));
+            });
+
+            Assert.All(Enumerable.Range(0, threads), i => Assert.Equal(0xFF000000u | (uint)(i + 1), rt.GetPixel32(i * Tile.Size, 0).Packed));
+        }
+    }
+
+    [Fact]
     public void A_copy_shares_tiles_and_writing_one_side_leaves_the_other_alone()
     {
         var a = new RenderTarget(_desc300);

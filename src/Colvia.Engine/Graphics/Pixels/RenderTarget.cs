@@ -16,7 +16,7 @@ public sealed partial class RenderTarget : TextureBase
 
     // A slot left empty reads the base's tile, or transparent black without a base (only in a temporary: see RenderTarget.Views.cs).
     private Tile?[]? _tiles;
-    private long[] _tileVersions;
+    private readonly long[] _tileVersions;
     private long _version;
     private RenderTargetDescriptor _descriptor;
 
@@ -84,16 +84,27 @@ public sealed partial class RenderTarget : TextureBase
     /// <summary>Allocates the pixels (transparent black); does nothing when already created.</summary>
     public void Create()
     {
-        if (_tiles is not null)
+        if (Volatile.Read(ref _tiles) is not null)
         {
             return;
         }
 
-        _tiles = new Tile?[TilesX * TilesY];
-        Array.Fill(_tiles, Tile.Zero);
-        var v = VersionCounter.Next();
-        Array.Fill(_tileVersions, v);
-        _version = v;
+        // A fresh target's first use may be a parallel write of its tiles (a blit, a kernel): every thread must find
+        // the one table, or what a thread wrote into a table another then replaced would read as transparent black.
+        lock (_tileVersions)
+        {
+            if (_tiles is not null)
+            {
+                return;
+            }
+
+            var tiles = new Tile?[TilesX * TilesY];
+            Array.Fill(tiles, Tile.Zero);
+            var v = VersionCounter.Next();
+            Array.Fill(_tileVersions, v);
+            _version = v;
+            Volatile.Write(ref _tiles, tiles);
+        }
     }
 
     /// <summary>Frees the pixels; the next use creates the target again, transparent black.</summary>
