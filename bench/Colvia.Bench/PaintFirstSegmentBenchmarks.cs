@@ -49,7 +49,7 @@ public class PaintFirstSegmentBenchmarks
         _segment = new Vector4(middle - half, middle, middle + half, middle);
         _layer = OpensFrom == "painting" ? Painting(Size) : PaintBenchmarks.Layer(Size);
         _painted = PaintBenchmarks.MakePart(_layer);
-        _line.Paint(_painted, _segment);
+        PaintAWhile();
     }
 
     [GlobalCleanup]
@@ -85,6 +85,29 @@ public class PaintFirstSegmentBenchmarks
 
     [Benchmark(Description = "LinePaintModule.Paint, a later segment just after another part opened")]
     public void LaterSegmentAfterAnOpen() => _line.Paint(_painted, _segment);
+
+    /// <summary>
+    /// The child has been painting a while, going from part to part, so the brush's code is compiled as in play. Each
+    /// case runs in a process of its own, and with one call per measurement a process makes too few calls for the
+    /// runtime to finish compiling the brush: a case would otherwise measure how often its own process painted.
+    /// </summary>
+    private void PaintAWhile()
+    {
+        var other = PaintBenchmarks.MakePart(_layer);
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                _line.Paint(i % 10 == 0 ? other : _painted, _segment);
+            }
+
+            // The runtime compiles busy methods again once the process has been quiet for a moment.
+            Thread.Sleep(250);
+        }
+
+        EngineObject.Destroy(other.SceneObject);
+        _line.Paint(_painted, _segment);
+    }
 
     /// <summary>A picture whose every pixel's red differs from its neighbours', opaque: no two tiles alike.</summary>
     private static Sprite Painting(int size)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Colvia.Engine.Graphics;
 
 /// <summary>
@@ -12,6 +14,10 @@ internal static class KernelDispatcher
     // no more than a plain line drawer would. Whole-target passes (a reset) spread over cores.
     private const int ParallelPixelThreshold = 1 << 20;
 
+    // A reset, a fill or a stamp runs a few times in a session, each over up to a thousand tiles: the runtime would
+    // leave the walk and its per-tile steps quickly compiled (two to three times slower) for as long, so they are
+    // compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Run(ComputeKernel kernel, KernelArgs args)
     {
         var result = args.Result;
@@ -116,6 +122,7 @@ internal static class KernelDispatcher
         return new PixelRect(x, y, w, h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunTile(ComputeKernel kernel, KernelArgs args, int index, PixelRect reach, bool fromSource, uint[] scratch, long version, UniformTiles uniform)
     {
         var result = args.Result;
@@ -240,6 +247,7 @@ internal static class KernelDispatcher
         /// The kernel's one value for a whole tile; asked once per permanent source tile when the answer comes from the
         /// source alone (a blank part's thousand slots share a handful of tiles).
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public uint? Answer(ComputeKernel kernel, KernelArgs args, PixelRect area, ReadOnlySpan<uint> source, Tile? sourceTile)
         {
             if (kernel.UniformTileFromAlpha && sourceTile is { KnownAlpha: not Tile.AlphaUnknown and var alpha, IsPermanent: false })
@@ -265,6 +273,7 @@ internal static class KernelDispatcher
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Tile Of(uint value)
         {
             if (Tile.Uniform(value) is { } permanent)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Colvia.Engine.Graphics;
@@ -107,7 +108,9 @@ public sealed partial class RenderTarget : TextureBase
         }
     }
 
+    // This and the whole-table walks below run once per pass or part switch: optimised at once, as in RenderTarget.Views.cs.
     /// <summary>Frees the pixels; the next use creates the target again, transparent black.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Release()
     {
         if (_tiles is null)
@@ -320,6 +323,7 @@ public sealed partial class RenderTarget : TextureBase
     /// Shares <paramref name="source"/>'s tiles (same size required) everywhere except a block of tiles (in tile
     /// units); true when a slot changed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool ShareAllFromExcept(RenderTarget source, PixelRect skippedTiles)
     {
         if (ReferenceEquals(source, this))
@@ -361,6 +365,7 @@ public sealed partial class RenderTarget : TextureBase
     /// After a stroke segment only a handful of slots differ, so the tables are compared as plain words, many at a time;
     /// a word mismatch is confirmed as references before it counts.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextDifference(Tile?[] mine, Tile?[] theirs, int start)
     {
         var a = AsWords(mine);
@@ -383,7 +388,7 @@ public sealed partial class RenderTarget : TextureBase
 
     // Only ever compared, never written or turned back into references.
     private static ReadOnlySpan<nint> AsWords(Tile?[] tiles) =>
-        MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.As<Tile?, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<Tile?, nint>(ref MemoryMarshal.GetArrayDataReference(tiles)), tiles.Length);
 
     /// <summary>
     /// Writes the block of <paramref name="source"/> whose lower-left corner is (<paramref name="sourceX"/>,

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Colvia.Engine.Graphics;
 
 /// <summary>
@@ -72,6 +74,7 @@ internal sealed class Tile
     public uint UniformValue { get; private init; }
 
     /// <summary>The permanent tile whose pixels are all <paramref name="value"/>; null once too many kinds are kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Tile? Uniform(uint value)
     {
         // Read without a lock (tiles of a dispatch ask from many threads); a new kind replaces the whole table.

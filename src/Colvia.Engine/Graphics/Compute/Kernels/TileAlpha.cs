@@ -49,23 +49,52 @@ internal static class TileAlpha
     public static void FillKeepingAlpha(in KernelTile tile, uint rgb)
     {
         var area = tile.Area;
+        var start = ((area.Y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
+        if (area.Width == KernelTile.Stride)
+        {
+            // Whole rows (a reset's tile): one run of pixels, with no row ends to stop at.
+            FillRunKeepingAlpha(tile.Source.Slice(start, area.Height * KernelTile.Stride), tile.Pixels.Slice(start, area.Height * KernelTile.Stride), rgb);
+            return;
+        }
+
+        for (var row = 0; row < area.Height; row++)
+        {
+            var offset = start + (row * KernelTile.Stride);
+            FillRunKeepingAlpha(tile.Source.Slice(offset, area.Width), tile.Pixels.Slice(offset, area.Width), rgb);
+        }
+    }
+
+    // The spans were sliced to one length, so each vector read and write stays within both.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillRunKeepingAlpha(ReadOnlySpan<uint> from, Span<uint> to, uint rgb)
+    {
+        ref var source = ref MemoryMarshal.GetReference(from);
+        ref var target = ref MemoryMarshal.GetReference(to);
         var alpha = Vector256.Create(AlphaMask);
         var colour = Vector256.Create(rgb);
-        for (var y = area.Y; y < area.YMax; y++)
+        var count = (nuint)Math.Min(from.Length, to.Length);
+        var width = (nuint)Vector256<uint>.Count;
+        nuint x = 0;
+        for (; x + (4 * width) <= count; x += 4 * width)
         {
-            var start = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            var from = tile.Source.Slice(start, area.Width);
-            var to = tile.Pixels.Slice(start, area.Width);
-            var x = 0;
-            for (; x + 8 <= from.Length; x += 8)
-            {
-                ((Vector256.Create(from.Slice(x, 8)) & alpha) | colour).CopyTo(to.Slice(x, 8));
-            }
+            var a = Vector256.LoadUnsafe(ref source, x);
+            var b = Vector256.LoadUnsafe(ref source, x + width);
+            var c = Vector256.LoadUnsafe(ref source, x + (2 * width));
+            var d = Vector256.LoadUnsafe(ref source, x + (3 * width));
+            ((a & alpha) | colour).StoreUnsafe(ref target, x);
+            ((b & alpha) | colour).StoreUnsafe(ref target, x + width);
+            ((c & alpha) | colour).StoreUnsafe(ref target, x + (2 * width));
+            ((d & alpha) | colour).StoreUnsafe(ref target, x + (3 * width));
+        }
 
-            for (; x < from.Length; x++)
-            {
-                to[x] = (from[x] & AlphaMask) | rgb;
-            }
+        for (; x + width <= count; x += width)
+        {
+            ((Vector256.LoadUnsafe(ref source, x) & alpha) | colour).StoreUnsafe(ref target, x);
+        }
+
+        for (; x < count; x++)
+        {
+            Unsafe.Add(ref target, x) = (Unsafe.Add(ref source, x) & AlphaMask) | rgb;
         }
     }
 }
