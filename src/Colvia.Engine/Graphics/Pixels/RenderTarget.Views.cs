@@ -39,9 +39,10 @@ public sealed partial class RenderTarget
     }
 
     /// <summary>
-    /// Lets go of the pixels of a temporary given back to the pool: what a temporary held is not kept for its next
-    /// user, and one kept reading through its base would take the old tiles of every slot the base changes. It reads
-    /// transparent black afterwards, as a new target does, and costs its next user nothing to make a view of.
+    /// Lets go of every tile the target holds, its views taking the ones they read; it reads transparent black
+    /// afterwards, as a new target does. A release does this before dropping the table, and so does a temporary given
+    /// back to the pool: what it held is not kept for its next user, and one kept reading through its base would take
+    /// the old tiles of every slot the base changes. It then costs its next user nothing to make a view of.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Forget()

@@ -108,9 +108,7 @@ public sealed partial class RenderTarget : TextureBase
         }
     }
 
-    // This and the whole-table walks below run once per pass or part switch: optimised at once, as in RenderTarget.Views.cs.
     /// <summary>Frees the pixels; the next use creates the target again, transparent black.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Release()
     {
         if (_tiles is null)
@@ -118,13 +116,7 @@ public sealed partial class RenderTarget : TextureBase
             return;
         }
 
-        LetGoOfViews();
-        LeaveBase();
-        foreach (var tile in _tiles)
-        {
-            tile?.Drop();
-        }
-
+        Forget();
         _tiles = null;
     }
 
@@ -319,6 +311,7 @@ public sealed partial class RenderTarget : TextureBase
         }
     }
 
+    // This and the table walk below run once per pass or part switch: optimised at once, as in RenderTarget.Views.cs.
     /// <summary>
     /// Shares <paramref name="source"/>'s tiles (same size required) everywhere except a block of tiles (in tile
     /// units); true when a slot changed.
