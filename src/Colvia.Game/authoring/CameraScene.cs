@@ -14,8 +14,14 @@ internal static class CameraScene
 {
     public const int Index = 6;
 
-    /// <summary>How long the level-end confetti stays switched on.</summary>
-    public const float ConfettiSeconds = 5f;
+    /// <summary>
+    /// How long the level-end confetti stays switched on. The level end comes at four fifths of it, while the
+    /// pieces thrown last are still falling (they are in view for a little over two seconds).
+    /// </summary>
+    public const float ConfettiSeconds = 4.5f;
+
+    /// <summary>How long the emitters keep throwing after their first burst.</summary>
+    public const float ConfettiStreamSeconds = 2f;
 
     /// <summary>The soft paper colour behind every picture.</summary>
     public static Color Paper { get; } = new(1f, 0.976f, 0.925f, 1f);
@@ -39,6 +45,7 @@ internal static class CameraScene
             {
                 e.Direction = direction;
                 e.Seed = seed;
+                e.EmitDuration = ConfettiStreamSeconds;
             });
         }
 

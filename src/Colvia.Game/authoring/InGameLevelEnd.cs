@@ -49,12 +49,15 @@ internal static class InGameLevelEnd
         RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
         RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
         RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+        // Home where the painting screen has it, top left: the child knows the house there.
+        RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome);
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
         anim.Add(new AnimationClip(LevelEndPanel.EnableClip)
             .Color("Backdrop", (0f, new Color(Dim.R, Dim.G, Dim.B, 0)), (0.3f, Dim))
             .Scale("Card", (0f, 0.2f), (0.35f, 1.08f), (0.5f, 1f))
+            .Scale("HomeButton", (0f, 0f), (0.2f, 0f), (0.45f, 1.1f), (0.55f, 1f))
             .Event(0.55f, _ => events.InvokeAnimEvent()));
 
         panel.rootRect = rect;

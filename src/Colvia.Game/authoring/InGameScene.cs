@@ -76,6 +76,10 @@ internal static class InGameScene
         ui.onLevelImageSaveFailed = Channels.Get<LevelImageSaveFailed>();
         ui.resetConfirmation = main.Reset;
         ui.savedImageFeedbackPanel = feedback;
+        if (Pictures.PictureLevels.Current is { } pictures)
+        {
+            ui.followingPicture = pictures.After;
+        }
     });
 
     private static (InGameMainButtonsPanel Panel, ResetConfirmation Reset) MainButtons(RectTransform root, InGameUIManager ui)

@@ -22,6 +22,7 @@ internal static class ManagersScene
             l.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
             l.onGameTransitionStarted = Channels.Get<GameTransitionStarted>();
             l.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
+            l.onDrawingTableButtonPressed = Channels.Get<Colvia.BroadcastChannels.UIChannels.DrawingTableButtonPressed>();
         });
         new SceneObject("GameManager").AddComponent<GameManager>(m =>
         {

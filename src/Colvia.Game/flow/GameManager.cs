@@ -16,9 +16,13 @@ public sealed class GameManager : Component
     public MenuTransitionEnded onMenuTransitionEnded = null!;
     public LevelCompleted onLevelCompleted = null!;
 
+    /// <summary>
+    /// On the first return to the menu after a finished picture. Next goes from one picture to the following one
+    /// without the menu, so by then more than one may have been finished: the request still comes, once.
+    /// </summary>
     public void TryShowRateUs()
     {
-        if (World.Settings.GetInt(TotalLevelPlayedKey, 0) != 1)
+        if (World.Settings.GetInt(TotalLevelPlayedKey, 0) < 1)
         {
             return;
         }

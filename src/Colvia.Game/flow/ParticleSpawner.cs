@@ -1,13 +1,15 @@
 using System.Numerics;
 using Colvia.Core;
 using Colvia.Engine;
+using Colvia.Engine.Particles;
 using Velkin.DelayHandling;
 
 namespace Colvia.SceneManagement;
 
 /// <summary>
 /// Places and switches on the level-end confetti along the bottom edge of the view, switches it off after
-/// its life time, and can call the requester back at a fraction of that time.
+/// its life time, and can call the requester back at a fraction of that time. A requester still waiting when
+/// the confetti would end can keep it going until it is ready.
 /// </summary>
 public sealed class ParticleSpawner : Component
 {
@@ -16,6 +18,9 @@ public sealed class ParticleSpawner : Component
 
     /// <summary>The registered spawner.</summary>
     public static ParticleSpawner? Instance => SingleInstance<ParticleSpawner>.Instance;
+
+    // Each start or extension of the effect; a switch-off that was due for an earlier one leaves it on.
+    private int _generation;
 
     /// <summary>Places the two emitters on the bottom edge of the view (three quarters and one quarter across), starts and times the effect, and calls the event when due.</summary>
     public void SpawnLevelEndParticle(ParticleEvent particleEvent)
@@ -49,10 +54,53 @@ public sealed class ParticleSpawner : Component
         }
 
         holder.SetActive(true);
-        _ = new Delay(levelEndParticleData.ParticleTotalLifeTime, () =>
+        SwitchOffAfter(levelEndParticleData.ParticleTotalLifeTime);
+    }
+
+    /// <summary>
+    /// Keeps the effect going until <paramref name="over"/> holds: each emitter that has stopped throwing starts a
+    /// new burst, so the confetti does not run out while a requester still waits. Then the last pieces fall and the
+    /// effect is switched off after the rest of a life time.
+    /// </summary>
+    public void KeepLevelEndParticleUntil(Func<bool> over)
+    {
+        var holder = levelEndParticleData.ParticleHolder;
+        if (holder == null)
+        {
+            return;
+        }
+
+        _generation++;
+        holder.SetActive(true);
+        StartRoutine(KeepGoing(holder, over));
+    }
+
+    private IEnumerator<Wait> KeepGoing(SceneObject holder, Func<bool> over)
+    {
+        while (holder != null && !over())
+        {
+            foreach (var emitter in holder.GetComponentsInChildren<ParticleEmitter>())
+            {
+                if (!emitter.IsEmitting)
+                {
+                    emitter.Play();
+                }
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        SwitchOffAfter(levelEndParticleData.ParticleTotalLifeTime);
+    }
+
+    private void SwitchOffAfter(float seconds)
+    {
+        var holder = levelEndParticleData.ParticleHolder;
+        var generation = ++_generation;
+        _ = new Delay(seconds, () =>
         {
             // The holder may have gone with its scene before the delay is due.
-            if (holder != null)
+            if (holder != null && generation == _generation)
             {
                 holder.SetActive(false);
             }

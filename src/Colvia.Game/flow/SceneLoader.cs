@@ -1,12 +1,15 @@
 using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
 using Colvia.Core;
+using Colvia.Data;
 using Colvia.Engine;
 
 namespace Colvia.SceneManagement;
 
 /// <summary>
 /// Loads and unloads the game scene next to the resident ones and marks the two transitions (menu to game,
-/// game to menu) on their channels, with touches blocked from each start to its end.
+/// game to menu) on their channels, with touches blocked from each start to its end. Leaving a picture for
+/// the next one goes the same way out, but at its end opens that picture instead of giving the menu back.
 /// </summary>
 public sealed class SceneLoader : Component
 {
@@ -17,10 +20,16 @@ public sealed class SceneLoader : Component
     public GameTransitionStarted onGameTransitionStarted = null!;
     public GameTransitionEnded onGameTransitionEnded = null!;
 
+    /// <summary>Where a picture is asked for, as a table's press asks: the way to the next picture ends there.</summary>
+    public DrawingTableButtonPressed? onDrawingTableButtonPressed;
+
     // One pending completion, shared by loading and unloading: a second request replaces the first's.
     private Action? _callback;
 
     public static SceneLoader? Instance => SingleInstance<SceneLoader>.Instance;
+
+    /// <summary>The picture the way out of the current one leads to, while it is on its way; null on the way to the menu.</summary>
+    public LevelData? NextPicture { get; private set; }
 
     public void StartGameTransition()
     {
@@ -40,9 +49,32 @@ public sealed class SceneLoader : Component
         onMenuTransitionStarted.Broadcast();
     }
 
+    /// <summary>
+    /// Leaves the picture as the way to the menu does (everything that tidies up on leaving hears it), then opens
+    /// <paramref name="next"/>: the menu does not come back in between, so nothing waiting for it runs.
+    /// </summary>
+    public void StartNextPictureTransition(LevelData next)
+    {
+        NextPicture = next;
+        StartMenuTransition();
+    }
+
     public void EndMenuTransition()
     {
         TouchBlocking.Set(false, nameof(SceneLoader));
+        if (NextPicture is { } next)
+        {
+            NextPicture = null;
+            if (onDrawingTableButtonPressed is { } open)
+            {
+                // The picture's opening blocks touches again at once, in this call.
+                open.Broadcast(next);
+                return;
+            }
+
+            Log.Warning("SceneLoader: there is no way to open the next picture; the menu stays.");
+        }
+
         onMenuTransitionEnded.Broadcast();
     }
 

@@ -56,7 +56,7 @@ public sealed class GameManagerTests : WorldTest
     }
 
     [Fact]
-    public void Returning_with_two_pictures_finished_asks_nothing_and_stays_listening()
+    public void Returning_with_two_pictures_finished_one_after_the_other_asks_once()
     {
         RateUsPrompt.Register(_prompt);
         MakeManager();
@@ -64,8 +64,9 @@ public sealed class GameManagerTests : WorldTest
         FinishPicture();
         FinishPicture();
         BackToMenu();
+        BackToMenu();
 
-        Assert.Equal(0, _prompt.Asked);
+        Assert.Equal(1, _prompt.Asked);
     }
 
     [Fact]

@@ -79,6 +79,18 @@ public sealed class PictureLevels
     /// <summary>The category folder a picture belongs to.</summary>
     public string? CategoryOf(LevelData level) => _byCategory.FirstOrDefault(c => c.Value.Contains(level)).Key;
 
+    /// <summary>The picture after <paramref name="level"/> in its category that can be opened, or null after the last.</summary>
+    public LevelData? After(LevelData level)
+    {
+        if (CategoryOf(level) is not { } category)
+        {
+            return null;
+        }
+
+        var list = _byCategory[category];
+        return list.Skip(list.IndexOf(level) + 1).FirstOrDefault(l => !IsBroken(l));
+    }
+
     /// <summary>
     /// Imports pages dropped on the window (on a background task, one after another); each that is taken
     /// joins "My pictures" through <see cref="LevelAdded"/>, each that is refused is told by <see cref="ImportRefused"/>.

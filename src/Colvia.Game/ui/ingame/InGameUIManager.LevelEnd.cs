@@ -60,8 +60,25 @@ public sealed partial class InGameUIManager
         levelEndPanel.Open(LevelEndOpenSeconds, null);
     }
 
-    /// <summary>Next on the level end panel: back to the menu.</summary>
+    /// <summary>Next on the level end panel: the following picture of the category, or the menu after the last.</summary>
     public void ButtonLevelEndNext()
+    {
+        var level = levelDataHolder.CurrentLevelData;
+        var next = level == null ? null : followingPicture?.Invoke(level);
+        Block();
+        CloseListed(NextCloseSeconds);
+        if (next is null)
+        {
+            SceneLoader.Instance?.StartMenuTransition();
+        }
+        else
+        {
+            SceneLoader.Instance?.StartNextPictureTransition(next);
+        }
+    }
+
+    /// <summary>Home on the level end panel: the level end slides away and the menu comes back.</summary>
+    public void ButtonLevelEndHome()
     {
         Block();
         CloseListed(NextCloseSeconds);
@@ -100,7 +117,19 @@ public sealed partial class InGameUIManager
         var settled = false;
         endPanel.SetLevelTemplateImage(level, () => settled = true);
         var giveUpAt = World.Time.Time + ThumbnailPatienceSeconds;
-        while (!settled && World.Time.Time < giveUpAt)
+        while (_confettiPlaying)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        // The confetti is thinning out: a slow save keeps it going, so the child never waits on a still screen.
+        bool Ready() => settled || World.Time.Time >= giveUpAt;
+        if (!Ready() && ParticleSpawner.Instance is { } spawner && spawner != null)
+        {
+            spawner.KeepLevelEndParticleUntil(() => Ready() || IsDestroyed);
+        }
+
+        while (!Ready())
         {
             yield return Wait.NextFrame;
         }
@@ -109,11 +138,6 @@ public sealed partial class InGameUIManager
         {
             // The picture is kept either way; the panel shows the thumbnail if it still arrives.
             Log.Warning("The saved thumbnail did not arrive in time; the level end opens without it.");
-        }
-
-        while (_confettiPlaying)
-        {
-            yield return Wait.NextFrame;
         }
 
         OpenLevelEndPanel();

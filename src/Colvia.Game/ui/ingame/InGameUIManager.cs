@@ -59,6 +59,9 @@ public sealed partial class InGameUIManager : Component
     /// <summary>Broadcast by the level storage when a save could not reach the disk.</summary>
     public LevelImageSaveFailed? onLevelImageSaveFailed;
 
+    /// <summary>The picture next opens after the given one (null after its category's last): the menu's order.</summary>
+    public Func<LevelData, LevelData?>? followingPicture;
+
     private readonly List<UIPanel> _currentOpenPanels = new();
     private TexturePaintModule? _activePaintModule;
     private TexturePaintModule? _previousPaintModule;

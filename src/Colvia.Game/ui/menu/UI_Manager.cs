@@ -123,7 +123,19 @@ public sealed class UI_Manager : Component
                 panel.CloseImmediate();
             }
         }
-        menuPanel.OpenImmediate();
+        // On the way to the next picture its category's page is what shows between the two.
+        if (SceneLoader.Instance?.NextPicture is { } next && PanelHolding(next) is { } page)
+        {
+            _activeLevelsPanel = page;
+            mainMenuButton.Transform.LocalScale = System.Numerics.Vector3.One;
+            mainMenuButton.SetActive(true);
+            page.OpenImmediate();
+        }
+        else
+        {
+            menuPanel.OpenImmediate();
+        }
+
         if (!HasShownMenu)
         {
             HasShownMenu = true;
@@ -202,6 +214,9 @@ public sealed class UI_Manager : Component
             EnableMenuCanvas();
         }
     }
+
+    private UIPanel? PanelHolding(LevelData level) => levelHolderPanels.FirstOrDefault(panel => panel != null
+        && panel.SceneObject.GetComponentsInChildren<DrawingTableController>(includeInactive: true).Any(t => t.dependentLevel == level));
 
     private void OpenCategory(UIPanel panel)
     {

@@ -9,7 +9,7 @@ using Colvia.UserInterface;
 
 namespace Colvia.Game.Tests.UI.InGame;
 
-/// <summary>Done on a real picture through the real scenes: events, confetti, save, thumbnail, level end, next.</summary>
+/// <summary>Done on a real picture through the real scenes: events, confetti, save, thumbnail, level end, home.</summary>
 public sealed class DoneRoadTests : WorldTest
 {
     private readonly List<string> _road = new();
@@ -74,8 +74,8 @@ public sealed class DoneRoadTests : WorldTest
         Assert.Equal([ui.levelEndPanel], ui.CurrentOpenPanels);
         Assert.Empty(Errors);
 
-        // Next: the level end slides up and the menu comes back.
-        ui.ButtonLevelEndNext();
+        // Home: the level end slides up and the menu comes back.
+        ui.ButtonLevelEndHome();
         Assert.False(ui.levelEndPanel.IsOpen);
         TickUntil(() => World.Scenes.GetSceneByBuildIndex(GameScene.Index) is null, because: "the game scene goes");
         TickSeconds(1.1);
