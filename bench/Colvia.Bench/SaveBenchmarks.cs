@@ -78,7 +78,7 @@ public class SaveBenchmarks
     }
 
     [Benchmark]
-    public void Thumbnail() => EngineObject.Destroy(_level.GenerateLevelImageTumbnail());
+    public void Thumbnail() => EngineObject.Destroy(_level.GenerateLevelImageTumbnail(_holder));
 
     [Benchmark]
     public void CallingThread() => _level.SaveLevelImageTextures(_holder, () => { });

@@ -17,9 +17,6 @@ internal static class InGameLevelEnd
 
     private static Color Dim { get; } = new(0.1f, 0.08f, 0.2f, 0.55f);
 
-    /// <summary>The thumbnail is a square with the 1280 by 800 view across its middle: the band shown.</summary>
-    private static Rect ViewBand { get; } = new(0, 0.1875f, 1, 0.625f);
-
     public static LevelEndPanel Panel(RectTransform root, InGameUIManager ui, SavedImageFeedbackPanel feedback)
     {
         var world = root.SceneObject.World;
@@ -30,7 +27,7 @@ internal static class InGameLevelEnd
 
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(640, 640));
         Card(card, Hex("#FFD8A8"));
-        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(540, 360), Centre);
+        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(420, 400), Centre);
         Card(frame, Color.White, 0.7f).RaycastTarget = false;
         var thumbnail = Rect("Thumbnail", frame, Centre, Vector2.Zero, new Vector2(470, 470)).SceneObject.AddComponent<RawImage>(r =>
         {
@@ -38,8 +35,8 @@ internal static class InGameLevelEnd
             r.Enabled = false;
         });
 
-        thumbnail.UvRect = ViewBand;
-        thumbnail.RectTransform!.SizeDelta = new Vector2(512, 320);
+        // The thumbnail is the picture's page, square.
+        thumbnail.RectTransform!.SizeDelta = new Vector2(370, 370);
         foreach (var (x, y, size) in new[] { (-290f, 300f, 90f), (290f, 300f, 70f), (-300f, -10f, 60f), (300f, -30f, 84f) })
         {
             Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
@@ -78,11 +75,7 @@ internal static class InGameLevelEnd
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(420, 420));
         Card(card, Color.White);
-        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(352, 220)).SceneObject.AddComponent<RawImage>(r =>
-        {
-            r.RaycastTarget = false;
-            r.UvRect = ViewBand;
-        });
+        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(300, 300)).SceneObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         var mark = Rect("SavedMark", card, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(120, 120), Centre);
         Circle(mark, InGameScene.DoneGreen).RaycastTarget = false;
         Picture(Rect("Icon", mark, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, "done"));

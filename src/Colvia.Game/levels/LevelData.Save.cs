@@ -110,7 +110,7 @@ public sealed partial class LevelData
                 }
             }
 
-            var view = TakeThumbnailView(target => stills.GetValueOrDefault(target));
+            var view = TakeThumbnailView(holder, target => stills.GetValueOrDefault(target));
             var readers = stills.Values.Cast<TileSnapshot>().Distinct().ToArray();
             foreach (var snapshot in readers)
             {

@@ -1,21 +1,28 @@
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.LevelSystem;
 
 namespace Colvia.Data;
 
 public sealed partial class LevelData
 {
-    public const int TumbnailSize = 1024;
+    /// <summary>Side of a saved thumbnail, in pixels.</summary>
+    public const int ThumbnailSize = 1024;
+
+    /// <summary>Side of the thumbnail a menu table shows: a default one is made at it, a saved one is read at half its size.</summary>
+    public const int TableThumbnailSize = ThumbnailSize / 2;
+
+    /// <summary>The share of a thumbnail's side its picture's page takes along its longer side, centred on the backdrop.</summary>
+    public const float PageShare = 0.92f;
 
     /// <summary>
-    /// Renders the main camera's view over the <see cref="square"/> backdrop into a 1024 by 1024 square that
-    /// stands for the screen's longer side: a landscape view fills the width centred vertically, a portrait
-    /// view fills the height at the left edge. The view is rendered at its final size rather than at screen
-    /// size and scaled down afterwards, which keeps the save's frame short on large screens. The caller owns
-    /// the texture.
+    /// Renders <paramref name="picture"/>'s page as the main camera would see it, wherever the camera looks now, over
+    /// the <see cref="square"/> backdrop into a 1024 by 1024 square: framed as an unpainted table frames the drawing,
+    /// so a painted table looks like its picture. Without a picture the camera's view is taken, centred. The caller
+    /// owns the texture.
     /// </summary>
-    public Texture GenerateLevelImageTumbnail() =>
-        new(TumbnailSize, TumbnailSize, ComposeThumbnail(TakeThumbnailView(target => target))); // drawn at once: the targets are read in place
+    public Texture GenerateLevelImageTumbnail(LevelImageHolder? picture = null) =>
+        new(ThumbnailSize, ThumbnailSize, ComposeThumbnail(TakeThumbnailView(picture, target => target))); // drawn at once: the targets are read in place
 
     /// <summary>A new texture of the given size holding the source scaled to fill it.</summary>
     public Texture CopyTexture(Texture source, int width, int height)
@@ -35,28 +42,33 @@ public sealed partial class LevelData
     /// <paramref name="stillImage"/>'s copies where it has one) and the backdrop. <see cref="ComposeThumbnail"/>
     /// draws it later, on any thread.
     /// </summary>
-    internal ThumbnailView TakeThumbnailView(Func<RenderTarget, TextureBase?>? stillImage)
+    internal ThumbnailView TakeThumbnailView(LevelImageHolder? picture, Func<RenderTarget, TextureBase?>? stillImage)
     {
-        var w = World.Current.Screen.Width;
-        var h = World.Current.Screen.Height;
-        var s = w > h ? w : h;
-        var scale = TumbnailSize / (double)s;
-        var cw = Math.Clamp((int)Math.Round(w * scale), 1, TumbnailSize);
-        var ch = Math.Clamp((int)Math.Round(h * scale), 1, TumbnailSize);
         var camera = Camera.Main;
         if (camera == null)
         {
             Log.Warning("There is no main camera; the thumbnail of level '" + levelImageID + "' shows only its backdrop.");
+            return new ThumbnailView(null, square, 0);
         }
 
-        return new ThumbnailView(camera?.Snapshot(cw, ch, stillImage), square, (int)Math.Floor((TumbnailSize - ch) * 0.5));
+        return new ThumbnailView(camera.Snapshot(Framing(picture, camera), ThumbnailSize, ThumbnailSize, stillImage), square, 0);
+    }
+
+    /// <summary>The square of the world the thumbnail shows: the picture's page, its longer side <see cref="PageShare"/> of it.</summary>
+    private static Rect Framing(LevelImageHolder? picture, Camera camera)
+    {
+        var page = picture != null ? picture.PageBounds : default;
+        var (centre, side) = page.Size.X > 0 && page.Size.Y > 0
+            ? (page.Center, Math.Max(page.Size.X, page.Size.Y) / PageShare)
+            : (camera.Transform.Position, Math.Max(camera.ViewWidth, camera.ViewHeight));
+        return new Rect(centre.X - (side / 2), centre.Y - (side / 2), side, side);
     }
 
     /// <summary>The thumbnail's RGBA pixels (rows bottom-up): the backdrop scaled to fill it, the view over it.</summary>
     internal static byte[] ComposeThumbnail(ThumbnailView thumbnail)
     {
         var page = ComposePage(thumbnail);
-        var pixels = GC.AllocateUninitializedArray<byte>(TumbnailSize * TumbnailSize * 4);
+        var pixels = GC.AllocateUninitializedArray<byte>(ThumbnailSize * ThumbnailSize * 4);
         page.ReadPixels(pixels);
         page.Release();
         return pixels;
@@ -68,7 +80,7 @@ public sealed partial class LevelData
         var page = ComposePage(thumbnail);
         try
         {
-            return PngCodec.EncodeTopDown(TumbnailSize, TumbnailSize, page.ReadPixelsTopDown);
+            return PngCodec.EncodeTopDown(ThumbnailSize, ThumbnailSize, page.ReadPixelsTopDown);
         }
         finally
         {
@@ -78,7 +90,7 @@ public sealed partial class LevelData
 
     private static RenderTarget ComposePage(ThumbnailView thumbnail)
     {
-        var page = new RenderTarget(new RenderTargetDescriptor(TumbnailSize, TumbnailSize, GraphicsFormat.Rgba8UNorm, 0, false));
+        var page = new RenderTarget(new RenderTargetDescriptor(ThumbnailSize, ThumbnailSize, GraphicsFormat.Rgba8UNorm, 0, false));
         page.Create();
         if (thumbnail.Backdrop is { } backdrop)
         {
@@ -97,6 +109,6 @@ public sealed partial class LevelData
         return page;
     }
 
-    /// <summary>The camera's view at thumbnail size, the backdrop behind it, and the row the view starts at.</summary>
+    /// <summary>The picture as the camera sees it at thumbnail size, the backdrop behind it, and the row the view starts at.</summary>
     internal sealed record ThumbnailView(CameraSnapshot? View, Texture? Backdrop, int ViewY);
 }

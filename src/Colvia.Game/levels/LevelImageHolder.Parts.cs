@@ -77,6 +77,7 @@ public sealed partial class LevelImageHolder
         _outlineTexture.Compress();
         if (quad.GetComponent<Renderer>() is { } quadRenderer)
         {
+            _outlineRenderer = quadRenderer;
             quadRenderer.SortingOrder = renderer.SortingOrder;
             quadRenderer.Material.SetTexture(Material.MainTextureProperty, _outlineTexture);
             // An outline in one ink is its coverage; the layer's tint is the ink.

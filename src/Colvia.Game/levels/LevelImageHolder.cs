@@ -39,6 +39,7 @@ public sealed partial class LevelImageHolder : Component
 
     private LevelImagePart?[] _levelImageParts = [];
     private Texture? _outlineTexture;
+    private Renderer? _outlineRenderer;
     private int _remainingPartToInit;
     private bool _hasBounds;
     private ObjectTemplate? _backgroundTemplate;
@@ -49,6 +50,9 @@ public sealed partial class LevelImageHolder : Component
 
     /// <summary>The union of the parts' collider boxes: what the camera fits.</summary>
     public Bounds TotalImageBounds { get; set; }
+
+    /// <summary>The picture's page in the world: its outline's box, else the box of its parts. The thumbnail frames it.</summary>
+    public Bounds PageBounds => _outlineRenderer is { } outline && outline != null ? outline.Bounds : TotalImageBounds;
 
     public int LevelImagePartsSize => _levelImageParts.Length;
 

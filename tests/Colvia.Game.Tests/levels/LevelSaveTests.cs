@@ -154,7 +154,7 @@ public sealed class LevelSaveTests : WorldTest
             PictureFixture.Paint(holder.GetLevelImagePart(i)!.PartPaintableObject.SourceRT!, i + 2);
         }
 
-        var expected = level.GenerateLevelImageTumbnail();
+        var expected = level.GenerateLevelImageTumbnail(holder);
         level.SaveLevelImageTextures(holder, () => { });
         for (var i = 0; i < holder.LevelImagePartsSize; i++)
         {
@@ -213,33 +213,29 @@ public sealed class LevelSaveTests : WorldTest
     }
 
     [Theory]
-    [InlineData(1280, 800)]
-    [InlineData(600, 1000)]
-    [InlineData(700, 700)]
-    public void The_thumbnail_is_1024_square_with_the_view_placed_by_the_screens_orientation(int w, int h)
+    [InlineData(1280, 800, true)]
+    [InlineData(600, 1000, true)]
+    [InlineData(700, 700, false)]
+    public void The_thumbnail_is_1024_square_at_every_screen_shape_and_the_backdrop_shows_only_without_a_camera(int w, int h, bool withCamera)
     {
         World.Screen.Resize(w, h);
-        var camera = Make("camera").AddComponent<Camera>();
-        camera.BackgroundColor = new Color(1, 0, 0, 1);
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        if (withCamera)
+        {
+            var camera = Make("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(1, 0, 0, 1);
+            camera.Transform.Position = new Vector3(0, 0, -10);
+        }
+
         var level = _picture.NewLevelData();
+        level.square = PictureFixture.SolidTexture(4, 4, new Color32(0, 0, 255, 255));
 
         var thumbnail = level.GenerateLevelImageTumbnail();
 
         Assert.Equal((1024, 1024), (thumbnail.Width, thumbnail.Height));
-        var s = Math.Max(w, h);
-        bool IsView(float x, float y) => thumbnail.GetPixel32((int)(x * 1023), (int)(y * 1023)).R > 200;
-        var viewTop = (Math.Floor((s - h) * 0.5) + h) / s;
-        var viewBottom = Math.Floor((s - h) * 0.5) / s;
-        var viewRight = (double)w / s;
-        foreach (var (x, y) in new[] { (0.02f, 0.02f), (0.5f, 0.5f), (0.98f, 0.98f), (0.02f, 0.98f), (0.98f, 0.02f), (0.5f, 0.05f), (0.95f, 0.5f) })
+        foreach (var (x, y) in new[] { (2, 2), (512, 512), (1021, 1021), (2, 1021), (1021, 2) })
         {
-            var inside = x < viewRight - 0.01 && y > viewBottom + 0.01 && y < viewTop - 0.01;
-            var outside = x > viewRight + 0.01 || y < viewBottom - 0.01 || y > viewTop + 0.01;
-            if (inside || outside)
-            {
-                Assert.True(inside == IsView(x, y), $"({x}, {y}) on {w} x {h} should be {(inside ? "view" : "backdrop")}");
-            }
+            var p = thumbnail.GetPixel32(x, y);
+            Assert.True(withCamera ? p.R > 200 && p.B < 50 : p.B > 200 && p.R < 50, $"({x}, {y}) on {w} x {h} is {p}");
         }
 
         Assert.Equal(0, RenderTargetPool.Current.InUse);

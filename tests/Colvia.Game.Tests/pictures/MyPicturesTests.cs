@@ -51,7 +51,7 @@ public sealed class MyPicturesTests : WorldTest
         Assert.StartsWith(MyPictures.FolderIn(Data), imported.Value.File.Path, StringComparison.Ordinal);
         Assert.Matches("^[a-z0-9-]+$", imported.Value.File.Name);
         Assert.Equal(parts, library.LoadModel(imported.Value.File).Regions.Length);
-        Assert.Equal(PictureLibrary.ThumbnailSize, library.LoadThumbnail(imported.Value.File).Width);
+        Assert.Equal(Colvia.Data.LevelData.TableThumbnailSize, library.LoadThumbnail(imported.Value.File).Width);
         Assert.Single(MyPictures.FindAll(Data));
     }
 

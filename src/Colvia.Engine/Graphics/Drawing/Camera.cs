@@ -120,7 +120,15 @@ public sealed class Camera : Component
     /// instead (a copy of its own, or the target itself when the snapshot is drawn before anything changes);
     /// textures are read when drawing and must not change until then.
     /// </summary>
-    public CameraSnapshot Snapshot(int width, int height, Func<RenderTarget, TextureBase?>? stillImage = null)
+    public CameraSnapshot Snapshot(int width, int height, Func<RenderTarget, TextureBase?>? stillImage = null) =>
+        Snapshot(null, width, height, stillImage);
+
+    /// <summary>
+    /// As <see cref="Snapshot(int, int, Func{RenderTarget, TextureBase})"/>, of the world rectangle <paramref name="area"/>
+    /// (x and y, stretched over the snapshot) rather than of the camera's view: what the camera would see there,
+    /// wherever it looks now.
+    /// </summary>
+    public CameraSnapshot Snapshot(Rect? area, int width, int height, Func<RenderTarget, TextureBase?>? stillImage = null)
     {
         TextureBase Still(TextureBase texture)
         {
@@ -139,7 +147,7 @@ public sealed class Camera : Component
             return copy;
         }
 
-        return new CameraSnapshot(SoftwareRenderer.Prepare(this, width, height, Still), width, height);
+        return new CameraSnapshot(SoftwareRenderer.Prepare(this, width, height, Still, area), width, height);
     }
 
     /// <inheritdoc />

@@ -1,6 +1,6 @@
 namespace Colvia.Engine.Graphics;
 
-/// <summary>What a camera saw at one moment (<see cref="Camera.Snapshot"/>), drawn later on any thread.</summary>
+/// <summary>What a camera saw at one moment (<see cref="Camera.Snapshot(Rect?, int, int, Func{RenderTarget, TextureBase})"/>), drawn later on any thread.</summary>
 public sealed class CameraSnapshot
 {
     private readonly SoftwareRenderer _prepared;

@@ -20,16 +20,18 @@ internal sealed class SoftwareRenderer : ITriangleSink
     private readonly int _height;
     private readonly Vector4 _background;
     private readonly Func<TextureBase, TextureBase>? _substitute;
+    private readonly Rect? _area;
     private readonly List<DrawCall> _calls = new();
     private readonly Dictionary<TextureBase, Func<Triangle[], Vector4, DrawCall>> _textured = new(ReferenceEqualityComparer.Instance);
 
-    private SoftwareRenderer(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute)
+    private SoftwareRenderer(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute, Rect? area)
     {
         _camera = camera;
         _width = width;
         _height = height;
         _background = camera.BackgroundColor.ToVector4();
         _substitute = substitute;
+        _area = area;
     }
 
     public static void Render(Camera camera, RenderTarget target) => Prepare(camera, target.Width, target.Height, null).Draw(target);
@@ -38,9 +40,10 @@ internal sealed class SoftwareRenderer : ITriangleSink
     /// Takes the camera's renderers and their triangles now; <see cref="Draw"/> draws them later, on any thread.
     /// Each texture drawn is first passed through <paramref name="substitute"/>, which can hand back a still copy.
     /// </summary>
-    public static SoftwareRenderer Prepare(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute)
+    /// <remarks>With <paramref name="area"/> the drawing shows that rectangle of the world (x and y) instead of the camera's view.</remarks>
+    public static SoftwareRenderer Prepare(Camera camera, int width, int height, Func<TextureBase, TextureBase>? substitute, Rect? area = null)
     {
-        var r = new SoftwareRenderer(camera, width, height, substitute);
+        var r = new SoftwareRenderer(camera, width, height, substitute, area);
         foreach (var renderer in camera.RenderersInDrawOrder())
         {
             renderer.Emit(r);
@@ -76,7 +79,10 @@ internal sealed class SoftwareRenderer : ITriangleSink
         var screen = new Vector2[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)
         {
-            var s = _camera.WorldToViewportPoint(Vector3.Transform(vertices[i], localToWorld));
+            var world = Vector3.Transform(vertices[i], localToWorld);
+            var s = _area is { } a
+                ? new Vector3((world.X - a.X) / a.Width, (world.Y - a.Y) / a.Height, 0)
+                : _camera.WorldToViewportPoint(world);
             screen[i] = new Vector2(s.X * _width, s.Y * _height);
         }
 

@@ -68,7 +68,7 @@ internal static class ModelThumbnail
             using var layer = new SKBitmap();
             layer.InstallPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), w * 4);
             using var image = SKImage.FromBitmap(layer);
-            var scale = size * 0.92f / Math.Max(w, h);
+            var scale = size * Colvia.Data.LevelData.PageShare / Math.Max(w, h);
             // Rows are bottom-up: draw flipped.
             canvas.Translate(size / 2f, size / 2f);
             canvas.Scale(scale, -scale);

@@ -240,7 +240,7 @@ public sealed class PictureLevels
 
     private static Texture PlaceholderTexture()
     {
-        var (w, h, pixels) = PicturePlaceholder.Pixels(PictureLibrary.ThumbnailSize, bottomUp: true);
+        var (w, h, pixels) = PicturePlaceholder.Pixels(LevelData.TableThumbnailSize, bottomUp: true);
         var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = "picture placeholder" };
         pixels.CopyTo(texture.RawData);
         texture.Apply();

@@ -7,9 +7,6 @@ namespace Colvia.Authoring.Pictures;
 /// <summary>Loads drawings as rasterised models and default thumbnails, through the on-disk cache.</summary>
 internal sealed class PictureLibrary
 {
-    /// <summary>Pixel size of a default thumbnail.</summary>
-    public const int ThumbnailSize = 512;
-
     /// <summary>The paper colour behind an unpainted page.</summary>
     public static SKColor Paper { get; } = new(0xFF, 0xF8, 0xEC);
 
@@ -83,7 +80,7 @@ internal sealed class PictureLibrary
             using var source = Parse(file, bytes);
             if (source.Regions.Count > 0)
             {
-                return PictureRasterizer.RenderPage(source, ThumbnailSize, Paper);
+                return PictureRasterizer.RenderPage(source, LevelData.TableThumbnailSize, Paper);
             }
         }
 
@@ -94,7 +91,7 @@ internal sealed class PictureLibrary
             _cache.StoreModel(key, model);
         }
 
-        return ModelThumbnail.Render(model, ThumbnailSize, Paper);
+        return ModelThumbnail.Render(model, LevelData.TableThumbnailSize, Paper);
     }
 
     // Outside files are measured before they are read.

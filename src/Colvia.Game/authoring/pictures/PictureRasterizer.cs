@@ -76,7 +76,7 @@ internal static class PictureRasterizer
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(backdrop);
         var box = source.ViewBox;
-        var scale = size * 0.92f / Math.Max(box.Width, box.Height);
+        var scale = size * Colvia.Data.LevelData.PageShare / Math.Max(box.Width, box.Height);
         canvas.Translate(size / 2f, size / 2f);
         canvas.Scale(scale);
         canvas.Translate(-box.MidX, -box.MidY);

@@ -11,8 +11,6 @@ namespace Colvia.UserInterface;
 /// <summary>One picture on the menu: its current thumbnail and a play button that opens it.</summary>
 public sealed class DrawingTableController : Component
 {
-    public const int ThumbnailSize = 512;
-
     public LevelData? dependentLevel;
     public RawImage levelTumbnailImage = null!;
     public Button tablePlayButton = null!;
@@ -124,7 +122,7 @@ public sealed class DrawingTableController : Component
         {
             tablePlayButton.Interactable = false;
         }
-        else if (texture!.IsReadable && (texture.Width, texture.Height) == (ThumbnailSize, ThumbnailSize))
+        else if (texture!.IsReadable && (texture.Width, texture.Height) == (LevelData.TableThumbnailSize, LevelData.TableThumbnailSize))
         {
             texture.Compress();
             levelTumbnailImage.Texture = texture;
@@ -132,7 +130,7 @@ public sealed class DrawingTableController : Component
         }
         else if (texture.IsReadable)
         {
-            levelTumbnailImage.Texture = CopyTexture(texture, (ThumbnailSize, ThumbnailSize));
+            levelTumbnailImage.Texture = CopyTexture(texture, (LevelData.TableThumbnailSize, LevelData.TableThumbnailSize));
             ShowImage();
             Destroy(texture);
         }
