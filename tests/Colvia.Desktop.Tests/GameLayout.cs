@@ -80,9 +80,12 @@ internal static class GameLayout
         public static Rgb Blue { get; } = new(30, 111, 255);
     }
 
-    /// <summary>The panel after done: share, save to the pictures folder, next; the share chooser.</summary>
+    /// <summary>The panel after done: share, save to the pictures folder, next, home; the share chooser.</summary>
     public static class LevelEnd
     {
+        /// <summary>Home, where the painting screen has it (the back button's place).</summary>
+        public static (int X, int Y) Home { get; } = (85, 80);
+
         public static (int X, int Y) Share { get; } = (450, 640);
 
         public static (int X, int Y) Save { get; } = (640, 640);

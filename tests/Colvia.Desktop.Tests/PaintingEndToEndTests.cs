@@ -3,7 +3,7 @@ namespace Colvia.Desktop.Tests;
 /// <summary>
 /// The painting screen in a real window: every tool on the rabbit with pixels checked under and beside
 /// each mark, reset with its confirmation, then done with its confetti, level end, saving, sharing and
-/// the painted thumbnail back in the menu.
+/// next into the following picture, and the painted thumbnail back in the menu.
 /// </summary>
 public sealed class PaintingEndToEndTests : GameScenario
 {
@@ -60,7 +60,7 @@ public sealed class PaintingEndToEndTests : GameScenario
     }
 
     [SkippableFact]
-    public void Done_plays_confetti_shows_the_level_end_saves_shares_and_next_shows_the_painted_thumbnail()
+    public void Done_plays_confetti_shows_the_level_end_saves_shares_next_opens_the_following_picture_and_the_menu_shows_the_painted_thumbnail()
     {
         StartGame();
         OpenRabbit();
@@ -94,10 +94,19 @@ public sealed class PaintingEndToEndTests : GameScenario
 
         WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) < 1000, "chooser-closed", "the share chooser did not close");
 
-        // Next: back in the menu (past the rating prompt, which asks after the first picture), the rabbit's table shows blue.
+        // Next: the animal after the rabbit opens, the menu does not come in between.
+        var rabbit = LevelStarted(0);
+        var mark = Game.LineCount;
         Press(GameLayout.LevelEnd.Next);
+        Check(LevelStarted(mark) == rabbit + 1, "next", "next did not open the picture after the rabbit");
+        var status = Game.WaitUntilSettled();
+        Check(status.PictureLoaded && !status.MenuShown, "next-open", "next did not leave the following picture open");
+        WaitForScreen(s => s.CountNear(GameLayout.Paint.Done.X - 20, GameLayout.Paint.Done.Y - 20, 40, 40, new Rgb(61, 220, 132), 30) > 600, "next-done", "the following picture has no done button");
+
+        // Home: back in the menu (past the rating prompt, which asks after the first picture), the rabbit's table shows blue.
+        Press(GameLayout.BackButton);
         var animals = GameLayout.Categories[0];
-        WaitForScreen(s => s.CountNear(animals.X - 168, animals.Y - 140, 18, 100, animals.Colour, 40) > 1500, "menu-after-next", "next did not go back to the menu");
+        WaitForScreen(s => s.CountNear(animals.X - 168, animals.Y - 140, 18, 100, animals.Colour, 40) > 1500, "menu-after-home", "home did not go back to the menu");
         DismissRatingPrompt();
 
         Press((animals.X, animals.Y));
@@ -122,6 +131,15 @@ public sealed class PaintingEndToEndTests : GameScenario
         OpenRabbit();
         WaitForScreen(s => s.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "after-restart", "the picture opened without its painting");
         Assert.Empty(Game.Faults);
+    }
+
+    /// <summary>The number of the picture whose start the game logged last after line <paramref name="from"/>.</summary>
+    private int LevelStarted(int from)
+    {
+        WaitForLine("Level Start", from);
+        var line = Game.Lines.Skip(from).Last(l => l.Contains("Level Start ", StringComparison.Ordinal));
+        var digits = line[(line.IndexOf("Level Start ", StringComparison.Ordinal) + 12)..].TakeWhile(char.IsAsciiDigit).ToArray();
+        return int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>

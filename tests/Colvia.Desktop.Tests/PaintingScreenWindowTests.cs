@@ -2,11 +2,11 @@ using System.Buffers.Binary;
 
 namespace Colvia.Desktop.Tests;
 
-/// <summary>A picture painted with two colours, a stamp and the eraser, finished, saved to the pictures folder and left by next.</summary>
+/// <summary>A picture painted with two colours, a stamp and the eraser, finished, saved to the pictures folder and left by next for the following one.</summary>
 public sealed class PaintingScreenWindowTests : GameScenario
 {
     [SkippableFact]
-    public void Done_then_save_puts_a_1024_square_png_in_the_pictures_folder_and_next_goes_back_to_the_menu()
+    public void Done_then_save_puts_a_1024_square_png_in_the_pictures_folder_and_next_opens_the_following_picture()
     {
         StartGame("--pictures-dir", Display.PicturesFolder);
         OpenRabbit();
@@ -35,7 +35,10 @@ public sealed class PaintingScreenWindowTests : GameScenario
         Assert.Equal((1024, 1024), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
         Assert.EndsWith("tumbnail.png", copy, StringComparison.Ordinal);
 
+        var mark = Game.LineCount;
         Press((840, 620));
+        WaitForLine("Level Start", mark);
+        Assert.True(Game.WaitUntilSettled().PictureLoaded);
         Assert.False(Game.HasExited);
         Assert.Empty(Game.Faults);
         Assert.Contains(Game.Lines, l => l.Contains("Picture saved to the pictures folder", StringComparison.Ordinal));

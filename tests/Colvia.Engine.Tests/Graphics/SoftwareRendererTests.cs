@@ -83,6 +83,27 @@ public sealed class SoftwareRendererTests : WorldTest
         AssertImage(cam.TargetTexture!, "R??B", "R??B", skip: '?');
     }
 
+    [Fact]
+    public void A_snapshot_of_a_world_area_shows_that_area_wherever_the_camera_looks()
+    {
+        var cam = MakeCamera(6, 4);
+        cam.TargetTexture = null;
+        cam.Transform.Position = new Vector3(40, -7, -10);
+        cam.OrthographicSize = 0.5f;
+        MakeSquare(new Color32(255, 0, 0, 255), new Vector3(-1, 0, 0), 2, order: 0);
+        MakeSquare(new Color32(255, 255, 255, 255), new Vector3(1.5f, 1.5f, 0), 1, order: 0);
+
+        var snapshot = cam.Snapshot(new Rect(-2, -2, 4, 4), 4, 4);
+        var target = new RenderTarget(4, 4, 24);
+        snapshot.DrawInto(target);
+
+        AssertImage(target,
+            "...W",
+            "RR..",
+            "RR..",
+            "....");
+    }
+
     private static void AssertImage(RenderTarget target, params string[] rowsTopFirst) => AssertImage(target, rowsTopFirst, skip: '\0');
 
     private static void AssertImage(RenderTarget target, string row0, string row1, char skip) => AssertImage(target, [row0, row1], skip);
