@@ -54,6 +54,22 @@ public sealed class ParticleSpawnerTests : WorldTest
     }
 
     [Fact]
+    public void Kept_going_the_effect_outlives_its_first_switch_off_and_ends_a_life_time_after_it_is_let_go()
+    {
+        var (spawner, holder) = Rig();
+        var over = false;
+        spawner.SpawnLevelEndParticle(new ParticleEvent(0.8f, () => spawner.KeepLevelEndParticleUntil(() => over)));
+
+        TickSeconds(7);
+        Assert.True(holder.ActiveSelf);
+        over = true;
+        TickSeconds(4.9);
+        Assert.True(holder.ActiveSelf);
+        TickSeconds(0.2);
+        Assert.False(holder.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_an_event_it_only_switches_the_effect_on_for_its_life_time_and_a_newer_spawner_replaces_it()
     {
         var (spawner, holder) = Rig(lifeTime: 1);

@@ -58,6 +58,23 @@ public sealed class PictureCatalogueTests : WorldTest
     }
 
     [Fact]
+    public void The_picture_after_one_is_the_next_of_its_category_that_can_be_built_and_none_after_the_last()
+    {
+        var root = ContentRoot("""{ "categories": [ { "folder": "toys", "order": 1 }, { "folder": "sea", "order": 2 } ] }""", "toys/ball", "toys/kite", "toys/tear", "toys/top", "sea/fish");
+        File.WriteAllText(Path.Combine(root, "pictures", "toys", "tear.svg"), "<svg><g id=\"color\">");
+        var levels = PictureLevels.Install(World, root);
+        var toys = levels.InCategory("toys");
+        foreach (var level in toys)
+        {
+            World.Resources.Load<Texture>(level.defaultTumbnailPath);
+        }
+
+        Assert.Equal(["ball", "kite", "tear", "top"], toys.Select(l => l.Name));
+        Assert.Equal(["kite", "top", "top", null], toys.Select(l => levels.After(l)?.Name));
+        Assert.Null(levels.After(levels.InCategory("sea")[0]));
+    }
+
+    [Fact]
     public void The_contact_sheet_draws_a_placeholder_for_a_picture_it_cannot_read()
     {
         var root = ContentRoot("""{ "categories": [ { "folder": "toys", "order": 1 } ] }""", "toys/fine", "toys/torn");
