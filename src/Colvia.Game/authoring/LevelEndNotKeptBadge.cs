@@ -17,6 +17,8 @@ internal static class LevelEndNotKeptBadge
         Card(pill, Hex("#FFE3E3")).RaycastTarget = false;
         Picture(Rect("Icon", pill, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(56, 56), Centre), Icons.Get(card.SceneObject.World, "save"));
         Label(Rect("Text", pill, Centre, new Vector2(30, 0), new Vector2(430, 60)), TextKey, 30, MenuScene.Ink, "This painting could not be saved");
-        return pill.SceneObject.AddComponent<NotKeptBadge>();
+        var badge = pill.SceneObject.AddComponent<NotKeptBadge>();
+        pill.SceneObject.SetActive(false);
+        return badge;
     }
 }

@@ -4,7 +4,7 @@ namespace Colvia.UserInterface;
 
 /// <summary>
 /// The level end's sign that the painting shown lives only in memory: its save could not reach the disk, and the
-/// next leave tries again. Out of sight otherwise.
+/// next leave tries again. Built out of sight.
 /// </summary>
 public sealed class NotKeptBadge : Component
 {
@@ -13,7 +13,4 @@ public sealed class NotKeptBadge : Component
 
     /// <summary>Shows the sign when <paramref name="notKept"/>, hides it otherwise.</summary>
     public void Show(bool notKept) => SceneObject.SetActive(notKept);
-
-    /// <inheritdoc />
-    protected override void OnCreated() => SceneObject.SetActive(false);
 }
