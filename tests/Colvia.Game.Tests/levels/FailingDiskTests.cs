@@ -12,6 +12,8 @@ namespace Colvia.Game.Tests.Levels;
 /// A disk that fills up while a picture is open: the painting is never lost, never shown as kept when it is not,
 /// and the files of the last good save stay as they were.
 /// </summary>
+// The disk's fault is one hook for the whole process: the classes that set it take turns.
+[Collection(nameof(AtomicFile.StepHook))]
 public sealed class FailingDiskTests : WorldTest
 {
     private readonly PictureFixture _picture;

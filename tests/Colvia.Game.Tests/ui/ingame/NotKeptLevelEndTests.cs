@@ -11,6 +11,8 @@ using Colvia.UserInterface;
 namespace Colvia.Game.Tests.UI.InGame;
 
 /// <summary>Done on a real picture while the disk is full: the level end never shows the painting as kept when it is not.</summary>
+// The disk's fault is one hook for the whole process: the classes that set it take turns.
+[Collection(nameof(AtomicFile.StepHook))]
 public sealed class NotKeptLevelEndTests : WorldTest
 {
     private volatile bool _full;
