@@ -24,10 +24,11 @@ internal sealed class MenuDiskNotice : Component
 
     public static MenuDiskNotice Attach(RectTransform root, UI_Manager menu)
     {
-        var card = Rect("DiskNotice", root, new Vector2(0.5f, 0), new Vector2(0, 75), new Vector2(980, 110), Centre);
+        // Low enough to leave the cards' play buttons free.
+        var card = Rect("DiskNotice", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(1000, 84), Centre);
         var background = Card(card, Hex("#D6EEFF"));
-        Picture(Rect("Icon", card, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(80, 80), Centre), Icons.Get(root.SceneObject.World, "save"));
-        Label(Rect("Text", card, Centre, new Vector2(50, 0), new Vector2(820, 96)), TextKey, 32, MenuScene.Ink, "Paintings can't be saved on this computer right now. You can still paint!");
+        Picture(Rect("Icon", card, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(64, 64), Centre), Icons.Get(root.SceneObject.World, "save"));
+        Label(Rect("Text", card, Centre, new Vector2(40, 0), new Vector2(880, 76)), TextKey, 28, MenuScene.Ink, "Paintings can't be saved on this computer right now. You can still paint!");
         var notice = root.SceneObject.AddComponent<MenuDiskNotice>(n =>
         {
             n._menu = menu;
