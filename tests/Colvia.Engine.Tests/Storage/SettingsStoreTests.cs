@@ -55,18 +55,30 @@ public sealed class SettingsStoreTests : WorldTest
     public void A_value_longer_than_a_setting_takes_keeps_its_default_the_others_stay_and_the_file_is_set_aside(string key, int length)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-        var huge = new string('x', length);
-        var content = "{\"music\": {\"type\": \"float\", \"value\": 0.25}, \"" + key + "\": {\"type\": \"string\", \"value\": \"" + huge + "\"}}";
-        File.WriteAllText(FilePath, content);
+        var head = "{\"music\": {\"type\": \"float\", \"value\": 0.25}, \"" + key + "\": {\"type\": \"string\", \"value\": \"";
+        const string tail = "\"}}";
+        using (var file = File.CreateText(FilePath))
+        {
+            // Written in pieces: the test itself holds no value of that size.
+            file.Write(head);
+            var piece = new string('x', 64 * 1024);
+            for (var left = length; left > 0; left -= piece.Length)
+            {
+                file.Write(piece.AsSpan(0, Math.Min(left, piece.Length)));
+            }
 
+            file.Write(tail);
+        }
+
+        var fileLength = head.Length + length + tail.Length;
         var store = new SettingsStore(FilePath);
 
         Assert.Equal("english", store.GetString(key, "english"));
         var warning = Assert.Single(Warnings);
         Assert.True(warning.Length < 1000, "a warning of " + warning.Length + " characters");
         Assert.False(File.Exists(FilePath));
-        Assert.Equal(new FileInfo(FilePath + ".broken1").Length, content.Length);
-        if (content.Length <= SettingsStore.MaxFileBytes)
+        Assert.Equal(fileLength, new FileInfo(FilePath + ".broken1").Length);
+        if (fileLength <= SettingsStore.MaxFileBytes)
         {
             // Only the one key was refused: the sound ones are kept and written back.
             Assert.Equal(0.25f, store.GetFloat("music"));
