@@ -39,9 +39,11 @@ public static class Program
             return 3;
         }
 
-        if (!dataLock.IsHeld)
+        if (lockProblem is not null)
         {
-            Console.Error.WriteLine("warning: the data folder " + options.Paths.DataDirectory + " could not be locked (" + lockProblem + ").");
+            // A read-only or full folder still runs the game; the menu tells the grown-ups that paintings are not kept.
+            var guarded = dataLock.IsHeld ? "locked, but its lock file could not be written" : "could not be locked";
+            Console.Error.WriteLine("warning: the data folder " + options.Paths.DataDirectory + " " + guarded + " (" + lockProblem + ").");
         }
 
         WindowClass.SetBeforeWindowOpens();

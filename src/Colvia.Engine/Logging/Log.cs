@@ -36,4 +36,11 @@ public static class Log
 
     /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Sink.Write(LogLevel.Error, message);
+
+    /// <summary>The most characters of a value from outside the game (a file, a setting) that a log line quotes.</summary>
+    public const int QuoteLength = 80;
+
+    /// <summary>A value from outside the game as a log line shows it: its first characters, and its length when cut.</summary>
+    public static string Quote(string? value) =>
+        value is null ? "" : value.Length <= QuoteLength ? value : value[..QuoteLength] + "… (" + value.Length + " characters)";
 }

@@ -24,12 +24,16 @@ public sealed class ApplicationState
     /// <summary>Asks the host to close the game.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>True from the moment <see cref="Quitting"/> is raised: what fails now is not tried again in this run.</summary>
+    public bool IsQuitting { get; private set; }
+
     /// <summary>Raised once on the main thread when the application is about to close, before the world is torn down.</summary>
     public event Action? Quitting;
 
     /// <summary>Raises <see cref="Quitting"/> once; a failing listener is logged and the others still run.</summary>
     internal void RaiseQuitting()
     {
+        IsQuitting = true;
         var listeners = Quitting;
         Quitting = null;
         foreach (var listener in listeners?.GetInvocationList().Cast<Action>() ?? [])

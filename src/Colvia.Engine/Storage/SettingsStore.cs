@@ -22,6 +22,12 @@ public sealed class SettingsStore
     /// <summary>The longest wait between tries, in saves (about a minute of frames).</summary>
     public const int MaxRetryDelay = 3600;
 
+    /// <summary>The largest settings file read; the game's own settings take well under a kilobyte.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The longest key or string value kept (a language name or a store address is far shorter).</summary>
+    public const int MaxTextLength = 1024;
+
     private readonly Dictionary<string, (string Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private int _retryDelay;
@@ -71,8 +77,17 @@ public sealed class SettingsStore
         Set(key, FloatKind, value);
     }
 
-    /// <summary>Stores a string.</summary>
-    public void SetString(string key, string value) => Set(key, StringKind, value);
+    /// <summary>Stores a string; one longer than <see cref="MaxTextLength"/> is refused with a warning and the stored one kept.</summary>
+    public void SetString(string key, string value)
+    {
+        if (value.Length > MaxTextLength)
+        {
+            Log.Warning($"Setting '{Log.Quote(key)}' was not changed: its value of {value.Length} characters is longer than a setting takes.");
+            return;
+        }
+
+        Set(key, StringKind, value);
+    }
 
     /// <summary>True when any value is stored at the key.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -161,6 +176,12 @@ public sealed class SettingsStore
 
     private void Set(string key, string kind, object value)
     {
+        if (key.Length > MaxTextLength)
+        {
+            Log.Warning($"Setting '{Log.Quote(key)}' was not stored: its key is longer than a setting takes.");
+            return;
+        }
+
         if (_values.TryGetValue(key, out var old) && old.Kind == kind && old.Value.Equals(value))
         {
             return;
@@ -185,27 +206,71 @@ public sealed class SettingsStore
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+            var root = JsonNode.Parse(ReadCapped(_path)) as JsonObject
                 ?? throw new JsonException("the file does not hold an object");
-            foreach (var (key, node) in root)
+            var refused = ReadValues(root);
+            if (refused is not null)
             {
-                var kind = (string?)node?["type"] ?? throw new JsonException($"'{key}' has no type");
-                var value = node!["value"] ?? throw new JsonException($"'{key}' has no value");
-                _values[key] = kind switch
-                {
-                    IntKind => (kind, value.GetValue<int>()),
-                    FloatKind => (kind, (object)value.GetValue<float>()),
-                    StringKind => (kind, value.GetValue<string>()),
-                    _ => throw new JsonException($"'{key}' has the unknown type '{kind}'"),
-                };
+                // The sound keys stay and are written back; the file as it was is kept for a look.
+                IsDirty = true;
+                var aside = SetAside(_path);
+                WarnOnce($"Settings file '{_path}' holds a key or value longer than a setting takes ('{Log.Quote(refused)}'); "
+                    + $"its default is used, the file was moved to '{aside}'.");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = SetAside(_path);
             WarnOnce($"Settings file '{_path}' could not be read ({e.Message}); it was moved to '{aside}' and defaults are used.");
         }
+    }
+
+    /// <summary>Takes in every entry of the file; answers the first key refused for its length, or null.</summary>
+    private string? ReadValues(JsonObject root)
+    {
+        string? refused = null;
+        foreach (var (key, node) in root)
+        {
+            var kind = (string?)node?["type"] ?? throw new JsonException($"'{Log.Quote(key)}' has no type");
+            var value = node!["value"] ?? throw new JsonException($"'{Log.Quote(key)}' has no value");
+            (string, object) entry = kind switch
+            {
+                IntKind => (kind, value.GetValue<int>()),
+                FloatKind => (kind, value.GetValue<float>()),
+                StringKind => (kind, value.GetValue<string>()),
+                _ => throw new JsonException($"'{Log.Quote(key)}' has the unknown type '{Log.Quote(kind)}'"),
+            };
+            if (key.Length > MaxTextLength || entry.Item2 is string { Length: > MaxTextLength })
+            {
+                refused ??= key;
+                continue;
+            }
+
+            _values[key] = entry;
+        }
+
+        return refused;
+    }
+
+    // The size is checked before the text is read: a file of any size costs no more than the cap.
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+
+        if (length > MaxFileBytes)
+        {
+            throw new IOException($"the file is larger than {MaxFileBytes / 1024} KB, far more than settings take");
+        }
+
+        return new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, length);
     }
 
     private static string SetAside(string path)

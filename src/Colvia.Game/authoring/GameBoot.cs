@@ -22,6 +22,7 @@ public static class GameBoot
 
         AnalyticsClient.Current ??= new JsonLinesAnalyticsClient(JsonLinesAnalyticsClient.PathIn(world.Application.PersistentDataPath));
         Services.DeviceBridge.Activity.Current ??= Services.DeviceBridge.DesktopActivity.ForThisMachine(world.Application.PersistentDataPath);
+        PaintingKeeping.Of(world).CheckFolder(world.Application.PersistentDataPath);
         GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);

@@ -64,6 +64,7 @@ internal static class InGameLevelEnd
         panel.animEventHandler = events;
         panel.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
         panel.savedImageFeedbackPanel = feedback;
+        panel.notKeptBadge = LevelEndNotKeptBadge.Build(card);
         return panel;
     }
 

@@ -21,8 +21,6 @@ public sealed partial class LevelData : DataAsset
 
     private const int MaxRecoveredParts = 512;
 
-    private Action? _onLevelImageDataSaved;
-    private int _totalImagePartToWrite;
     private LevelImageData? _warnedPartCount;
 
     /// <summary>The saved record held in memory, or null while the picture has no saved progress.</summary>
@@ -115,6 +113,19 @@ public sealed partial class LevelData : DataAsset
     /// </summary>
     public void GetTumbnailTexture(Action<Texture?> callback, bool halved = false)
     {
+        if (_savesInFlight.LastOrDefault() is { } inFlight)
+        {
+            // Its thumbnail is read once it has landed, or shown from memory when it could not be written.
+            inFlight.WhenEnded(() => GetTumbnailTexture(callback, halved));
+            return;
+        }
+
+        if (_unsaved?.ThumbnailTexture(halved) is { } kept)
+        {
+            callback?.Invoke(kept);
+            return;
+        }
+
         var record = LevelImageData;
         if (record is null || Trusted(record.LevelImageTumbnailPath, Layout) is not { } path)
         {
@@ -174,7 +185,6 @@ public sealed partial class LevelData : DataAsset
 
     protected override void OnEnabled()
     {
-        _onLevelImageDataSaved = null;
         LevelImageData = null;
         LevelImageData = LoadLevelImagePartData();
     }

@@ -225,18 +225,8 @@ public sealed partial class LevelImageHolder
             partRenderer.SortingOrder = layerRenderer.SortingOrder;
         }
 
-        var from = layer.SceneObject.GetComponent<PolygonCollider2D>();
         var collider = paintable?.PaintableCollider;
-        var to = collider as PolygonCollider2D;
-        if (from is not null && to is not null)
-        {
-            to.PathCount = from.PathCount;
-            for (var p = 0; p < from.PathCount; p++)
-            {
-                to.SetPath(p, from.GetPath(p));
-            }
-        }
-
+        CopyOutline(layer.SceneObject.GetComponent<PolygonCollider2D>(), collider as PolygonCollider2D);
         if (paintable is null)
         {
             Log.Error("The part template has no paintable.");
@@ -251,11 +241,33 @@ public sealed partial class LevelImageHolder
             _hasBounds = true;
         }
 
+        Fill(paintable, painting, layerRenderer.Sprite);
+        History.Track(paintable);
+    }
+
+    // The part is touched where its layer's outline says.
+    private static void CopyOutline(PolygonCollider2D? from, PolygonCollider2D? to)
+    {
+        if (from is null || to is null)
+        {
+            return;
+        }
+
+        to.PathCount = from.PathCount;
+        for (var p = 0; p < from.PathCount; p++)
+        {
+            to.SetPath(p, from.GetPath(p));
+        }
+    }
+
+    // From the saved painting, else from the layer's own image, else blank.
+    private static void Fill(PaintableObject paintable, RenderTarget? painting, Sprite? layerSprite)
+    {
         if (painting is not null)
         {
             paintable.InitFromPainting(painting);
         }
-        else if (layerRenderer.Sprite is { } sprite)
+        else if (layerSprite is { } sprite)
         {
             paintable.InitFromLayer(sprite);
         }
@@ -263,8 +275,6 @@ public sealed partial class LevelImageHolder
         {
             paintable.Init(null);
         }
-
-        History.Track(paintable);
     }
 
     private void BuildBackground()

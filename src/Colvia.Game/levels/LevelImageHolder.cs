@@ -74,6 +74,9 @@ public sealed partial class LevelImageHolder : Component
         return _levelImageParts[index];
     }
 
+    /// <summary>Each part's paint target, in part order (null for a part not built yet): what a save writes.</summary>
+    public IReadOnlyList<RenderTarget?> PaintTargets() => _levelImageParts.Select(p => p?.PartPaintableObject?.SourceRT).ToArray();
+
     /// <summary>Saves the finished picture; the level data calls back once the new record is in memory.</summary>
     public void SaveLevelImage()
     {

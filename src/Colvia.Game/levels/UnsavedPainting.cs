@@ -6,11 +6,35 @@ namespace Colvia.Data;
 
 /// <summary>
 /// The part images of a save that could not reach the disk, kept so that reopening the picture shows the
-/// painting and the next leave or done can save it again.
+/// painting and the next leave or done can save it again; with them the thumbnail's file bytes, which the level
+/// end and the menu show meanwhile.
 /// </summary>
-internal sealed class UnsavedPainting(UnsavedPainting.Image?[] parts)
+internal sealed class UnsavedPainting(UnsavedPainting.Image?[] parts, byte[]? thumbnail = null)
 {
     public int PartCount => parts.Length;
+
+    /// <summary>The thumbnail as its file would hold it, or null when it was never encoded.</summary>
+    public byte[]? Thumbnail => thumbnail;
+
+    /// <summary>A new texture of the kept thumbnail (the caller owns it), at half size when <paramref name="halved"/>; null without one.</summary>
+    public Texture? ThumbnailTexture(bool halved)
+    {
+        if (thumbnail is null)
+        {
+            return null;
+        }
+
+        var decoded = halved
+            ? PngCodec.TryDecodeHalved(thumbnail, ImageLimits.Any, out var w, out var h, out var pixels, out var reason)
+            : PngCodec.TryDecode(thumbnail, ImageLimits.Any, out w, out h, out pixels, out reason);
+        if (!decoded)
+        {
+            Log.Warning("The thumbnail kept in memory could not be read back (" + reason + "); the default one is shown.");
+            return null;
+        }
+
+        return new Texture(w, h, pixels) { Name = "unsaved thumbnail" };
+    }
 
     /// <summary>Part <paramref name="index"/>'s kept image, or null when none fits the shape.</summary>
     public Image? Part(int index, SavedPartShape? shape)

@@ -74,7 +74,7 @@ public static class Language
 
         if (!content.ContainsLanguage(targetLanguage))
         {
-            Log.Error(LogPrefix + "Language Content does not contain target language => " + targetLanguage);
+            Log.Error(LogPrefix + "Language Content does not contain target language => " + Log.Quote(targetLanguage));
             return;
         }
 

@@ -31,7 +31,7 @@ public sealed class LanguageContent : DataAsset
             return SheetFromLanguage(language)?.LanguageIcon;
         }
 
-        Log.Warning(Localization.Language.LogPrefix + "Localization content does not contains requested language " + language);
+        Log.Warning(Localization.Language.LogPrefix + "Localization content does not contains requested language " + Log.Quote(language));
         return null;
     }
 

@@ -48,6 +48,73 @@ public sealed class SettingsStoreTests : WorldTest
         Assert.Equal(content, File.ReadAllText(FilePath + ".broken1"));
     }
 
+    [Theory]
+    [InlineData("Language", 50_000_000)]
+    [InlineData("Language", SettingsStore.MaxTextLength + 1)]
+    [InlineData("store-address", 40_000)]
+    public void A_value_longer_than_a_setting_takes_keeps_its_default_the_others_stay_and_the_file_is_set_aside(string key, int length)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+        var head = "{\"music\": {\"type\": \"float\", \"value\": 0.25}, \"" + key + "\": {\"type\": \"string\", \"value\": \"";
+        const string tail = "\"}}";
+        using (var file = File.CreateText(FilePath))
+        {
+            // Written in pieces: the test itself holds no value of that size.
+            file.Write(head);
+            var piece = new string('x', 64 * 1024);
+            for (var left = length; left > 0; left -= piece.Length)
+            {
+                file.Write(piece.AsSpan(0, Math.Min(left, piece.Length)));
+            }
+
+            file.Write(tail);
+        }
+
+        var fileLength = head.Length + length + tail.Length;
+        var store = new SettingsStore(FilePath);
+
+        Assert.Equal("english", store.GetString(key, "english"));
+        var warning = Assert.Single(Warnings);
+        Assert.True(warning.Length < 1000, "a warning of " + warning.Length + " characters");
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(fileLength, new FileInfo(FilePath + ".broken1").Length);
+        if (fileLength <= SettingsStore.MaxFileBytes)
+        {
+            // Only the one key was refused: the sound ones are kept and written back.
+            Assert.Equal(0.25f, store.GetFloat("music"));
+            store.Save();
+            Assert.Equal(0.25f, new SettingsStore(FilePath).GetFloat("music"));
+            Assert.False(new SettingsStore(FilePath).HasKey(key));
+        }
+    }
+
+    [Fact]
+    public void A_string_longer_than_a_setting_takes_is_not_stored_and_its_warning_quotes_only_a_prefix()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("Language", "german");
+        store.SetString("Language", new string('y', SettingsStore.MaxTextLength + 1));
+        store.SetString(new string('k', 5000), "german");
+
+        Assert.Equal("german", store.GetString("Language"));
+        Assert.Equal(2, Warnings.Count);
+        Assert.All(Warnings, w => Assert.True(w.Length < 300, w));
+    }
+
+    [Theory]
+    [InlineData("short", "short")]
+    [InlineData(null, "")]
+    public void A_quote_keeps_a_short_value_whole(string? value, string expected) => Assert.Equal(expected, Colvia.Engine.Log.Quote(value));
+
+    [Fact]
+    public void A_quote_of_a_long_value_is_its_prefix_and_its_length()
+    {
+        var quoted = Colvia.Engine.Log.Quote(new string('z', 1_000_000));
+        Assert.StartsWith(new string('z', Colvia.Engine.Log.QuoteLength) + "…", quoted, StringComparison.Ordinal);
+        Assert.Contains("1000000", quoted, StringComparison.Ordinal);
+        Assert.True(quoted.Length < Colvia.Engine.Log.QuoteLength + 40);
+    }
+
     [Fact]
     public void A_settings_path_that_is_a_folder_gives_defaults_one_warning_and_tries_again_later_not_every_frame()
     {

@@ -45,40 +45,29 @@ internal sealed class PngRows : IDisposable
 
         var data = new List<(int Offset, int Length)>();
         int width = 0, height = 0;
-        var ended = false;
-        for (var at = _signature.Length; !ended;)
+        for (var at = _signature.Length; ;)
         {
-            if (bytes.Length - at < 12)
+            if (NextChunk(bytes, at) is not { } chunk)
             {
                 return null;
             }
 
-            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            if (length < 0 || length > bytes.Length - at - 12 || Crc(bytes.AsSpan(at + 4, length + 4)) != BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at + 8 + length)))
+            switch (chunk.Type)
             {
-                return null;
-            }
-
-            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            var body = bytes.AsSpan(at + 8, length);
-            switch (type)
-            {
-                case "IHDR" when at == _signature.Length && length == 13:
-                    (width, height) = (BinaryPrimitives.ReadInt32BigEndian(body), BinaryPrimitives.ReadInt32BigEndian(body[4..]));
-                    if (!body[8..].SequenceEqual(new byte[] { 8, 6, 0, 0, 0 }) || width <= 0 || height <= 0)
+                case "IHDR" when at == _signature.Length && chunk.Length == 13:
+                    if (!TryReadHeader(bytes.AsSpan(chunk.Body, chunk.Length), out width, out height))
                     {
                         return null;
                     }
 
                     break;
                 case "IDAT" when width > 0:
-                    data.Add((at + 8, length));
+                    data.Add((chunk.Body, chunk.Length));
                     break;
                 case "IEND" when width > 0:
-                    ended = true;
-                    break;
+                    return data.Count == 0 ? null : new PngRows(width, height, new ChunkDataStream(bytes, data));
                 default:
-                    if (width == 0 || !_harmless.Contains(type))
+                    if (width == 0 || !_harmless.Contains(chunk.Type))
                     {
                         return null;
                     }
@@ -86,10 +75,32 @@ internal sealed class PngRows : IDisposable
                     break;
             }
 
-            at += length + 12;
+            at = chunk.Body + chunk.Length + 4;
+        }
+    }
+
+    // The chunk at the offset when its length fits the file and its check sum matches, else null.
+    private static (string Type, int Body, int Length)? NextChunk(byte[] bytes, int at)
+    {
+        if (bytes.Length - at < 12)
+        {
+            return null;
         }
 
-        return data.Count == 0 ? null : new PngRows(width, height, new ChunkDataStream(bytes, data));
+        var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+        if (length < 0 || length > bytes.Length - at - 12 || Crc(bytes.AsSpan(at + 4, length + 4)) != BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at + 8 + length)))
+        {
+            return null;
+        }
+
+        return (System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4), at + 8, length);
+    }
+
+    // Our own layout only: 8-bit RGBA, no interlacing, of a size.
+    private static bool TryReadHeader(ReadOnlySpan<byte> body, out int width, out int height)
+    {
+        (width, height) = (BinaryPrimitives.ReadInt32BigEndian(body), BinaryPrimitives.ReadInt32BigEndian(body[4..]));
+        return body[8..].SequenceEqual(new byte[] { 8, 6, 0, 0, 0 }) && width > 0 && height > 0;
     }
 
     /// <summary>Reads the next row (from the top) into <paramref name="rgba"/> (Width x 4 bytes); false when the data is damaged or ends early.</summary>

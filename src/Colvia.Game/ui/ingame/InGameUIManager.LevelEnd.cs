@@ -143,9 +143,17 @@ public sealed partial class InGameUIManager
         OpenLevelEndPanel();
     }
 
-    /// <summary>A save could not reach the disk: the child sees the sad face, and can press done again later.</summary>
+    /// <summary>
+    /// A save could not reach the disk: the child sees the sad face, and can press done again later. After done the
+    /// level end tells it instead, with the painting as it is and its not-kept sign.
+    /// </summary>
     private void SaveFailed(LevelData level)
     {
+        if (_levelEndWait is { IsRunning: true } || levelEndPanel is { IsOpen: true })
+        {
+            return;
+        }
+
         if (savedImageFeedbackPanel != null)
         {
             savedImageFeedbackPanel.ShowFailure();

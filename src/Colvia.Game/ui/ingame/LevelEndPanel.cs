@@ -29,18 +29,28 @@ public sealed class LevelEndPanel : UIPanel
     public LevelDataHolder levelDataHolder = null!;
     public SavedImageFeedbackPanel savedImageFeedbackPanel = null!;
 
+    /// <summary>Shown over the picture when its save could not reach the disk.</summary>
+    public NotKeptBadge? notKeptBadge;
+
     private Action? _onTumbnailSettled;
     private bool _ownsThumbnail;
 
-    /// <summary>Asks the level for its saved thumbnail; the callback runs once it is shown (blank when there is none).</summary>
+    /// <summary>
+    /// Asks the level for the thumbnail of its painting (once its save has ended: the saved one, or the one kept in
+    /// memory with the not-kept sign when it could not be written); the callback runs once it is shown (blank when
+    /// there is none).
+    /// </summary>
     public void SetLevelTemplateImage(LevelData level, Action? onTumbnailSettled)
     {
         ArgumentNullException.ThrowIfNull(level);
         _onTumbnailSettled = onTumbnailSettled;
 
-        // Without a saved record the level answers with its built-in thumbnail, which is shared and never destroyed.
-        var saved = level.LevelImageData is not null;
-        level.GetTumbnailTexture(texture => TumbnailReceived(texture, saved));
+        // The built-in thumbnail is shared and never destroyed; it is the one that cannot be read back.
+        level.GetTumbnailTexture(texture =>
+        {
+            notKeptBadge?.Show(level.HasUnsavedPainting);
+            TumbnailReceived(texture, texture is { IsReadable: true });
+        });
     }
 
     /// <inheritdoc />
@@ -80,6 +90,11 @@ public sealed class LevelEndPanel : UIPanel
     /// <summary>Share button: the saved thumbnail goes to the share chooser.</summary>
     public void ButtonShareDrawedImage()
     {
+        if (NotOnDisk())
+        {
+            return;
+        }
+
         var path = levelDataHolder.CurrentLevelData?.LevelTumbnailPath;
         var title = Language.GetContent("share_popup_title") ?? "";
         try
@@ -96,6 +111,11 @@ public sealed class LevelEndPanel : UIPanel
     /// <summary>Save button: the saved thumbnail is copied into the pictures folder, and the child sees how it went.</summary>
     public void ButtonSaveDrawedImage()
     {
+        if (NotOnDisk())
+        {
+            return;
+        }
+
         var path = levelDataHolder.CurrentLevelData?.LevelTumbnailPath;
         try
         {
@@ -117,6 +137,19 @@ public sealed class LevelEndPanel : UIPanel
             // Saved, but there is nothing to show it with: a missing thumbnail counts as a failure to the child.
             savedImageFeedbackPanel.ShowFailure();
         }
+    }
+
+    // A painting that lives only in memory has no file to hand on: the one on disk is an older painting.
+    private bool NotOnDisk()
+    {
+        if (levelDataHolder.CurrentLevelData is not { HasUnsavedPainting: true } level)
+        {
+            return false;
+        }
+
+        Log.Warning("The painting of level '" + level.levelImageID + "' is not on the disk; there is nothing to share or save yet.");
+        savedImageFeedbackPanel.ShowFailure();
+        return true;
     }
 
     private void TumbnailReceived(Texture? texture, bool owned)
