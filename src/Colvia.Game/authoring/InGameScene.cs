@@ -58,6 +58,7 @@ internal static class InGameScene
         ui.brushTextureSelectorCanvas = textures;
         ui.brushColorSelectorCanvas = colours;
         ui.brushButtonsPanel = tools.Bar;
+        tools.Bar.colourPanel = colours;
         ui.eraserPanel = eraserPanel;
         ui.mainButtonsPanel = main.Panel;
         ui.eraserPaintModule = eraser;
