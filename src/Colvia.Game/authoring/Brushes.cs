@@ -5,7 +5,8 @@ namespace Colvia.Authoring;
 
 /// <summary>
 /// The stamp pictures of content/brushes: each brushes/NAME.svg is what a stamp prints and brushes/ui/NAME.svg
-/// what the panels show for it. Drawn once per world, in name order.
+/// what the panels show for it. Drawn once per world, in name order. A "sprite-" picture prints in its own
+/// colours, a "mask-" shape in the child's colour.
 /// </summary>
 internal static class Brushes
 {
@@ -57,6 +58,7 @@ internal static class Brushes
             {
                 b.Name = Path.GetFileNameWithoutExtension(paint);
                 b.brushSpriteForPaint = paintSprite;
+                b.printsOwnColours = b.Name.StartsWith("sprite-", StringComparison.Ordinal);
                 b.brushSpriteForUI = SvgImages.LoadSprite(ui, UiPixels) ?? paintSprite;
             }));
         }

@@ -23,6 +23,7 @@ public class TexturePainter : TexturePainterBase
     protected override void PaintTap(PaintableObject paintable, Vector4 dot)
     {
         BroadcastPaintStarted(paintable);
+        currentPaintModule?.StartStroke();
         PaintWithCurrentModule(paintable, dot);
         BroadcastPaintEnded(paintable);
     }

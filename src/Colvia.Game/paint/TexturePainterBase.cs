@@ -206,6 +206,7 @@ public abstract class TexturePainterBase : Component
 
         _previousDragPos = package.DragPosition;
         _currentDragPointerID = package.PointerID;
+        currentPaintModule?.StartStroke();
         _currentObjectPainting = paintable;
         BroadcastPaintStarted(paintable);
     }

@@ -125,8 +125,8 @@ public sealed class BrushEditorPanel : UIPanel
         var brush = module.GetPaintBrush() ?? defaultPaintBrush;
         brushTextureImage.Sprite = brush?.BrushSpriteForUI;
 
-        // Tinted as the tool paints: the line's blob and the stamps take the chosen colour.
-        var colour = module.GetBrushColor();
+        // Tinted as the tool paints: the line's blob and the shape stamps take the chosen colour, a picture stamp keeps its own.
+        var colour = module is StampBrushPaintModule stamp ? stamp.PrintColour : module.GetBrushColor();
         brushTextureImage.Color = new Color(colour.R, colour.G, colour.B, 1);
         var size = module.GetBrushSizeNormalized();
         ScalePreview(module);
