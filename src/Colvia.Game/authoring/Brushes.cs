@@ -23,10 +23,6 @@ internal static class Brushes
     public static PaintBrush Line(World world, string contentRoot) =>
         world.Services.GetOrAdd(() => new LineBrush(UiOnly(Path.Combine(contentRoot, "brushes", "ui", "line.svg"), "line"))).Brush;
 
-    /// <summary>What the brush editor shows for the eraser.</summary>
-    public static PaintBrush Eraser(World world, string contentRoot) =>
-        world.Services.GetOrAdd(() => new EraserBrush(UiOnly(Path.Combine(contentRoot, "icons", "eraser.svg"), "eraser"))).Brush;
-
     /// <summary>Every paint picture with its button picture, as the files give them.</summary>
     public static IEnumerable<(string Paint, string Ui)> Files(string contentRoot)
     {
@@ -80,6 +76,4 @@ internal static class Brushes
     private sealed record StampSet(PaintBrush[] Brushes);
 
     private sealed record LineBrush(PaintBrush Brush);
-
-    private sealed record EraserBrush(PaintBrush Brush);
 }

@@ -38,7 +38,8 @@ internal static class InGameScene
         var stamps = Brushes.Stamps(world, contentRoot);
         var line = PaintTools.Line();
         var stamp = PaintTools.Stamp(stamps.Count > 0 ? stamps[0] : null);
-        var eraser = PaintTools.Eraser(Brushes.Eraser(world, contentRoot));
+        // The eraser's mark is a round blob of the unpainted white, as the line's is of its colour.
+        var eraser = PaintTools.Eraser(Brushes.Line(world, contentRoot));
 
         var main = MainButtons(root, ui);
         var tools = InGameToolPanels.ToolBar(root, ui);

@@ -191,4 +191,38 @@ public sealed class ToolButtonTests : InGameWorld
         Assert.Same(Ui.basicLinePaintModule, Tool);
         Assert.True(Bar.pencilButton!.Highlighted);
     }
+
+    public static TheoryData<string, bool> Previews => new()
+    {
+        // The stamp, and whether its preview keeps the picture's own colours.
+        { "sprite-rainbow", true },
+        { "sprite-candy", true },
+        { "mask-star", false },
+        { "mask-heart", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Previews))]
+    public void The_size_preview_shows_the_print_a_stamp_makes_in_the_colours_it_makes_it(string stamp, bool ownColours)
+    {
+        OpenPicture();
+        var brush = Brushes.Stamps(World, ContentRoot).Single(b => b.Name == stamp);
+        Ui.OpenOrCloseBrushTexturesPanel();
+        Settle();
+        Ui.ButtonBrushTextureSelect(brush);
+        Settle();
+
+        Assert.Same(brush.BrushSpriteForPaint, Editor.brushTextureImage.Sprite);
+        Assert.Equal(ownColours ? Color.White : Red, Editor.brushTextureImage.Color);
+    }
+
+    [Fact]
+    public void The_erasers_preview_is_a_round_white_blob()
+    {
+        OpenPicture();
+        Ui.SelectEraserButton();
+        Settle();
+        Assert.Same(Editor.defaultPaintBrush!.BrushSpriteForUI, Editor.brushTextureImage.Sprite);
+        Assert.Equal(Color.White, Editor.brushTextureImage.Color);
+    }
 }
