@@ -69,6 +69,8 @@ public class PaintBenchmarks
         _picture = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), PictureBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _stamp = DataAsset.Create<BrushPaintModuleByRedChannel>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.RedMaskStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
         _sprite = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), RoundBrush(), 2 * radius, new Color(0.2f, 0.5f, 0.9f, 1f)));
+        // Prints a quarter width apart, four times as dense as a stroke lays them, so each print's cost shows.
+        (_picture.printSpacing, _stamp.printSpacing, _sprite.printSpacing) = (0.25f, 0.25f, 0.25f);
         _eraser = DataAsset.Create<EraserPaintModule>(m => (m.eraserCS, m.eraserScale) = (PaintKernels.Eraser(), radius));
         _resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
         var middle = side / 2;

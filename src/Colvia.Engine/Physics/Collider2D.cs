@@ -12,6 +12,9 @@ public abstract class Collider2D : Component
     /// <summary>True when the world point (x, y) lies inside the shape.</summary>
     public abstract bool OverlapPoint(Vector2 world);
 
+    /// <summary>The point of the shape's edge nearest to a world point (x, y), or null for a shape without edges.</summary>
+    public abstract Vector2? ClosestEdgePoint(Vector2 world);
+
     /// <summary>Where a segment from <paramref name="from"/> to <paramref name="to"/> first meets the shape: the fraction along it, or null.</summary>
     internal abstract float? FirstEntry(Vector2 from, Vector2 to);
 

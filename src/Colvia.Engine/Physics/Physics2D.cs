@@ -23,6 +23,38 @@ public static class Physics2D
         return hits.Length > 0 ? hits[0] : default;
     }
 
+    /// <summary>
+    /// The collider whose edge lies nearest to <paramref name="point"/> and no farther than <paramref name="reach"/>,
+    /// among the enabled ones of active objects that <paramref name="accept"/> takes; the hit's point is on that edge.
+    /// </summary>
+    public static RaycastHit2D NearestEdge(Vector2 point, float reach, Func<Collider2D, bool> accept, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        if (World.CurrentOrNull is not { } world || !(reach > 0))
+        {
+            return default;
+        }
+
+        var best = default(RaycastHit2D);
+        var colliders = ComponentRegistry<Collider2D>.Of(world).Items;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0 || !accept(c) || c.ClosestEdgePoint(point) is not { } edge)
+            {
+                continue;
+            }
+
+            var distance = Vector2.Distance(edge, point);
+            if (distance <= reach && (!best || distance < best.Distance))
+            {
+                best = new RaycastHit2D(c, edge, distance);
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Every hit, in order.</summary>
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {

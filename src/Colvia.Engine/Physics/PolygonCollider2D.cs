@@ -75,6 +75,32 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <inheritdoc />
+    public override Vector2? ClosestEdgePoint(Vector2 world)
+    {
+        var m = Transform.LocalToWorld;
+        Vector2? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var path in _paths)
+        {
+            for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
+            {
+                var a = ToWorld(path[j], m);
+                var ab = ToWorld(path[i], m) - a;
+                var lengthSquared = ab.LengthSquared();
+                var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(world - a, ab) / lengthSquared, 0f, 1f) : 0f;
+                var point = a + (ab * t);
+                var distance = Vector2.DistanceSquared(point, world);
+                if (distance < bestDistance)
+                {
+                    (best, bestDistance) = (point, distance);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <inheritdoc />
     internal override float? FirstEntry(Vector2 from, Vector2 to)
     {
         if (OverlapPoint(from))

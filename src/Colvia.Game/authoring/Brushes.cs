@@ -5,7 +5,8 @@ namespace Colvia.Authoring;
 
 /// <summary>
 /// The stamp pictures of content/brushes: each brushes/NAME.svg is what a stamp prints and brushes/ui/NAME.svg
-/// what the panels show for it. Drawn once per world, in name order.
+/// what the panels show for it. Drawn once per world, in name order. A "sprite-" picture prints in its own
+/// colours, a "mask-" shape in the child's colour.
 /// </summary>
 internal static class Brushes
 {
@@ -21,10 +22,6 @@ internal static class Brushes
     /// <summary>What the brush editor shows for the line tool: a round blob.</summary>
     public static PaintBrush Line(World world, string contentRoot) =>
         world.Services.GetOrAdd(() => new LineBrush(UiOnly(Path.Combine(contentRoot, "brushes", "ui", "line.svg"), "line"))).Brush;
-
-    /// <summary>What the brush editor shows for the eraser.</summary>
-    public static PaintBrush Eraser(World world, string contentRoot) =>
-        world.Services.GetOrAdd(() => new EraserBrush(UiOnly(Path.Combine(contentRoot, "icons", "eraser.svg"), "eraser"))).Brush;
 
     /// <summary>Every paint picture with its button picture, as the files give them.</summary>
     public static IEnumerable<(string Paint, string Ui)> Files(string contentRoot)
@@ -57,6 +54,7 @@ internal static class Brushes
             {
                 b.Name = Path.GetFileNameWithoutExtension(paint);
                 b.brushSpriteForPaint = paintSprite;
+                b.printsOwnColours = b.Name.StartsWith("sprite-", StringComparison.Ordinal);
                 b.brushSpriteForUI = SvgImages.LoadSprite(ui, UiPixels) ?? paintSprite;
             }));
         }
@@ -78,6 +76,4 @@ internal static class Brushes
     private sealed record StampSet(PaintBrush[] Brushes);
 
     private sealed record LineBrush(PaintBrush Brush);
-
-    private sealed record EraserBrush(PaintBrush Brush);
 }

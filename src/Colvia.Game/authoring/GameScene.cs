@@ -16,6 +16,7 @@ internal static class GameScene
         new SceneObject("TexturePainter").AddComponent<Colvia.PaintSystem.TexturePainter>(p =>
         {
             p.currentPaintModule = PaintTools.Line();
+            p.outlineReach = PaintTools.OutlineReach;
             p.onDragInputReceived = Channels.Get<DragInputReceived>();
             p.onClickInputReceived = Channels.Get<ClickInputReceived>();
             p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();

@@ -38,7 +38,8 @@ internal static class InGameScene
         var stamps = Brushes.Stamps(world, contentRoot);
         var line = PaintTools.Line();
         var stamp = PaintTools.Stamp(stamps.Count > 0 ? stamps[0] : null);
-        var eraser = PaintTools.Eraser(Brushes.Eraser(world, contentRoot));
+        // The eraser's mark is a round blob of the unpainted white, as the line's is of its colour.
+        var eraser = PaintTools.Eraser(Brushes.Line(world, contentRoot));
 
         var main = MainButtons(root, ui);
         var tools = InGameToolPanels.ToolBar(root, ui);
@@ -58,6 +59,7 @@ internal static class InGameScene
         ui.brushTextureSelectorCanvas = textures;
         ui.brushColorSelectorCanvas = colours;
         ui.brushButtonsPanel = tools.Bar;
+        tools.Bar.colourPanel = colours;
         ui.eraserPanel = eraserPanel;
         ui.mainButtonsPanel = main.Panel;
         ui.eraserPaintModule = eraser;

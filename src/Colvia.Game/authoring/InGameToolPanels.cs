@@ -38,23 +38,23 @@ internal static class InGameToolPanels
             p.rootCanvas = canvas;
         });
 
-        var unhighlight = Channels.Get<PaintStarted>();
-        // Five tools, 100 apart, clear of the settings and done buttons in the corners.
-        ToolButton(rect, bar, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
-        ToolButton(rect, bar, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
-        ToolButton(rect, bar, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule, unhighlight);
-        var palette = ToolButton(rect, bar, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
-        ToolButton(rect, bar, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
+        // Five tools, 100 apart, clear of the settings and done buttons in the corners. The bar raises the button of
+        // the tool in hand whatever changed it, so a press only picks the tool.
+        bar.pencilButton = ToolButton(rect, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule);
+        bar.stampButton = ToolButton(rect, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel);
+        bar.fillButton = ToolButton(rect, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule);
+        bar.paletteButton = ToolButton(rect, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel);
+        bar.eraserButton = ToolButton(rect, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton);
 
         // The palette button wears the current colour as a badge.
-        var badge = Rect("ColourBadge", palette.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
+        var badge = Rect("ColourBadge", bar.paletteButton.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
         Circle(badge, Hex("#2B2B2B")).RaycastTarget = false;
         var colour = Circle(Rect("Colour", badge, Centre, Vector2.Zero, new Vector2(36, 36)), Color.White);
         colour.RaycastTarget = false;
         return (bar, colour);
     }
 
-    private static Button ToolButton(RectTransform bar, BrushButtonsCanvas panel, float y, Color colour, Sprite? icon, Action press, PaintStarted unhighlight)
+    private static ButtonHolder ToolButton(RectTransform bar, float y, Color colour, Sprite? icon, Action press)
     {
         var button = RoundButton("Tool", bar, new Vector2(0.5f, 0.5f), new Vector2(0, y), ToolDiameter, colour, icon, null);
         var rect = (RectTransform)button.Transform;
@@ -63,17 +63,14 @@ internal static class InGameToolPanels
             o.EffectColor = Rim;
             o.EffectDistance = new Vector2(7, 7);
         });
-        var holder = button.SceneObject.AddComponent<ButtonHolder>(h =>
+        button.OnClick.AddListener(press);
+        return button.SceneObject.AddComponent<ButtonHolder>(h =>
         {
             h.rect = rect;
             h.outline = outline;
             h.defaultAnchoredPos = new Vector2(0, y);
             h.highlightedAnchoredPos = new Vector2(-26, y);
-            h.unhightlightChannel = unhighlight;
         });
-        button.OnClick.AddListener(press);
-        button.OnClick.AddListener(() => panel.HighlightButton(holder));
-        return button;
     }
 
     public static BrushColorSelectorCanvas ColourPanel(RectTransform root, InGameUIManager ui)

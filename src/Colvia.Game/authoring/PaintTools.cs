@@ -12,6 +12,12 @@ internal static class PaintTools
     /// <summary>The colour every tool starts with: a bright red.</summary>
     public static string StartColour => "#FF3B30";
 
+    /// <summary>
+    /// How far a press on a picture's outline reaches for the part beside it, in world units: a little more than the
+    /// widest outline line (18 units of a 1000-unit page that is 10 world units across).
+    /// </summary>
+    public static float OutlineReach => 0.2f;
+
     /// <summary>The line brush a picture opens with, of medium size.</summary>
     public static LinePaintModule Line() => SharedAssets.Get<LinePaintModule>(m =>
     {

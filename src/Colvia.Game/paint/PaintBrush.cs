@@ -9,6 +9,9 @@ public sealed class PaintBrush : DataAsset
     /// <summary>Printed by the stamp brushes; its texture must be CPU-readable.</summary>
     public Sprite? brushSpriteForPaint;
 
+    /// <summary>True for a picture printed in its own colours; false for a shape the child's colour fills.</summary>
+    public bool printsOwnColours;
+
     /// <summary>Shown by the brush editor panel.</summary>
     public Sprite? brushSpriteForUI;
 

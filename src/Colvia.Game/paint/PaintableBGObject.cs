@@ -17,6 +17,9 @@ public class PaintableBGObject : PaintableObject
 
     private CameraController? _fittedBy;
 
+    /// <inheritdoc />
+    public override bool IsBackground => true;
+
     /// <summary>Makes a square paint target from the saved background (taking it over) or from <see cref="squareTex"/>, and sizes the surface to the view.</summary>
     public override void Init(Texture? overrideTexture) => InitFrom(overrideTexture);
 

@@ -49,6 +49,9 @@ public class PaintableObject : Component
 
     public Collider2D? PaintableCollider => paintableCollider;
 
+    /// <summary>True for the surface behind the picture, which a press on the picture's outline passes over for a part.</summary>
+    public virtual bool IsBackground => false;
+
     /// <summary>Builds the paint target from <paramref name="overrideTexture"/>, or from the material's texture when none is given.</summary>
     public virtual void Init(Texture? overrideTexture)
     {

@@ -6,7 +6,10 @@ namespace QumoTools.TexturePaintSystem.Core;
 
 /// <summary>
 /// A brush that prints a picture along the stroke. The picture is read on the CPU and uploaded into a brush
-/// target once per brush change; each segment then runs one pass over a copy of the paint target.
+/// target once per brush change; each segment then runs one pass over a copy of the paint target. Prints lie
+/// <see cref="printSpacing"/> widths apart along the whole stroke (the distance to the next one is carried from
+/// segment to segment, so a fast finger lays them as a slow one does); a tap prints one. A picture brush prints
+/// in its own colours, a shape in the brush colour.
 /// </summary>
 public abstract class StampBrushPaintModule : TexturePaintModule
 {
@@ -19,6 +22,15 @@ public abstract class StampBrushPaintModule : TexturePaintModule
 
     /// <summary>The brush size in world units.</summary>
     public float brushScale;
+
+    /// <summary>Distance between prints along a stroke, in print widths.</summary>
+    public float printSpacing = 1f;
+
+    // Where the last segment ended, on which part, and how many print widths from there the next print lies.
+    private bool _strokeGoesOn;
+    private PaintableObject? _lastPaintable;
+    private Vector2 _lastEnd;
+    private float _untilNextPrint;
 
     private RenderTarget? _brushRT;
 
@@ -45,6 +57,12 @@ public abstract class StampBrushPaintModule : TexturePaintModule
             }
         }
 
+        var width = brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor;
+        if (PlacePrints(paintableObject, dragLine, width) is not { } firstAt)
+        {
+            return;
+        }
+
         var shader = brushPaintShader!;
         var result = PaintPass.AcquireResult(source);
         Graphics.Copy(source, result);
@@ -54,12 +72,47 @@ public abstract class StampBrushPaintModule : TexturePaintModule
         shader.SetInt("Height", result.Height);
         shader.SetInt("BrushTextureWidth", _brushRT.Width);
         shader.SetInt("BrushTextureHeight", _brushRT.Height);
-        shader.SetFloat("BrushScale", brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor);
-        shader.SetVector("BrushColor", new Vector4(brushColor.R, brushColor.G, brushColor.B, brushColor.A));
+        shader.SetFloat("BrushScale", width);
+        shader.SetFloat("PrintSpacing", Spacing);
+        shader.SetFloat("FirstPrintAt", firstAt);
+        var colour = PrintColour;
+        shader.SetVector("BrushColor", new Vector4(colour.R, colour.G, colour.B, colour.A));
         shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
         shader.SetVector("DragLine", dragLine);
         PaintPass.Dispatch(shader, result.Width, result.Height);
         PaintPass.CopyBackAndRelease(result, source);
+    }
+
+    /// <inheritdoc />
+    public override void StartStroke() => _strokeGoesOn = false;
+
+    /// <summary>The colour the prints take: the brush colour for a shape, none (white) for a picture in its own colours.</summary>
+    public Color PrintColour => paintBrush?.printsOwnColours == true ? new Color(1, 1, 1, brushColor.A) : brushColor;
+
+    private float Spacing => printSpacing > 0 && float.IsFinite(printSpacing) ? printSpacing : 1f;
+
+    /// <summary>
+    /// How far along this segment its first print lies, in print widths, or null when the segment ends before it;
+    /// keeps what is left to the next print for the segment that follows on.
+    /// </summary>
+    private float? PlacePrints(PaintableObject paintable, Vector4 dragLine, float width)
+    {
+        var from = new Vector2(dragLine.X, dragLine.Y);
+        var to = new Vector2(dragLine.Z, dragLine.W);
+        var followsOn = _strokeGoesOn && ReferenceEquals(paintable, _lastPaintable) && Vector2.Distance(from, _lastEnd) <= width * 1e-3f;
+        var firstAt = followsOn ? _untilNextPrint : 0f;
+        var length = width > 0 ? Vector2.Distance(from, to) / width : 0f;
+        (_strokeGoesOn, _lastPaintable, _lastEnd) = (true, paintable, to);
+        if (!float.IsFinite(length) || firstAt > length)
+        {
+            _untilNextPrint = float.IsFinite(length) ? firstAt - length : 0f;
+            return null;
+        }
+
+        var spacing = Spacing;
+        var after = length > 0 ? MathF.Floor((length - firstAt) / spacing) : 0f;
+        _untilNextPrint = firstAt + ((after + 1) * spacing) - length;
+        return firstAt;
     }
 
     /// <summary>Makes <paramref name="paintBrush"/> current and rebuilds the brush target from it.</summary>

@@ -22,6 +22,11 @@ public abstract class TexturePaintModule : DataAsset
 
     public abstract void Paint(PaintableObject paintableObject, Vector4 dragLine);
 
+    /// <summary>A new stroke or tap begins: what the tool carried from the last segment no longer follows on.</summary>
+    public virtual void StartStroke()
+    {
+    }
+
     public virtual void SetBrushSize(float normalizedValue)
     {
     }

@@ -10,6 +10,8 @@ namespace QumoTools.TexturePaintSystem.Core;
 /// Turns touches into paint: finds the paintable under the finger by a ray cast, converts touched points into
 /// the paintable's bounds coordinates and hands each segment, or a dot for a tap, to the active tool.
 /// It follows one finger at a time: the pointer whose drag began on a paintable owns the stroke until it lifts.
+/// A press on the picture's outline, which lies over no part, goes to the part whose edge is nearest within
+/// <see cref="outlineReach"/>: small children often start right on the line.
 /// </summary>
 public abstract class TexturePainterBase : Component
 {
@@ -18,6 +20,9 @@ public abstract class TexturePainterBase : Component
 
     /// <summary>How far the painter's ray casts reach, in world units.</summary>
     private const float CastDistance = 100f;
+
+    /// <summary>How far from a part's edge, in world units, a press on the outline still reaches the part: the widest outline line.</summary>
+    public float outlineReach;
 
     /// <summary>The active tool.</summary>
     public TexturePaintModule? currentPaintModule;
@@ -83,14 +88,12 @@ public abstract class TexturePainterBase : Component
 
     public void ListenForClickInput(Vector2 clickPos)
     {
-        var hit = Cast(clickPos);
-        var paintable = PaintableOf(hit);
-        if (paintable == null)
+        if (PressTarget(clickPos) is not var (paintable, point))
         {
             return;
         }
 
-        var c = BoundsCoordinates(hit.Point, paintable);
+        var c = BoundsCoordinates(point, paintable);
         var dot = new Vector4(c.X, c.Y, c.X, c.Y);
         if (_currentDragPointerID == NoPointer)
         {
@@ -149,6 +152,42 @@ public abstract class TexturePainterBase : Component
         return ray is { } r ? Physics2D.RaycastAll(Planar(r.Origin), Planar(r.Direction), CastDistance, Physics2D.DefaultRaycastLayers) : [];
     }
 
+    /// <summary>
+    /// What a press at a screen point paints, and where: the paintable under it, or, when only the background or
+    /// nothing lies there, the part whose edge is nearest within <see cref="outlineReach"/>, at that edge.
+    /// </summary>
+    protected (PaintableObject Paintable, Vector2 Point)? PressTarget(Vector2 screenPoint)
+    {
+        var hit = Cast(screenPoint);
+        var paintable = PaintableOf(hit);
+        if (paintable != null && !paintable.IsBackground)
+        {
+            return (paintable, hit.Point);
+        }
+
+        var near = NearestEdge(screenPoint, c => c.SceneObject.GetComponent<PaintableObject>() is { IsBackground: false });
+        if (PaintableOf(near) is { } part)
+        {
+            return (part, near.Point);
+        }
+
+        return paintable == null ? null : (paintable, hit.Point);
+    }
+
+    /// <summary>Where a screen point lies on <paramref name="paintable"/>: under it, or at its edge when that is within <see cref="outlineReach"/>; null otherwise.</summary>
+    protected Vector2? PointOn(PaintableObject paintable, Vector2 screenPoint)
+    {
+        var hit = Cast(screenPoint);
+        if (ReferenceEquals(PaintableOf(hit), paintable))
+        {
+            return hit.Point;
+        }
+
+        var collider = paintable.PaintableCollider;
+        var near = collider == null ? default : NearestEdge(screenPoint, c => ReferenceEquals(c, collider));
+        return near ? near.Point : null;
+    }
+
     /// <summary>The paintable on the hit collider's object, or null.</summary>
     protected static PaintableObject? PaintableOf(RaycastHit2D hit) =>
         hit.Collider == null ? null : hit.Collider.SceneObject.GetComponent<PaintableObject>();
@@ -178,6 +217,9 @@ public abstract class TexturePainterBase : Component
 
     private static Vector2 Planar(Vector3 v) => new(v.X, v.Y);
 
+    private RaycastHit2D NearestEdge(Vector2 screenPoint, Func<Collider2D, bool> accept) =>
+        outlineReach > 0 && RayThrough(screenPoint) is { } ray ? Physics2D.NearestEdge(Planar(ray.Origin), outlineReach, accept) : default;
+
     private Ray? RayThrough(Vector2 screenPoint)
     {
         var camera = CastCamera();
@@ -198,14 +240,14 @@ public abstract class TexturePainterBase : Component
             return;
         }
 
-        var paintable = PaintableOf(Cast(package.DragPosition));
-        if (paintable == null)
+        if (PressTarget(package.DragPosition) is not var (paintable, _))
         {
             return;
         }
 
         _previousDragPos = package.DragPosition;
         _currentDragPointerID = package.PointerID;
+        currentPaintModule?.StartStroke();
         _currentObjectPainting = paintable;
         BroadcastPaintStarted(paintable);
     }

@@ -36,7 +36,7 @@ public sealed class ButtonHolder : Component
 
     private bool _highlighted;
 
-    /// <summary>The highlight state; a change starts the matching slide (a running one is not stopped).</summary>
+    /// <summary>The highlight state; a change starts the matching slide (a running one is not stopped), or jumps there while hidden.</summary>
     public bool Highlighted
     {
         get => _highlighted;
@@ -48,7 +48,17 @@ public sealed class ButtonHolder : Component
             }
 
             _highlighted = value;
-            StartRoutine(value ? Highlight() : Unhighlight());
+            Show(value);
+            var target = value ? highlightedAnchoredPos : defaultAnchoredPos;
+            if (IsActiveAndEnabled)
+            {
+                StartRoutine(Slide(target));
+            }
+            else
+            {
+                // A hidden bar cannot slide: the button takes its place at once, ready for when the bar comes back.
+                rect.AnchoredPosition = target;
+            }
         }
     }
 
@@ -58,34 +68,33 @@ public sealed class ButtonHolder : Component
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
+        // Raised before its first frame (the tool in hand when the bar is built): its slide is already running.
+        if (_highlighted)
+        {
+            return;
+        }
+
         rect.AnchoredPosition = defaultAnchoredPos;
         outline.Enabled = false;
-        _highlighted = false;
     }
 
-    private IEnumerator<Wait> Highlight()
+    private void Show(bool highlighted)
     {
-        unhightlightChannel?.RegisterListener(UnhightlightButton);
-        onHighlighted.Invoke();
-        outline.Enabled = true;
-        foreach (var wait in Slide(highlightedAnchoredPos))
+        if (highlighted)
         {
-            yield return wait;
+            unhightlightChannel?.RegisterListener(UnhightlightButton);
+            onHighlighted.Invoke();
         }
+        else
+        {
+            unhightlightChannel?.RemoveListener(UnhightlightButton);
+            onUnhighlighted.Invoke();
+        }
+
+        outline.Enabled = highlighted;
     }
 
-    private IEnumerator<Wait> Unhighlight()
-    {
-        unhightlightChannel?.RemoveListener(UnhightlightButton);
-        onUnhighlighted.Invoke();
-        outline.Enabled = false;
-        foreach (var wait in Slide(defaultAnchoredPos))
-        {
-            yield return wait;
-        }
-    }
-
-    private IEnumerable<Wait> Slide(Vector2 target)
+    private IEnumerator<Wait> Slide(Vector2 target)
     {
         var t = 0f;
         var start = rect.AnchoredPosition;

@@ -249,6 +249,53 @@ public sealed class PaintKernelDifferentialTests : WorldTest
         AssertNearPixels(expected, Read(result), exact, width, $"{texelsPerPixel} texels per pixel");
     }
 
+    /// <summary>
+    /// A stroke spaces its prints by their own width and hands the distance to the next print on to its next segment:
+    /// the first print lies that far along, the others a spacing apart, and a segment shorter than the distance prints none.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, false)]
+    [InlineData(1f, 0.6f, false)]
+    [InlineData(0.9f, 0.35f, true)]
+    [InlineData(1f, 1.2f, true)]
+    [InlineData(1f, 9f, false)]
+    public void Stamp_prints_where_the_spacing_and_the_distance_to_the_first_print_put_them(float spacing, float firstAt, bool redMask)
+    {
+        const int width = 160;
+        const int height = 80;
+        const int brushW = 24;
+        const int brushH = 24;
+        var random = new Random((int)((spacing * 100) + (firstAt * 10)));
+        var desc = new RenderTargetDescriptor(width, height, GraphicsFormat.Rgba8UNorm, 24, true);
+        var source = new RenderTarget(desc);
+        var before = RandomPixels(random, width * height);
+        Write(source, before);
+        var result = new RenderTarget(desc);
+        Colvia.Engine.Graphics.Graphics.Copy(source, result);
+        var brush = RandomPixels(random, brushW * brushH);
+        var brushTarget = new RenderTarget(brushW, brushH, 24);
+        Write(brushTarget, brush);
+
+        var bounds = new Vector4(width / 100f, height / 100f, 0, 0);
+        const float scale = 0.2f;
+        var drag = new Vector4(0.15f, 0.3f, 1.42f, 0.52f);
+        var color = new Vector4(0.2f, 0.7f, 0.4f, 0.8f);
+        var shader = redMask ? PaintKernels.RedMaskStamp() : PaintKernels.SpriteStamp();
+        Bind(shader, source, result, brushTarget, scale, color, bounds, drag);
+        shader.SetFloat("PrintSpacing", spacing);
+        shader.SetFloat("FirstPrintAt", firstAt);
+        shader.Dispatch(0, (width + 7) / 8, (height + 7) / 8, 1);
+
+        var exact = redMask ? null : new float[width * height * 3];
+        var expected = ReferenceKernels.Stamp(before, before, width, height, brush, brushW, brushH, drag, scale, bounds, color, redMask, exact, spacing, firstAt);
+        if (firstAt < 5)
+        {
+            Assert.NotEqual(before, expected);
+        }
+
+        AssertNearPixels(expected, Read(result), exact, width, $"every {spacing} widths from {firstAt}");
+    }
+
     /// <summary>Binds the targets and the parameters every brush kernel reads (the brush picture's for the stamps).</summary>
     private static void Bind(ComputeShader shader, RenderTarget source, RenderTarget result, RenderTarget brush, float scale, Vector4 color, Vector4 bounds, Vector4 drag)
     {

@@ -37,9 +37,10 @@ internal static class ReferenceKernels
     /// <summary>
     /// Prints the brush texels (w x h, rows bottom-up) along the segment over <paramref name="result"/>, reading
     /// <paramref name="source"/>; <paramref name="exact"/>, when given, takes each painted pixel's red, green and blue
-    /// before they are rounded (three per pixel, NaN where nothing is painted).
+    /// before they are rounded (three per pixel, NaN where nothing is painted). The first print lies
+    /// <paramref name="firstAt"/> print widths along the segment, the next ones every <paramref name="spacing"/> widths.
     /// </summary>
-    public static uint[] Stamp(uint[] source, uint[] result, int w, int h, uint[] brush, int brushW, int brushH, Vector4 drag, float scale, Vector4 bounds, Vector4 color, bool redMask, float[]? exact = null)
+    public static uint[] Stamp(uint[] source, uint[] result, int w, int h, uint[] brush, int brushW, int brushH, Vector4 drag, float scale, Vector4 bounds, Vector4 color, bool redMask, float[]? exact = null, float spacing = 0.25f, float firstAt = 0f)
     {
         exact?.AsSpan().Fill(float.NaN);
         var output = (uint[])result.Clone();
@@ -62,8 +63,14 @@ internal static class ReferenceKernels
         var dx = bx - ax;
         var dy = by - ay;
         var length = MathF.Sqrt((dx * dx) + (dy * dy));
-        var spacing = printW * 0.25f;
-        var n = length > 0 ? (int)Math.Min(MathF.Floor(length / spacing), 9_999) : 0;
+        var step = printW * spacing;
+        var first = printW * firstAt;
+        if (first > length)
+        {
+            return output;
+        }
+
+        var n = length > 0 ? (int)Math.Min(MathF.Floor((length - first) / step), 9_999) : 0;
         var kx = brushW / printW;
         var ky = brushH / printH;
         for (var y = 0; y < h; y++)
@@ -76,7 +83,7 @@ internal static class ReferenceKernels
                 var touched = false;
                 for (var k = 0; k <= n; k++)
                 {
-                    var t = length > 0 ? k * spacing / length : 0f;
+                    var t = length > 0 ? (first + (k * step)) / length : 0f;
                     var left = ax + (dx * t) - (printW * 0.5f);
                     var bottom = ay + (dy * t) - (printH * 0.5f);
                     var tx = (int)MathF.Floor(((x + 0.5f) - left) * kx);

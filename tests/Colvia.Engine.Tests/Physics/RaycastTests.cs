@@ -74,4 +74,36 @@ public sealed class RaycastTests : WorldTest
         Assert.Equal(new Vector3(0, 2, 0), c.Bounds.Min);
         Assert.Equal(new Vector3(14, 9, 0), c.Bounds.Max);
     }
+
+    public static TheoryData<float, float, string?, float, float> NearestEdges => new()
+    {
+        // The point, the collider whose edge is nearest within 0.3, and the point on that edge.
+        { 0f, 1.1f, "scaled", 0f, 1f },
+        { 1.2f, 0.5f, "scaled", 1f, 0.5f },
+        { 1.25f, 1.25f, null, 0f, 0f },
+        { 2.85f, 0f, "moved", 3f, 0f },
+        { 2.8f, 0.1f, "moved", 3f, 0.1f },
+        { 0.8f, 0.2f, "scaled", 1f, 0.2f },
+        { 0.5f, 0.2f, null, 0f, 0f },
+    };
+
+    /// <summary>A unit square scaled to 2 wide at the origin and a unit square moved to (3.5, 0), both on layer 0; one disabled shape far off.</summary>
+    [Theory]
+    [MemberData(nameof(NearestEdges))]
+    public void The_nearest_edge_within_reach_is_found_on_the_shape_as_placed(float x, float y, string? nearest, float ex, float ey)
+    {
+        var scaled = MakeSquare("scaled", Vector3.Zero, 1);
+        scaled.Transform.LocalScale = new Vector3(2, 2, 1);
+        MakeSquare("moved", new Vector3(3.5f, 0, 0), 1);
+        MakeSquare("off", new Vector3(0, 1.2f, 0), 0.1f).Enabled = false;
+
+        var hit = Physics2D.NearestEdge(new Vector2(x, y), 0.3f, _ => true);
+        Assert.Equal(nearest, hit.Collider?.SceneObject.Name);
+        if (hit)
+        {
+            Assert.Equal(ex, hit.Point.X, 4);
+            Assert.Equal(ey, hit.Point.Y, 4);
+            Assert.Equal(Vector2.Distance(new Vector2(x, y), hit.Point), hit.Distance, 4);
+        }
+    }
 }

@@ -56,7 +56,7 @@ public sealed class PaintPassTests : WorldTest
     [Theory]
     [InlineData(nameof(BasicLinePaintModule), "Source,Result,TextureWidth,TextureHeight,PaintColor,BrushScale,PaintableBoundsSize,DragLine,TotalPaintLoop")]
     [InlineData(nameof(LinePaintModule), "Source,Result,TextureWidth,TextureHeight,PaintColor,BrushScale,PaintableBoundsSize,DragLine")]
-    [InlineData(nameof(BrushPaintModuleBySprite), "Source,Result,BrushTexture,Width,Height,BrushTextureWidth,BrushTextureHeight,BrushScale,BrushColor,PaintableBoundsSize,DragLine")]
+    [InlineData(nameof(BrushPaintModuleBySprite), "Source,Result,BrushTexture,Width,Height,BrushTextureWidth,BrushTextureHeight,BrushScale,PrintSpacing,FirstPrintAt,BrushColor,PaintableBoundsSize,DragLine")]
     [InlineData(nameof(EraserPaintModule), "Source,Result,TextureWidth,TextureHeight,BrushScale,PaintableBoundsSize,DragLine")]
     [InlineData(nameof(ResetterPaintModule), "Source,Result,TextureWidth,TextureHeight")]
     public void Each_tool_sets_its_kernel_parameters_in_order(string tool, string names)

@@ -2,45 +2,59 @@ using System.Numerics;
 
 namespace Colvia.UserInterface;
 
-/// <summary>The bar of tool buttons: slides in from the right and remembers the tool button it last highlighted.</summary>
+/// <summary>
+/// The bar of tool buttons: slides in from the right and keeps the button of the tool that paints raised, so a
+/// child always sees which tool is in hand; the palette button is raised while the colour panel is out.
+/// </summary>
 public sealed class BrushButtonsCanvas : UIPanel
 {
     /// <summary>The tool button last highlighted through this bar, or null.</summary>
     public ButtonHolder? highlightedButtonHolder;
 
-    /// <inheritdoc />
-    public override void Open(float duration, Action? onFullyOpened)
-    {
-        if (highlightedButtonHolder != null)
-        {
-            highlightedButtonHolder.Highlighted = false;
-        }
+    /// <summary>The buttons of the tools; the manager tells which of them is in hand.</summary>
+    public ButtonHolder? pencilButton;
 
-        highlightedButtonHolder = null;
+    public ButtonHolder? stampButton;
+
+    public ButtonHolder? fillButton;
+
+    public ButtonHolder? eraserButton;
+
+    /// <summary>The palette button, raised while <see cref="colourPanel"/> is open.</summary>
+    public ButtonHolder? paletteButton;
+
+    /// <summary>The colour panel the palette button opens.</summary>
+    public UIPanel? colourPanel;
+
+    /// <inheritdoc />
+    public override void Open(float duration, Action? onFullyOpened) =>
         SlideIn(new Vector2(rootRect.SizeDelta.X, 0), duration, onFullyOpened);
-    }
 
     /// <inheritdoc />
-    public override void Close(float duration, Action? onFullyClosed)
-    {
-        // Forgotten without lowering it: the button stays raised until its unhighlight channel fires.
-        highlightedButtonHolder = null;
+    public override void Close(float duration, Action? onFullyClosed) =>
         SlideOut(new Vector2(rootRect.SizeDelta.X, 0), duration, onFullyClosed);
-    }
 
-    /// <summary>A tool button was pressed: lowers the one raised before and toggles this one.</summary>
-    public void HighlightButton(ButtonHolder buttonHolder)
+    /// <summary>Raises the button of the tool in hand and lowers the one raised before; null lowers it only.</summary>
+    public void ShowTool(ButtonHolder? toolButton)
     {
-        ArgumentNullException.ThrowIfNull(buttonHolder);
-        if (highlightedButtonHolder != null && !ReferenceEquals(highlightedButtonHolder, buttonHolder))
+        if (highlightedButtonHolder != null && !ReferenceEquals(highlightedButtonHolder, toolButton))
         {
             highlightedButtonHolder.Highlighted = false;
         }
 
-        buttonHolder.Highlighted = !buttonHolder.Highlighted;
-        if (buttonHolder.Highlighted)
+        highlightedButtonHolder = toolButton;
+        if (toolButton != null)
         {
-            highlightedButtonHolder = buttonHolder;
+            toolButton.Highlighted = true;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (paletteButton != null && colourPanel != null)
+        {
+            paletteButton.Highlighted = colourPanel.IsOpen;
         }
     }
 }

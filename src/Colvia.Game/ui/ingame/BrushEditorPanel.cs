@@ -122,11 +122,12 @@ public sealed class BrushEditorPanel : UIPanel
 
     private void Show(TexturePaintModule module)
     {
+        // The mark the tool makes: what a stamp prints, the round blob of a line or the eraser.
         var brush = module.GetPaintBrush() ?? defaultPaintBrush;
-        brushTextureImage.Sprite = brush?.BrushSpriteForUI;
+        brushTextureImage.Sprite = brush?.BrushSpriteForPaint ?? brush?.BrushSpriteForUI;
 
-        // Tinted as the tool paints: the line's blob and the stamps take the chosen colour.
-        var colour = module.GetBrushColor();
+        // Tinted as the tool paints: the line's blob and the shape stamps take the chosen colour, a picture stamp keeps its own.
+        var colour = module is StampBrushPaintModule stamp ? stamp.PrintColour : module.GetBrushColor();
         brushTextureImage.Color = new Color(colour.R, colour.G, colour.B, 1);
         var size = module.GetBrushSizeNormalized();
         ScalePreview(module);

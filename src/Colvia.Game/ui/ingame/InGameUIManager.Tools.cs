@@ -19,7 +19,14 @@ public sealed partial class InGameUIManager
         brushButtonsPanel.CloseImmediate();
         if (Demand())
         {
-            colorDisplayerImage.Color = _activePaintModule!.GetBrushColor();
+            // The eraser's white is no colour to paint with: the chosen colour stays the one before it.
+            if (!ReferenceEquals(_activePaintModule, eraserPaintModule))
+            {
+                _chosenColour = _activePaintModule!.GetBrushColor();
+            }
+
+            ShowActiveTool(_activePaintModule);
+            _activePaintModule = null;
         }
         else
         {
@@ -133,6 +140,7 @@ public sealed partial class InGameUIManager
             return;
         }
 
+        _chosenColour = imageComponent.Color;
         _activePaintModule!.SetBrushColor(imageComponent.Color);
         colorDisplayerImage.Color = imageComponent.Color;
         _activePaintModule = null;
@@ -143,15 +151,39 @@ public sealed partial class InGameUIManager
     public void ButtonBrushTextureSelect(PaintBrush brush)
     {
         textureBrushPaintModule.SetBrush(brush);
-        textureBrushPaintModule.SetBrushColor(colorDisplayerImage.Color);
+        textureBrushPaintModule.SetBrushColor(ChosenColour);
         LeaveEraserFor(textureBrushPaintModule);
     }
 
-    /// <summary>The line tool takes the current colour and becomes the tool.</summary>
+    /// <summary>The line tool takes the current colour and becomes the tool; pressed while it is the tool, it shows or puts away its size.</summary>
     public void SelectBasicLineDrawModule()
     {
-        basicLinePaintModule.SetBrushColor(colorDisplayerImage.Color);
+        var already = Demand() && ReferenceEquals(_activePaintModule, basicLinePaintModule);
+        _activePaintModule = null;
+        if (already)
+        {
+            ShowOrHideSize();
+            return;
+        }
+
+        basicLinePaintModule.SetBrushColor(ChosenColour);
         LeaveEraserFor(basicLinePaintModule);
+    }
+
+    /// <summary>The brush editor alone, for the tool in hand: opens it, or closes it when it is out.</summary>
+    private void ShowOrHideSize()
+    {
+        Block();
+        if (brushEditorPanel.IsOpen)
+        {
+            CloseListed(SideCloseSeconds, brushEditorPanel);
+            brushEditorPanel.Close(SideCloseSeconds, Unblock);
+            return;
+        }
+
+        CloseListed(SideCloseSeconds);
+        brushEditorPanel.Open(OpenSeconds, Unblock);
+        _currentOpenPanels.Add(brushEditorPanel);
     }
 
     /// <summary>The bucket takes the current colour and becomes the tool.</summary>
@@ -162,9 +194,32 @@ public sealed partial class InGameUIManager
             return;
         }
 
-        fillPaintModule.SetBrushColor(colorDisplayerImage.Color);
+        fillPaintModule.SetBrushColor(ChosenColour);
         CloseListed(SideCloseSeconds);
         LeaveEraserFor(fillPaintModule);
+    }
+
+    /// <summary>
+    /// Raises the button of the tool in hand, whatever made it so, and shows on the palette's badge the colour it
+    /// paints: the eraser's white while erasing, the chosen colour otherwise.
+    /// </summary>
+    public void ShowActiveTool(TexturePaintModule? module)
+    {
+        if (brushButtonsPanel is not BrushButtonsCanvas bar)
+        {
+            return;
+        }
+
+        bar.ShowTool(module switch
+        {
+            null => null,
+            _ when ReferenceEquals(module, basicLinePaintModule) => bar.pencilButton,
+            _ when ReferenceEquals(module, textureBrushPaintModule) => bar.stampButton,
+            _ when ReferenceEquals(module, fillPaintModule) => bar.fillButton,
+            _ when ReferenceEquals(module, eraserPaintModule) => bar.eraserButton,
+            _ => null,
+        });
+        colorDisplayerImage.Color = ReferenceEquals(module, eraserPaintModule) ? module!.GetBrushColor() : ChosenColour;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.BroadcastChannels.UIChannels;
 using Colvia.Data;
 using Colvia.Engine;
+using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
 using Colvia.SceneManagement;
 using QumoTools.QumoUI.SettingsPanel;
@@ -65,6 +66,7 @@ public sealed partial class InGameUIManager : Component
     private readonly List<UIPanel> _currentOpenPanels = new();
     private TexturePaintModule? _activePaintModule;
     private TexturePaintModule? _previousPaintModule;
+    private Color? _chosenColour;
     private bool _confettiPlaying;
     private float _timeSpentInLevel;
     private Routine? _levelEndWait;
@@ -74,6 +76,9 @@ public sealed partial class InGameUIManager : Component
 
     /// <summary>The tool eraser mode goes back to, or null.</summary>
     public TexturePaintModule? PreviousPaintModule => _previousPaintModule;
+
+    /// <summary>The colour the child last chose, which the painting tools take (the line tool's until one is chosen).</summary>
+    public Color ChosenColour => _chosenColour ?? basicLinePaintModule.GetBrushColor();
 
     /// <summary>True from done until the confetti's event.</summary>
     public bool ConfettiPlaying => _confettiPlaying;
@@ -92,6 +97,7 @@ public sealed partial class InGameUIManager : Component
         onMenuTransitionStarted.RegisterListener(DisableInGameUI);
         onGameTransitionEnded.RegisterListener(EnableInGameUI);
         onPaintStarted.RegisterListener(CloseAllOpenedPanels);
+        onSwitchActivePaintModuleDemanded.RegisterListener<TexturePaintModule?>(ShowActiveTool);
         onLevelCompleted.RegisterListener(SetLevelEndPanel);
         onLevelImageSaveFailed?.RegisterListener<LevelData>(SaveFailed);
     }
@@ -102,6 +108,7 @@ public sealed partial class InGameUIManager : Component
         onMenuTransitionStarted.RemoveListener(DisableInGameUI);
         onGameTransitionEnded.RemoveListener(EnableInGameUI);
         onPaintStarted.RemoveListener(CloseAllOpenedPanels);
+        onSwitchActivePaintModuleDemanded.RemoveListener<TexturePaintModule?>(ShowActiveTool);
         onLevelCompleted.RemoveListener(SetLevelEndPanel);
         onLevelImageSaveFailed?.RemoveListener<LevelData>(SaveFailed);
     }

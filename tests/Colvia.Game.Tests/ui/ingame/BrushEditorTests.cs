@@ -30,7 +30,7 @@ public sealed class BrushEditorTests : InGameWorld
         TickSeconds(0.4);
         switches.Broadcast<TexturePaintModule?>(Ui.textureBrushPaintModule);
         Assert.Same(Ui.textureBrushPaintModule, Editor.TargetPaintModule);
-        Assert.Same(Ui.textureBrushPaintModule.GetPaintBrush()!.BrushSpriteForUI, Editor.brushTextureImage.Sprite);
+        Assert.Same(Ui.textureBrushPaintModule.GetPaintBrush()!.BrushSpriteForPaint, Editor.brushTextureImage.Sprite);
 
         // From the start of its closing it no longer does.
         Editor.Close(0.3f, null);

@@ -46,7 +46,7 @@ internal abstract class StampKernel : ComputeKernel
     {
         var texelsX = args.GetInt("BrushTextureWidth");
         var texelsY = args.GetInt("BrushTextureHeight");
-        _path = StampPath.Plan(args.GetVector("DragLine"), args.GetFloat("BrushScale"), args.GetVector("PaintableBoundsSize"), args.GetInt("Width"), args.GetInt("Height"), texelsX, texelsY);
+        _path = StampPath.Plan(args.GetVector("DragLine"), args.GetFloat("BrushScale"), args.GetVector("PaintableBoundsSize"), args.GetInt("Width"), args.GetInt("Height"), texelsX, texelsY, args.GetFloat("PrintSpacing"), args.GetFloat("FirstPrintAt"));
         if (_path is null || args.GetTexture("BrushTexture") is not { } brush || args.Source is null)
         {
             _path = null;

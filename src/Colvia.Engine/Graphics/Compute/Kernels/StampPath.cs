@@ -4,8 +4,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
 /// Where a stamp brush prints along a segment, in pixels: the picture is "BrushScale" paintable units wide
-/// (mapped like x), as high as its aspect makes it, centred at the start and then every quarter of its width
-/// along the segment (a dot prints once). A pixel lies in a print when its centre's texel
+/// (mapped like x), as high as its aspect makes it, centred "FirstPrintAt" widths along the segment from its start
+/// and then every "PrintSpacing" widths (a quarter when unset); a dot prints once, unless its first print lies past it.
+/// A stroke hands the distance left to its next print from segment to segment, so prints lie evenly whatever the speed. A pixel lies in a print when its centre's texel
 /// (floor((centre − print's lower-left) × texels per pixel)) lies inside the picture.
 /// </summary>
 internal sealed class StampPath
@@ -60,8 +61,11 @@ internal sealed class StampPath
     /// <summary>Number of prints.</summary>
     public int Count => Lefts.Length;
 
+    /// <summary>Print spacing, in print widths, when "PrintSpacing" is unset.</summary>
+    public const float DefaultSpacing = 0.25f;
+
     /// <summary>The prints for a segment, or null when nothing can be printed.</summary>
-    public static StampPath? Plan(Vector4 dragLine, float brushScale, Vector4 boundsSize, int width, int height, int texelsX, int texelsY)
+    public static StampPath? Plan(Vector4 dragLine, float brushScale, Vector4 boundsSize, int width, int height, int texelsX, int texelsY, float spacingWidths = 0f, float firstAtWidths = 0f)
     {
         if (texelsX <= 0 || texelsY <= 0 || BrushStroke.Map(dragLine, brushScale, boundsSize, width, height) is not { } s)
         {
@@ -78,13 +82,19 @@ internal sealed class StampPath
         var dx = s.Bx - s.Ax;
         var dy = s.By - s.Ay;
         var length = MathF.Sqrt((dx * dx) + (dy * dy));
-        var spacing = printWidth * 0.25f;
-        var n = length > 0 ? (int)Math.Min(MathF.Floor(length / spacing), MaxPrints - 1) : 0;
+        var spacing = printWidth * (spacingWidths > 0 && float.IsFinite(spacingWidths) ? spacingWidths : DefaultSpacing);
+        var first = firstAtWidths > 0 && float.IsFinite(firstAtWidths) ? firstAtWidths * printWidth : 0f;
+        if (first > length)
+        {
+            return null;
+        }
+
+        var n = length > 0 ? (int)Math.Min(MathF.Floor((length - first) / spacing), MaxPrints - 1) : 0;
         var lefts = new float[n + 1];
         var bottoms = new float[n + 1];
         for (var k = 0; k <= n; k++)
         {
-            var t = length > 0 ? k * spacing / length : 0f;
+            var t = length > 0 ? (first + (k * spacing)) / length : 0f;
             lefts[k] = s.Ax + (dx * t) - (printWidth * 0.5f);
             bottoms[k] = s.Ay + (dy * t) - (printHeight * 0.5f);
         }
