@@ -96,10 +96,10 @@ public sealed class LevelEndPanel : UIPanel
     /// <summary>Save button: the saved thumbnail is copied into the pictures folder, and the child sees how it went.</summary>
     public void ButtonSaveDrawedImage()
     {
-        var path = levelDataHolder.CurrentLevelData?.LevelTumbnailPath;
+        var level = levelDataHolder.CurrentLevelData;
         try
         {
-            NativeGalleryHandler.SaveImageToGallery(path ?? "");
+            NativeGalleryHandler.SaveImageToGallery(level?.LevelTumbnailPath ?? "", level?.Name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
