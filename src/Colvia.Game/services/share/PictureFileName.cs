@@ -26,17 +26,18 @@ public static class PictureFileName
     public static string Readable(string? pictureName)
     {
         var text = new StringBuilder();
-        foreach (var c in pictureName ?? "")
+        foreach (var rune in (pictureName ?? "").EnumerateRunes())
         {
-            var kept = c is '-' or '_' || char.IsWhiteSpace(c) ? ' ' : c;
-            if (char.IsControl(kept) || char.IsSurrogate(kept) || Refused.Contains(kept, StringComparison.Ordinal))
+            // A broken character (an unpaired surrogate) comes out as the replacement character and goes too.
+            var kept = rune.Value is '-' or '_' || Rune.IsWhiteSpace(rune) ? new Rune(' ') : rune;
+            if (Rune.IsControl(kept) || kept == Rune.ReplacementChar || (kept.IsAscii && Refused.Contains((char)kept.Value, StringComparison.Ordinal)))
             {
                 continue;
             }
 
-            if (kept != ' ' || (text.Length > 0 && text[^1] != ' '))
+            if (kept.Value != ' ' || (text.Length > 0 && text[^1] != ' '))
             {
-                text.Append(kept);
+                text.Append(kept.ToString());
             }
         }
 
@@ -47,7 +48,7 @@ public static class PictureFileName
             words = info.SubstringByTextElements(0, MaxNameLength).TrimEnd();
         }
 
-        return words.Length == 0 ? Fallback : char.ToUpper(words[0], CultureInfo.InvariantCulture) + words[1..];
+        return words.Length == 0 ? Fallback : words[..1].ToUpper(CultureInfo.InvariantCulture) + words[1..];
     }
 
     /// <summary>The name of the copy without a number: "Name yyyy-MM-dd HH.mm.ss".</summary>
