@@ -122,28 +122,32 @@ internal static class RateUsView
         ClosablePanels.Of(world).Add(gate, GateSortOrder, () => gate.IsOpen, gate.Cancel);
 
         const float step = 122;
+        var keys = new List<Button>();
         for (var digit = 1; digit <= 9; digit++)
         {
             var d = digit;
             var column = (digit - 1) % 3;
             var row = (digit - 1) / 3;
-            PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world);
+            keys.Add(PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world));
         }
 
-        PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
-        PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
-        PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
+        keys.Add(PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world));
+        keys.Add(PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world));
+        keys.Add(PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world));
+        gate.padKeys = [.. keys];
         RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel);
         return gate;
     }
 
-    private static void PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
+    private static Button PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
     {
         var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick);
         if (icon is null)
         {
             Text(Rect("Digit", key.Transform, Centre, Vector2.Zero, new Vector2(100, 100)), 60, Color.White).Text = label;
         }
+
+        return key;
     }
 
     private static TextLabel Text(RectTransform rect, float size, Color colour) => rect.SceneObject.AddComponent<TextLabel>(t =>

@@ -28,6 +28,9 @@ public sealed class ParentalGate : Component, IGrownUpCheck
     public TextLabel questionLabel = null!;
     public TextLabel answerLabel = null!;
 
+    /// <summary>The number pad's keys: faded while the check rests.</summary>
+    public Button[] padKeys = [];
+
     /// <summary>Where the questions come from (a seeded one in tests).</summary>
     public Random random = new();
 
@@ -168,6 +171,7 @@ public sealed class ParentalGate : Component, IGrownUpCheck
 
         questionLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{Question.A} × {Question.B} = ?");
         SetAnswer("");
+        SetPadEnabled(true);
     }
 
     // Numbers only, so it reads the same in every language: the minutes and seconds left.
@@ -184,6 +188,18 @@ public sealed class ParentalGate : Component, IGrownUpCheck
         if (answerLabel.Text != "–")
         {
             answerLabel.Text = "–";
+            SetPadEnabled(false);
+        }
+    }
+
+    private void SetPadEnabled(bool enabled)
+    {
+        foreach (var key in padKeys)
+        {
+            if (key.Interactable != enabled)
+            {
+                key.Interactable = enabled;
+            }
         }
     }
 

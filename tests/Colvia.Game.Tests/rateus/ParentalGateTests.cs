@@ -107,6 +107,8 @@ public sealed class ParentalGateTests : WorldTest
         Assert.True(_gate.IsResting);
         Assert.True(_gate.IsOpen);
         Assert.Equal("1:00", _gate.questionLabel.Text);
+        Assert.NotEmpty(_gate.padKeys);
+        Assert.All(_gate.padKeys, k => Assert.False(k.Interactable));
 
         Type(Right);
         _gate.PressDigit(4);
@@ -127,6 +129,7 @@ public sealed class ParentalGateTests : WorldTest
         Tick();
         Assert.False(_gate.IsResting);
         Assert.Contains("×", _gate.questionLabel.Text, StringComparison.Ordinal);
+        Assert.All(_gate.padKeys, k => Assert.True(k.Interactable));
         Type(Right);
         Assert.Equal(1, _passed);
     }
