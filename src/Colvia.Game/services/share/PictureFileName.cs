@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Colvia.Data;
 using Colvia.Engine;
 
 namespace QumoUtilities.NativeGallery;
@@ -8,7 +9,7 @@ namespace QumoUtilities.NativeGallery;
 /// Names the copies in the pictures folder as a parent reads them: the picture's name, then the date and the
 /// time of the save ("Bunny rabbit 2027-01-04 10.15.32.png"). The name holds nothing a file system refuses
 /// (no / \ : * ? " &lt; &gt; |, no control characters, no leading or trailing dot), and a copy never replaces
-/// another: a name already taken gets " (2)", " (3)" and so on, and the file is only ever created new.
+/// another: a name already taken gets " (2)", " (3)" and so on, and a name is only ever claimed by creating it new.
 /// </summary>
 public static class PictureFileName
 {
@@ -62,10 +63,11 @@ public static class PictureFileName
         for (var n = 1; n <= MaxTries; n++)
         {
             var path = Path.Combine(folder, name + (n == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({n})")) + Extension);
-            FileStream stream;
             try
             {
-                stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                // The name is claimed by creating it new (no other save can take it), then the picture
+                // replaces the empty claim whole, so a viewer watching the folder never sees half of it.
+                new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             }
             catch (IOException) when (Path.Exists(path))
             {
@@ -74,15 +76,11 @@ public static class PictureFileName
 
             try
             {
-                using (stream)
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
+                AtomicFile.WriteAllBytes(path, bytes);
             }
             catch
             {
-                // A half-written copy is no picture: it goes, and the failure is the caller's to show.
+                // An empty claim is no picture: it goes, and the failure is the caller's to show.
                 TryDelete(path);
                 throw;
             }
