@@ -104,8 +104,8 @@ public sealed class PaintingEndToEndTests : GameScenario
         WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) < 1000, "chooser-closed", "the share chooser did not close");
         WaitForScreen(s => !GateShown(s), "gate-closed", "the grown-up check did not close after the right answer");
 
-        // Escape and the back key close the chooser as its × does.
-        foreach (var key in new[] { "Escape", "BackSpace" })
+        // Escape, Home and the back key close the chooser as its × does.
+        foreach (var key in new[] { "Escape", "Home", "BackSpace" })
         {
             Press(GameLayout.LevelEnd.Share);
             WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000, "chooser-" + key, "the share chooser did not open");
