@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# macOS release: out/release/Colvia-<version>-osx-<arm64|x64>.zip holding Colvia.app. Usage: macos.sh [arm64|x64]
+# macOS release: out/release/Colvia-<version>-osx-<arm64|x64>.zip holding Colvia.app.
+# Usage: macos.sh [arm64|x64] [--rate-url=ADDRESS]
 set -euo pipefail
-arch="${1:-arm64}"
-case "$arch" in arm64|x64) ;; *) echo "usage: $0 [arm64|x64]" >&2; exit 2 ;; esac
+arch=arm64
+for a in "$@"; do case "$a" in --rate-url=*) ;; *) arch="$a" ;; esac; done
+case "$arch" in arm64|x64) ;; *) echo "usage: $0 [arm64|x64] [--rate-url=ADDRESS]" >&2; exit 2 ;; esac
 . "$(dirname "$0")/publish.sh"
 publish "osx-$arch"
 app="$out/osx-$arch/Colvia.app"

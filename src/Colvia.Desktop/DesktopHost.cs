@@ -265,6 +265,10 @@ internal sealed class DesktopHost : Game
         AddHeld(held, keys, Keys.Up, KeyCommand.PanUp);
         AddHeld(held, keys, Keys.Down, KeyCommand.PanDown);
         AddHeld(held, keys, Keys.Home, KeyCommand.ResetView);
+        AddHeld(held, keys, Keys.Home, KeyCommand.Close);
+        AddHeld(held, keys, Keys.Escape, KeyCommand.Close);
+        AddHeld(held, keys, Keys.Back, KeyCommand.Close);
+        AddHeld(held, keys, Keys.BrowserBack, KeyCommand.Close);
         var commands = KeyCommands.Of(_world);
         if (held.Count > 0 || commands.AnyHeld)
         {

@@ -5,6 +5,7 @@ using Colvia.Engine.Graphics;
 using Colvia.Engine.Particles;
 using Colvia.Engine.Tweening;
 using Colvia.UserInterface;
+using QumoTools.RateUs;
 
 namespace Colvia.Desktop;
 
@@ -14,7 +15,8 @@ namespace Colvia.Desktop;
 /// long, running animations and the time since the last one, whether the menu is up (and on its front page), whether a picture's
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
 /// how long the last heap hand-back at rest held the main thread and whether it has run since the last drawn frame. "malloc-info PATH" writes glibc's
-/// account of its arenas to PATH; "gpu-list" lists the GPU copies. The window tests
+/// account of its arenas to PATH; "gpu-list" lists the GPU copies; "gate-answer" answers "dev gate-answer: N" with
+/// the answer the open grown-up check waits for ("closed" when it takes none), so a window test can pass it. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -69,6 +71,16 @@ internal sealed class DevStatusConsole
                     Console.Out.WriteLine("dev gpu: " + copy);
                 }
 
+                Console.Out.Flush();
+                continue;
+            }
+
+            if (request == "gate-answer")
+            {
+                var gate = GrownUpCheck.Current as ParentalGate;
+                Console.Out.WriteLine("dev gate-answer: " + (gate is { IsOpen: true, IsResting: false }
+                    ? (gate.Question.A * gate.Question.B).ToString(CultureInfo.InvariantCulture)
+                    : "closed"));
                 Console.Out.Flush();
                 continue;
             }

@@ -25,6 +25,7 @@ internal static class SdlKeys
         [ScancodeMask | 0x50] = Keys.Left,
         [ScancodeMask | 0x51] = Keys.Down,
         [ScancodeMask | 0x52] = Keys.Up,
+        [ScancodeMask | 0x10E] = Keys.BrowserBack,
         [ScancodeMask | 0xE0] = Keys.LeftControl,
         [ScancodeMask | 0xE1] = Keys.LeftShift,
         [ScancodeMask | 0xE2] = Keys.LeftAlt,

@@ -50,6 +50,14 @@ internal static class GameLayout
     /// <summary>The close button of the grown-up check that guards links out of the game.</summary>
     public static (int X, int Y) GrownUpCheckClose { get; } = (1105, 125);
 
+    /// <summary>A digit of the grown-up check's number pad: 1 to 9 in rows of three from the top, 0 below 8.</summary>
+    public static (int X, int Y) GrownUpCheckDigit(int digit) => digit == 0 ? (870, 583) : (748 + (122 * ((digit - 1) % 3)), 217 + (122 * ((digit - 1) / 3)));
+
+    public static (int X, int Y) GrownUpCheckDone { get; } = (992, 583);
+
+    /// <summary>The violet of the grown-up check's frame.</summary>
+    public static Rgb GrownUpCheckViolet { get; } = new(155, 107, 255);
+
     /// <summary>The blue of the settings gear, on the menu and on top of the settings panel.</summary>
     public static Rgb SettingsBlue { get; } = new(92, 124, 250);
 

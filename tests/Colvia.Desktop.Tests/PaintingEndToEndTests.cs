@@ -80,11 +80,20 @@ public sealed class PaintingEndToEndTests : GameScenario
         var saved = WaitForFile(Display.PicturesFolder, "*.png");
         Assert.Equal((1024, 1024), PngSize(saved));
 
-        // Share: the chooser opens over the panel; its picture button hands the saved picture to the
-        // desktop's opener (the tests' stand-in records it), and the chooser closes.
+        // Share: the chooser opens over the panel; its picture button starts the desktop's opener (the tests'
+        // stand-in records it), which is for a grown-up: the check comes first. A wrong answer keeps it up
+        // with a new question and opens nothing; the right one hands the saved picture over.
         Press(GameLayout.LevelEnd.Share);
         WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000, "chooser", "the share chooser did not open");
         Press(GameLayout.LevelEnd.ChooserOpen);
+        WaitForScreen(GateShown, "gate", "the grown-up check did not come before the viewer");
+        var answer = Game.GateAnswer(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the open check gave no answer to wait for");
+        AnswerGate(answer == 99 ? 98 : answer + 1);
+        WaitForScreen(GateShown, "gate-wrong", "a wrong answer closed the grown-up check");
+        Check(!File.Exists(Display.OpenedLog), "gate-first", "the viewer opened before the check was answered");
+        var next = Game.GateAnswer(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the check closed after a wrong answer");
+        Check(next != answer, "gate-new-question", "a wrong answer did not bring a new question");
+        AnswerGate(next);
         var opened = WaitForText(Display.OpenedLog, ".png");
         Check(File.Exists(opened.Trim()), "opened", $"the opener was given \"{opened.Trim()}\", which is not a file");
         if (Display.Shoot().CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000)
@@ -93,6 +102,16 @@ public sealed class PaintingEndToEndTests : GameScenario
         }
 
         WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) < 1000, "chooser-closed", "the share chooser did not close");
+        WaitForScreen(s => !GateShown(s), "gate-closed", "the grown-up check did not close after the right answer");
+
+        // Escape, Home and the back key close the chooser as its × does.
+        foreach (var key in new[] { "Escape", "Home", "BackSpace" })
+        {
+            Press(GameLayout.LevelEnd.Share);
+            WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) > 60_000, "chooser-" + key, "the share chooser did not open");
+            PressKey(key);
+            WaitForScreen(s => s.CountNear(380, 270, 500, 260, GameLayout.LevelEnd.Chooser, 8) < 1000, "chooser-" + key + "-closed", key + " did not close the share chooser");
+        }
 
         // Next: the animal after the rabbit opens, the menu does not come in between.
         var rabbit = LevelStarted(0);
@@ -166,6 +185,21 @@ public sealed class PaintingEndToEndTests : GameScenario
             last = now;
             Thread.Sleep(100);
         }
+    }
+
+    /// <summary>The grown-up check's violet frame on both sides of its panel.</summary>
+    private static bool GateShown(Screenshot s) =>
+        s.CountNear(162, 300, 10, 200, GameLayout.GrownUpCheckViolet, 12) > 1500 && s.CountNear(1108, 300, 10, 200, GameLayout.GrownUpCheckViolet, 12) > 1500;
+
+    /// <summary>Types the digits on the check's pad and presses its done key.</summary>
+    private void AnswerGate(int answer)
+    {
+        foreach (var digit in answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Press(GameLayout.GrownUpCheckDigit(digit - '0'));
+        }
+
+        Press(GameLayout.GrownUpCheckDone);
     }
 
     /// <summary>Opens the palette, picks the colour, and waits for the palette to fold away.</summary>

@@ -33,7 +33,14 @@ public sealed class PaintingScreenWindowTests : GameScenario
         var bytes = File.ReadAllBytes(copy);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         Assert.Equal((1024, 1024), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
-        Assert.EndsWith("tumbnail.png", copy, StringComparison.Ordinal);
+
+        // A second save keeps the first: two files, each named after the picture and the time.
+        Press((640, 620));
+        WaitFor(() => Directory.GetFiles(Display.PicturesFolder, "*.png").Count(f => new FileInfo(f).Length > 0) >= 2 ? "" : null, "second-save", "a second save did not make a second file");
+        var copies = Directory.GetFiles(Display.PicturesFolder, "*.png").Select(Path.GetFileName).ToArray();
+        Assert.Equal(2, copies.Length);
+        Assert.All(copies, name => Assert.Matches(@"^Bunny rabbit \d{4}-\d\d-\d\d \d\d\.\d\d\.\d\d( \(2\))?\.png$", name));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
 
         var mark = Game.LineCount;
         Press((840, 620));

@@ -23,6 +23,9 @@ public enum KeyCommand
 
     /// <summary>Back to the fitted view (Home).</summary>
     ResetView,
+
+    /// <summary>Close the topmost panel (Escape, Home, the back key).</summary>
+    Close,
 }
 
 /// <summary>

@@ -106,6 +106,7 @@ internal static class InGameLevelEnd
         var holder = Stretch("ShareChooser", root);
         var rect = Stretch("Chooser", holder);
         var chooser = holder.SceneObject.AddComponent<ShareChooserPanel>(c => c.root = rect.SceneObject);
+        ClosablePanels.Of(world).Add(chooser, InGameScene.SortOrder + 1, () => chooser.IsShown, chooser.Hide);
         var backdrop = Stretch("Backdrop", rect);
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(560, 300));

@@ -1,11 +1,14 @@
 // In the managers' scene: the rating prompt (five stars, send, later, never) and the grown-up check that
-// stands before the store page, both over every screen. The store address is a stored setting, so a
-// build for another store changes it without code.
+// stands before the store page, both over every screen. The store address comes with the release (the
+// release scripts build it in) or from a stored setting, so a build for another store changes it without
+// code; a build given none never shows the prompt.
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
+using Colvia.UserInterface;
 using QumoTools.RateUs;
 using static Colvia.Authoring.UiBuild;
 
@@ -18,8 +21,11 @@ internal static class RateUsView
     public const string GameKey = "colvia";
     public const string StoreAddressKey = "colvia-storeaddress";
 
-    /// <summary>The store page until a release sets its own (a reserved name that belongs to nobody).</summary>
-    public const string DefaultStoreAddress = "https://colvia.example/rate";
+    /// <summary>The name under which a release build carries its store address (see the release scripts).</summary>
+    public const string StoreAddressMetadata = "ColviaRateAddress";
+
+    // Names reserved for examples and tests: no store lives there, so an address on one counts as none.
+    private static readonly string[] _reservedEndings = [".example", ".invalid", ".test", ".localhost", "localhost"];
 
     private static readonly Color _idleStar = new(1, 1, 1, 0.3f);
 
@@ -40,7 +46,7 @@ internal static class RateUsView
 
         var manager = new SceneObject("RateusManager").AddComponent<RateusManager>(m =>
         {
-            m.androidMarketURL = world.Settings.GetString(StoreAddressKey, DefaultStoreAddress);
+            m.androidMarketURL = StoreAddress(world.Settings.GetString(StoreAddressKey, ""), BuiltStoreAddress());
             m.gamekey = GameKey;
             m.openRule = RateUsOpenRule.None;
             m.rootPanel = panel;
@@ -61,11 +67,26 @@ internal static class RateUsView
         }
 
         manager.rateStarImages = stars;
+        ClosablePanels.Of(world).Add(manager, PromptSortOrder, () => manager.IsShown, manager.LaterButton);
         PillButton(card, "SendButton", new Vector2(-240, -160), Hex("#3DDC84"), "rateus_send", "Send", manager.SendButton);
         PillButton(card, "LaterButton", new Vector2(0, -160), Hex("#5C7CFA"), "rateus_later", "Later", manager.LaterButton);
         PillButton(card, "NeverButton", new Vector2(240, -160), Hex("#B8B8C8"), "rateus_never", "Never", manager.NeverButton);
         return manager;
     }
+
+    /// <summary>The store page to send a rating to: the stored one, else the one built in; "" when neither is a real web page.</summary>
+    public static string StoreAddress(string stored, string built)
+    {
+        var address = string.IsNullOrWhiteSpace(stored) ? built : stored;
+        return AddressOpener.IsOpenable(address, out var uri)
+            && !_reservedEndings.Any(e => uri.IdnHost.EndsWith(e, StringComparison.OrdinalIgnoreCase))
+            ? address
+            : "";
+    }
+
+    private static string BuiltStoreAddress() =>
+        typeof(RateUsView).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == StoreAddressMetadata)?.Value ?? "";
 
     private static void PillButton(RectTransform parent, string name, Vector2 position, Color colour, string key, string fallback, Action onClick)
     {
@@ -98,30 +119,35 @@ internal static class RateUsView
             g.questionLabel = question;
             g.answerLabel = answer;
         });
+        ClosablePanels.Of(world).Add(gate, GateSortOrder, () => gate.IsOpen, gate.Cancel);
 
         const float step = 122;
+        var keys = new List<Button>();
         for (var digit = 1; digit <= 9; digit++)
         {
             var d = digit;
             var column = (digit - 1) % 3;
             var row = (digit - 1) / 3;
-            PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world);
+            keys.Add(PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world));
         }
 
-        PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
-        PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
-        PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
+        keys.Add(PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world));
+        keys.Add(PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world));
+        keys.Add(PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world));
+        gate.padKeys = [.. keys];
         RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel);
         return gate;
     }
 
-    private static void PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
+    private static Button PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
     {
         var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick);
         if (icon is null)
         {
             Text(Rect("Digit", key.Transform, Centre, Vector2.Zero, new Vector2(100, 100)), 60, Color.White).Text = label;
         }
+
+        return key;
     }
 
     private static TextLabel Text(RectTransform rect, float size, Color colour) => rect.SceneObject.AddComponent<TextLabel>(t =>

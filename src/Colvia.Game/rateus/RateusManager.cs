@@ -9,14 +9,17 @@ namespace QumoTools.RateUs;
 /// <summary>
 /// The rating prompt: five stars, send, later and never. It decides from its rule (app starts counted in
 /// the stored settings, play time) when it may open; requests made while the host has not allowed opening
-/// wait and are carried out once it does. Send with three stars or more goes to the store page, but only
-/// through the grown-up check: a child is never sent out of the game by a tap. Send and never are remembered
-/// for good.
+/// wait and are carried out once it does. It opens with five stars lit, and the stars lit are the stars
+/// counted: send as shown is a five-star rating. Send with three stars or more goes to the store page, but
+/// only through the grown-up check: a child is never sent out of the game by a tap. Send and never are
+/// remembered for good. Without a store page to send anyone to, the prompt is never shown.
 /// </summary>
 public sealed class RateusManager : Component, IRateUsPrompt
 {
     public const string NeverShowSuffix = "_nevershowrateus";
     public const string SessionCountSuffix = "_sessioncount";
+    public const string NoAddressNotice = "No store address is configured: the rating prompt is never shown.";
+    public const int StarsWhenOpened = 5;
 
     public string androidMarketURL = "";
     public string gamekey = "";
@@ -62,6 +65,12 @@ public sealed class RateusManager : Component, IRateUsPrompt
 
     public int TotalStarsUserRated => _totalStarsUserRated;
 
+    /// <summary>True from the start of opening until later, never or send closes it.</summary>
+    public bool IsShown { get; private set; }
+
+    /// <summary>False when there is no store page to open: the prompt then never shows.</summary>
+    public bool HasStoreAddress => AddressOpener.IsOpenable(androidMarketURL, out _);
+
     private string NeverKey => gamekey + NeverShowSuffix;
 
     private string SessionCountKey => gamekey + SessionCountSuffix;
@@ -97,9 +106,10 @@ public sealed class RateusManager : Component, IRateUsPrompt
         if (_totalStarsUserRated > 2)
         {
             var address = androidMarketURL;
-            parentalGate.Ask(() => AddressOpener.Open(address));
+            GrownUpCheck.Ask(() => AddressOpener.Open(address));
         }
 
+        IsShown = false;
         rootPanel.LocalScale = Vector3.Zero;
         rootPanel.SceneObject.SetActive(false);
         OnRateUsCloseAnimEnded?.Invoke();
@@ -134,6 +144,11 @@ public sealed class RateusManager : Component, IRateUsPrompt
     {
         rootCanvas.Enabled = false;
         rootCanvas.SceneObject.SetActive(false);
+        if (!HasStoreAddress)
+        {
+            Log.Info(NoAddressNotice);
+        }
+
         TryInitializeRateUs();
     }
 
@@ -176,14 +191,22 @@ public sealed class RateusManager : Component, IRateUsPrompt
 
     private void StartOpeningRateUsPopup()
     {
+        if (!HasStoreAddress)
+        {
+            _waitingForOpenSignal = false;
+            return;
+        }
+
         if (!_isAllowedToOpen)
         {
             _waitingForOpenSignal = true;
             return;
         }
 
-        HighlightStars(5);
+        // What is lit is what counts: a send without touching a star sends the five stars it shows.
+        HowManyClickStarsShowToPlayer(StarsWhenOpened);
         _waitingForOpenSignal = false;
+        IsShown = true;
         OnRateUsOpenAnimStarted?.Invoke();
         rootCanvas.Enabled = true;
         rootCanvas.SceneObject.SetActive(true);
@@ -192,6 +215,7 @@ public sealed class RateusManager : Component, IRateUsPrompt
 
     private void StartClosing()
     {
+        IsShown = false;
         OnRateUsCloseAnimStarted?.Invoke();
         StartRoutine(CloseAnimation());
     }

@@ -7,7 +7,7 @@ namespace Colvia.Game.Tests.RateUs;
 
 public sealed class RateusManagerTests : WorldTest
 {
-    private const string Address = "https://store.example/colvia";
+    private const string Address = "https://store.colvia.app/rate";
     private readonly RecordingLauncher _launcher = new();
 
     public RateusManagerTests()
@@ -83,7 +83,7 @@ public sealed class RateusManagerTests : WorldTest
     }
 
     [Fact]
-    public void Opening_grows_the_popup_and_highlights_all_five_stars_keeping_the_last_rating()
+    public void Opening_grows_the_popup_and_lights_five_stars_which_are_the_stars_counted()
     {
         var m = Start();
         m.HowManyClickStarsShowToPlayer(2);
@@ -91,7 +91,7 @@ public sealed class RateusManagerTests : WorldTest
 
         Assert.True(PopupShown(m));
         Assert.All(m.rateStarImages, s => Assert.Equal(m.highlightedStarColor, s.Color));
-        Assert.Equal(2, m.TotalStarsUserRated);
+        Assert.Equal(5, m.TotalStarsUserRated);
         TickSeconds(0.2);
         Assert.InRange(m.rootPanel.LocalScale.X, 0.1f, 0.9f);
         TickSeconds(0.3);
@@ -128,17 +128,28 @@ public sealed class RateusManagerTests : WorldTest
         Assert.False(gate.root.ActiveSelf);
     }
 
+    [Fact]
+    public void Send_with_the_stars_as_shown_is_a_five_star_rating_that_asks_a_grown_up_for_the_store_page()
+    {
+        var m = OpenPopup();
+        var lit = m.rateStarImages.Count(s => s.Color == m.highlightedStarColor);
+        m.SendButton();
+
+        Assert.Equal(lit, m.TotalStarsUserRated);
+        var gate = m.parentalGate;
+        Assert.True(gate.IsOpen);
+        Assert.Empty(_launcher.Opened);
+        Answer(gate, gate.Question.A * gate.Question.B);
+        Assert.Equal(new Uri(Address), Assert.Single(_launcher.Opened));
+    }
+
     [Theory]
     [InlineData(2)]
-    [InlineData(0)]
+    [InlineData(1)]
     public void Send_with_fewer_than_three_stars_opens_nothing_but_is_remembered(int stars)
     {
         var m = OpenPopup();
-        if (stars > 0)
-        {
-            m.HowManyClickStarsShowToPlayer(stars);
-        }
-
+        m.HowManyClickStarsShowToPlayer(stars);
         m.SendButton();
 
         Assert.False(m.parentalGate.IsOpen);
@@ -148,18 +159,18 @@ public sealed class RateusManagerTests : WorldTest
     }
 
     [Fact]
-    public void A_wrong_answer_or_closing_the_check_opens_nothing_and_allows_no_second_try()
+    public void A_wrong_answer_or_closing_the_check_opens_nothing()
     {
         var m = OpenPopup();
         m.HowManyClickStarsShowToPlayer(5);
         m.SendButton();
         var gate = m.parentalGate;
         Answer(gate, (gate.Question.A * gate.Question.B) + 1);
-        gate.PressDigit(1);
-        gate.Confirm();
 
-        Assert.False(gate.IsOpen);
+        Assert.True(gate.IsOpen);
         Assert.Empty(_launcher.Opened);
+        gate.Cancel();
+        TickSeconds(0.4);
 
         m.ForceShow();
         m.SendButton();
@@ -227,6 +238,47 @@ public sealed class RateusManagerTests : WorldTest
         TickSeconds(0.2);
 
         Assert.True(PopupShown(m));
+    }
+
+    public static TheoryData<string, string> Unconfigured => new()
+    {
+        { "nothing stored, nothing built in", "" },
+        { "the old placeholder", "https://colvia.example/rate" },
+        { "not a web address", "javascript:alert(1)" },
+        { "a reserved name", "https://store.invalid/rate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unconfigured))]
+    public void Without_a_real_store_address_the_prompt_never_shows_and_says_so_once(string because, string stored)
+    {
+        World.Settings.SetString(RateUsView.StoreAddressKey, stored);
+        var m = Start();
+        m.TryShowRateUs();
+        m.ForceShow();
+        TickSeconds(0.5);
+
+        Assert.False(PopupShown(m), because);
+        Assert.False(m.IsWaitingForOpenSignal);
+        Assert.Single(Log.Messages(LogLevel.Info), l => l.Contains(RateusManager.NoAddressNotice, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", "https://store.colvia.app/built", "https://store.colvia.app/built")]
+    [InlineData("https://store.colvia.app/stored", "https://store.colvia.app/built", "https://store.colvia.app/stored")]
+    [InlineData("", "https://colvia.example/rate", "")]
+    [InlineData("", "", "")]
+    public void The_store_address_is_the_stored_one_else_the_one_built_in(string stored, string built, string expected) =>
+        Assert.Equal(expected, RateUsView.StoreAddress(stored, built));
+
+    [Fact]
+    public void The_game_as_built_carries_no_placeholder_store_address()
+    {
+        var bytes = File.ReadAllBytes(typeof(RateUsView).Assembly.Location);
+        foreach (var encoding in new System.Text.Encoding[] { System.Text.Encoding.UTF8, System.Text.Encoding.Unicode })
+        {
+            Assert.Equal(-1, bytes.AsSpan().IndexOf(encoding.GetBytes("colvia.example")));
+        }
     }
 
     [Fact]

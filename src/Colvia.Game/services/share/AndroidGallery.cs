@@ -1,4 +1,3 @@
-using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Services.DeviceBridge;
 
@@ -12,15 +11,18 @@ public sealed class AndroidGallery : IDisposable
 
     private static readonly byte[] _pngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public void SaveImageToGallery(string imagePath)
+    public void SaveImageToGallery(string imagePath, string? pictureName = null)
     {
-        var copy = CopyPrivateImageToExternalStorage(imagePath);
+        var copy = CopyPrivateImageToExternalStorage(imagePath, pictureName);
         var activity = Activity.Current ?? throw new InvalidOperationException("There is no running activity to index the picture.");
         MediaScannerConnection.ScanFile(activity, [copy], null);
     }
 
-    /// <summary>Writes the picture into the pictures folder under its own file name, replacing an earlier copy; answers the copy's path.</summary>
-    public string CopyPrivateImageToExternalStorage(string privateImagePath)
+    /// <summary>
+    /// Writes the picture into the pictures folder as a new file named after the picture and the time of the
+    /// save (<see cref="PictureFileName"/>); earlier copies stay as they are. Answers the copy's path.
+    /// </summary>
+    public string CopyPrivateImageToExternalStorage(string privateImagePath, string? pictureName = null)
     {
         if (string.IsNullOrEmpty(privateImagePath))
         {
@@ -44,8 +46,7 @@ public sealed class AndroidGallery : IDisposable
             throw new IOException("The saved thumbnail is not a PNG file: " + privateImagePath);
         }
 
-        var target = Path.Combine(GetExternalStoragePublicDirectory(), Path.GetFileName(privateImagePath));
-        AtomicFile.WriteAllBytes(target, bytes);
+        var target = PictureFileName.WriteNew(GetExternalStoragePublicDirectory(), PictureFileName.For(pictureName, PictureFileName.LocalNow()), bytes);
         Log.Info("Picture saved to the pictures folder => " + target);
         return target;
     }

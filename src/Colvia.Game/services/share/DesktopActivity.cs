@@ -77,8 +77,8 @@ public sealed class DesktopActivity : Activity
         }
         else
         {
-            Log.Warning("No chooser is on screen; the shared picture opens in the image viewer.");
-            choice.OpenInViewer();
+            // Opening a viewer is for a grown-up to choose: without the chooser nothing is started.
+            throw new InvalidOperationException("No chooser is on screen to share the picture with.");
         }
     }
 

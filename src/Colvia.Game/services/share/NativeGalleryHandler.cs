@@ -8,8 +8,8 @@ public static class NativeGalleryHandler
 {
     public const string EditorNotice = "Saving image to gallery is not supported in the editor!";
 
-    /// <summary>Copies the file; throws when it cannot be read or the pictures folder cannot be made or written.</summary>
-    public static void SaveImageToGallery(string imagePath)
+    /// <summary>Copies the file under the picture's name; throws when it cannot be read or the pictures folder cannot be made or written.</summary>
+    public static void SaveImageToGallery(string imagePath, string? pictureName = null)
     {
         if (World.CurrentOrNull?.Application.IsInsideEditor ?? false)
         {
@@ -20,7 +20,7 @@ public static class NativeGalleryHandler
         var gallery = new AndroidGallery();
         try
         {
-            gallery.SaveImageToGallery(imagePath);
+            gallery.SaveImageToGallery(imagePath, pictureName);
         }
         finally
         {

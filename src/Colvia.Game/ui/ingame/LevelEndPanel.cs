@@ -116,10 +116,10 @@ public sealed class LevelEndPanel : UIPanel
             return;
         }
 
-        var path = levelDataHolder.CurrentLevelData?.LevelTumbnailPath;
+        var level = levelDataHolder.CurrentLevelData;
         try
         {
-            NativeGalleryHandler.SaveImageToGallery(path ?? "");
+            NativeGalleryHandler.SaveImageToGallery(level?.LevelTumbnailPath ?? "", level?.Name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,11 +1,13 @@
 using Colvia.Engine;
 using Colvia.Services.DeviceBridge;
+using QumoTools.RateUs;
 
 namespace Colvia.UserInterface;
 
 /// <summary>
 /// The game's own answer to a share chooser on a desktop: two big buttons, open the picture in the image
 /// viewer or show it in its folder, and a close button. It stands ready while the painting screen is loaded.
+/// Both start another program, so both wait for the grown-up check; the chooser closes when the check opens.
 /// When the machine has no program for either, the picture is kept another way (<see cref="onNothingOpened"/>).
 /// </summary>
 public sealed class ShareChooserPanel : Component
@@ -39,12 +41,20 @@ public sealed class ShareChooserPanel : Component
 
     private void Choose(Func<ShareChoice, bool> open)
     {
-        var opened = _choice is not { } choice || open(choice);
-        Hide();
-        if (!opened)
+        if (_choice is not { } choice)
         {
-            onNothingOpened?.Invoke();
+            Hide();
+            return;
         }
+
+        Hide();
+        GrownUpCheck.Ask(() =>
+        {
+            if (!open(choice))
+            {
+                onNothingOpened?.Invoke();
+            }
+        });
     }
 
     /// <inheritdoc />

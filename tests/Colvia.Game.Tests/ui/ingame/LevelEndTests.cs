@@ -5,6 +5,8 @@ using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Services.DeviceBridge;
 using Colvia.UserInterface;
+using Colvia.Game.Tests.RateUs;
+using Colvia.Testing;
 using QumoUtilities.NativeShare;
 
 namespace Colvia.Game.Tests.UI.InGame;
@@ -42,21 +44,25 @@ public sealed class LevelEndTests : InGameWorld
     }
 
     [Fact]
-    public void Saving_copies_the_thumbnail_into_the_pictures_folder_once_has_it_indexed_and_shows_it()
+    public void Every_save_to_the_pictures_folder_is_a_new_file_named_after_the_picture_and_the_time_indexed_and_shown()
     {
+        var calendar = new FixedCalendar(new DateTimeOffset(2027, 1, 4, 9, 5, 7, TimeSpan.Zero));
+        World.Services.Set<TimeProvider>(calendar);
         FinishAndOpen();
-        End.ButtonSaveDrawedImage();
-        Assert.False(Feedback.IsShowingFailure);
-        Assert.Same(End.levelTumbnailImage.Texture, Feedback.savedImage.Texture);
-        OverlayEnds();
-        End.ButtonSaveDrawedImage();
-        OverlayEnds();
+        var names = new List<string>();
+        foreach (var later in new[] { 0, 0, 61 })
+        {
+            calendar.Now = calendar.Now.AddSeconds(later);
+            End.ButtonSaveDrawedImage();
+            Assert.False(Feedback.IsShowingFailure);
+            Assert.Same(End.levelTumbnailImage.Texture, Feedback.savedImage.Texture);
+            OverlayEnds();
+        }
 
-        var copy = Path.Combine(Pictures, Path.GetFileName(ThumbnailPath));
-        Assert.Equal([copy], Directory.GetFiles(Pictures));
-        Assert.Equal("test-picturetumbnail.png", Path.GetFileName(copy));
-        Assert.Equal(File.ReadAllBytes(ThumbnailPath), File.ReadAllBytes(copy));
-        Assert.Equal([copy, copy], Device.Scanned);
+        string[] expected = ["Test picture 2027-01-04 09.05.07.png", "Test picture 2027-01-04 09.05.07 (2).png", "Test picture 2027-01-04 09.06.08.png"];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(Pictures).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(Directory.GetFiles(Pictures), copy => Assert.Equal(File.ReadAllBytes(ThumbnailPath), File.ReadAllBytes(copy)));
+        Assert.Equal(expected.Select(n => Path.Combine(Pictures, n)), Device.Scanned);
         Assert.Empty(Errors);
     }
 
@@ -130,19 +136,24 @@ public sealed class LevelEndTests : InGameWorld
         var chooser = World.Scenes.GetSceneByBuildIndex(InGameScene.Index)!.RootObjects.Select(o => o.GetComponentInChildren<ShareChooserPanel>(includeInactive: true)).First(c => c is not null)!;
         desktop.Chooser = chooser.Show;
 
+        var gate = GateAnswers.Build(World);
         End.ButtonShareDrawedImage();
         Assert.True(chooser.IsShown);
         chooser.ButtonOpenInViewer();
         Assert.False(chooser.IsShown);
+        GateAnswers.Right(gate);
         Assert.False(Feedback.IsShowingFailure);
         Assert.Same(End.levelTumbnailImage.Texture, Feedback.savedImage.Texture);
         OverlayEnds();
         End.ButtonShareDrawedImage();
         chooser.ButtonShowInFolder();
+        TickSeconds(0.4);
+        GateAnswers.Right(gate);
         Assert.False(Feedback.IsShowingFailure);
         OverlayEnds();
 
-        Assert.Equal([Path.Combine(Pictures, Path.GetFileName(ThumbnailPath))], Directory.GetFiles(Pictures));
+        Assert.Equal(2, Directory.GetFiles(Pictures).Length);
+        Assert.All(Directory.GetFiles(Pictures), f => Assert.StartsWith("Test picture ", Path.GetFileName(f), StringComparison.Ordinal));
         Assert.Contains("colvia-no-such-opener", Assert.Single(Warnings), StringComparison.Ordinal);
         Assert.Empty(Errors);
     }

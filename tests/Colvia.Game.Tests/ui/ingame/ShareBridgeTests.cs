@@ -7,23 +7,6 @@ namespace Colvia.Game.Tests.UI.InGame;
 /// <summary>The desktop's stand-in for the phone: its file provider, its chooser and where pictures go.</summary>
 public sealed class ShareBridgeTests : WorldTest
 {
-    private sealed class RecordingShell : IDesktopShell
-    {
-        public List<string> Calls { get; } = new();
-
-        public bool Open(string file)
-        {
-            Calls.Add("open " + file);
-            return true;
-        }
-
-        public bool ShowInFolder(string file)
-        {
-            Calls.Add("folder " + file);
-            return true;
-        }
-    }
-
     private string Data => World.Application.PersistentDataPath;
 
     private string Inside(string relative)
