@@ -26,6 +26,12 @@ internal sealed class SvgLimits
     {
     }
 
+    /// <summary>The elements counted so far.</summary>
+    public int Shapes => _shapes;
+
+    /// <summary>The points counted so far.</summary>
+    public long Points => _numbers / 2;
+
     /// <summary>
     /// How a page is read: entities the page declares are expanded, nothing outside it is resolved (no resolver: an
     /// external entity reads as empty text), and the expansion is bounded.
