@@ -1,4 +1,5 @@
 using Colvia.Authoring.Pictures;
+using Colvia.Authoring.Pictures.Svg;
 using Colvia.Testing;
 using SkiaSharp;
 
@@ -68,11 +69,13 @@ public sealed class OutsideReferenceTests : WorldTest
         { "an embedded PNG", "<image href=\"data:image/png;base64," + Convert.ToBase64String(RedPng()) + "\"" + Place + "/>", true },
         { "an embedded PNG by xlink:href", "<image xlink:href=\"data:image/png;base64," + Convert.ToBase64String(RedPng()) + "\"" + Place + "/>", true },
         { "an image at an address that answers nothing", "<image href=\"http://127.0.0.1:9/x.png\"" + Place + "/>", false },
+        { "an embedded PNG wider than a page's images may be", "<image href=\"data:image/png;base64," + Convert.ToBase64String(RedPng(SvgEmbeddedImages.MaxSide + 1, 2048)) + "\"" + Place + "/>", false },
+        { "an embedded SVG", "<image href=\"data:image/svg+xml;base64," + Convert.ToBase64String("<svg xmlns='http://www.w3.org/2000/svg' width='9' height='9'><rect width='9' height='9' fill='red'/></svg>"u8.ToArray()) + "\"" + Place + "/>", false },
     };
 
     [Theory]
     [MemberData(nameof(Images))]
-    public void An_image_embedded_in_the_page_is_drawn_and_one_from_outside_leaves_its_place_empty(string image, string element, bool drawn)
+    public void An_embedded_picture_of_a_size_a_page_holds_is_drawn_and_any_other_image_leaves_its_place_empty(string image, string element, bool drawn)
     {
         using var source = SvgPictureSource.Parse(Open + element + Parts + "</svg>");
         using var bitmap = PictureRasterizer.RenderPage(source, 200, SKColors.Blue);
@@ -82,9 +85,9 @@ public sealed class OutsideReferenceTests : WorldTest
         Assert.True(drawn ? middle == SKColors.Red : middle == SKColors.Blue, $"{image}: {middle}");
     }
 
-    private static byte[] RedPng()
+    private static byte[] RedPng(int width = 8, int height = 8)
     {
-        using var bitmap = new SKBitmap(8, 8);
+        using var bitmap = new SKBitmap(width, height);
         bitmap.Erase(SKColors.Red);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();

@@ -28,7 +28,7 @@ internal sealed class SvgPictureSource : IDisposable
 
     private static readonly XNamespace _xlink = "http://www.w3.org/1999/xlink";
     private static readonly ConcurrentDictionary<string, bool> _reported = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, bool> _reportedOutside = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, bool> _reportedLeftOut = new(StringComparer.Ordinal);
 
     private SvgPictureSource(SKRect viewBox, List<(string Name, SKPath Path)> regions, List<SKColor> fills, string outlineSvg, SortedSet<string> unsupported)
     {
@@ -80,10 +80,10 @@ internal sealed class SvgPictureSource : IDisposable
         var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
         var viewBox = ReadViewBox(root);
         var outside = SvgOutsideReferences.In(document);
-        if (outside.Count > 0 && fileName is not null && _reportedOutside.TryAdd(fileName, true))
+        var unfit = SvgEmbeddedImages.RemoveUnfit(document);
+        if ((outside.Count > 0 || unfit.Count > 0) && fileName is not null && _reportedLeftOut.TryAdd(fileName, true))
         {
-            Log.Warning("Picture '" + fileName + "' refers to what is outside it (" + outside[0] + (outside.Count > 1 ? $" and {outside.Count - 1} more" : "")
-                + "); a page is drawn from its own file only, so it is drawn without them.");
+            Log.Warning("Picture '" + fileName + "' " + LeftOut(outside, unfit) + "; it is drawn without them.");
         }
 
         // Its entities are expanded already; the outline is drawn with no document type at all.
@@ -164,6 +164,24 @@ internal sealed class SvgPictureSource : IDisposable
         }
 
         return steps;
+    }
+
+    // "refers to what is outside it (<image> http://… and 2 more)", "embeds images it cannot draw (…)", or both.
+    private static string LeftOut(List<string> outside, List<string> unfit)
+    {
+        static string Some(List<string> found) => "(" + found[0] + (found.Count > 1 ? $" and {found.Count - 1} more" : "") + ")";
+        var parts = new List<string>();
+        if (outside.Count > 0)
+        {
+            parts.Add("refers to what is outside it " + Some(outside) + ", and a page is drawn from its own file only");
+        }
+
+        if (unfit.Count > 0)
+        {
+            parts.Add("embeds images it cannot draw " + Some(unfit));
+        }
+
+        return string.Join(" and ", parts);
     }
 
     /// <summary>The drawing's view box (y down), from <c>viewBox</c> or else <c>width</c> and <c>height</c>.</summary>
