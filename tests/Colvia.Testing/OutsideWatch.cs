@@ -1,11 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Xunit;
 
-namespace Colvia.Game.Tests.Pictures;
+namespace Colvia.Testing;
 
 /// <summary>A listener on the loopback address that counts every connection made to it and closes it at once.</summary>
-internal sealed class LoopbackCounter : IDisposable
+public sealed class LoopbackCounter : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -62,7 +63,7 @@ internal sealed class LoopbackCounter : IDisposable
 }
 
 /// <summary>Counts every open and read of the files in a folder, through the kernel's inotify (no root needed).</summary>
-internal sealed partial class FileOpenWatch : IDisposable
+public sealed partial class FileOpenWatch : IDisposable
 {
     private const int InNonBlock = 0x800;
     private const int InCloseOnExec = 0x80000;
