@@ -51,6 +51,25 @@ public sealed class PageLimitTests : WorldTest
         }
     }
 
+    [Fact]
+    public void A_page_of_many_parts_between_its_lines_draws_its_outline_in_a_few_passes_and_keeps_every_line()
+    {
+        // A mosaic as editors write it: each white tile, then its frame, a thousand times.
+        var tiles = Repeat(1000, i => $"<rect x=\"{(i % 30 * 33) + 5}\" y=\"{(i / 30 * 33) + 5}\" width=\"30\" height=\"30\" fill=\"#fff\"/>"
+            + $"<rect x=\"{(i % 30 * 33) + 5}\" y=\"{(i / 30 * 33) + 5}\" width=\"30\" height=\"30\" fill=\"none\" stroke=\"#000\" stroke-width=\"3\"/>");
+        using var source = SvgPictureSource.Parse(Open + tiles + "</svg>");
+
+        // Each pass is the whole outline once more; one a tile made it 1000 times the drawing's text, and seconds to draw.
+        Assert.InRange(source.OutlineSteps.Sum(s => (long)s.Svg.Length), 1, 50L * source.OutlineSvg.Length);
+        using var page = PictureRasterizer.RenderPage(source, 1000, SkiaSharp.SKColors.Blue);
+        for (var i = 0; i < 1000; i += 37)
+        {
+            // Across the left edge of each frame, at 92% of the page around its middle.
+            var (x, y) = (500 + (int)((((i % 30 * 33) + 5) - 500) * 0.92f), 500 + (int)((((i / 30 * 33) + 20) - 500) * 0.92f));
+            Assert.True(Enumerable.Range(x - 2, 5).Min(px => page.GetPixel(px, y).Red) < 100, $"the frame of tile {i} shows at {x}, {y}");
+        }
+    }
+
     public static TheoryData<string, int> PathData => new()
     {
         { "M10 20 L30 40", 4 },

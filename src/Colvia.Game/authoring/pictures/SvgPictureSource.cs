@@ -25,6 +25,7 @@ internal sealed class SvgPictureSource : IDisposable
     // Outside the colour group, a light shape narrower than this share of the longer side is a detail (a highlight), not a part.
     private const float DetailShare = 0.03f;
     private const int MaxUseDepth = 8;
+    private const int MaxOutlineSteps = 24;
 
     private static readonly XNamespace _xlink = "http://www.w3.org/1999/xlink";
     private static readonly ConcurrentDictionary<string, bool> _reported = new(StringComparer.Ordinal);
@@ -145,22 +146,27 @@ internal sealed class SvgPictureSource : IDisposable
             return [(parts, whole)];
         }
 
+        // Each step is the whole drawing drawn once more: a drawing of many (a mosaic of filled, stroked shapes) draws its
+        // lines in at most so many steps, each after the parts of the last position it holds. No line is lost; a line
+        // that a later part of the same step covers shows through it.
         const string stepAttribute = "data-outline-step";
+        var count = Math.Min(tags.Count, MaxOutlineSteps);
         foreach (var (element, before) in drawn)
         {
-            element.SetAttributeValue(stepAttribute, before);
+            element.SetAttributeValue(stepAttribute, tags.BinarySearch(before) * count / tags.Count);
         }
 
         var steps = new List<(int, string)>();
-        foreach (var tag in tags)
+        for (var step = 0; step < count; step++)
         {
             var copy = new XDocument(document);
-            foreach (var e in copy.Descendants().Where(e => e.Attribute(stepAttribute) is { } a && a.Value != tag.ToString(CultureInfo.InvariantCulture)).ToList())
+            var name = step.ToString(CultureInfo.InvariantCulture);
+            foreach (var e in copy.Descendants().Where(e => e.Attribute(stepAttribute) is { } a && a.Value != name).ToList())
             {
                 e.SetAttributeValue("style", ((string?)e.Attribute("style") ?? "") + ";display:none");
             }
 
-            steps.Add((tag, copy.ToString(SaveOptions.DisableFormatting)));
+            steps.Add((tags[(((step + 1) * tags.Count) - 1) / count], copy.ToString(SaveOptions.DisableFormatting)));
         }
 
         return steps;
