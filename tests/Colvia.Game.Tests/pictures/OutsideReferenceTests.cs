@@ -33,6 +33,9 @@ public sealed class OutsideReferenceTests : WorldTest
         { "a paint from another file in a style sheet", Open + "<style>.far { fill: url({url}/neighbour.svg#g); stroke: url('{web}/s.svg#s') }</style><rect class=\"far\"" + Place + "/>" + Parts + "</svg>" },
         { "style sheet imports", Open + "<style>@import url({web}/a.css); @import \"{url}/neighbour.css\";</style>" + Parts + "</svg>" },
         { "a font from outside", Open + "<style>@font-face { font-family: Far; src: url({web}/f.ttf); } @font-face { font-family: Near; src: url({url}/neighbour.ttf); }</style><text x=\"600\" y=\"200\" font-family=\"Far, Near\">Hi</text>" + Parts + "</svg>" },
+        { "a gradient and a pattern from other files", Open + "<linearGradient id=\"l\" href=\"{web}/g.svg#g\"/><pattern id=\"p\" xlink:href=\"{url}/neighbour.svg#g\"/><rect" + Place + " fill=\"url(#l)\" stroke=\"url(#p)\"/>" + Parts + "</svg>" },
+        { "text along another file's path", Open + "<text><textPath href=\"{url}/neighbour.svg#shape\">Hi</textPath><tref xlink:href=\"{web}/t.svg#t\"/></text>" + Parts + "</svg>" },
+        { "an image under a base address", Open + "<g xml:base=\"{web}/\"><image href=\"x.png\"" + Place + "/></g><g xml:base=\"{url}/\"><image href=\"neighbour.png\"" + Place + "/></g>" + Parts + "</svg>" },
         { "a linked style sheet", "<?xml-stylesheet type=\"text/css\" href=\"{web}/x.css\"?>" + Open + Parts + "</svg>" },
         { "external entities", "<!DOCTYPE svg [<!ENTITY secret SYSTEM \"{url}/neighbour.css\"><!ENTITY far SYSTEM \"{web}/e.xml\">]>" + Open + "<text x=\"600\" y=\"200\">&secret;&far;</text>" + Parts + "</svg>" },
     };
