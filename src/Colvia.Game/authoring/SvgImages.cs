@@ -2,10 +2,10 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
+using Colvia.Authoring.Pictures.Svg;
 using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
-using Colvia.Authoring.Pictures.Svg;
 using SkiaSharp;
 
 namespace Colvia.Authoring;

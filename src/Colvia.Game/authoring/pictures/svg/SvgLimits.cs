@@ -4,7 +4,7 @@ using System.Xml.Linq;
 namespace Colvia.Authoring.Pictures.Svg;
 
 /// <summary>
-/// How much a page may hold. Our own pictures have at most a few hundred elements and a couple of thousand path
+/// How much a page may hold. Our own pictures have a few hundred elements and under two thousand path
 /// points, and a detailed traced page some thousands of paths; a page past these limits takes seconds and gigabytes
 /// to build, so it is refused after one streaming count, before any tree of it is built.
 /// </summary>
