@@ -67,6 +67,23 @@ public sealed class OutsideReferenceTests : WorldTest
         Assert.Single(Warnings, w => w.Contains(page, StringComparison.Ordinal) && w.Contains("outside it", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_page_with_the_usual_document_type_and_its_own_entities_builds_without_a_warning()
+    {
+        // As one editor writes its pages: the public SVG 1.1 document type, and namespaces named by entities it declares.
+        var page = Path.Combine(Temp.Path, "editor.svg");
+        File.WriteAllText(page, "<?xml version=\"1.0\"?><!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"http://www.w3.org/Graphics/SVG/1.1/DTD/svg11.dtd\" ["
+            + "<!ENTITY ns_svg \"http://www.w3.org/2000/svg\"><!ENTITY ink \"#000\">]>"
+            + "<svg xmlns=\"&ns_svg;\" viewBox=\"0 0 1000 1000\"><rect x=\"100\" y=\"100\" width=\"300\" height=\"300\" fill=\"#fff\" stroke=\"&ink;\" stroke-width=\"10\"/>"
+            + "<circle cx=\"700\" cy=\"700\" r=\"150\" fill=\"yellow\" stroke=\"&ink;\" stroke-width=\"10\"/></svg>");
+        var library = new PictureLibrary(PictureLibrary.CacheFolderIn(Temp.Path));
+
+        var model = library.LoadModel(new PictureFile(MyPictures.Category, "editor", page, Imported: true));
+
+        Assert.Equal(2, model.Regions.Length);
+        Assert.DoesNotContain(Warnings, w => w.Contains(page, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, bool> Images => new()
     {
         { "an embedded PNG", "<image href=\"data:image/png;base64," + Convert.ToBase64String(RedPng()) + "\"" + Place + "/>", true },
