@@ -84,7 +84,7 @@ internal sealed class SvgPictureSource : IDisposable
         var unfit = SvgEmbeddedImages.RemoveUnfit(document);
         if ((outside.Count > 0 || unfit.Count > 0) && fileName is not null && _reportedLeftOut.TryAdd(fileName, true))
         {
-            Log.Warning("Picture '" + fileName + "' " + LeftOut(outside, unfit) + "; it is drawn without them.");
+            Log.Warning("Picture '" + fileName + "' " + SvgOutsideReferences.LeftOut(outside, unfit) + "; it is drawn without them.");
         }
 
         // Its entities are expanded already; the outline is drawn with no document type at all.
@@ -170,24 +170,6 @@ internal sealed class SvgPictureSource : IDisposable
         }
 
         return steps;
-    }
-
-    // "refers to what is outside it (<image> http://… and 2 more)", "embeds images it cannot draw (…)", or both.
-    private static string LeftOut(List<string> outside, List<string> unfit)
-    {
-        static string Some(List<string> found) => "(" + found[0] + (found.Count > 1 ? $" and {found.Count - 1} more" : "") + ")";
-        var parts = new List<string>();
-        if (outside.Count > 0)
-        {
-            parts.Add("refers to what is outside it " + Some(outside) + ", and a page is drawn from its own file only");
-        }
-
-        if (unfit.Count > 0)
-        {
-            parts.Add("embeds images it cannot draw " + Some(unfit));
-        }
-
-        return string.Join(" and ", parts);
     }
 
     /// <summary>The drawing's view box (y down), from <c>viewBox</c> or else <c>width</c> and <c>height</c>.</summary>

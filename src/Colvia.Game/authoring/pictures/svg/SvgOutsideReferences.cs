@@ -55,6 +55,24 @@ internal static partial class SvgOutsideReferences
         return found;
     }
 
+    /// <summary>What a page is drawn without, for its warning: "refers to what is outside it (&lt;image&gt; http://… and 2 more)", "embeds images it cannot draw (…)", or both.</summary>
+    public static string LeftOut(List<string> outside, List<string> unfit)
+    {
+        static string Some(List<string> found) => "(" + found[0] + (found.Count > 1 ? $" and {found.Count - 1} more" : "") + ")";
+        var parts = new List<string>();
+        if (outside.Count > 0)
+        {
+            parts.Add("refers to what is outside it " + Some(outside) + ", and a page is drawn from its own file only");
+        }
+
+        if (unfit.Count > 0)
+        {
+            parts.Add("embeds images it cannot draw " + Some(unfit));
+        }
+
+        return string.Join(" and ", parts);
+    }
+
     private static void AddUrls(List<string> found, string element, string text)
     {
         if (text.Contains("url(", StringComparison.OrdinalIgnoreCase))
