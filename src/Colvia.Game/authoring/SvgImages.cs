@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
+using Colvia.Authoring.Pictures.Svg;
 using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Colvia.Authoring;
 
@@ -105,9 +105,8 @@ internal static class SvgImages
     {
         try
         {
-            using var svg = new SKSvg();
-            using var stream = new MemoryStream(svgBytes);
-            if (svg.Load(stream) is not { } picture)
+            using var svg = SvgDrawing.Open(svgBytes);
+            if (svg.Picture is not { } picture)
             {
                 return DrawnImage.Failed($"Image '{file}' could not be drawn.");
             }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Colvia.Engine.Graphics;
 using SkiaSharp;
 using Colvia.Authoring.Pictures.Regions;
-using Svg.Skia;
+using Colvia.Authoring.Pictures.Svg;
 
 namespace Colvia.Authoring.Pictures;
 
@@ -50,16 +50,24 @@ internal static class PictureRasterizer
             }
         }
 
-        var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
-        var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
-        var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
-        var regions = placed.Select(p => p.Part).ToArray();
-        if (placed.Count == 0 || placed.Count > MaxOwnParts || !RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
+        // Each own part takes a coverage buffer of its size: a drawing of more parts than are kept is cut first.
+        PictureRegion[] OwnParts() => source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
+        PictureRegion[]? regions = null;
+        if (source.Regions.Count is > 0 and <= MaxOwnParts)
         {
-            var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
-            // A drawing without lines to cut along keeps its own parts.
-            regions = cut.Length > 0 ? cut : regions;
+            var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
+            var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
+            var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
+            regions = placed.Select(p => p.Part).ToArray();
+            if (RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
+            {
+                return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
+            }
         }
+
+        var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
+        // A drawing without lines to cut along keeps its own parts.
+        regions = cut.Length > 0 ? cut : regions ?? OwnParts();
 
         if (regions.Length == 0)
         {
@@ -184,7 +192,7 @@ internal static class PictureRasterizer
     // An outline picture starts at the view box's corner; the canvas works in drawing units.
     private static void DrawSvg(SKCanvas canvas, string svgText, SKRect box)
     {
-        using var svg = SKSvg.CreateFromSvg(svgText);
+        using var svg = SvgDrawing.Open(svgText);
         if (svg.Picture is { } picture)
         {
             canvas.Save();

@@ -25,9 +25,11 @@ internal sealed class SvgPictureSource : IDisposable
     // Outside the colour group, a light shape narrower than this share of the longer side is a detail (a highlight), not a part.
     private const float DetailShare = 0.03f;
     private const int MaxUseDepth = 8;
+    private const int MaxOutlineSteps = 24;
 
     private static readonly XNamespace _xlink = "http://www.w3.org/1999/xlink";
     private static readonly ConcurrentDictionary<string, bool> _reported = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, bool> _reportedLeftOut = new(StringComparer.Ordinal);
 
     private SvgPictureSource(SKRect viewBox, List<(string Name, SKPath Path)> regions, List<SKColor> fills, string outlineSvg, SortedSet<string> unsupported)
     {
@@ -54,16 +56,22 @@ internal sealed class SvgPictureSource : IDisposable
     public IReadOnlyCollection<string> Unsupported { get; }
 
     /// <summary>
-    /// Reads an SVG text; throws <see cref="FormatException"/> when it is not a drawing. A drawing of lines alone
+    /// Reads an SVG text; throws <see cref="FormatException"/> when it is not a drawing or holds more than
+    /// <see cref="SvgLimits"/> allow. A drawing of lines alone
     /// has no parts here: they are cut from its lines when it is rasterised.
-    /// <paramref name="fileName"/> names the drawing in the one log line about features drawn as outline.
+    /// <paramref name="fileName"/> names the drawing in the one log line about features drawn as outline, and in the
+    /// one about what it refers to outside itself.
     /// </summary>
     public static SvgPictureSource Parse(string svgText, string? fileName = null)
     {
         XDocument document;
+        SvgLimits limits;
         try
         {
-            document = XDocument.Parse(svgText, LoadOptions.None);
+            // Counted before the tree is built: a page past the limits costs nothing more.
+            limits = SvgLimits.Count(svgText);
+            using var reader = XmlReader.Create(new StringReader(svgText), SvgLimits.ReaderSettings());
+            document = XDocument.Load(reader, LoadOptions.None);
         }
         catch (XmlException e)
         {
@@ -72,7 +80,16 @@ internal sealed class SvgPictureSource : IDisposable
 
         var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
         var viewBox = ReadViewBox(root);
-        ExpandUses(root);
+        var outside = SvgOutsideReferences.In(document);
+        var unfit = SvgEmbeddedImages.RemoveUnfit(document);
+        if ((outside.Count > 0 || unfit.Count > 0) && fileName is not null && _reportedLeftOut.TryAdd(fileName, true))
+        {
+            Log.Warning("Picture '" + fileName + "' " + SvgOutsideReferences.LeftOut(outside, unfit) + "; it is drawn without them.");
+        }
+
+        // Its entities are expanded already; the outline is drawn with no document type at all.
+        document.DocumentType?.Remove();
+        ExpandUses(root, limits);
         var walk = new Walk(viewBox, SvgStyleSheet.Read(root));
         walk.Element(root, SvgStyle.Initial, SKMatrix.Identity, Layer.Free);
         foreach (var (element, keepStroke) in walk.Taken)
@@ -129,22 +146,27 @@ internal sealed class SvgPictureSource : IDisposable
             return [(parts, whole)];
         }
 
+        // Each step is the whole drawing drawn once more: a drawing of many (a mosaic of filled, stroked shapes) draws its
+        // lines in at most so many steps, each after the parts of the last position it holds. No line is lost; a line
+        // that a later part of the same step covers shows through it.
         const string stepAttribute = "data-outline-step";
+        var count = Math.Min(tags.Count, MaxOutlineSteps);
         foreach (var (element, before) in drawn)
         {
-            element.SetAttributeValue(stepAttribute, before);
+            element.SetAttributeValue(stepAttribute, tags.BinarySearch(before) * count / tags.Count);
         }
 
         var steps = new List<(int, string)>();
-        foreach (var tag in tags)
+        for (var step = 0; step < count; step++)
         {
             var copy = new XDocument(document);
-            foreach (var e in copy.Descendants().Where(e => e.Attribute(stepAttribute) is { } a && a.Value != tag.ToString(CultureInfo.InvariantCulture)).ToList())
+            var name = step.ToString(CultureInfo.InvariantCulture);
+            foreach (var e in copy.Descendants().Where(e => e.Attribute(stepAttribute) is { } a && a.Value != name).ToList())
             {
                 e.SetAttributeValue("style", ((string?)e.Attribute("style") ?? "") + ";display:none");
             }
 
-            steps.Add((tag, copy.ToString(SaveOptions.DisableFormatting)));
+            steps.Add((tags[(((step + 1) * tags.Count) - 1) / count], copy.ToString(SaveOptions.DisableFormatting)));
         }
 
         return steps;
@@ -165,7 +187,8 @@ internal sealed class SvgPictureSource : IDisposable
     }
 
     // Every <use> becomes a group holding a copy of what it refers to, so each shape it draws is an element of its own.
-    private static void ExpandUses(XElement root)
+    // Each copy counts towards the page's limits before it is made: uses of uses multiply.
+    private static void ExpandUses(XElement root, SvgLimits limits)
     {
         var byId = new Dictionary<string, XElement>(StringComparer.Ordinal);
         foreach (var e in root.DescendantsAndSelf())
@@ -202,6 +225,7 @@ internal sealed class SvgPictureSource : IDisposable
                 var x = SvgNumbers.Length((string?)use.Attribute("x"));
                 var y = SvgNumbers.Length((string?)use.Attribute("y"));
                 group.SetAttributeValue("transform", ((string?)use.Attribute("transform") ?? "") + string.Create(CultureInfo.InvariantCulture, $" translate({x},{y})"));
+                limits.Spend(target);
                 var copy = new XElement(target);
                 copy.SetAttributeValue("id", null);
                 if (copy.Name.LocalName == "symbol")
