@@ -4,6 +4,7 @@ using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
 using Colvia.Engine.UI;
+using Colvia.UserInterface;
 using QumoTools.QumoUI.SettingsPanel;
 using static Colvia.Authoring.UiBuild;
 
@@ -42,7 +43,7 @@ internal static class SettingsPanelView
         var (sfx, sfxFill) = VolumeRow(world, panel, "Sounds", "sound", "settings_sound", "Sounds", Hex("#3DDC84"), -140);
         var close = RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 104, Hex("#FF6B6B"), Icons.Get(world, "close"), null);
 
-        return canvas.SceneObject.AddComponent<SettingsPanel>(p =>
+        var settings = canvas.SceneObject.AddComponent<SettingsPanel>(p =>
         {
             p.settingsPanel = panel;
             p.panelRoot = panelRoot.SceneObject;
@@ -55,6 +56,8 @@ internal static class SettingsPanelView
             p.onSettingsButtonPressed = Channels.Get<SettingsButtonPressed>();
             p.onSettingsPanelClosed = Channels.Get<SettingsPanelClosed>();
         });
+        ClosablePanels.Of(world).Add(settings, SortOrder, () => settings.IsActive, settings.DisableSettingsPanel);
+        return settings;
     }
 
     /// <summary>A big round icon and a slider with a coloured fill and a round knob.</summary>

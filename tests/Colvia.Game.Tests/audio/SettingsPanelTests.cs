@@ -1,6 +1,7 @@
 using System.Numerics;
 using Colvia.Authoring;
 using Colvia.Engine;
+using Colvia.Engine.Input;
 using Colvia.Testing;
 using QumoTools.AudioManagement;
 using QumoTools.QumoUI.SettingsPanel;
@@ -27,6 +28,21 @@ public sealed class SettingsPanelTests : WorldTest
 
     private static (bool Active, bool Shown, bool CloseUsable) State(SettingsPanel p) =>
         (p.IsActive, p.panelRoot.ActiveSelf && p.settingsPanel.SceneObject.ActiveSelf, p.disableButton.Interactable);
+
+    [Fact]
+    public void Escape_home_or_back_close_the_open_panel_as_its_cross_does()
+    {
+        var panel = Panel();
+        PressSettings();
+        TickSeconds(0.6);
+        Assert.Equal((true, true, true), State(panel));
+
+        KeyCommands.Of(World).Feed([KeyCommand.Close]);
+        KeyCommands.Of(World).Feed([]);
+        TickSeconds(0.6);
+        Assert.Equal((false, false, false), State(panel));
+        Assert.Equal(1, _closedBroadcasts);
+    }
 
     [Fact]
     public void The_panel_goes_closed_opening_open_closing_closed_and_announces_each_close_once()
