@@ -20,6 +20,10 @@ public abstract class StampBrushPaintModule : TexturePaintModule
     /// <summary>The brush size in world units.</summary>
     public float brushScale;
 
+    /// <summary>The view's zoom: the brush shrinks in the world as the view closes in, keeping its size on the screen.</summary>
+    [Wired]
+    public Colvia.SceneManagement.ViewZoom? viewZoom;
+
     private RenderTarget? _brushRT;
 
     /// <summary>The brush target built from the current brush, or null before it is first needed.</summary>
@@ -54,7 +58,7 @@ public abstract class StampBrushPaintModule : TexturePaintModule
         shader.SetInt("Height", result.Height);
         shader.SetInt("BrushTextureWidth", _brushRT.Width);
         shader.SetInt("BrushTextureHeight", _brushRT.Height);
-        shader.SetFloat("BrushScale", brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor);
+        shader.SetFloat("BrushScale", brushScale * (viewZoom?.BrushFactor ?? 1f));
         shader.SetVector("BrushColor", new Vector4(brushColor.R, brushColor.G, brushColor.B, brushColor.A));
         shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
         shader.SetVector("DragLine", dragLine);
