@@ -36,6 +36,14 @@ public sealed class ZoomedToolsTests : WorldTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void A_shared_tool_made_without_the_view_zoom_fails_when_it_is_made_naming_both()
+    {
+        var e = Assert.Throws<MissingWireException>(() => SharedAssets.Get<EraserPaintModule>(m => m.eraserScale = 0.3f));
+        Assert.Contains(nameof(EraserPaintModule), e.Message);
+        Assert.Contains(nameof(ViewZoom), e.Message);
+    }
+
     private static (TexturePaintModule Module, ComputeShader Kernel) Made(string tool) => tool switch
     {
         "line" => (PaintTools.Line(), PaintTools.Line().basicLinePainterShader!),
