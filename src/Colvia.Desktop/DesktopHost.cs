@@ -141,7 +141,7 @@ internal sealed class DesktopHost : Game
         else
         {
             _pointers.Drop();
-            EventSystem.Current.CancelAll();
+            EventSystem.Of(_world).CancelAll();
         }
 
         // A long stall (the window dragged, the machine busy) advances the game by at most a quarter second,
@@ -169,7 +169,7 @@ internal sealed class DesktopHost : Game
         _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
-        foreach (var camera in Camera.AllCameras.ToArray())
+        foreach (var camera in Camera.AllOf(_world).ToArray())
         {
             if (camera.TargetTexture is { } target && !target.IsDestroyed)
             {
@@ -179,7 +179,7 @@ internal sealed class DesktopHost : Game
         }
 
         GraphicsDevice.SetRenderTarget(null);
-        var main = Camera.Main;
+        var main = Camera.MainOf(_world);
         if (main is not null && main.TargetTexture == null)
         {
             _worldDrawer.Draw(main, _world);
@@ -401,7 +401,7 @@ internal sealed class DesktopHost : Game
             _pointers.Poll();
         }
 
-        _pointers.Feed(EventSystem.Current, screen.Width, screen.Height);
+        _pointers.Feed(EventSystem.Of(_world), screen.Width, screen.Height);
     }
 
     private void ApplyFramePacing()

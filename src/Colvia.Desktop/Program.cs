@@ -87,7 +87,8 @@ public static class Program
     {
         Colvia.Authoring.GameBoot.Start(hosted.World, hosted.ContentFolder);
         // Pages dropped on the window become "My pictures".
-        hosted.OnFilesDropped(files => Colvia.Authoring.Pictures.PictureLevels.Current?.Import(files));
+        var levels = Colvia.Authoring.Pictures.PictureLevels.Of(hosted.World);
+        hosted.OnFilesDropped(files => levels?.Import(files));
     }
 
     /// <summary>The version the build stamped (the project's Version, with the source revision after a "+").</summary>

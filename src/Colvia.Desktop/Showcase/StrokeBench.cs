@@ -40,7 +40,7 @@ internal sealed class StrokeBench
     {
         if (!_asked)
         {
-            var level = PictureLevels.Current?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
+            var level = PictureLevels.Of(world)?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
             // The menu takes the request only once it is shown; ask again until the game transition starts.
             if (level is not null && world.Time.FrameCount % 30 == 0)
             {
@@ -61,7 +61,7 @@ internal sealed class StrokeBench
             Started?.Invoke();
         }
 
-        var events = EventSystem.Current;
+        var events = EventSystem.Of(world);
         var screen = new Vector2(world.Screen.Width, world.Screen.Height);
         var phase = _frame % FramesPerStroke;
         var stroke = _frame / FramesPerStroke;

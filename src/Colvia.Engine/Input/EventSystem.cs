@@ -15,7 +15,10 @@ public sealed class EventSystem
     private readonly List<PointerHit> _hits = new();
 
     /// <summary>The event system of the current world.</summary>
-    public static EventSystem Current => World.Current.Services.GetOrAdd(() => new EventSystem());
+    public static EventSystem Current => Of(World.Current);
+
+    /// <summary>The event system of <paramref name="world"/>.</summary>
+    public static EventSystem Of(World world) => world.Services.GetOrAdd(() => new EventSystem());
 
     /// <summary>Pixels a press must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;

@@ -24,6 +24,7 @@ public sealed class ObjectTemplate : EngineObject
         {
             var root = new SceneObject(Name, parent);
             _build(root);
+            Wire.Check(root);
             return root;
         }
         finally

@@ -163,6 +163,7 @@ public sealed class SceneManager
         try
         {
             entry.Build(scene);
+            Wire.Check(scene);
         }
         catch (Exception e)
         {

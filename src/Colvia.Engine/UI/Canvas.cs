@@ -114,7 +114,7 @@ public sealed class Canvas : Component, IPointerRaycaster
         _screen = World.Screen;
         _screen.Changed += FitToScreen;
         FitToScreen();
-        EventSystem.Current.AddRaycaster(this);
+        EventSystem.Of(World).AddRaycaster(this);
         CanvasRegistry.Of(World).Add(this);
     }
 
@@ -126,7 +126,7 @@ public sealed class Canvas : Component, IPointerRaycaster
             _screen.Changed -= FitToScreen;
         }
 
-        EventSystem.Current.RemoveRaycaster(this);
+        EventSystem.Of(World).RemoveRaycaster(this);
         CanvasRegistry.Of(World).Remove(this);
     }
 }

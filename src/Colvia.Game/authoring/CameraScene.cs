@@ -36,7 +36,12 @@ internal static class CameraScene
             c.BackgroundColor = Paper;
         });
         o.AddComponent<CameraController>(c => c.onLevelImageSpawned = Channels.Get<LevelImageSpawned>());
-        o.AddComponent<CameraZoom>(z => z.onLevelImagePaintCompleted = Channels.Get<LevelImagePaintCompleted>());
+        o.AddComponent<CameraZoom>(z =>
+        {
+            z.onLevelImagePaintCompleted = Channels.Get<LevelImagePaintCompleted>();
+            z.viewZoom = SharedAssets.Get<ViewZoom>();
+            z.paintingCover = SharedAssets.Get<QumoTools.InputSystems.DragAndClickReceiver.PaintingCover>();
+        });
 
         var confetti = new SceneObject("LevelEndConfetti");
         foreach (var (direction, seed) in new[] { (100f, 11), (80f, 3) })

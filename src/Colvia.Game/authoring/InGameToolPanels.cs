@@ -150,6 +150,7 @@ internal static class InGameToolPanels
             p.defaultPaintBrush = lineBrush;
             p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
             p.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
+            p.viewZoom = SharedAssets.Get<Colvia.SceneManagement.ViewZoom>();
         });
     }
 

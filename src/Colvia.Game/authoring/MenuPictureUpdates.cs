@@ -41,12 +41,12 @@ internal sealed class MenuPictureUpdates : Component
             u._cardOf = Enumerable.Range(0, u._cards.ChildCount).Select(u._cards.GetChild).ToArray();
             u._cardScroller = menuPanel.SceneObject.GetComponent<TableScroller>()!;
             u._note = note.SceneObject;
+            u._levels = PictureLevels.Of(host.World);
         });
     }
 
     protected override void OnEnabled()
     {
-        _levels = PictureLevels.Current;
         if (_levels is not null)
         {
             _levels.LevelAdded += Added;

@@ -251,6 +251,7 @@ internal static class MenuScene
                 l.onLongPress = () => remove(level);
             })
             : null;
+        var pictures = Pictures.PictureLevels.Of(grid.SceneObject.World);
         button.OnClick.AddListener(() =>
         {
             if (longPress?.TakeFired() == true)
@@ -259,7 +260,7 @@ internal static class MenuScene
             }
 
             // A picture that could not be built shows the placeholder; pressing it only wiggles the table.
-            if (Pictures.PictureLevels.Current?.IsBroken(level) == true)
+            if (pictures?.IsBroken(level) == true)
             {
                 table.LocalScale = new Vector3(0.92f, 0.92f, 1);
                 Colvia.Engine.Tweening.Tweens.Scale(table, 1f, 0.25f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.Engine.Graphics.Kernels;
 using Colvia.PaintSystem;
+using Colvia.SceneManagement;
 using QumoTools.TexturePaintSystem.Core;
 
 namespace Colvia.Authoring;
@@ -25,6 +26,7 @@ internal static class PaintTools
         m.paintColor = UiBuild.Hex(StartColour);
         m.brushSizePan = new Vector2(0.08f, 0.6f);
         m.brushScale = 0.25f;
+        m.viewZoom = SharedAssets.Get<ViewZoom>();
         m.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
     });
 
@@ -39,6 +41,7 @@ internal static class PaintTools
         m.brushColor = UiBuild.Hex(StartColour);
         m.brushSizePan = new Vector2(0.5f, 2.5f);
         m.brushScale = 1.3f;
+        m.viewZoom = SharedAssets.Get<ViewZoom>();
     });
 
     /// <summary>The eraser, a little wider than the line by default.</summary>
@@ -48,6 +51,7 @@ internal static class PaintTools
         m.eraserPaintBrush = shown;
         m.brushSizePan = new Vector2(0.1f, 0.8f);
         m.eraserScale = 0.35f;
+        m.viewZoom = SharedAssets.Get<ViewZoom>();
     });
 
     /// <summary>The bucket, filling a whole part with one tap.</summary>

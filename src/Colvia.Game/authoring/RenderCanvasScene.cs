@@ -28,6 +28,7 @@ internal static class RenderCanvasScene
             r.onDragInputReceived = Channels.Get<DragInputReceived>();
             r.onClickInputReceived = Channels.Get<ClickInputReceived>();
             r.onGestureStarted = Channels.Get<TwoFingerGestureStarted>();
+            r.paintingCover = SharedAssets.Get<PaintingCover>();
         });
         canvas.SceneObject.AddComponent<CameraRenderCanvasConroller>(c =>
         {

@@ -2,7 +2,7 @@ using Colvia.Engine;
 
 namespace Colvia.Authoring;
 
-/// <summary>Data assets of which the game has exactly one (the current-picture holder, the tools): made and configured on first use in each world.</summary>
+/// <summary>Data assets of which the game has exactly one (the current-picture holder, the tools): made and configured on first use in each world, and checked then for what they need wired.</summary>
 public static class SharedAssets
 {
     public static T Get<T>(Action<T>? configure = null)
@@ -11,5 +11,6 @@ public static class SharedAssets
         {
             a.Name = typeof(T).Name;
             configure?.Invoke(a);
+            Wire.Check(a);
         }));
 }

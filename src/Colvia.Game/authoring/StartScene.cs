@@ -10,5 +10,9 @@ internal static class StartScene
     public const int Index = 0;
 
     public static void Register(World world) => world.Scenes.Register(Index, "Start", _ =>
-        new SceneObject("InitialSceneController").AddComponent<InitialSceneController>());
+        new SceneObject("InitialSceneController").AddComponent<InitialSceneController>(c =>
+        {
+            c.analytics = Colvia.Services.AnalyticsClient.Of(world);
+            c.pushMessaging = PushMessaging.Of(world);
+        }));
 }

@@ -23,7 +23,10 @@ public sealed class PushMessaging
     public event Action<string>? MessageReceived;
 
     /// <summary>The current world's push messaging.</summary>
-    public static PushMessaging Current => World.Current.Services.GetOrAdd(() => new PushMessaging());
+    public static PushMessaging Current => Of(World.Current);
+
+    /// <summary>The push messaging of <paramref name="world"/>.</summary>
+    public static PushMessaging Of(World world) => world.Services.GetOrAdd(() => new PushMessaging());
 
     public int HandlerCount => (TokenReceived?.GetInvocationList().Length ?? 0) + (MessageReceived?.GetInvocationList().Length ?? 0);
 
@@ -41,12 +44,12 @@ public static class AnalyticsStartUp
     public const string LoginEvent = "login";
 
     /// <summary>Starts the check and returns at once; what follows it may run on another thread and only calls into the client.</summary>
-    public static async Task Start(Func<Task<DependencyStatus>>? check = null)
+    public static async Task Start(World world, IAnalyticsClient? client, PushMessaging push, Func<Task<DependencyStatus>>? check = null)
     {
-        var client = AnalyticsClient.Current;
-        var push = PushMessaging.Current;
-        var log = World.Current.LogSink;
-        var development = World.Current.Application.IsDevelopmentBuild;
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(push);
+        var log = world.LogSink;
+        var development = world.Application.IsDevelopmentBuild;
         var checking = (check ?? CheckAndFixDependenciesAsync)();
         DependencyStatus status;
         try

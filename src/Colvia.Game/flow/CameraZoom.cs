@@ -24,18 +24,32 @@ public sealed class CameraZoom : Component
     /// <summary>Done was pressed: the finished picture is shown whole.</summary>
     public Colvia.BroadcastChannels.SceneTransition.LevelImagePaintCompleted? onLevelImagePaintCompleted;
 
+    /// <summary>Where the zoom is shared with the tools and panels that size their brushes by it.</summary>
+    [Wired]
+    public ViewZoom? viewZoom;
+
+    /// <summary>Whether a panel covers the painting, when the view must stay as it is.</summary>
+    [Wired]
+    public PaintingCover? paintingCover;
+
     private CameraController? _controller;
     private float _fittedSize;
     private Vector2 _fittedCentre;
+    private float _zoom = 1f;
 
     /// <summary>The registered zoom.</summary>
     public static CameraZoom? Instance => SingleInstance<CameraZoom>.Instance;
 
-    /// <summary>How much a brush shrinks in the world so that it keeps its size on the screen.</summary>
-    public static float BrushFactor => Instance is { } zoom ? 1f / zoom.Zoom : 1f;
-
     /// <summary>The current zoom: 1 is the fitted view.</summary>
-    public float Zoom { get; private set; } = 1f;
+    public float Zoom
+    {
+        get => _zoom;
+        private set
+        {
+            _zoom = value;
+            viewZoom?.Zoom = value;
+        }
+    }
 
     /// <summary>Zooms by <paramref name="factor"/> keeping the world point under <paramref name="screenPoint"/> there.</summary>
     public void ZoomAbout(Vector2 screenPoint, float factor)
@@ -115,12 +129,14 @@ public sealed class CameraZoom : Component
         var direction = new Vector2(
             (keys.IsHeld(KeyCommand.PanLeft) ? 1 : 0) - (keys.IsHeld(KeyCommand.PanRight) ? 1 : 0),
             (keys.IsHeld(KeyCommand.PanDown) ? 1 : 0) - (keys.IsHeld(KeyCommand.PanUp) ? 1 : 0));
-        if (direction != Vector2.Zero && _controller?.MainCam is { } camera && !DragAndClickInputReceiver.PaintingCovered)
+        if (direction != Vector2.Zero && _controller?.MainCam is { } camera && !Covered)
         {
             // An arrow shows more of the picture on its side: the picture moves the other way.
             PanBy(direction * camera.PixelHeight * ArrowPanScreensPerSecond * World.Time.DeltaTime);
         }
     }
+
+    private bool Covered => paintingCover?.Covered == true;
 
     private static Vector2 Planar(Vector3 v) => new(v.X, v.Y);
 
@@ -134,7 +150,7 @@ public sealed class CameraZoom : Component
 
     private void OnZoomRequested(Vector2 screenPoint, float factor)
     {
-        if (!DragAndClickInputReceiver.PaintingCovered)
+        if (!Covered)
         {
             ZoomAbout(screenPoint, factor);
         }
@@ -142,7 +158,7 @@ public sealed class CameraZoom : Component
 
     private void OnPanRequested(Vector2 screenDelta)
     {
-        if (!DragAndClickInputReceiver.PaintingCovered)
+        if (!Covered)
         {
             PanBy(screenDelta);
         }
@@ -150,7 +166,7 @@ public sealed class CameraZoom : Component
 
     private void OnResetRequested()
     {
-        if (!DragAndClickInputReceiver.PaintingCovered)
+        if (!Covered)
         {
             ResetView();
         }

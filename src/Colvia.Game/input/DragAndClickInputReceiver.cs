@@ -37,27 +37,26 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
     /// <summary>The painting surface of the current world (the last one made), if any.</summary>
     public static DragAndClickInputReceiver? Instance => SingleInstance<DragAndClickInputReceiver>.Instance;
 
+    /// <summary>Where this surface makes itself known to the view and the picture, which ask whether it is covered.</summary>
+    [Wired]
+    public PaintingCover? paintingCover;
+
     /// <summary>
     /// True while something else takes touches at the middle of the painting (an open panel, the touch blocker):
-    /// keys and view moves must then leave the picture alone, as touches do. False without a painting surface.
+    /// keys and view moves must then leave the picture alone, as touches do.
     /// </summary>
-    public static bool PaintingCovered
+    public bool IsCovered
     {
         get
         {
-            if (Instance is not { } surface || surface == null)
-            {
-                return false;
-            }
-
-            if (!surface.SceneObject.ActiveInHierarchy)
+            if (!SceneObject.ActiveInHierarchy)
             {
                 return true;
             }
 
-            var middle = surface.Transform is RectTransform rect ? rect.WorldRect.Center : new Vector2(surface.World.Screen.Width, surface.World.Screen.Height) / 2;
-            var top = EventSystem.Current.ObjectUnder(middle);
-            return top is not null && top != surface.SceneObject;
+            var middle = Transform is RectTransform rect ? rect.WorldRect.Center : new Vector2(World.Screen.Width, World.Screen.Height) / 2;
+            var top = EventSystem.Of(World).ObjectUnder(middle);
+            return top is not null && top != SceneObject;
         }
     }
 
@@ -131,7 +130,11 @@ public sealed class DragAndClickInputReceiver : Component, IBeginDragHandler, ID
         }
     }
 
-    protected override void OnCreated() => SingleInstance<DragAndClickInputReceiver>.Instance = this;
+    protected override void OnCreated()
+    {
+        SingleInstance<DragAndClickInputReceiver>.Instance = this;
+        paintingCover?.Surface = this;
+    }
 
     protected override void OnEnabled()
     {

@@ -34,6 +34,10 @@ public sealed partial class LevelImageHolder : Component
     public PaintHistoryChanged? onPaintHistoryChanged;
     public QumoTools.InputSystems.DragAndClickReceiver.TwoFingerGestureStarted? onTwoFingerGestureStarted;
 
+    /// <summary>Whether a panel covers the painting, when the keys must leave the picture alone.</summary>
+    [Wired]
+    public PaintingCover? paintingCover;
+
     /// <summary>Game seconds after which a part whose saved image has not answered is built unpainted.</summary>
     public const float PartAnswerTimeout = 10f;
 
@@ -182,7 +186,7 @@ public sealed partial class LevelImageHolder : Component
     private void OnKeyCommand(KeyCommand command)
     {
         // Behind the level end, settings or the grown-ups' check the picture is not there to change.
-        if (DragAndClickInputReceiver.PaintingCovered)
+        if (paintingCover?.Covered == true)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 
 namespace QumoTools.TexturePaintSystem.Core;
@@ -13,6 +14,10 @@ public sealed class BasicLinePaintModule : TexturePaintModule
     /// <summary>The brush radius in world units.</summary>
     public float brushScale;
 
+    /// <summary>The view's zoom: the brush shrinks in the world as the view closes in, keeping its size on the screen.</summary>
+    [Wired]
+    public Colvia.SceneManagement.ViewZoom? viewZoom;
+
     public override void Paint(PaintableObject paintableObject, Vector4 dragLine)
     {
         var source = PaintPass.PaintTargetOf(paintableObject, basicLinePainterShader, nameof(BasicLinePaintModule));
@@ -23,7 +28,7 @@ public sealed class BasicLinePaintModule : TexturePaintModule
 
         var shader = basicLinePainterShader!;
         var result = PaintPass.AcquireResult(source);
-        LineKernelBinder.Bind(shader, source, result, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
+        LineKernelBinder.Bind(shader, source, result, paintColor, brushScale * (viewZoom?.BrushFactor ?? 1f), paintableObject, dragLine);
         shader.SetInt("TotalPaintLoop", LineKernelBinder.TotalPaintLoop(dragLine));
         PaintPass.Dispatch(shader, source.Width, source.Height);
         PaintPass.CopyBackAndRelease(result, source);

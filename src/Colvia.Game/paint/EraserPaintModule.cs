@@ -1,4 +1,5 @@
 using System.Numerics;
+using Colvia.Engine;
 using Colvia.Engine.Graphics;
 
 namespace QumoTools.TexturePaintSystem.Core;
@@ -14,6 +15,10 @@ public sealed class EraserPaintModule : TexturePaintModule
     /// <summary>The eraser's reach in world units.</summary>
     public float eraserScale;
 
+    /// <summary>The view's zoom: the brush shrinks in the world as the view closes in, keeping its size on the screen.</summary>
+    [Wired]
+    public Colvia.SceneManagement.ViewZoom? viewZoom;
+
     public override void Paint(PaintableObject paintableObject, Vector4 dragLine)
     {
         var source = PaintPass.PaintTargetOf(paintableObject, eraserCS, nameof(EraserPaintModule));
@@ -27,7 +32,7 @@ public sealed class EraserPaintModule : TexturePaintModule
         PaintPass.BindTargets(shader, source, result);
         shader.SetInt("TextureWidth", source.Width);
         shader.SetInt("TextureHeight", source.Height);
-        shader.SetFloat("BrushScale", eraserScale * Colvia.SceneManagement.CameraZoom.BrushFactor);
+        shader.SetFloat("BrushScale", eraserScale * (viewZoom?.BrushFactor ?? 1f));
         shader.SetVector("PaintableBoundsSize", PaintPass.BoundsSize(paintableObject));
         shader.SetVector("DragLine", dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);

@@ -23,6 +23,10 @@ public sealed class LinePaintModule : TexturePaintModule
     /// <summary>The brush radius in world units.</summary>
     public float brushScale;
 
+    /// <summary>The view's zoom: the brush shrinks in the world as the view closes in, keeping its size on the screen.</summary>
+    [Wired]
+    public Colvia.SceneManagement.ViewZoom? viewZoom;
+
     public MenuTransitionEnded? onMenuTransitionEnded;
 
     private PaintableObject? _previousPaintedObject;
@@ -53,7 +57,7 @@ public sealed class LinePaintModule : TexturePaintModule
 
         _previousPaintedObject = paintableObject;
         var shader = basicLinePainterShader!;
-        LineKernelBinder.Bind(shader, source, _resultRT, paintColor, brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor, paintableObject, dragLine);
+        LineKernelBinder.Bind(shader, source, _resultRT, paintColor, brushScale * (viewZoom?.BrushFactor ?? 1f), paintableObject, dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);
         Graphics.Copy(_resultRT, source);
 

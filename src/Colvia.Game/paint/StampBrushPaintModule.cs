@@ -26,6 +26,10 @@ public abstract class StampBrushPaintModule : TexturePaintModule
     /// <summary>Distance between prints along a stroke, in print widths.</summary>
     public float printSpacing = 1f;
 
+    /// <summary>The view's zoom: the brush shrinks in the world as the view closes in, keeping its size on the screen.</summary>
+    [Wired]
+    public Colvia.SceneManagement.ViewZoom? viewZoom;
+
     // Where the last segment ended, on which part, and how many print widths from there the next print lies.
     private bool _strokeGoesOn;
     private PaintableObject? _lastPaintable;
@@ -57,7 +61,7 @@ public abstract class StampBrushPaintModule : TexturePaintModule
             }
         }
 
-        var width = brushScale * Colvia.SceneManagement.CameraZoom.BrushFactor;
+        var width = brushScale * (viewZoom?.BrushFactor ?? 1f);
         if (PlacePrints(paintableObject, dragLine, width) is not { } firstAt)
         {
             return;

@@ -11,4 +11,7 @@ public static class AnalyticsClient
         get => World.CurrentOrNull?.Services.Get<IAnalyticsClient>();
         set => World.Current.Services.Set(value);
     }
+
+    /// <summary>The client <paramref name="world"/> hands events to, or null before one was started.</summary>
+    public static IAnalyticsClient? Of(World world) => world.Services.Get<IAnalyticsClient>();
 }

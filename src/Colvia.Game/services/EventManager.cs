@@ -50,6 +50,6 @@ public static class EventManager
         var all = new AnalyticsParameter[parameters.Length + 1];
         all[0] = AnalyticsParameter.Of("game_name", GameInfo.Title);
         parameters.CopyTo(all, 1);
-        AnalyticsClient.Current?.LogEvent(eventName, all);
+        AnalyticsClient.Of(world)?.LogEvent(eventName, all);
     }
 }

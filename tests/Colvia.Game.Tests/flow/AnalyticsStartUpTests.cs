@@ -13,7 +13,7 @@ public sealed class AnalyticsStartUpTests : WorldTest
     [Fact]
     public async Task When_available_it_logs_the_login_and_listens_for_push_messages()
     {
-        await AnalyticsStartUp.Start();
+        await AnalyticsStartUp.Start(World, _client, PushMessaging.Of(World));
 
         Assert.Equal(["login"], _client.Events.Select(e => e.Name));
         Assert.Empty(_client.Events[0].Parameters);
@@ -33,7 +33,7 @@ public sealed class AnalyticsStartUpTests : WorldTest
     [InlineData(DependencyStatus.UnavailableDisabled)]
     public async Task When_unavailable_it_logs_the_status_and_starts_nothing(DependencyStatus status)
     {
-        await AnalyticsStartUp.Start(() => Task.FromResult(status));
+        await AnalyticsStartUp.Start(World, _client, PushMessaging.Of(World), () => Task.FromResult(status));
 
         Assert.Empty(_client.Events);
         Assert.Equal(0, PushMessaging.Current.HandlerCount);

@@ -78,7 +78,7 @@ public sealed class CoveredPaintingKeysTests : WorldTest
         ViewInput.Of(World).Zoom(middle, 2f);
         Assert.Equal(2f, zoom.Zoom, 3);
         var shown = camera.Position;
-        Assert.False(DragAndClickInputReceiver.PaintingCovered);
+        Assert.False(SharedAssets.Get<PaintingCover>().Covered);
 
         switch (panel)
         {
@@ -97,7 +97,7 @@ public sealed class CoveredPaintingKeysTests : WorldTest
                 break;
         }
 
-        Assert.True(DragAndClickInputReceiver.PaintingCovered);
+        Assert.True(SharedAssets.Get<PaintingCover>().Covered);
         Press(KeyCommand.Undo);
         Press(KeyCommand.Redo);
         Press(KeyCommand.PanLeft, KeyCommand.PanUp);

@@ -26,14 +26,14 @@ public sealed class ViewGestureTests : WorldTest
     public ViewGestureTests()
     {
         _camera = PaintFixture.Camera();
-        _zoom = _camera.SceneObject.AddComponent<CameraZoom>();
+        _zoom = _camera.SceneObject.AddComponent<CameraZoom>(z => z.viewZoom = SharedAssets.Get<ViewZoom>());
 
         // A 4 x 4 unit part of 400 x 400 pixels (100 a unit) centred on the origin, fitted.
         _part = PaintFixture.Part("part", Vector2.Zero, new Vector2(4, 4), 400, 400);
         _camera.Fit(new Bounds(Vector3.Zero, new Vector3(4, 4, 0)));
         _history.Track(_part);
         Channels.Get<TwoFingerGestureStarted>().RegisterListener(_history.Revert);
-        _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.paintColor, m.brushScale) = (PaintKernels.Line(), new Color(1, 0, 0, 1), 0.15f));
+        _line = DataAsset.Create<LinePaintModule>(m => (m.basicLinePainterShader, m.paintColor, m.brushScale, m.viewZoom) = (PaintKernels.Line(), new Color(1, 0, 0, 1), 0.15f, SharedAssets.Get<ViewZoom>()));
         PaintFixture.Painter(_line);
         var surface = Make("surface");
         surface.AddComponent<DragAndClickInputReceiver>(r =>

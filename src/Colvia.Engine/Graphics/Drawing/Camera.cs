@@ -42,17 +42,20 @@ public sealed class Camera : Component
     public int PixelHeight => TargetTexture != null ? TargetTexture.Height : World.Screen.Height;
 
     /// <summary>The enabled camera tagged <see cref="MainCameraTag"/>, else the first enabled camera, else null.</summary>
-    public static Camera? Main
+    public static Camera? Main => World.CurrentOrNull is { } w ? MainOf(w) : null;
+
+    /// <summary>The main camera of <paramref name="world"/>, chosen as <see cref="Main"/> is.</summary>
+    public static Camera? MainOf(World world)
     {
-        get
-        {
-            var cameras = World.CurrentOrNull is { } w ? ComponentRegistry<Camera>.Of(w).Items : [];
-            return cameras.FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag) ?? cameras.FirstOrDefault();
-        }
+        var cameras = AllOf(world);
+        return cameras.FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag) ?? cameras.FirstOrDefault();
     }
 
     /// <summary>Every enabled camera of the current world, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras => World.CurrentOrNull is { } w ? ComponentRegistry<Camera>.Of(w).Items : [];
+    public static IReadOnlyList<Camera> AllCameras => World.CurrentOrNull is { } w ? AllOf(w) : [];
+
+    /// <summary>Every enabled camera of <paramref name="world"/>, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllOf(World world) => ComponentRegistry<Camera>.Of(world).Items;
 
     /// <summary>The view's width in world units.</summary>
     public float ViewWidth => 2f * OrthographicSize * Aspect;

@@ -48,7 +48,10 @@ public sealed class PictureLevels
     public IReadOnlyList<LevelData> All => Categories.SelectMany(InCategory).ToList();
 
     /// <summary>The registered catalogue of the current world, or null.</summary>
-    public static PictureLevels? Current => World.CurrentOrNull?.Services.Get<PictureLevels>();
+    public static PictureLevels? Current => World.CurrentOrNull is { } world ? Of(world) : null;
+
+    /// <summary>The catalogue installed in <paramref name="world"/>, or null.</summary>
+    public static PictureLevels? Of(World world) => world.Services.Get<PictureLevels>();
 
     internal IReadOnlyList<PictureCategory> CategoryList { get; }
 

@@ -106,6 +106,7 @@ internal sealed class PictureTemplateBuilder
                 h.onRedoButtonPressed = Channels.Get<RedoButtonPressed>();
                 h.onPaintHistoryChanged = Channels.Get<PaintHistoryChanged>();
                 h.onTwoFingerGestureStarted = Channels.Get<QumoTools.InputSystems.DragAndClickReceiver.TwoFingerGestureStarted>();
+                h.paintingCover = SharedAssets.Get<QumoTools.InputSystems.DragAndClickReceiver.PaintingCover>();
             });
         });
 

@@ -37,6 +37,10 @@ public sealed class BrushEditorPanel : UIPanel
     public SwitchActivePaintModuleDemanded onSwitchActivePaintModuleDemanded = null!;
     public ActivePaintModuleDemanded onActivePaintModuleDemanded = null!;
 
+    /// <summary>The view's zoom, which the brush's mark on the screen does not follow.</summary>
+    [Wired]
+    public ViewZoom? viewZoom;
+
     private TexturePaintModule? _targetPaintModule;
 
     /// <summary>The tool shown and edited, or null.</summary>
@@ -152,7 +156,7 @@ public sealed class BrushEditorPanel : UIPanel
         }
 
         // The camera's view fills the screen's height; the zoom's brush factor undoes the zoom's magnification.
-        var markPixels = module.BrushWorldWidth * CameraZoom.BrushFactor * World.Screen.Height / (2f * camera.OrthographicSize);
+        var markPixels = module.BrushWorldWidth * (viewZoom?.BrushFactor ?? 1f) * World.Screen.Height / (2f * camera.OrthographicSize);
         var previewPixels = preview.Rect.Width * TopCanvasScale();
         return Math.Clamp(markPixels / previewPixels, SmallestPreviewScale, 1f);
     }

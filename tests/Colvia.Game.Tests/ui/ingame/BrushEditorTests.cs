@@ -84,7 +84,7 @@ public sealed class BrushEditorTests : InGameWorld
     public void With_a_camera_the_preview_is_as_wide_as_the_brush_paints_on_the_screen_at_any_zoom()
     {
         var camera = Paint.PaintFixture.Camera();
-        var zoom = camera.SceneObject.AddComponent<CameraZoom>();
+        var zoom = camera.SceneObject.AddComponent<CameraZoom>(z => z.viewZoom = SharedAssets.Get<ViewZoom>());
         camera.Fit(new Bounds(Vector3.Zero, new Vector3(8, 8, 0)));
         var pixelsPerUnit = World.Screen.Height / (2 * camera.MainCam!.OrthographicSize);
         OpenPicture();
