@@ -16,7 +16,7 @@ namespace Colvia.Monkey.Tests;
 /// seed replays the run, and COLVIA_MONKEY_ACTIONS sets its length (300 by default, 2,000 in CI's long run);
 /// COLVIA_MONKEY_SKIP (a reason) skips it.
 /// </summary>
-public sealed class MonkeyTests : IDisposable
+public sealed class MonkeyTests : IDisposable, IClassFixture<MonkeyTests.RunnerLog>
 {
     private const int WarmUpActions = 500;
     private const int MenuCheckEvery = 200;
@@ -30,7 +30,13 @@ public sealed class MonkeyTests : IDisposable
     private readonly VirtualDisplay _display = new();
     private readonly ITestOutputHelper _output;
 
-    public MonkeyTests(ITestOutputHelper output) => _output = output;
+    private readonly RunnerLog _runnerLog;
+
+    public MonkeyTests(ITestOutputHelper output, RunnerLog runnerLog)
+    {
+        _output = output;
+        _runnerLog = runnerLog;
+    }
 
     [SkippableFact]
     public void A_seeded_monkey_run_keeps_the_game_answering_without_errors_or_leaks()
@@ -42,7 +48,9 @@ public sealed class MonkeyTests : IDisposable
             ? Random.Shared.Next(1, int.MaxValue)
             : EnvInt("COLVIA_MONKEY_SEED") ?? DefaultSeed;
         var actions = EnvInt("COLVIA_MONKEY_ACTIONS") ?? ShortRunActions;
-        _output.WriteLine($"monkey seed {seed}, {actions} actions (replay: COLVIA_MONKEY_SEED={seed} COLVIA_MONKEY_ACTIONS={actions} dotnet test tests/Colvia.Monkey.Tests)");
+        var started = $"monkey seed {seed}, {actions} actions (replay: COLVIA_MONKEY_SEED={seed} COLVIA_MONKEY_ACTIONS={actions} dotnet test tests/Colvia.Monkey.Tests)";
+        _output.WriteLine(started);
+        _runnerLog.Write(started);
         var game = _display.StartAtMenu("--dev", "--touch-feed", _display.TouchFeedPath);
         var monkey = new Monkey(_display, game, seed);
         var rest = game.WaitUntilSettled();
@@ -85,6 +93,7 @@ public sealed class MonkeyTests : IDisposable
         var menuLine = "resident MiB on the settled menu (action: MiB): " + string.Join(", ", atMenu.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Action}: {m.KiB / 1024.0:0}")));
         _output.WriteLine($"monkey seed {seed}: {actions} actions, {checks} answer checks at the menu, {monkey.MenuChecks} pool checks, pool at rest {rest.PoolInUse} in use; {monkey.Counts}");
         _output.WriteLine(report.Text);
+        _runnerLog.Write($"monkey seed {seed}: {report.Text}");
         _output.WriteLine(stepsLine);
         _output.WriteLine(menuLine);
         File.WriteAllText(Path.Combine(VirtualDisplay.EvidenceFolder, $"monkey-{seed}.txt"), $"seed {seed}, {actions} actions\n{monkey.Counts}\n{report.Text}\n{stepsLine}\n{menuLine}\n");
@@ -94,6 +103,15 @@ public sealed class MonkeyTests : IDisposable
     }
 
     public void Dispose() => _display.Dispose();
+
+    /// <summary>
+    /// Lines for the runner's own log (xunit.runner.json turns its diagnostic messages on), which `dotnet test`
+    /// shows as it goes, so the seed of a run is on the screen without a detailed logger.
+    /// </summary>
+    public sealed class RunnerLog(IMessageSink sink)
+    {
+        public void Write(string line) => sink.OnMessage(new Xunit.Sdk.DiagnosticMessage(line));
+    }
 
     /// <summary>
     /// Medians of the resident size over three equal spans after the warm-up: a leak shows as each span
