@@ -4,7 +4,7 @@ using QumoTools.AudioManagement;
 namespace Colvia.Bench;
 
 /// <summary>
-/// Making every sound of the game at start (music loop, click, pop, jingle, brush), on all cores as the game
+/// Making every sound of the game's list at start, on all cores as the game
 /// does. The floor writes the same number of samples with one sine call each: the least any synthesiser
 /// that computes its samples must spend.
 /// </summary>
@@ -16,7 +16,7 @@ public class SoundBenchmarks
     public void Setup()
     {
         var r = GameSounds.Render();
-        _floor = new float[r.Music.Length + r.Click.Length + r.Pop.Length + r.Jingle.Length + r.Brush.Length];
+        _floor = new float[r.Samples.Sum(s => s.Length)];
     }
 
     [Benchmark(Baseline = true)]
@@ -31,5 +31,5 @@ public class SoundBenchmarks
     }
 
     [Benchmark]
-    public int AllSounds() => GameSounds.Render().Music.Length;
+    public int AllSounds() => GameSounds.Render().Samples[0].Length;
 }

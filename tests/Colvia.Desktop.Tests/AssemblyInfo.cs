@@ -1,3 +1,4 @@
 // Each window test starts its own virtual display (Xvfb picks a free number) and its own game with its own
-// folders, so test classes run side by side: two at a time, as each game renders with software OpenGL.
-[assembly: CollectionBehavior(MaxParallelThreads = 2)]
+// folders, so test classes run side by side: four at a time, each game drawing with two software OpenGL
+// threads (see VirtualDisplay.Start), which leaves room for the monkey and the other test projects.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

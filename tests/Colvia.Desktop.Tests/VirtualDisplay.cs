@@ -98,6 +98,9 @@ public sealed class VirtualDisplay : IDisposable
         start.Environment["PATH"] = OpenerFolder() + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         start.Environment["COLVIA_PICTURES_DIR"] = PicturesFolder;
         start.Environment["XDG_PICTURES_DIR"] = PicturesFolder;
+
+        // Mesa's software renderer starts a thread per core for each game; a few games at once share the machine better with two each.
+        start.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "2";
         var game = new GameProcess(start, onLine, OnErrorLine);
         _games.Add(game);
         return game;

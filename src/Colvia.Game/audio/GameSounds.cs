@@ -21,27 +21,37 @@ public sealed class GameSounds
     private static readonly Lock _gate = new();
     private static Rendered? _samples;
 
-    private GameSounds(Rendered r)
-    {
-        Music = Clip("music", r.Music, MusicSampleRate, AudioClipType.Music, loop: true, maxVolume: 0.6f);
-        Click = Clip("click", r.Click, EffectSampleRate, AudioClipType.Sfx, loop: false, maxVolume: 0.6f);
-        Pop = Clip("pop", r.Pop, EffectSampleRate, AudioClipType.Sfx, loop: false, maxVolume: 0.6f);
-        Jingle = Clip("jingle", r.Jingle, EffectSampleRate, AudioClipType.Sfx, loop: false, maxVolume: 0.55f);
-        Brush = Clip("brush", r.Brush, MusicSampleRate, AudioClipType.Sfx, loop: true, maxVolume: 0.12f);
-    }
+    /// <summary>Every sound of the game, in the order the cache keeps them: a new sound joins here.</summary>
+    public static IReadOnlyList<SoundRecipe> Recipes { get; } =
+    [
+        new("music", MusicSampleRate, AudioClipType.Music, Loop: true, MaxVolume: 0.6f, MusicPiece.Render),
+        new("click", EffectSampleRate, AudioClipType.Sfx, Loop: false, MaxVolume: 0.6f, SoundEffects.Click),
+        new("pop", EffectSampleRate, AudioClipType.Sfx, Loop: false, MaxVolume: 0.6f, SoundEffects.Pop),
+        new("jingle", EffectSampleRate, AudioClipType.Sfx, Loop: false, MaxVolume: 0.55f, SoundEffects.Jingle),
+        new("brush", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, SoundEffects.Brush),
+    ];
 
-    public CustomAudioClip Music { get; }
+    private readonly Dictionary<string, CustomAudioClip> _clips;
 
-    public CustomAudioClip Click { get; }
+    private GameSounds(Rendered r) =>
+        _clips = Recipes.Select((recipe, i) => Clip(recipe, r.Samples[i])).ToDictionary(c => c.Name, StringComparer.Ordinal);
 
-    public CustomAudioClip Pop { get; }
+    public CustomAudioClip Music => Clip("music");
 
-    public CustomAudioClip Jingle { get; }
+    public CustomAudioClip Click => Clip("click");
 
-    public CustomAudioClip Brush { get; }
+    public CustomAudioClip Pop => Clip("pop");
 
-    /// <summary>Every clip, for checks and tools.</summary>
-    public IEnumerable<CustomAudioClip> All => [Music, Click, Pop, Jingle, Brush];
+    public CustomAudioClip Jingle => Clip("jingle");
+
+    public CustomAudioClip Brush => Clip("brush");
+
+    /// <summary>Every clip, in the order of <see cref="Recipes"/>.</summary>
+    public IEnumerable<CustomAudioClip> All => Recipes.Select(r => _clips[r.Name]);
+
+    /// <summary>The clip of the sound named so in <see cref="Recipes"/>.</summary>
+    public CustomAudioClip Clip(string name) =>
+        _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"there is no sound named \"{name}\" among the game's sounds");
 
     /// <summary>The sounds of the current world, made on first use.</summary>
     public static GameSounds Current => World.Current.Services.GetOrAdd(() => new GameSounds(Samples(World.Current, out _)));
@@ -68,14 +78,9 @@ public sealed class GameSounds
     /// <summary>Renders every sound's samples (what start-up costs; the benchmark calls it).</summary>
     public static Rendered Render()
     {
-        float[] music = [], click = [], pop = [], jingle = [], brush = [];
-        Parallel.Invoke(
-            () => music = MusicPiece.Render(MusicSampleRate),
-            () => click = SoundEffects.Click(EffectSampleRate),
-            () => pop = SoundEffects.Pop(EffectSampleRate),
-            () => jingle = SoundEffects.Jingle(EffectSampleRate),
-            () => brush = SoundEffects.Brush(MusicSampleRate));
-        return new Rendered(music, click, pop, jingle, brush);
+        var samples = new float[Recipes.Count][];
+        Parallel.For(0, Recipes.Count, i => samples[i] = Recipes[i].Make(Recipes[i].SampleRate));
+        return new Rendered(samples);
     }
 
     private static Rendered Samples(World world, out bool cached)
@@ -108,19 +113,34 @@ public sealed class GameSounds
     /// <summary>A fresh set of sound assets from new samples (tests compare two).</summary>
     public static GameSounds Make() => new(Render());
 
-    private static CustomAudioClip Clip(string name, float[] samples, int sampleRate, AudioClipType type, bool loop, float maxVolume)
+    private static CustomAudioClip Clip(SoundRecipe recipe, float[] samples)
     {
         var clip = DataAsset.Create<CustomAudioClip>(c =>
         {
-            c.Name = name;
-            c.AudioClip = new AudioClip(name, samples, sampleRate);
-            c.AudioType = type;
-            c.Loop = loop;
+            c.Name = recipe.Name;
+            c.AudioClip = new AudioClip(recipe.Name, samples, recipe.SampleRate);
+            c.AudioType = recipe.Type;
+            c.Loop = recipe.Loop;
         });
-        clip.SetMaxVolume(maxVolume);
+        clip.SetMaxVolume(recipe.MaxVolume);
         return clip;
     }
 
-    /// <summary>The samples of every sound.</summary>
-    public sealed record Rendered(float[] Music, float[] Click, float[] Pop, float[] Jingle, float[] Brush);
+    /// <summary>The samples of every sound, in the order of <see cref="Recipes"/>.</summary>
+    public sealed record Rendered(IReadOnlyList<float[]> Samples)
+    {
+        /// <summary>The samples of the sound named so in <see cref="Recipes"/>.</summary>
+        public float[] Of(string name)
+        {
+            for (var i = 0; i < Recipes.Count; i++)
+            {
+                if (Recipes[i].Name == name)
+                {
+                    return Samples[i];
+                }
+            }
+
+            throw new KeyNotFoundException($"there is no sound named \"{name}\" among the game's sounds");
+        }
+    }
 }

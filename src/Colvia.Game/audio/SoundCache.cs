@@ -20,9 +20,9 @@ internal static class SoundCache
     /// <summary>No clip of the game is longer than a minute at the music rate.</summary>
     public const int MaxSamplesPerClip = 60 * 48000;
 
-    private const int ClipCount = 5;
     private const int BuildBytes = 16;
-    private const int HeaderBytes = 12 + BuildBytes + (ClipCount * 4);
+    private static readonly int _clipCount = GameSounds.Recipes.Count;
+    private static readonly int _headerBytes = 12 + BuildBytes + (_clipCount * 4);
     private static readonly int _magic = BinaryPrimitives.ReadInt32LittleEndian("CVSN"u8);
     private static readonly byte[] _build = typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
 
@@ -35,23 +35,23 @@ internal static class SoundCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes)
+            Span<byte> header = stackalloc byte[_headerBytes];
+            if (file.Length < _headerBytes || file.ReadAtLeast(header, _headerBytes, throwOnEndOfStream: false) != _headerBytes)
             {
                 return null;
             }
 
             if (BinaryPrimitives.ReadInt32LittleEndian(header) != _magic
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != ClipCount
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != _clipCount
                 || !header.Slice(12, BuildBytes).SequenceEqual(_build))
             {
                 return null;
             }
 
-            var lengths = new int[ClipCount];
+            var lengths = new int[_clipCount];
             long total = 0;
-            for (var i = 0; i < ClipCount; i++)
+            for (var i = 0; i < _clipCount; i++)
             {
                 lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + BuildBytes + (4 * i))..]);
                 if (lengths[i] is <= 0 or > MaxSamplesPerClip)
@@ -62,13 +62,13 @@ internal static class SoundCache
                 total += lengths[i];
             }
 
-            if (file.Length != HeaderBytes + (total * sizeof(float)))
+            if (file.Length != _headerBytes + (total * sizeof(float)))
             {
                 return null;
             }
 
-            var clips = new float[ClipCount][];
-            for (var i = 0; i < ClipCount; i++)
+            var clips = new float[_clipCount][];
+            for (var i = 0; i < _clipCount; i++)
             {
                 clips[i] = new float[lengths[i]];
                 file.ReadExactly(MemoryMarshal.AsBytes(clips[i].AsSpan()));
@@ -86,7 +86,7 @@ internal static class SoundCache
                 }
             }
 
-            return new GameSounds.Rendered(clips[0], clips[1], clips[2], clips[3], clips[4]);
+            return new GameSounds.Rendered(clips);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -102,14 +102,19 @@ internal static class SoundCache
     /// <summary>Writes the sounds to the cache; a failure costs only a later start's time.</summary>
     public static void Write(string folder, GameSounds.Rendered sounds)
     {
-        float[][] clips = [sounds.Music, sounds.Click, sounds.Pop, sounds.Jingle, sounds.Brush];
-        var bytes = new byte[HeaderBytes + (clips.Sum(c => (long)c.Length) * sizeof(float))];
+        var clips = sounds.Samples;
+        if (clips.Count != _clipCount)
+        {
+            throw new ArgumentException($"{clips.Count} sounds given, the game has {_clipCount}", nameof(sounds));
+        }
+
+        var bytes = new byte[_headerBytes + (clips.Sum(c => (long)c.Length) * sizeof(float))];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, _magic);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), Version);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), ClipCount);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), _clipCount);
         _build.CopyTo(bytes, 12);
-        var at = HeaderBytes;
-        for (var i = 0; i < ClipCount; i++)
+        var at = _headerBytes;
+        for (var i = 0; i < _clipCount; i++)
         {
             BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + BuildBytes + (4 * i)), clips[i].Length);
             MemoryMarshal.AsBytes(clips[i].AsSpan()).CopyTo(bytes.AsSpan(at));

@@ -42,6 +42,19 @@ public sealed class GameSoundsTests : WorldTest
     }
 
     [Fact]
+    public void Each_sound_of_the_list_is_a_clip_under_its_name_with_its_kind_loop_and_loudest_volume()
+    {
+        Assert.Equal(GameSounds.Recipes.Select(r => r.Name), Sounds.All.Select(c => c.Name));
+        foreach (var recipe in GameSounds.Recipes)
+        {
+            var clip = Sounds.Clip(recipe.Name);
+            Assert.Equal((recipe.Type, recipe.Loop, recipe.MaxVolume, recipe.SampleRate), (clip.AudioType, clip.Loop, clip.MaxVolume, clip.AudioClip!.SampleRate));
+        }
+
+        Assert.Contains("\"drum\"", Assert.Throws<KeyNotFoundException>(() => Sounds.Clip("drum")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_sounds_are_made_the_same_every_time()
     {
         var again = GameSounds.Make();

@@ -5,21 +5,24 @@ namespace Colvia.Game.Tests.Audio;
 
 public sealed class SoundCacheTests : WorldTest
 {
-    private static readonly GameSounds.Rendered _small = new([0.1f, -0.2f], [0.3f], [0.4f, 0.5f, 0.6f], [-0.7f], [0f, 0.25f]);
+    // A few samples of its own for every sound of the list, each set unlike the others.
+    private static readonly GameSounds.Rendered _small = new(GameSounds.Recipes.Select((_, i) => Enumerable.Range(0, i + 1).Select(k => ((k * 0.1f) - (i * 0.15f)) % 1f).ToArray()).ToArray());
 
     private string Folder => Path.Combine(Temp.Path, "cache");
 
     private string File => Path.Combine(Folder, SoundCache.FileName);
 
     [Fact]
-    public void Cached_sounds_read_back_exactly()
+    public void Every_sound_of_the_list_reads_back_exactly_from_the_cache()
     {
         SoundCache.Write(Folder, _small);
         var read = SoundCache.Read(Folder)!;
 
-        Assert.Equal(_small.Music, read.Music);
-        Assert.Equal(_small.Pop, read.Pop);
-        Assert.Equal(_small.Brush, read.Brush);
+        Assert.Equal(GameSounds.Recipes.Count, read.Samples.Count);
+        foreach (var recipe in GameSounds.Recipes)
+        {
+            Assert.Equal(_small.Of(recipe.Name), read.Of(recipe.Name));
+        }
     }
 
     [Theory]
