@@ -257,8 +257,8 @@ internal static class MenuScene
                 return;
             }
 
-            // A picture that could not be built shows the placeholder; pressing it only wiggles the table.
-            if (Pictures.PictureLevels.Current?.IsBroken(level) == true)
+            // A picture that could not be built (or is still being built) shows a placeholder; pressing it only wiggles the table.
+            if (Pictures.PictureLevels.Current is { } pictures && (pictures.IsBroken(level) || pictures.IsPending(level)))
             {
                 table.LocalScale = new Vector3(0.92f, 0.92f, 1);
                 Colvia.Engine.Tweening.Tweens.Scale(table, 1f, 0.25f);
