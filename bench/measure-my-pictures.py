@@ -55,7 +55,7 @@ def drain():
 threading.Thread(target=drain, daemon=True).start()
 
 n = 0
-def menu_shown():
+def status():
     global n
     n += 1
     game.stdin.write(f"status {n}\n"); game.stdin.flush()
@@ -64,14 +64,28 @@ def menu_shown():
         if line is None:
             raise SystemExit("game ended")
         if line.startswith(f"dev status {n}:"):
-            return " menu=yes" in line
+            return dict(kv.split("=", 1) for kv in line.split(":", 1)[1].split())
+
+def rss():
+    for l in open(f"/proc/{game.pid}/status"):
+        if l.startswith("VmRSS"):
+            return int(l.split()[1]) / 1024.0
+
+def menu_shown():
+    return status()["menu"] == "yes"
 
 try:
     while not menu_shown():
         time.sleep(0.05)
     shown = time.monotonic() - start
     print(f"{pages} pages: menu after {shown:.2f} s, VmHWM {hwm():.0f} MiB then")
-    time.sleep(settle)
+    # With TRACE set, every 2 s: resident memory and the game's own account of its heaps.
+    end = time.monotonic() + settle
+    while time.monotonic() < end:
+        time.sleep(2 if os.environ.get("TRACE") else end - time.monotonic())
+        if os.environ.get("TRACE"):
+            s = status()
+            print(f"  {time.monotonic() - start:5.1f} s: VmRSS {rss():.0f} MiB, managed {s['managed-mib']}, C heap {s['native-mib']} (free {s['native-free-mib']}), GPU {s['gpu-mib']}")
     cached = len(glob.glob(os.path.join(tmp, "data", ".cache", "pictures", "*.thumb.png")))
     print(f"after {settle:.0f} s more: VmHWM {hwm():.0f} MiB, {cached} cached thumbnails; data folder {tmp}")
 finally:

@@ -9,8 +9,15 @@ namespace Colvia.Authoring.Pictures;
 /// </summary>
 internal sealed class PageBuildQueue
 {
-    /// <summary>Pages built side by side: enough to keep up, few enough that memory stays small.</summary>
-    public const int AtOnce = 2;
+    /// <summary>Pages built side by side: one, as a large page of lines alone holds a couple of hundred megabytes while it is built.</summary>
+    public const int AtOnce = 1;
+
+    // A page's build leaves about its own size in garbage, much of it large arrays the collector leaves for
+    // long: hundreds of pages in a row would grow the heap by gigabytes. Past this much allocated since the
+    // last time, a background collection (the game goes on meanwhile) hands it back.
+    private const long AllocatedBeforeCollect = 32L * 1024 * 1024;
+
+    private long _allocatedAtCollect;
 
     private readonly Queue<PictureFile> _waiting = new();
     private readonly MainThreadQueue _main;
@@ -75,11 +82,23 @@ internal sealed class PageBuildQueue
                 {
                     _main.Post(() => _answered(file, built));
                 }
+
+                CollectIfChurned();
             }
         }
         finally
         {
             _main.EndBackgroundWork();
+        }
+    }
+
+    private void CollectIfChurned()
+    {
+        var allocated = GC.GetTotalAllocatedBytes(precise: false);
+        var last = Interlocked.Read(ref _allocatedAtCollect);
+        if (allocated - last >= AllocatedBeforeCollect && Interlocked.CompareExchange(ref _allocatedAtCollect, allocated, last) == last)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
     }
 
