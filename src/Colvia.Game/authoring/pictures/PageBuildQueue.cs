@@ -3,8 +3,8 @@ using Colvia.Engine;
 namespace Colvia.Authoring.Pictures;
 
 /// <summary>
-/// Builds the pages of my-pictures into the picture cache in the background, a few at a time, so the menu
-/// never waits for them and a folder of hundreds of pages never holds more than a few built at once. A page
+/// Builds the pages of my-pictures into the picture cache in the background, one at a time, so the menu
+/// never waits for them and a folder of hundreds of pages never holds more than one built at once. A page
 /// refused before and unchanged since is not built again. Each answer comes back on the main thread.
 /// </summary>
 internal sealed class PageBuildQueue
