@@ -20,7 +20,7 @@ public sealed class MyPicturesFolderTests : WorldTest
 
     private const string Broken = "<svg><g>";
 
-    public static TheoryData<string> LinkKinds => ["to a secret outside", "to a page elsewhere", "to itself", "to nothing", "to a folder"];
+    public static TheoryData<string> LinkKinds => ["to a secret outside", "to a page elsewhere", "to itself", "to nothing", "to a folder", "to a pipe"];
 
     [Theory]
     [MemberData(nameof(LinkKinds))]
@@ -47,6 +47,7 @@ public sealed class MyPicturesFolderTests : WorldTest
     [InlineData("to itself", false)]
     [InlineData("to nothing", false)]
     [InlineData("to a folder", false)]
+    [InlineData("to a pipe", false)] // read, it would wait for a writer for ever
     public void A_link_dropped_on_the_window_copies_the_page_it_names_only_when_that_is_a_regular_file(string kind, bool taken)
     {
         var link = Path.Combine(Temp.Path, "dropped", "linked.svg");
@@ -75,6 +76,21 @@ public sealed class MyPicturesFolderTests : WorldTest
         Assert.Null(MyPictures.Import(Path.Combine(elsewhere, "page.svg"), Data, new PictureLibrary(PictureLibrary.CacheFolderIn(Data))));
         Assert.Single(Directory.GetFiles(elsewhere));
         Assert.Equal(2, Warnings.Count(w => w.Contains("link", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_pipe_in_the_folder_is_refused_before_it_is_opened_and_the_start_goes_on()
+    {
+        Put("own.svg", Page);
+        var pipe = Path.Combine(Folder, "pipe.svg");
+        Assert.Equal(0, mkfifo(Encoding.UTF8.GetBytes(pipe + "\0"), 0b110_110_110));
+
+        var levels = Install();
+        levels.StartBuilding();
+        TickUntil(() => !levels.InCategory(MyPictures.Category).Any(levels.IsPending), because: "the pages are built, none waiting on the pipe");
+
+        Assert.Equal("own", Assert.Single(levels.InCategory(MyPictures.Category)).Name);
+        Assert.Single(Warnings, w => w.Contains(pipe, StringComparison.Ordinal) && w.Contains("not a regular file", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -221,6 +237,7 @@ public sealed class MyPicturesFolderTests : WorldTest
             "to a page elsewhere" => Path.Combine(outside, "page.svg"),
             "to itself" => link,
             "to a folder" => outside,
+            "to a pipe" => Path.Combine(outside, "pipe"),
             _ => Path.Combine(outside, "gone.svg"),
         };
         if (kind is "to a secret outside" or "to a page elsewhere")
@@ -228,9 +245,17 @@ public sealed class MyPicturesFolderTests : WorldTest
             File.WriteAllText(target, kind == "to a page elsewhere" ? Page : "root:$6$not-for-children:19000:0:99999:7:::");
         }
 
+        if (kind == "to a pipe" && !File.Exists(target))
+        {
+            Assert.Equal(0, mkfifo(Encoding.UTF8.GetBytes(target + "\0"), 0b110_110_110));
+        }
+
         File.CreateSymbolicLink(link, target);
     }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int rename(byte[] oldPath, byte[] newPath);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(byte[] path, uint mode);
 }
