@@ -206,6 +206,25 @@ public sealed class MyPicturesFolderTests : WorldTest
         Assert.DoesNotContain(levels.InCategory(MyPictures.Category), l => l.Name == "b");
     }
 
+    [Fact]
+    public void A_refused_page_written_again_while_the_game_runs_is_built_again()
+    {
+        var page = Put("late.svg", Broken);
+        var levels = Install();
+        levels.StartBuilding();
+        var watch = Make("watch").AddComponent<MyPicturesWatch>();
+        var level = Assert.Single(levels.InCategory(MyPictures.Category));
+        TickUntil(() => !levels.IsPending(level), because: "the page is answered");
+        Assert.True(levels.IsBroken(level));
+
+        var before = watch.ChangesReported;
+        File.WriteAllText(page, Page);
+        Assert.True(SpinWait.SpinUntil(() => watch.ChangesReported > before, TimeSpan.FromSeconds(10)), "the watcher reports the write");
+        TickUntil(() => !levels.IsBroken(level) && !levels.IsPending(level), because: "the page is built again");
+
+        Assert.Equal(level.Name + " thumbnail", Resources.Load<Texture>(level.defaultTumbnailPath)!.Name);
+    }
+
     private string Data => World.Application.PersistentDataPath;
 
     private string Folder => MyPictures.FolderIn(Data);

@@ -150,7 +150,8 @@ public sealed class PictureLevels
 
     /// <summary>
     /// Lists my-pictures again (main thread): pages that appeared join it and are built in the background,
-    /// pages that went away leave it. Returns how many pages came or went.
+    /// pages that went away leave it, and a refused page that has changed since (a copy that was not finished
+    /// when it was first seen) is built again. Returns how many pages came, went or are built again.
     /// </summary>
     public int Rescan()
     {
@@ -176,8 +177,16 @@ public sealed class PictureLevels
             LevelAdded?.Invoke(level);
         }
 
-        _queue.Add(added);
-        return gone.Count + added.Count;
+        var changed = known.Where(f => paths.Contains(f.Path) && _broken.ContainsKey(IdOf(f)) && !_refused.WasRefused(f.Path)).ToList();
+        foreach (var file in changed)
+        {
+            _broken.TryRemove(IdOf(file), out _);
+            _pending[IdOf(file)] = true;
+            ShowAnew(file);
+        }
+
+        _queue.Add(added.Concat(changed));
+        return gone.Count + added.Count + changed.Count;
     }
 
     /// <summary>Starts building the pages of my-pictures in the background (after the start-up's own work).</summary>
@@ -299,9 +308,18 @@ public sealed class PictureLevels
             _broken.TryAdd(id, true);
         }
 
-        var thumbnailPath = ThumbnailPath(file.Category, file.Name);
-        _world.Resources.Register(thumbnailPath, () => ThumbnailTexture(file, id));
-        LevelReady?.Invoke(level);
+        ShowAnew(file);
+    }
+
+    // The page's thumbnail is loaded anew at the next request, and its table asks for it now.
+    private void ShowAnew(PictureFile file)
+    {
+        var id = IdOf(file);
+        _world.Resources.Register(ThumbnailPath(file.Category, file.Name), () => ThumbnailTexture(file, id));
+        if (LevelOf(file.Path) is { } level)
+        {
+            LevelReady?.Invoke(level);
+        }
     }
 
     private void Forget(PictureFile file, LevelData level)
