@@ -5,7 +5,8 @@ Usage: bench/measure-my-pictures.py REPO [PAGES] [SECONDS]   (after: dotnet buil
 Makes PAGES pages (a third variants of the content pictures, the rest pages of lines only, each with bytes of its own) in a fresh data folder's
 my-pictures folder, starts the Release build with --dev under Xvfb, and prints the seconds until the menu
 shows, the peak resident memory (VmHWM) then, and after SECONDS more (the pages built in the background),
-with the cached entries made by then. Run it twice on the same data folder with KEEP=path to time a later start."""
+with the cached entries made by then (OPEN=1 opens "My pictures" as soon as the menu shows; TRACE=1 prints
+the game's heaps every 2 s). Run it twice on the same data folder with KEEP=path to time a later start."""
 import glob, os, queue, random, subprocess, sys, threading, time, tempfile
 
 repo = sys.argv[1]
@@ -79,6 +80,9 @@ try:
         time.sleep(0.05)
     shown = time.monotonic() - start
     print(f"{pages} pages: menu after {shown:.2f} s, VmHWM {hwm():.0f} MiB then")
+    if os.environ.get("OPEN"):
+        # The "My pictures" card, first of four at 1280x800: its tables are drawn while the pages are built.
+        subprocess.run(["xdotool", "mousemove", "190", "440", "mousedown", "1", "sleep", "0.08", "mouseup", "1"], env=env, check=True)
     # With TRACE set, every 2 s: resident memory and the game's own account of its heaps.
     end = time.monotonic() + settle
     while time.monotonic() < end:
