@@ -7,7 +7,8 @@ namespace Colvia.Authoring;
 /// Gets the pictures ready before the start scene opens: every drawing's default thumbnail is rasterised into
 /// the picture cache and the icons, flags and category art are drawn, on all cores at once (a drawing already
 /// cached costs a hash and a read), while a loading screen shows how far it got. The screen stays until the
-/// menu's own scene is there.
+/// menu's own scene is there. The pages of my-pictures are not waited for: however many the folder holds,
+/// they are built in the background afterwards, a few at a time.
 /// </summary>
 internal static class BootPreparation
 {
@@ -16,7 +17,7 @@ internal static class BootPreparation
 
     public static void Start(World world, PictureLevels levels, IEnumerable<(string File, int LongerSide)> images, Action openStartScene)
     {
-        var files = levels.Files.ToList();
+        var files = levels.Files.Where(f => !f.Imported).ToList();
         var done = 0;
         var ready = false;
         var screen = LoadingScreenView.Build(SortOrder, withText: false, () => (Volatile.Read(ref done), files.Count), () => false);
@@ -57,7 +58,11 @@ internal static class BootPreparation
                 world.MainThread.EndBackgroundWork();
             }
         });
-        world.StartRoutine(OpenWhenReady(() => ready, openStartScene));
+        world.StartRoutine(OpenWhenReady(() => ready, () =>
+        {
+            openStartScene();
+            levels.StartBuilding();
+        }));
     }
 
     private static IEnumerator<Wait> OpenWhenReady(Func<bool> ready, Action open)

@@ -11,8 +11,8 @@ namespace Colvia.Authoring;
 
 /// <summary>
 /// Keeps the menu in step with pictures added or removed while the game runs: an imported page gets its
-/// table (and its category's card appears), a removed one loses it, and a refused file is told with a
-/// gentle note at the bottom of the screen.
+/// table (and its category's card appears), a removed one loses it, a page built in the background shows
+/// on its table once ready, and a refused file is told with a gentle note at the bottom of the screen.
 /// </summary>
 internal sealed class MenuPictureUpdates : Component
 {
@@ -43,6 +43,7 @@ internal sealed class MenuPictureUpdates : Component
             u._note = note.SceneObject;
             u._levels = PictureLevels.Of(host.World);
         });
+        host.AddComponent<MyPicturesWatch>();
     }
 
     protected override void OnEnabled()
@@ -52,6 +53,7 @@ internal sealed class MenuPictureUpdates : Component
             _levels.LevelAdded += Added;
             _levels.LevelRemoved += Removed;
             _levels.ImportRefused += Refused;
+            _levels.LevelReady += Ready;
         }
     }
 
@@ -62,6 +64,7 @@ internal sealed class MenuPictureUpdates : Component
             _levels.LevelAdded -= Added;
             _levels.LevelRemoved -= Removed;
             _levels.ImportRefused -= Refused;
+            _levels.LevelReady -= Ready;
         }
     }
 
@@ -86,6 +89,15 @@ internal sealed class MenuPictureUpdates : Component
         grid.Arrange();
         table.TrySetLevelTumbnail();
         ShowCard(index, true);
+    }
+
+    private void Ready(LevelData level)
+    {
+        var index = IndexOf(level);
+        var grid = index < 0 ? null : _panels[index].SceneObject.GetComponent<TableGrid>()!.grid;
+        var table = grid is null ? null : Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild)
+            .Select(t => t.SceneObject.GetComponent<DrawingTableController>()).FirstOrDefault(t => t?.dependentLevel == level);
+        table?.TrySetLevelTumbnail();
     }
 
     private void Removed(LevelData level)

@@ -259,8 +259,8 @@ internal static class MenuScene
                 return;
             }
 
-            // A picture that could not be built shows the placeholder; pressing it only wiggles the table.
-            if (pictures?.IsBroken(level) == true)
+            // A picture that could not be built (or is still being built) shows a placeholder; pressing it only wiggles the table.
+            if (pictures is not null && (pictures.IsBroken(level) || pictures.IsPending(level)))
             {
                 table.LocalScale = new Vector3(0.92f, 0.92f, 1);
                 Colvia.Engine.Tweening.Tweens.Scale(table, 1f, 0.25f);

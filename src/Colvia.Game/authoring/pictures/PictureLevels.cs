@@ -8,7 +8,9 @@ namespace Colvia.Authoring.Pictures;
 /// <summary>
 /// The level data of every picture, by category, with their templates and default thumbnails registered as
 /// built-in content (loaded on first use, through the picture cache). A picture that cannot be built shows a
-/// friendly placeholder as its thumbnail and is skipped when its table is pressed.
+/// friendly placeholder as its thumbnail and is skipped when its table is pressed. The pages of my-pictures are
+/// built in the background once the menu is up (see <see cref="StartBuilding"/>); until then their tables show
+/// a waiting placeholder.
 /// </summary>
 public sealed class PictureLevels
 {
@@ -18,7 +20,12 @@ public sealed class PictureLevels
     private readonly System.Collections.Concurrent.ConcurrentDictionary<PictureFile, string> _idOf = new();
     private readonly World _world;
     private readonly PictureTemplateBuilder _builder;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
+    private readonly RefusedPages _refused;
+    private readonly PageBuildQueue _queue;
     private Texture? _placeholder;
+    private Texture? _waiting;
     private int _nextIndex;
     private readonly HashSet<string> _ids = new(StringComparer.OrdinalIgnoreCase);
 
@@ -28,8 +35,11 @@ public sealed class PictureLevels
         Storer = storer;
         Paper = paper;
         CategoryList = categories;
-        Library = new PictureLibrary(PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath));
+        var cache = PictureLibrary.CacheFolderIn(world.Application.PersistentDataPath);
+        Library = new PictureLibrary(cache);
         _builder = new PictureTemplateBuilder(paper);
+        _refused = new RefusedPages(cache);
+        _queue = new PageBuildQueue(world.MainThread, file => Prepare(file, out _), _refused, Built);
     }
 
     /// <summary>The category folders in menu order.</summary>
@@ -79,6 +89,9 @@ public sealed class PictureLevels
     /// <summary>A file given for import was refused (its path); the log says why.</summary>
     public event Action<string>? ImportRefused;
 
+    /// <summary>A page of my-pictures built in the background is ready (or was refused): its table can show it now.</summary>
+    public event Action<LevelData>? LevelReady;
+
     /// <summary>The category folder a picture belongs to.</summary>
     public string? CategoryOf(LevelData level) => _byCategory.FirstOrDefault(c => c.Value.Contains(level)).Key;
 
@@ -113,7 +126,15 @@ public sealed class PictureLevels
                     {
                         if (imported is { } done)
                         {
-                            LevelAdded?.Invoke(Add(done.File));
+                            // The folder watch may have found the copy first: it is built now.
+                            if (LevelOf(done.File.Path) is null)
+                            {
+                                LevelAdded?.Invoke(Add(done.File));
+                            }
+                            else
+                            {
+                                Built(done.File, true);
+                            }
                         }
                         else
                         {
@@ -138,12 +159,61 @@ public sealed class PictureLevels
             return;
         }
 
-        _byCategory[file.Category].Remove(level);
-        _files.Remove(file);
-        _idOf.TryRemove(file, out _);
+        Forget(file, level);
         Log.Info("Picture '" + file.Path + "' removed.");
-        LevelRemoved?.Invoke(level);
     }
+
+    /// <summary>
+    /// Lists my-pictures again (main thread): pages that appeared join it and are built in the background,
+    /// pages that went away leave it, and a refused page that has changed since (a copy that was not finished
+    /// when it was first seen) is built again. Returns how many pages came, went or are built again.
+    /// </summary>
+    public int Rescan()
+    {
+        var listed = MyPictures.FindAll(_world.Application.PersistentDataPath, _told);
+        var known = _files.Where(f => f.Imported).ToList();
+        var paths = listed.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
+        var gone = known.Where(f => !paths.Contains(f.Path)).ToList();
+        foreach (var file in gone)
+        {
+            if (LevelOf(file.Path) is { } level)
+            {
+                Forget(file, level);
+                Log.Info("Picture '" + MyPictures.Escaped(file.Path) + "' left the folder.");
+            }
+        }
+
+        var knownPaths = known.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
+        var added = listed.Where(f => !knownPaths.Contains(f.Path)).ToList();
+        foreach (var file in added)
+        {
+            var level = Add(file);
+            _pending[IdOf(file)] = true;
+            LevelAdded?.Invoke(level);
+        }
+
+        var changed = known.Where(f => paths.Contains(f.Path) && _broken.ContainsKey(IdOf(f)) && !_refused.WasRefused(f.Path)).ToList();
+        foreach (var file in changed)
+        {
+            _broken.TryRemove(IdOf(file), out _);
+            _pending[IdOf(file)] = true;
+            ShowAnew(file);
+        }
+
+        _queue.Add(added.Concat(changed));
+        return gone.Count + added.Count + changed.Count;
+    }
+
+    /// <summary>Starts building the pages of my-pictures in the background (after the start-up's own work).</summary>
+    public void StartBuilding()
+    {
+        var imported = _files.Where(f => f.Imported).ToList();
+        _refused.KeepOnly(imported.Select(f => f.Path));
+        _queue.Add(imported.Where(f => _pending.ContainsKey(IdOf(f))));
+    }
+
+    /// <summary>True while the page waits for its background build: its table shows the waiting placeholder.</summary>
+    public bool IsPending(LevelData level) => _pending.ContainsKey(level.levelImageID);
 
     /// <summary>True when the picture could not be built: its table shows the placeholder and opens nothing.</summary>
     public bool IsBroken(LevelData level) => _broken.ContainsKey(level.levelImageID);
@@ -163,9 +233,15 @@ public sealed class PictureLevels
         var categories = PictureCategory.Load(contentRoot).Where(c => c.Folder != MyPictures.Category).Prepend(PictureCategory.MyPictures).ToList();
         var levels = new PictureLevels(world, DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper, categories);
         levels._byCategory[MyPictures.Category] = [];
-        foreach (var file in PictureFile.FindAll(contentRoot, categories).Concat(MyPictures.FindAll(world.Application.PersistentDataPath)))
+        foreach (var file in PictureFile.FindAll(contentRoot, categories))
         {
             levels.Add(file);
+        }
+
+        foreach (var file in MyPictures.FindAll(world.Application.PersistentDataPath, levels._told))
+        {
+            levels.Add(file);
+            levels._pending[levels.IdOf(file)] = true;
         }
 
         world.Services.Set(levels);
@@ -226,27 +302,100 @@ public sealed class PictureLevels
 
     private string IdOf(PictureFile file) => _idOf.TryGetValue(file, out var id) ? id : file.Name;
 
+    private LevelData? LevelOf(string path)
+    {
+        var file = _files.FirstOrDefault(f => f.Path == path);
+        var id = file is null ? null : IdOf(file);
+        return id is null ? null : _byCategory[file!.Category].FirstOrDefault(l => l.levelImageID == id);
+    }
+
+    // A page's background build answered: its thumbnail is loaded anew, from the cache or as the placeholder.
+    private void Built(PictureFile file, bool built)
+    {
+        var id = IdOf(file);
+        if (LevelOf(file.Path) is not { } level || (!_pending.TryRemove(id, out _) && built))
+        {
+            return;
+        }
+
+        if (!built)
+        {
+            _broken.TryAdd(id, true);
+        }
+
+        ShowAnew(file);
+    }
+
+    // The page's thumbnail is loaded anew at the next request, and its table asks for it now.
+    private void ShowAnew(PictureFile file)
+    {
+        var id = IdOf(file);
+        _world.Resources.Register(ThumbnailPath(file.Category, file.Name), () => ThumbnailTexture(file, id));
+        if (LevelOf(file.Path) is { } level)
+        {
+            LevelReady?.Invoke(level);
+        }
+    }
+
+    private void Forget(PictureFile file, LevelData level)
+    {
+        var id = IdOf(file);
+        _byCategory[file.Category].Remove(level);
+        _files.Remove(file);
+        _idOf.TryRemove(file, out _);
+        _pending.TryRemove(id, out _);
+        _ids.Remove(id);
+        LevelRemoved?.Invoke(level);
+    }
+
     private Texture ThumbnailTexture(PictureFile file, string id)
     {
+        if (_pending.ContainsKey(id))
+        {
+            return _waiting ??= PlaceholderTexture(waiting: true);
+        }
+
         if (_broken.ContainsKey(id) || !Prepare(file, out var thumbnail))
         {
             _broken.TryAdd(id, true);
-            return _placeholder ??= PlaceholderTexture();
+            return _placeholder ??= PlaceholderTexture(waiting: false);
         }
 
-        var (w, h, pixels) = thumbnail;
+        // A page of one's own shows at half size on its table: hundreds of them stay small in memory.
+        var (w, h, pixels) = file.Imported ? Halved(thumbnail) : thumbnail;
         var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = file.Name + " thumbnail" };
         pixels.CopyTo(texture.RawData);
         texture.Apply();
         return texture;
     }
 
-    private static Texture PlaceholderTexture()
+    private static Texture PlaceholderTexture(bool waiting)
     {
-        var (w, h, pixels) = PicturePlaceholder.Pixels(LevelData.TableThumbnailSize, bottomUp: true);
-        var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = "picture placeholder" };
+        var (w, h, pixels) = PicturePlaceholder.Pixels(LevelData.TableThumbnailSize / 2, bottomUp: true, waiting);
+        var texture = new Texture(w, h, TextureFormat.Rgba32, readable: false) { Name = waiting ? "picture being built" : "picture placeholder" };
         pixels.CopyTo(texture.RawData);
         texture.Apply();
         return texture;
+    }
+
+    // Each pixel the mean of a square of four.
+    private static (int Width, int Height, byte[] Pixels) Halved((int Width, int Height, byte[] Pixels) full)
+    {
+        var (w, h) = (full.Width / 2, full.Height / 2);
+        var half = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var a = ((2 * y * full.Width) + (2 * x)) * 4;
+                var b = a + (full.Width * 4);
+                for (var c = 0; c < 4; c++)
+                {
+                    half[(((y * w) + x) * 4) + c] = (byte)((full.Pixels[a + c] + full.Pixels[a + 4 + c] + full.Pixels[b + c] + full.Pixels[b + 4 + c] + 2) / 4);
+                }
+            }
+        }
+
+        return (w, h, half);
     }
 }

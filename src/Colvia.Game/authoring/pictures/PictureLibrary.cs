@@ -14,11 +14,15 @@ internal sealed class PictureLibrary
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _checked = new(StringComparer.Ordinal);
 
     private readonly PictureCache _cache;
+    private int _builds;
 
     /// <summary>Where the rasterised pictures are cached under a data folder.</summary>
     public static string CacheFolderIn(string dataFolder) => Path.Combine(dataFolder, ".cache", "pictures");
 
     public PictureLibrary(string cacheFolder) => _cache = new PictureCache(cacheFolder);
+
+    /// <summary>How many times a drawing was parsed and drawn because the cache did not hold it (failed attempts too).</summary>
+    public int Builds => Volatile.Read(ref _builds);
 
     /// <summary>True for a page given as a PNG or JPEG rather than a drawing.</summary>
     public static bool IsRaster(string path) => Path.GetExtension(path).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg";
@@ -33,6 +37,7 @@ internal sealed class PictureLibrary
             return cached;
         }
 
+        Interlocked.Increment(ref _builds);
         var model = Build(file, bytes);
         _cache.StoreModel(key, model);
         return model;
@@ -75,6 +80,7 @@ internal sealed class PictureLibrary
     // A drawing with parts of its own is drawn from its shapes; a page of lines only, or a raster page, from its rasterised parts.
     private SKBitmap Thumbnail(PictureFile file, byte[] bytes, string key)
     {
+        Interlocked.Increment(ref _builds);
         if (!IsRaster(file.Path))
         {
             using var source = Parse(file, bytes);
@@ -94,10 +100,16 @@ internal sealed class PictureLibrary
         return ModelThumbnail.Render(model, LevelData.TableThumbnailSize, Paper);
     }
 
-    // Outside files are measured before they are read.
-    private static byte[] Read(PictureFile file)
+    // Outside files are measured, and a page turned into a link since it was listed refused, before they are read.
+    private byte[] Read(PictureFile file)
     {
-        var length = new FileInfo(file.Path).Length;
+        var info = new FileInfo(file.Path);
+        if (file.Imported && MyPictures.NotPageReason(info) is { } reason)
+        {
+            throw new IOException("The file " + reason + ".");
+        }
+
+        var length = info.Length;
         if (length > RasterPage.MaxBytes)
         {
             throw new FormatException($"The file is {length / (1024 * 1024)} MB; at most {RasterPage.MaxBytes / (1024 * 1024)} MB can be used.");

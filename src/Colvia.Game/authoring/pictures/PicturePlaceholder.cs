@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace Colvia.Authoring.Pictures;
 
-/// <summary>What a picture that cannot be built shows instead: a smiling cloud on paper, friendly rather than broken-looking.</summary>
+/// <summary>
+/// What a picture that cannot be built shows instead: a smiling cloud on paper, friendly rather than broken-looking;
+/// and what a page still being built shows: three soft dots, as a story that goes on.
+/// </summary>
 internal static class PicturePlaceholder
 {
     /// <summary>Draws the placeholder on a square canvas of the given size, centred.</summary>
@@ -31,8 +34,23 @@ internal static class PicturePlaceholder
         canvas.Restore();
     }
 
-    /// <summary>The placeholder as straight-alpha RGBA pixels on paper, rows bottom-up when asked (as textures hold them).</summary>
-    public static (int Width, int Height, byte[] Pixels) Pixels(int size, bool bottomUp)
+    /// <summary>Draws the waiting placeholder on a square canvas of the given size: three soft dots, growing left to right.</summary>
+    public static void DrawWaiting(SKCanvas canvas, float size)
+    {
+        canvas.Save();
+        canvas.Scale(size / 100f);
+        SKColor[] colours = [new(0xFF, 0xB3, 0xC7), new(0xB3, 0xE5, 0xFF), new(0xC8, 0xF7, 0xC5)];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            using var dot = new SKPaint { IsAntialias = true, Color = colours[i] };
+            canvas.DrawCircle(32 + (18 * i), 50, 5 + (1.5f * i), dot);
+        }
+
+        canvas.Restore();
+    }
+
+    /// <summary>A placeholder as straight-alpha RGBA pixels on paper, rows bottom-up when asked (as textures hold them).</summary>
+    public static (int Width, int Height, byte[] Pixels) Pixels(int size, bool bottomUp, bool waiting = false)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))
@@ -44,7 +62,14 @@ internal static class PicturePlaceholder
                 canvas.Scale(1, -1);
             }
 
-            Draw(canvas, size);
+            if (waiting)
+            {
+                DrawWaiting(canvas, size);
+            }
+            else
+            {
+                Draw(canvas, size);
+            }
         }
 
         return (size, size, bitmap.GetPixelSpan().ToArray());
