@@ -14,7 +14,7 @@ namespace Colvia.Desktop;
 /// long, running animations and the time since the last one, whether the menu is up (and on its front page), whether a picture's
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
 /// how long the last heap hand-back at rest held the main thread and whether it has run since the last drawn frame. "malloc-info PATH" writes glibc's
-/// account of its arenas to PATH; "gpu-list" lists the GPU copies. The window tests
+/// account of its arenas to PATH; "gpu-list" lists the GPU copies; "layout" lists the controls on screen (<see cref="DevLayout"/>). The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -58,6 +58,12 @@ internal sealed class DevStatusConsole
             {
                 // Tells garbage from what is held: a full compacting collection, as the menu's own hand-back does.
                 world.ReleaseUnusedMemory();
+                continue;
+            }
+
+            if (request == "layout")
+            {
+                DevLayout.Write(world, Console.Out);
                 continue;
             }
 

@@ -40,11 +40,11 @@ internal static class InGameToolPanels
 
         var unhighlight = Channels.Get<PaintStarted>();
         // Five tools, 100 apart, clear of the settings and done buttons in the corners.
-        ToolButton(rect, bar, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight);
-        ToolButton(rect, bar, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight);
-        ToolButton(rect, bar, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule, unhighlight);
-        var palette = ToolButton(rect, bar, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight);
-        ToolButton(rect, bar, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight);
+        ToolButton(rect, bar, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule, unhighlight).WithId("tool-pencil");
+        ToolButton(rect, bar, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel, unhighlight).WithId("tool-stamp");
+        ToolButton(rect, bar, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule, unhighlight).WithId("tool-fill");
+        var palette = ToolButton(rect, bar, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel, unhighlight).WithId("tool-palette");
+        ToolButton(rect, bar, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton, unhighlight).WithId("tool-eraser");
 
         // The palette button wears the current colour as a badge.
         var badge = Rect("ColourBadge", palette.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
@@ -86,7 +86,7 @@ internal static class InGameToolPanels
             var centre = new Vector2((column - 4.5f) * 96, 52 - (row * 100));
             var ring = Rect("Swatch " + Swatches[i], rect, Centre, centre, new Vector2(SwatchDiameter + 8), Centre);
             Circle(ring, Hex("#D0D4E4")).RaycastTarget = false;
-            var swatch = RoundButton("Swatch", ring, Centre, Vector2.Zero, SwatchDiameter, Hex(Swatches[i]), null, null);
+            var swatch = RoundButton("Swatch", ring, Centre, Vector2.Zero, SwatchDiameter, Hex(Swatches[i]), null, null).WithId("swatch-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var image = (Image)swatch.TargetGraphic!;
             swatch.OnClick.AddListener(() => ui.ButtonSelectColor(image));
         }
@@ -106,7 +106,7 @@ internal static class InGameToolPanels
         {
             var brush = stamps[i];
             var x = (i - ((n - 1) / 2f)) * Math.Min(118, 960f / Math.Max(1, n));
-            var button = RoundButton("Stamp " + brush.Name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), brush.BrushSpriteForUI, () => ui.ButtonBrushTextureSelect(brush));
+            var button = RoundButton("Stamp " + brush.Name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), brush.BrushSpriteForUI, () => ui.ButtonBrushTextureSelect(brush)).WithId("stamp-" + brush.Name);
             var icon = (RectTransform)button.Transform.GetChild(0);
             icon.SizeDelta = new Vector2(StampDiameter * 0.8f);
         }
@@ -159,7 +159,7 @@ internal static class InGameToolPanels
     private static Slider SizeSlider(RectTransform bar)
     {
         Card(bar, Hex("#D0D4E4"), 0.4f);
-        var slider = bar.SceneObject.AddComponent<Slider>();
+        var slider = bar.SceneObject.AddComponent<Slider>().WithId("brush-size");
         var handle = Rect("Handle", bar, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60), Centre);
         Circle(handle, Hex("#FF8A00")).RaycastTarget = false;
         Circle(Rect("Dot", handle, Centre, Vector2.Zero, new Vector2(26, 26)), Color.White).RaycastTarget = false;

@@ -61,11 +61,11 @@ internal static class MenuScene
         var panels = all.Select(c => TablesPanel(root, c, holders)).ToArray();
         MenuPictureUpdates.Attach(canvas.SceneObject, all, panels, menuPanel, root);
 
-        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
+        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton).WithId("back");
         // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
         var settingsPressed = Channels.Get<SettingsButtonPressed>();
-        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
-        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage);
+        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
+        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage).WithId("language");
         var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
         var flag = Picture(flagRect, null);
         flag.Color = Color.White;
@@ -155,7 +155,7 @@ internal static class MenuScene
         Circle(badge, PlayGreen).RaycastTarget = false;
         Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
 
-        var button = Button(card, background, playClick: false);
+        var button = Button(card, background, playClick: false).WithId("category-" + (category.Folder.Length > 0 ? category.Folder : category.Fallback.ToLowerInvariant()));
         var holder = card.SceneObject.AddComponent<ModHolder>(m =>
         {
             m.modButton = button;
@@ -231,7 +231,7 @@ internal static class MenuScene
         Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
 
         // The whole table is the play button: small fingers need a big target.
-        var button = Button(table, background);
+        var button = Button(table, background).WithId("table-" + level.levelImageID);
         var controller = table.SceneObject.AddComponent<DrawingTableController>(t =>
         {
             t.dependentLevel = level;

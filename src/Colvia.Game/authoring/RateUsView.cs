@@ -57,7 +57,7 @@ internal static class RateUsView
             var count = i + 1;
             var star = Rect("Star " + count.ToString(CultureInfo.InvariantCulture), card, Centre, new Vector2((i - 2) * 128, 10), new Vector2(118, 118));
             stars[i] = Picture(star, Icons.Get(world, "star"), raycast: true);
-            Button(star, stars[i]).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
+            Button(star, stars[i]).WithId("rate-star-" + count.ToString(CultureInfo.InvariantCulture)).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
         }
 
         manager.rateStarImages = stars;
@@ -72,7 +72,7 @@ internal static class RateUsView
         var rect = Rect(name, parent, Centre, position, new Vector2(210, 96));
         var background = Card(rect, colour);
         Label(Rect("Label", rect, Centre, Vector2.Zero, new Vector2(190, 80)), key, 38, Color.White, fallback);
-        Button(rect, background).OnClick.AddListener(onClick);
+        Button(rect, background).WithId("rate-" + name.Replace("Button", "", StringComparison.Ordinal).ToLowerInvariant()).OnClick.AddListener(onClick);
     }
 
     /// <summary>The grown-up check: the question and the answer on the left, a big number pad on the right.</summary>
@@ -105,19 +105,19 @@ internal static class RateUsView
             var d = digit;
             var column = (digit - 1) % 3;
             var row = (digit - 1) / 3;
-            PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world);
+            PadKey(panel, d.ToString(CultureInfo.InvariantCulture), "gate-key-" + d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world);
         }
 
-        PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
-        PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
-        PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
-        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel);
+        PadKey(panel, "Erase", "gate-erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
+        PadKey(panel, "0", "gate-key-0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
+        PadKey(panel, "Done", "gate-ok", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
+        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel).WithId("gate-close");
         return gate;
     }
 
-    private static void PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
+    private static void PadKey(RectTransform panel, string label, string id, Vector2 position, Color colour, string? icon, Action onClick, World world)
     {
-        var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick);
+        var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick).WithId(id);
         if (icon is null)
         {
             Text(Rect("Digit", key.Transform, Centre, Vector2.Zero, new Vector2(100, 100)), 60, Color.White).Text = label;
