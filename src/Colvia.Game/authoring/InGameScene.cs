@@ -45,6 +45,7 @@ internal static class InGameScene
         var colours = InGameToolPanels.ColourPanel(root, ui);
         var textures = InGameToolPanels.StampPanel(root, ui, stamps);
         var editor = InGameToolPanels.BrushEditor(root, Brushes.Line(world, contentRoot));
+        InGameToolPanels.Arrange(root, size => InGameLayout.PlaceEditor(editor.rootRect, textures.rootRect, size, InGameToolPanels.ToolCount));
         var eraserPanel = InGameToolPanels.EraserPanel(root);
         var feedback = InGameLevelEnd.Feedback(root);
         var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);

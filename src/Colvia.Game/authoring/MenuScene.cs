@@ -30,8 +30,6 @@ internal static class MenuScene
     public const int CardArtPixels = 320;
     public const int HeaderArtPixels = 128;
 
-    private const float CardSpacing = 390;
-    private const float FourCardScale = 0.77f;
     private const float GridWidth = 1100;
     private const float GridHeight = 590;
 
@@ -117,7 +115,15 @@ internal static class MenuScene
             t.viewport = rect;
             t.margin = 20;
         });
-        ArrangeCards(cards, scroller);
+        rect.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = rect;
+            r.arrange = size =>
+            {
+                MenuLayout.PlaceTitle(title, size);
+                ArrangeCards(cards, scroller);
+            };
+        });
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>
         {
@@ -126,22 +132,8 @@ internal static class MenuScene
         });
     }
 
-    /// <summary>Places the shown category cards: up to four share the width, more keep that size and scroll sideways.</summary>
-    public static void ArrangeCards(RectTransform cards, TableScroller scroller)
-    {
-        var shown = Enumerable.Range(0, cards.ChildCount).Select(i => (RectTransform)cards.GetChild(i)).Where(c => c.SceneObject.ActiveSelf).ToList();
-        var spacing = shown.Count <= 3 ? CardSpacing : MathF.Max(CardSpacing * FourCardScale, 1200f / shown.Count);
-        var scale = spacing / CardSpacing;
-        var first = -(Math.Min(shown.Count, 4) - 1) / 2f * spacing;
-        for (var i = 0; i < shown.Count; i++)
-        {
-            shown[i].AnchoredPosition = new Vector2(first + (i * spacing), -40);
-            shown[i].LocalScale = new Vector3(scale, scale, 1);
-        }
-
-        scroller.contentLeft = first - (spacing / 2);
-        scroller.contentWidth = shown.Count * spacing;
-    }
+    /// <summary>Places the shown category cards for the window's shape (see <see cref="MenuLayout.ArrangeCards"/>).</summary>
+    public static void ArrangeCards(RectTransform cards, TableScroller scroller) => MenuLayout.ArrangeCards(cards, scroller);
 
     private static RectTransform CategoryCard(RectTransform parent, MenuCategory category, Action open)
     {
@@ -175,7 +167,8 @@ internal static class MenuScene
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, category.Color);
         Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
-        Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
+        var name = Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90));
+        Label(name, category.Key, 56, Color.White, category.Fallback);
 
         // Three rows of tables of one size fit between the header and the bottom edge, with room for the play
         // badges that stick out; a category with more than the screen holds scrolls sideways.
@@ -196,7 +189,11 @@ internal static class MenuScene
             Table(layout, category, level);
         }
 
-        layout.Arrange();
+        rect.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = rect;
+            r.arrange = size => MenuLayout.ArrangePage(header, name, layout, size);
+        });
         var holder = rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid);
         // An empty category that fills itself while the game runs has nothing for the menu to wait for.
         if (category.Levels.Count > 0 || !category.HiddenWhenEmpty)

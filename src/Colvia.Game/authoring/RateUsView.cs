@@ -81,12 +81,17 @@ internal static class RateUsView
         var canvas = RootCanvas("ParentalGateCanvas", GateSortOrder);
         var root = Stretch("ParentalGate", canvas.RectTransform);
         root.SceneObject.AddComponent<Image>(i => i.Color = SettingsPanelView.Backdrop);
-        var panel = Rect("Panel", root, Centre, Vector2.Zero, new Vector2(960, 580));
+        // The check opens by growing its panel; the fit to a small window scales the holder around it.
+        var fit = Rect("Fit", root, Centre, Vector2.Zero, Vector2.Zero);
+        var panel = Rect("Panel", fit, Centre, Vector2.Zero, new Vector2(960, 580));
         Card(panel, Hex("#9B6BFF"));
-        Card(Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(932, 552)), SettingsPanelView.Cream).RaycastTarget = false;
+        var inside = Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(932, 552));
+        Card(inside, SettingsPanelView.Cream).RaycastTarget = false;
 
-        Label(Rect("Title", panel, Centre, new Vector2(-225, 185), new Vector2(440, 70)), "parent_gate_title", 44, MenuScene.Ink, "Ask a grown-up");
-        var question = Text(Rect("Question", panel, Centre, new Vector2(-225, 50), new Vector2(440, 110)), 84, Hex("#9B6BFF"));
+        var titleRect = Rect("Title", panel, Centre, new Vector2(-225, 185), new Vector2(440, 70));
+        Label(titleRect, "parent_gate_title", 44, MenuScene.Ink, "Ask a grown-up");
+        var questionRect = Rect("Question", panel, Centre, new Vector2(-225, 50), new Vector2(440, 110));
+        var question = Text(questionRect, 84, Hex("#9B6BFF"));
         var box = Rect("AnswerBox", panel, Centre, new Vector2(-225, -110), new Vector2(260, 120));
         Card(box, Color.White).RaycastTarget = false;
         var answer = Text(Rect("Answer", box, Centre, Vector2.Zero, new Vector2(240, 110)), 80, MenuScene.Ink);
@@ -111,7 +116,8 @@ internal static class RateUsView
         PadKey(panel, "Erase", "gate-erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world);
         PadKey(panel, "0", "gate-key-0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world);
         PadKey(panel, "Done", "gate-ok", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world);
-        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel).WithId("gate-close");
+        GateLayout.Attach(root, fit, panel, inside, [titleRect, questionRect, box]);
+        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-20, -20), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel).WithId("gate-close");
         return gate;
     }
 
