@@ -11,7 +11,7 @@ namespace Colvia.Desktop.Tests;
 public sealed class WindowShapeTests : GameScenario
 {
     private static readonly (int Width, int Height)[] _shapes =
-        [(800, 1280), (1024, 768), (1366, 768), (1920, 1080), (2560, 1600), (3440, 1440), (1280, 800)];
+        [(800, 1280), (800, 600), (1024, 768), (1366, 768), (1920, 1080), (2560, 1600), (3440, 1440), (1280, 800)];
 
     private readonly List<string> _faults = new();
 
@@ -97,14 +97,32 @@ public sealed class WindowShapeTests : GameScenario
             Game.WaitUntilSettled();
             if (WindowSize() == (width, height))
             {
-                Game.WaitUntilSettled();
-                return Game.QueryLayout(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the game did not list its layout");
+                return StableLayout();
             }
 
             Thread.Sleep(20);
         }
 
         throw new Xunit.Sdk.XunitException($"the window did not take the size {width}x{height}");
+    }
+
+    /// <summary>Two listings alike in a row: some screens grow or slide in by routines the status does not count as animations.</summary>
+    private IReadOnlyList<LaidOutControl> StableLayout()
+    {
+        IReadOnlyList<LaidOutControl>? last = null;
+        for (var i = 0; i < 100; i++)
+        {
+            Game.WaitUntilSettled();
+            var now = Game.QueryLayout(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the game did not list its layout");
+            if (last is not null && now.SequenceEqual(last))
+            {
+                return now;
+            }
+
+            last = now;
+        }
+
+        throw new Xunit.Sdk.XunitException("the layout did not come to rest");
     }
 
     private (int, int) WindowSize()

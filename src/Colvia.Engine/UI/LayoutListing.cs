@@ -41,8 +41,9 @@ public readonly record struct LaidOutControl(string Id, int X, int Y, int Width,
 
 /// <summary>
 /// The controls a child can press right now, for development builds and tests: every button or slider on an
-/// enabled canvas that is shown, has a size, and that a press at its middle reaches (so one hidden behind a
-/// panel or a backdrop, or outside the window, is left out). Rectangles are rounded out to whole pixels.
+/// enabled canvas that is shown, has a size, and that a press at the middle of its part inside the window
+/// reaches (so one hidden behind a panel or a backdrop, or wholly outside the window, is left out; one partly
+/// outside is listed whole). Rectangles are rounded out to whole pixels.
 /// </summary>
 public static class LayoutListing
 {
@@ -80,8 +81,11 @@ public static class LayoutListing
         }
 
         var r = rect.WorldRect;
-        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        if (r.Width < 1 || r.Height < 1 || g.DrawColor.A <= 0 || centre.X < 0 || centre.Y < 0 || centre.X >= screen.Width || centre.Y >= screen.Height)
+
+        // A control partly out of the window is still listed (whole), so a cut-off one shows; it is pressed in the part inside.
+        var inside = Rect.FromMinMax(Vector2.Max(r.Min, Vector2.Zero), Vector2.Min(r.Max, new Vector2(screen.Width, screen.Height)));
+        var centre = inside.Center;
+        if (r.Width < 1 || r.Height < 1 || g.DrawColor.A <= 0 || inside.Width < 1 || inside.Height < 1)
         {
             return null;
         }

@@ -100,8 +100,8 @@ internal static class MenuLayout
         label.SizeDelta = new Vector2(header.SizeDelta.X - 160, label.SizeDelta.Y);
 
         // The grid starts below the header (a little higher in a low window) and leaves room for the play badges.
-        var top = narrow ? 282 : Math.Clamp(screen.Y - 633, 150, 167);
-        var area = new Vector2(screen.X - 180, screen.Y - top - 18);
+        var top = narrow ? 270 : Math.Clamp(screen.Y - 633, 150, 167);
+        var area = new Vector2(screen.X - 180, screen.Y - top - (narrow ? 10 : 18));
         layout.area = area;
         layout.grid.SizeDelta = area;
         layout.grid.AnchoredPosition = new Vector2(0, (screen.Y / 2) - top - (area.Y / 2));

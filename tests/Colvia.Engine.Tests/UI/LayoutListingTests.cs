@@ -36,6 +36,7 @@ public sealed class LayoutListingTests : WorldTest
         var chosen = false;
         Control("Swatch", canvas.Transform, 10.4f, 300.6f, 80, 80).WithId("swatch-3", () => chosen);
         Control("Later Button", canvas.Transform, 500, 300, 60, 60);
+        Control("Star", canvas.Transform, 1250, 700, 60, 60).WithId("cut-off");
         Box("Backdrop", canvas.Transform, 0, 0, 5, 5);
 
         Assert.Equal(
@@ -45,6 +46,7 @@ public sealed class LayoutListingTests : WorldTest
                 "tool-pencil 1154 208 92 92 enabled selected",
                 "swatch-3 10 419 81 81 enabled",
                 "unnamed-later-button 500 440 60 60 enabled",
+                "cut-off 1250 40 60 60 enabled",
             ],
             LayoutListing.Controls(World).Select(c => c.ToString()));
 
