@@ -16,7 +16,7 @@ public sealed class WindowShapeTests : GameScenario
     private readonly List<string> _faults = new();
 
     public WindowShapeTests()
-        : base(3840, 2160)
+        : base(3440, 1600)
     {
     }
 
@@ -32,11 +32,13 @@ public sealed class WindowShapeTests : GameScenario
         PressControl("table-bunny-rabbit");
         Game.Expect("Level Start", mark);
         Game.WaitUntilSettled();
-        Walk("painting", "done", "home", "reset", "tool-palette");
+        string[] painting = ["home", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
+        Walk("painting", painting);
         PressControl("tool-palette");
-        Walk("palette", "swatch-0", "swatch-19", "done", "reset");
+        Walk("palette", [.. painting, "swatch-0", "swatch-19"]);
         PressControl("tool-stamp");
-        Walk("stamps", "done", "reset", "tool-stamp");
+        // The brush editor opens with the stamps and, in the smallest window, has nowhere to go but over undo and redo.
+        Walk("stamps", [.. painting.Except(["undo", "redo"]), "brush-size"]);
         PressControl("settings");
         Walk("settings", "settings-close", "settings-music");
         PressControl("settings-close");
@@ -88,31 +90,27 @@ public sealed class WindowShapeTests : GameScenario
         }
     }
 
-    /// <summary>The listing once the game has laid out for the new size and settled (a resize is re-laid at once, so two frames are enough).</summary>
+    /// <summary>
+    /// The listing once the window has taken the size, the game has settled and two listings in a row agree
+    /// (some screens grow or slide in by routines the status does not count as animations).
+    /// </summary>
     private IReadOnlyList<LaidOutControl> LayoutAt(int width, int height)
     {
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(20))
+        while (WindowSize() != (width, height))
         {
-            Game.WaitUntilSettled();
-            if (WindowSize() == (width, height))
+            if (deadline.Elapsed > TimeSpan.FromSeconds(20))
             {
-                return StableLayout();
+                throw new Xunit.Sdk.XunitException($"the window did not take the size {width}x{height}");
             }
 
             Thread.Sleep(20);
         }
 
-        throw new Xunit.Sdk.XunitException($"the window did not take the size {width}x{height}");
-    }
-
-    /// <summary>Two listings alike in a row: some screens grow or slide in by routines the status does not count as animations.</summary>
-    private IReadOnlyList<LaidOutControl> StableLayout()
-    {
+        Game.WaitUntilSettled();
         IReadOnlyList<LaidOutControl>? last = null;
         for (var i = 0; i < 100; i++)
         {
-            Game.WaitUntilSettled();
             var now = Game.QueryLayout(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the game did not list its layout");
             if (last is not null && now.SequenceEqual(last))
             {

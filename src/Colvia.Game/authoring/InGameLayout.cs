@@ -89,17 +89,19 @@ internal static class InGameLayout
 
         // Reaching under the tools to the done button where the panel stays lower than they are, else stopping beside them.
         var scale = 1f;
-        var (columns, height) = Fit(RightRoom);
+        var right = RightRoom;
+        var (columns, height) = Fit(right);
         if (height + ToolGap > ToolBarBottom(screen.Y, tools))
         {
-            (columns, height) = Fit(ToolBarWidth(screen.Y, tools));
+            right = ToolBarWidth(screen.Y, tools);
+            (columns, height) = Fit(right);
         }
 
         // A window both narrow and low has no room for them all at their size: then they shrink until the panel fits below the top buttons.
         while (height > screen.Y - TopRoom - ToolGap && scale > SmallestPanelScale)
         {
             scale -= 0.05f;
-            (columns, height) = Fit(ToolBarWidth(screen.Y, tools));
+            (columns, height) = Fit(right);
         }
 
         (int Columns, float Height) Fit(float right)
@@ -110,7 +112,8 @@ internal static class InGameLayout
             return (fit, baseHeight + (Math.Max(drawnRows, rows) * pitch.Y * scale) - (drawnRows * pitch.Y));
         }
 
-        panel.SizeDelta = new Vector2(MathF.Min(PanelWidth, screen.X - (2 * (RightRoom - 5))), height);
+        // The card spans what lies between reset and the tools (or done), so it never covers one of them.
+        panel.SizeDelta = new Vector2(MathF.Min(PanelWidth, screen.X - (2 * (right - 5))), height);
         back.SizeDelta = new Vector2(panel.SizeDelta.X, height + 30);
         var rowCount = (items.Count + columns - 1) / columns;
         var middle = firstRowY - (((drawnRows - 1) / 2f) * pitch.Y);
