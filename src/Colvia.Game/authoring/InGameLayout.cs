@@ -133,4 +133,22 @@ internal static class InGameLayout
         var lowest = (-screen.Y / 2) + stampPanel.SizeDelta.Y + 10 + (editor.SizeDelta.Y / 2);
         editor.AnchoredPosition = new Vector2(-(ToolBarWidth(screen.Y, tools) + 20), MathF.Max(0, lowest));
     }
+
+    /// <summary>
+    /// In a window taller than wide the picture has room to spare: it is fitted between the top buttons, the
+    /// tools and the tallest bottom panel, so the palette or the stamps open beside it, never over it. A wider
+    /// window keeps the whole view for the picture (the panels slide over its lower part, as drawn).
+    /// </summary>
+    public static void ReservePictureRoom(World world, Vector2 screen, float scale, IReadOnlyList<RectTransform> bottomPanels, int tools)
+    {
+        var room = Colvia.SceneManagement.PictureRoom.Of(world);
+        if (screen.X >= screen.Y)
+        {
+            room.Insets = Vector4.Zero;
+            return;
+        }
+
+        var bottom = bottomPanels.Max(p => p.SizeDelta.Y);
+        room.Insets = new Vector4(0, ToolBarWidth(screen.Y, tools), TopRoom, bottom) * scale;
+    }
 }

@@ -46,6 +46,7 @@ internal static class InGameScene
         var textures = InGameToolPanels.StampPanel(root, ui, stamps);
         var editor = InGameToolPanels.BrushEditor(root, Brushes.Line(world, contentRoot));
         InGameToolPanels.Arrange(root, size => InGameLayout.PlaceEditor(editor.rootRect, textures.rootRect, size, InGameToolPanels.ToolCount));
+        InGameToolPanels.Arrange(root, size => InGameLayout.ReservePictureRoom(world, size, canvas.ScaleFactor, [colours.rootRect, textures.rootRect], InGameToolPanels.ToolCount));
         var eraserPanel = InGameToolPanels.EraserPanel(root);
         var feedback = InGameLevelEnd.Feedback(root);
         var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
