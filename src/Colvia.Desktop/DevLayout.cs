@@ -19,6 +19,13 @@ internal static class DevLayout
             output.WriteLine("dev layout: " + control);
         }
 
+        // Where the open picture is, for telling that the panels leave it in view.
+        if (world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is not null
+            && Colvia.SceneManagement.CameraController.Instance is { PictureOnScreen: { } picture })
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dev layout: picture {(int)MathF.Round(picture.X)} {(int)MathF.Round(world.Screen.Height - picture.YMax)} {(int)MathF.Round(picture.Width)} {(int)MathF.Round(picture.Height)}"));
+        }
+
         // Only here, for the tests that pass the check as a grown-up would.
         if (OpenGate(world) is { } gate)
         {

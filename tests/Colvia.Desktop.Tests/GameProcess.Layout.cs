@@ -30,8 +30,13 @@ public sealed partial class GameProcess
         var lines = Lines.Skip(mark).TakeWhile(l => l != "dev layout end").Where(l => l.StartsWith("dev layout: ", StringComparison.Ordinal)).Select(l => l["dev layout: ".Length..]).ToList();
         var answer = lines.FirstOrDefault(l => l.StartsWith("gate-answer ", StringComparison.Ordinal));
         GateAnswer = answer is null ? null : int.Parse(answer["gate-answer ".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        return lines.Select(LaidOutControl.Parse).OfType<LaidOutControl>().ToList();
+        var picture = lines.FirstOrDefault(l => l.StartsWith("picture ", StringComparison.Ordinal));
+        Picture = picture is null ? null : LaidOutControl.Parse(picture + " enabled");
+        return lines.Where(l => !l.StartsWith("picture ", StringComparison.Ordinal)).Select(LaidOutControl.Parse).OfType<LaidOutControl>().ToList();
     }
+
+    /// <summary>The open picture's rectangle (as a control named "picture") from the last <see cref="QueryLayout"/>, null when none was open.</summary>
+    public LaidOutControl? Picture { get; private set; }
 
     /// <summary>The grown-up check's answer from the last <see cref="QueryLayout"/>, null while the check was closed.</summary>
     public int? GateAnswer { get; private set; }

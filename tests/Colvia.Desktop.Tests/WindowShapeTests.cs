@@ -77,6 +77,15 @@ public sealed class WindowShapeTests : GameScenario
                 _faults.Add($"{where}: {c} is not wholly inside the window");
             }
 
+            // In a window taller than wide the picture sits beside the open panel: none of its buttons lies over it.
+            if (height > width && Game.Picture is { } picture)
+            {
+                foreach (var c in controls.Where(c => c.Id.StartsWith("swatch-", StringComparison.Ordinal) || c.Id.StartsWith("stamp-", StringComparison.Ordinal)).Where(c => c.Overlaps(picture)))
+                {
+                    _faults.Add($"{where}: {c} lies over the picture {picture}");
+                }
+            }
+
             for (var i = 0; i < controls.Count; i++)
             {
                 for (var j = i + 1; j < controls.Count; j++)

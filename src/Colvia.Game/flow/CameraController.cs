@@ -36,6 +36,23 @@ public class CameraController : Component
     /// <summary>The camera on this object.</summary>
     public Camera? MainCam { get; set; }
 
+    /// <summary>The fitted picture's rectangle in screen pixels (origin at the lower left), or null before the first fit.</summary>
+    public Rect? PictureOnScreen
+    {
+        get
+        {
+            if (_fittedBox is not { } box || MainCam is not { } camera || camera == null)
+            {
+                return null;
+            }
+
+            var low = camera.WorldToViewportPoint(new Vector3(box.Min.X, box.Min.Y, 0));
+            var high = camera.WorldToViewportPoint(new Vector3(box.Max.X, box.Max.Y, 0));
+            var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+            return Rect.FromMinMax(new Vector2(low.X, low.Y) * screen, new Vector2(high.X, high.Y) * screen);
+        }
+    }
+
     /// <summary>World position of the view's top-right corner, at z 0.</summary>
     public Vector3 TopRightWorldPos => ViewCorner(1f);
 
