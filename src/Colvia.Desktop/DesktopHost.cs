@@ -100,6 +100,7 @@ internal sealed class DesktopHost : Game
         });
         Colvia.Engine.Audio.AudioOutput.Use(_world, MonoGameAudio.Open());
         _graphics.ApplyChanges();
+        WindowMinimum.Apply(Window.Handle);
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);

@@ -15,8 +15,8 @@ namespace Colvia.Desktop;
 /// long, running animations and the time since the last one, whether the menu is up (and on its front page), whether a picture's
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
 /// how long the last heap hand-back at rest held the main thread and whether it has run since the last drawn frame. "malloc-info PATH" writes glibc's
-/// account of its arenas to PATH; "gpu-list" lists the GPU copies; "gate-answer" answers "dev gate-answer: N" with
-/// the answer the open grown-up check waits for ("closed" when it takes none), so a window test can pass it. The window tests
+/// account of its arenas to PATH; "gpu-list" lists the GPU copies; "layout" lists the controls on screen and the answer an
+/// open grown-up check waits for (<see cref="DevLayout"/>). The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -63,6 +63,12 @@ internal sealed class DevStatusConsole
                 continue;
             }
 
+            if (request == "layout")
+            {
+                DevLayout.Write(world, Console.Out);
+                continue;
+            }
+
             if (request == "gpu-list")
             {
                 // What the GPU holds copies of, to tell a copy that outlived its picture.
@@ -71,16 +77,6 @@ internal sealed class DevStatusConsole
                     Console.Out.WriteLine("dev gpu: " + copy);
                 }
 
-                Console.Out.Flush();
-                continue;
-            }
-
-            if (request == "gate-answer")
-            {
-                var gate = GrownUpCheck.Current as ParentalGate;
-                Console.Out.WriteLine("dev gate-answer: " + (gate is { IsOpen: true, IsResting: false }
-                    ? (gate.Question.A * gate.Question.B).ToString(CultureInfo.InvariantCulture)
-                    : "closed"));
                 Console.Out.Flush();
                 continue;
             }

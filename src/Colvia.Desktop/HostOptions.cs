@@ -26,8 +26,8 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     public static HostOptions Parse(string[] args)
     {
         var paths = AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
-        var width = IntOption(args, "--width") ?? 1280;
-        var height = IntOption(args, "--height") ?? 800;
+        var width = Math.Max(WindowMinimum.Width, IntOption(args, "--width") ?? 1280);
+        var height = Math.Max(WindowMinimum.Height, IntOption(args, "--height") ?? 800);
         return new HostOptions(
             paths,
             width,

@@ -27,7 +27,7 @@ internal sealed class SdlEventWatch : IDisposable
     /// <summary>The "which" of the mouse events SDL makes up from touches; the fingers come on their own.</summary>
     private const uint TouchMouseId = uint.MaxValue;
 
-    private static readonly string[] _names = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
+    internal static IReadOnlyList<string> Names { get; } = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
     private static readonly Functions? _sdl = Load();
 
     private readonly Action<PointerReport> _sink;
@@ -120,7 +120,7 @@ internal sealed class SdlEventWatch : IDisposable
 
     private static Functions? Load()
     {
-        foreach (var name in _names)
+        foreach (var name in Names)
         {
             if (NativeLibrary.TryLoad(name, typeof(SdlEventWatch).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
                 && NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)

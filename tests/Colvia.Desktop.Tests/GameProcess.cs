@@ -153,22 +153,7 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>The answer the open grown-up check waits for (a game started with --dev), or null when none is open.</summary>
-    public int? GateAnswer(TimeSpan timeout)
-    {
-        var mark = LineCount;
-        try
-        {
-            _process.StandardInput.WriteLine("gate-answer");
-            _process.StandardInput.Flush();
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-
-        var line = WaitForLine(l => l.StartsWith("dev gate-answer: ", StringComparison.Ordinal), timeout, mark);
-        return int.TryParse(line?["dev gate-answer: ".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
-    }
+    public int? GateAnswer(TimeSpan timeout) => QueryLayout(timeout) is null ? null : LaidOutGateAnswer;
 
     /// <summary>
     /// Has a game started with --dev compact its heap as it does after a picture closes, then waits for its next

@@ -9,6 +9,9 @@ public abstract class GameScenario : IDisposable
 {
     protected GameScenario() => Display = new VirtualDisplay();
 
+    /// <summary>On a display of the given size (for windows larger than the usual 1280 by 800).</summary>
+    protected GameScenario(int width, int height) => Display = new VirtualDisplay(width, height);
+
     protected VirtualDisplay Display { get; }
 
     /// <summary>The game started last.</summary>

@@ -143,6 +143,22 @@ public sealed class Screenshot
         return bins.Values.MaxBy(b => b.Count).Sample;
     }
 
+    /// <summary>Writes the top-left <paramref name="width"/> by <paramref name="height"/> pixels, scaled so the longer side is <paramref name="longSide"/>.</summary>
+    public void SaveScaledPng(string path, int width, int height, int longSide)
+    {
+        var full = Path.GetTempFileName();
+        SavePng(full);
+        using var source = SkiaSharp.SKBitmap.Decode(full);
+        File.Delete(full);
+        using var crop = new SkiaSharp.SKBitmap(width, height);
+        source.ExtractSubset(crop, new SkiaSharp.SKRectI(0, 0, width, height));
+        var scale = longSide / (float)Math.Max(width, height);
+        using var small = crop.Resize(new SkiaSharp.SKImageInfo((int)(width * scale), (int)(height * scale)), SkiaSharp.SKSamplingOptions.Default);
+        using var png = small.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
     /// <summary>Writes the screenshot as a PNG (for looking at a failure).</summary>
     public void SavePng(string path)
     {

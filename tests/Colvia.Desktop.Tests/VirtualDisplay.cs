@@ -18,7 +18,8 @@ public sealed class VirtualDisplay : IDisposable
     private readonly List<GameProcess> _games = new();
     private IntPtr _connection;
 
-    public VirtualDisplay()
+    /// <summary>A display of <paramref name="width"/> by <paramref name="height"/> pixels (big enough for every window a test makes).</summary>
+    public VirtualDisplay(int width = ScreenWidth, int height = ScreenHeight)
     {
         WindowTools.Require();
         Folder = Path.Combine(TestProcesses.Root, TestProcesses.OwnerPrefix + Guid.NewGuid().ToString("N"));
@@ -29,7 +30,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(a);
         }
@@ -198,6 +199,21 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>Resizes the game's window (there is no window manager, so it takes the size as asked).</summary>
     public void ResizeWindow(int width, int height) => Xdotool($"search --name ^Colvia$ windowsize %@ {width} {height}");
+
+    /// <summary>Runs xdotool and hands back what it printed (a window's geometry, say).</summary>
+    public string XdotoolOutput(string arguments)
+    {
+        var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(5000))
+        {
+            p.Kill();
+        }
+
+        return output.Wait(1000) ? output.Result : "";
+    }
 
     public void Xdotool(string arguments)
     {

@@ -33,6 +33,12 @@ public sealed class Canvas : Component, IPointerRaycaster
     /// </summary>
     public bool KeepReferenceHeight { get; set; } = true;
 
+    /// <summary>
+    /// The smallest scale the canvas takes, whatever the window: buttons never shrink below the size they
+    /// have at this many pixels per unit (0: no floor). The layout then has more room instead.
+    /// </summary>
+    public float MinimumScale { get; set; }
+
     /// <summary>Screen pixels per layout unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -82,7 +88,7 @@ public sealed class Canvas : Component, IPointerRaycaster
         var logHeight = MathF.Log2(height / reference.Y);
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         var scale = MathF.Pow(2, logWidth + ((logHeight - logWidth) * match));
-        return KeepReferenceHeight ? MathF.Min(scale, height / reference.Y) : scale;
+        return MathF.Max(MinimumScale, KeepReferenceHeight ? MathF.Min(scale, height / reference.Y) : scale);
     }
 
     /// <summary>The graphics this sorting canvas draws, back to front (nested sorting canvases excluded).</summary>

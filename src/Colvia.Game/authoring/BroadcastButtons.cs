@@ -1,6 +1,7 @@
 using System.Numerics;
 using Colvia.Engine;
 using Colvia.Engine.Graphics;
+using Colvia.Engine.UI;
 using Velkin.BroadcastingSystem;
 using static Colvia.Authoring.UiBuild;
 using static Velkin.BroadcastingSystem.BroadcastingButtonAnimator;
@@ -43,5 +44,12 @@ internal static class BroadcastButtons
             b.animType = ButtonAnimType.Scale;
             b.animSpeed = AnimSpeed;
         });
+    }
+
+    /// <summary>Names the button inside the holder for the layout listing (see <see cref="ControlIds"/>).</summary>
+    public static BroadcastingButton WithButtonId(this BroadcastingButton holder, string id)
+    {
+        holder.ButtonObject.GetComponent<Button>()?.WithId(id);
+        return holder;
     }
 }

@@ -43,11 +43,11 @@ internal static class InGameLevelEnd
         }
 
         var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
-        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
-        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
-        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage).WithId("levelend-share");
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage).WithId("levelend-save");
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext).WithId("levelend-next");
         // Home where the painting screen has it, top left: the child knows the house there.
-        RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome);
+        RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome).WithId("levelend-home");
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
@@ -111,9 +111,9 @@ internal static class InGameLevelEnd
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(560, 300));
         Card(card, Hex("#B3E5FF"));
-        RoundButton("OpenInViewer", card, Centre, new Vector2(-130, 0), 170, Color.White, Icons.Get(world, "view"), chooser.ButtonOpenInViewer);
-        RoundButton("ShowInFolder", card, Centre, new Vector2(130, 0), 170, Color.White, Icons.Get(world, "folder"), chooser.ButtonShowInFolder);
-        RoundButton("Close", card, new Vector2(1, 1), new Vector2(-10, -10), 80, InGameScene.ResetRed, Icons.Get(world, "close"), chooser.Hide);
+        RoundButton("OpenInViewer", card, Centre, new Vector2(-130, 0), 170, Color.White, Icons.Get(world, "view"), chooser.ButtonOpenInViewer).WithId("share-open");
+        RoundButton("ShowInFolder", card, Centre, new Vector2(130, 0), 170, Color.White, Icons.Get(world, "folder"), chooser.ButtonShowInFolder).WithId("share-folder");
+        RoundButton("Close", card, new Vector2(1, 1), new Vector2(-10, -10), 80, InGameScene.ResetRed, Icons.Get(world, "close"), chooser.Hide).WithId("share-close");
         return chooser;
     }
 }

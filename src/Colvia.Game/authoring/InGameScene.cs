@@ -46,6 +46,8 @@ internal static class InGameScene
         var colours = InGameToolPanels.ColourPanel(root, ui);
         var textures = InGameToolPanels.StampPanel(root, ui, stamps);
         var editor = InGameToolPanels.BrushEditor(root, Brushes.Line(world, contentRoot));
+        InGameToolPanels.Arrange(root, size => InGameLayout.PlaceEditor(editor.rootRect, textures.rootRect, size, InGameToolPanels.ToolCount));
+        InGameToolPanels.Arrange(root, size => InGameLayout.ReservePictureRoom(world, size, canvas.ScaleFactor, [colours.rootRect, textures.rootRect], InGameToolPanels.ToolCount));
         var eraserPanel = InGameToolPanels.EraserPanel(root);
         var feedback = InGameLevelEnd.Feedback(root);
         var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
@@ -92,16 +94,16 @@ internal static class InGameScene
 
         // Each button sits in a slot reaching to its screen edge, so a slot's own width takes it fully off screen.
         var home = Slot("HomeSlot", rect, new Vector2(0, 1));
-        RoundButton("HomeButton", home, Centre, Vector2.Zero, 116, HomeOrange, Icons.Get(world, "home"), ui.ButtonBackMenu);
+        RoundButton("HomeButton", home, Centre, Vector2.Zero, 116, HomeOrange, Icons.Get(world, "home"), ui.ButtonBackMenu).WithId("home");
         var reset = Slot("ResetSlot", rect, new Vector2(0, 0));
-        var resetButton = RoundButton("ResetButton", reset, Centre, Vector2.Zero, 108, ResetRed, Icons.Get(world, "reset"), ui.ButtonReset);
+        var resetButton = RoundButton("ResetButton", reset, Centre, Vector2.Zero, 108, ResetRed, Icons.Get(world, "reset"), ui.ButtonReset).WithId("reset");
         var confirmation = ResetCheck(resetButton);
         var settings = Slot("SettingsSlot", rect, new Vector2(1, 1));
         // The gear steps aside while the settings panel it opens is out, as in the menu.
         var settingsPressed = Channels.Get<SettingsButtonPressed>();
-        BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
+        BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
         var done = Slot("DoneSlot", rect, new Vector2(1, 0));
-        RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply);
+        RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply).WithId("done");
         var history = HistoryButtons(rect);
 
         var panel = rect.SceneObject.AddComponent<InGameMainButtonsPanel>(p =>
@@ -122,8 +124,8 @@ internal static class InGameScene
     {
         var world = parent.SceneObject.World;
         var slot = Rect("HistorySlot", parent, new Vector2(0, 1), Vector2.Zero, new Vector2(400, 160), new Vector2(0, 1));
-        var undo = RoundButton("UndoButton", slot, new Vector2(0, 0.5f), new Vector2(225, 0), 96, HistoryPurple, Icons.Get(world, "undo"), Channels.Get<UndoButtonPressed>().Broadcast);
-        var redo = RoundButton("RedoButton", slot, new Vector2(0, 0.5f), new Vector2(335, 0), 96, HistoryPurple, Icons.Get(world, "redo"), Channels.Get<RedoButtonPressed>().Broadcast);
+        var undo = RoundButton("UndoButton", slot, new Vector2(0, 0.5f), new Vector2(225, 0), 96, HistoryPurple, Icons.Get(world, "undo"), Channels.Get<UndoButtonPressed>().Broadcast).WithId("undo");
+        var redo = RoundButton("RedoButton", slot, new Vector2(0, 0.5f), new Vector2(335, 0), 96, HistoryPurple, Icons.Get(world, "redo"), Channels.Get<RedoButtonPressed>().Broadcast).WithId("redo");
         slot.SceneObject.AddComponent<HistoryButtons>(h =>
         {
             h.undoButton = undo;

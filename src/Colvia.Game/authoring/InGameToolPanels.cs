@@ -22,6 +22,9 @@ internal static class InGameToolPanels
         "#AF52DE", "#FF2D92", "#FF9EC4", "#FFB38A", "#C8A2FF", "#A0522D", "#F7C873", "#8E8E93", "#FFFFFF", "#3B2314",
     ];
 
+    /// <summary>The tools on the bar: pencil, stamps, fill, palette, eraser.</summary>
+    public const int ToolCount = 5;
+
     private static Color PanelColour { get; } = Color.White;
 
     private static Color Rim { get; } = Hex("#FFD60A");
@@ -31,7 +34,8 @@ internal static class InGameToolPanels
         var world = root.SceneObject.World;
         var rect = Rect("ToolBar", root, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 540), new Vector2(1, 0.5f));
         var canvas = NestedCanvas(rect);
-        Card(Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 510), new Vector2(1, 0.5f)), PanelColour).RaycastTarget = false;
+        var back = Rect("Back", rect, new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(170, 510), new Vector2(1, 0.5f));
+        Card(back, PanelColour).RaycastTarget = false;
         var bar = rect.SceneObject.AddComponent<BrushButtonsCanvas>(p =>
         {
             p.rootRect = rect;
@@ -40,11 +44,14 @@ internal static class InGameToolPanels
 
         // Five tools, 100 apart, clear of the settings and done buttons in the corners. The bar raises the button of
         // the tool in hand whatever changed it, so a press only picks the tool.
-        bar.pencilButton = ToolButton(rect, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule);
-        bar.stampButton = ToolButton(rect, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel);
-        bar.fillButton = ToolButton(rect, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule);
-        bar.paletteButton = ToolButton(rect, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel);
-        bar.eraserButton = ToolButton(rect, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton);
+        bar.pencilButton = ToolButton(rect, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule).WithId("tool-pencil");
+        bar.stampButton = ToolButton(rect, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel).WithId("tool-stamp");
+        bar.fillButton = ToolButton(rect, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule).WithId("tool-fill");
+        bar.paletteButton = ToolButton(rect, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel).WithId("tool-palette");
+        bar.eraserButton = ToolButton(rect, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton).WithId("tool-eraser");
+
+        var tools = Enumerable.Range(0, rect.ChildCount).Select(i => rect.GetChild(i).SceneObject.GetComponent<ButtonHolder>()).OfType<ButtonHolder>().ToList();
+        Arrange(root, size => InGameLayout.ArrangeTools(rect, back, tools, size.Y));
 
         // The palette button wears the current colour as a badge.
         var badge = Rect("ColourBadge", bar.paletteButton.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
@@ -73,9 +80,16 @@ internal static class InGameToolPanels
         });
     }
 
+    // A stamp's file says how it prints ("mask-star", "sprite-rainbow"); its id names only what it shows.
+    private static string StampName(string file) =>
+        file.StartsWith("mask-", StringComparison.Ordinal) ? file["mask-".Length..]
+        : file.StartsWith("sprite-", StringComparison.Ordinal) ? file["sprite-".Length..]
+        : file;
+
     public static BrushColorSelectorCanvas ColourPanel(RectTransform root, InGameUIManager ui)
     {
         var (rect, canvas) = BottomPanel(root, "ColourPanel", new Vector2(980, 230));
+        var rings = new List<RectTransform>();
         for (var i = 0; i < Swatches.Count; i++)
         {
             var column = i % 10;
@@ -83,10 +97,14 @@ internal static class InGameToolPanels
             var centre = new Vector2((column - 4.5f) * 96, 52 - (row * 100));
             var ring = Rect("Swatch " + Swatches[i], rect, Centre, centre, new Vector2(SwatchDiameter + 8), Centre);
             Circle(ring, Hex("#D0D4E4")).RaycastTarget = false;
-            var swatch = RoundButton("Swatch", ring, Centre, Vector2.Zero, SwatchDiameter, Hex(Swatches[i]), null, null);
+            rings.Add(ring);
+            var swatch = RoundButton("Swatch", ring, Centre, Vector2.Zero, SwatchDiameter, Hex(Swatches[i]), null, null).WithId("swatch-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var image = (Image)swatch.TargetGraphic!;
             swatch.OnClick.AddListener(() => ui.ButtonSelectColor(image));
         }
+
+        var colourBack = (RectTransform)rect.GetChild(0);
+        Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, colourBack, rings, new Vector2(96, 100), SwatchDiameter + 8, 52, 230, size, ToolCount));
 
         return rect.SceneObject.AddComponent<BrushColorSelectorCanvas>(p =>
         {
@@ -99,14 +117,19 @@ internal static class InGameToolPanels
     {
         var (rect, canvas) = BottomPanel(root, "StampPanel", new Vector2(980, 170));
         var n = stamps.Count;
+        var buttons = new List<RectTransform>();
         for (var i = 0; i < n; i++)
         {
             var brush = stamps[i];
             var x = (i - ((n - 1) / 2f)) * Math.Min(118, 960f / Math.Max(1, n));
-            var button = RoundButton("Stamp " + brush.Name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), brush.BrushSpriteForUI, () => ui.ButtonBrushTextureSelect(brush));
+            var button = RoundButton("Stamp " + brush.Name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), brush.BrushSpriteForUI, () => ui.ButtonBrushTextureSelect(brush)).WithId("stamp-" + StampName(brush.Name));
             var icon = (RectTransform)button.Transform.GetChild(0);
             icon.SizeDelta = new Vector2(StampDiameter * 0.8f);
+            buttons.Add((RectTransform)button.Transform);
         }
+
+        var stampBack = (RectTransform)rect.GetChild(0);
+        Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, stampBack, buttons, new Vector2(118, 118), StampDiameter, 4, 170, size, ToolCount));
 
         return rect.SceneObject.AddComponent<BrushTextureSelectorCanvas>(p =>
         {
@@ -157,13 +180,21 @@ internal static class InGameToolPanels
     private static Slider SizeSlider(RectTransform bar)
     {
         Card(bar, Hex("#D0D4E4"), 0.4f);
-        var slider = bar.SceneObject.AddComponent<Slider>();
+        var slider = bar.SceneObject.AddComponent<Slider>().WithId("brush-size");
         var handle = Rect("Handle", bar, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60), Centre);
         Circle(handle, Hex("#FF8A00")).RaycastTarget = false;
         Circle(Rect("Dot", handle, Centre, Vector2.Zero, new Vector2(26, 26)), Color.White).RaycastTarget = false;
         slider.HandleRect = handle;
         return slider;
     }
+
+    /// <summary>Runs the layout rule now and whenever the screen changes size.</summary>
+    public static void Arrange(RectTransform root, Action<Vector2> rule) =>
+        root.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = root;
+            r.arrange = rule;
+        });
 
     /// <summary>Eraser mode has no look of its own: an empty panel whose component stays awake to time its callbacks.</summary>
     public static EraserPanel EraserPanel(RectTransform root)

@@ -34,7 +34,7 @@ internal sealed class MenuDiskNotice : Component
             n._menu = menu;
             n._card = card.SceneObject;
         });
-        Button(card, background).OnClick.AddListener(notice.Hide);
+        Button(card, background).WithId("disk-notice").OnClick.AddListener(notice.Hide);
         card.SceneObject.SetActive(false);
         return notice;
     }

@@ -30,8 +30,6 @@ internal static class MenuScene
     public const int CardArtPixels = 320;
     public const int HeaderArtPixels = 128;
 
-    private const float CardSpacing = 390;
-    private const float FourCardScale = 0.77f;
     private const float GridWidth = 1100;
     private const float GridHeight = 590;
 
@@ -62,11 +60,11 @@ internal static class MenuScene
         MenuPictureUpdates.Attach(canvas.SceneObject, all, panels, menuPanel, root);
         MenuDiskNotice.Attach(root, ui);
 
-        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton);
+        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton).WithId("back");
         // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
         var settingsPressed = Channels.Get<SettingsButtonPressed>();
-        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]);
-        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage);
+        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
+        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage).WithId("language");
         var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
         var flag = Picture(flagRect, null);
         flag.Color = Color.White;
@@ -118,7 +116,15 @@ internal static class MenuScene
             t.viewport = rect;
             t.margin = 20;
         });
-        ArrangeCards(cards, scroller);
+        rect.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = rect;
+            r.arrange = size =>
+            {
+                MenuLayout.PlaceTitle(title, size);
+                ArrangeCards(cards, scroller);
+            };
+        });
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>
         {
@@ -127,22 +133,8 @@ internal static class MenuScene
         });
     }
 
-    /// <summary>Places the shown category cards: up to four share the width, more keep that size and scroll sideways.</summary>
-    public static void ArrangeCards(RectTransform cards, TableScroller scroller)
-    {
-        var shown = Enumerable.Range(0, cards.ChildCount).Select(i => (RectTransform)cards.GetChild(i)).Where(c => c.SceneObject.ActiveSelf).ToList();
-        var spacing = shown.Count <= 3 ? CardSpacing : MathF.Max(CardSpacing * FourCardScale, 1200f / shown.Count);
-        var scale = spacing / CardSpacing;
-        var first = -(Math.Min(shown.Count, 4) - 1) / 2f * spacing;
-        for (var i = 0; i < shown.Count; i++)
-        {
-            shown[i].AnchoredPosition = new Vector2(first + (i * spacing), -40);
-            shown[i].LocalScale = new Vector3(scale, scale, 1);
-        }
-
-        scroller.contentLeft = first - (spacing / 2);
-        scroller.contentWidth = shown.Count * spacing;
-    }
+    /// <summary>Places the shown category cards for the window's shape (see <see cref="MenuLayout.ArrangeCards"/>).</summary>
+    public static void ArrangeCards(RectTransform cards, TableScroller scroller) => MenuLayout.ArrangeCards(cards, scroller);
 
     private static RectTransform CategoryCard(RectTransform parent, MenuCategory category, Action open)
     {
@@ -156,7 +148,7 @@ internal static class MenuScene
         Circle(badge, PlayGreen).RaycastTarget = false;
         Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
 
-        var button = Button(card, background, playClick: false);
+        var button = Button(card, background, playClick: false).WithId("category-" + (category.Folder.Length > 0 ? category.Folder : category.Fallback.ToLowerInvariant()));
         var holder = card.SceneObject.AddComponent<ModHolder>(m =>
         {
             m.modButton = button;
@@ -176,7 +168,8 @@ internal static class MenuScene
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, category.Color);
         Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
-        Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), category.Key, 56, Color.White, category.Fallback);
+        var name = Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90));
+        Label(name, category.Key, 56, Color.White, category.Fallback);
 
         // Three rows of tables of one size fit between the header and the bottom edge, with room for the play
         // badges that stick out; a category with more than the screen holds scrolls sideways.
@@ -197,7 +190,11 @@ internal static class MenuScene
             Table(layout, category, level);
         }
 
-        layout.Arrange();
+        rect.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = rect;
+            r.arrange = size => MenuLayout.ArrangePage(header, name, layout, size);
+        });
         var holder = rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid);
         // An empty category that fills itself while the game runs has nothing for the menu to wait for.
         if (category.Levels.Count > 0 || !category.HiddenWhenEmpty)
@@ -232,7 +229,7 @@ internal static class MenuScene
         Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
 
         // The whole table is the play button: small fingers need a big target.
-        var button = Button(table, background);
+        var button = Button(table, background).WithId("table-" + level.levelImageID);
         var controller = table.SceneObject.AddComponent<DrawingTableController>(t =>
         {
             t.dependentLevel = level;

@@ -63,7 +63,7 @@ internal static class RateUsView
             var count = i + 1;
             var star = Rect("Star " + count.ToString(CultureInfo.InvariantCulture), card, Centre, new Vector2((i - 2) * 128, 10), new Vector2(118, 118));
             stars[i] = Picture(star, Icons.Get(world, "star"), raycast: true);
-            Button(star, stars[i]).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
+            Button(star, stars[i]).WithId("rate-star-" + count.ToString(CultureInfo.InvariantCulture)).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
         }
 
         manager.rateStarImages = stars;
@@ -93,7 +93,7 @@ internal static class RateUsView
         var rect = Rect(name, parent, Centre, position, new Vector2(210, 96));
         var background = Card(rect, colour);
         Label(Rect("Label", rect, Centre, Vector2.Zero, new Vector2(190, 80)), key, 38, Color.White, fallback);
-        Button(rect, background).OnClick.AddListener(onClick);
+        Button(rect, background).WithId("rate-" + name.Replace("Button", "", StringComparison.Ordinal).ToLowerInvariant()).OnClick.AddListener(onClick);
     }
 
     /// <summary>The grown-up check: the question and the answer on the left, a big number pad on the right.</summary>
@@ -102,12 +102,17 @@ internal static class RateUsView
         var canvas = RootCanvas("ParentalGateCanvas", GateSortOrder);
         var root = Stretch("ParentalGate", canvas.RectTransform);
         root.SceneObject.AddComponent<Image>(i => i.Color = SettingsPanelView.Backdrop);
-        var panel = Rect("Panel", root, Centre, Vector2.Zero, new Vector2(960, 580));
+        // The check opens by growing its panel; the fit to a small window scales the holder around it.
+        var fit = Rect("Fit", root, Centre, Vector2.Zero, Vector2.Zero);
+        var panel = Rect("Panel", fit, Centre, Vector2.Zero, new Vector2(960, 580));
         Card(panel, Hex("#9B6BFF"));
-        Card(Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(932, 552)), SettingsPanelView.Cream).RaycastTarget = false;
+        var inside = Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(932, 552));
+        Card(inside, SettingsPanelView.Cream).RaycastTarget = false;
 
-        Label(Rect("Title", panel, Centre, new Vector2(-225, 185), new Vector2(440, 70)), "parent_gate_title", 44, MenuScene.Ink, "Ask a grown-up");
-        var question = Text(Rect("Question", panel, Centre, new Vector2(-225, 50), new Vector2(440, 110)), 84, Hex("#9B6BFF"));
+        var titleRect = Rect("Title", panel, Centre, new Vector2(-225, 185), new Vector2(440, 70));
+        Label(titleRect, "parent_gate_title", 44, MenuScene.Ink, "Ask a grown-up");
+        var questionRect = Rect("Question", panel, Centre, new Vector2(-225, 50), new Vector2(440, 110));
+        var question = Text(questionRect, 84, Hex("#9B6BFF"));
         var box = Rect("AnswerBox", panel, Centre, new Vector2(-225, -110), new Vector2(260, 120));
         Card(box, Color.White).RaycastTarget = false;
         var answer = Text(Rect("Answer", box, Centre, Vector2.Zero, new Vector2(240, 110)), 80, MenuScene.Ink);
@@ -128,20 +133,21 @@ internal static class RateUsView
             var d = digit;
             var column = (digit - 1) % 3;
             var row = (digit - 1) / 3;
-            keys.Add(PadKey(panel, d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world));
+            keys.Add(PadKey(panel, d.ToString(CultureInfo.InvariantCulture), "gate-key-" + d.ToString(CultureInfo.InvariantCulture), new Vector2(230 + ((column - 1) * step), 183 - (row * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(d), world));
         }
 
-        keys.Add(PadKey(panel, "Erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world));
-        keys.Add(PadKey(panel, "0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world));
-        keys.Add(PadKey(panel, "Done", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world));
+        keys.Add(PadKey(panel, "Erase", "gate-erase", new Vector2(230 - step, 183 - (3 * step)), Hex("#FF9F43"), "back", gate.Erase, world));
+        keys.Add(PadKey(panel, "0", "gate-key-0", new Vector2(230, 183 - (3 * step)), Hex("#5C7CFA"), null, () => gate.PressDigit(0), world));
+        keys.Add(PadKey(panel, "Done", "gate-ok", new Vector2(230 + step, 183 - (3 * step)), Hex("#3DDC84"), "done", gate.Confirm, world));
         gate.padKeys = [.. keys];
-        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel);
+        GateLayout.Attach(root, fit, panel, inside, [titleRect, questionRect, box]);
+        RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-20, -20), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), gate.Cancel).WithId("gate-close");
         return gate;
     }
 
-    private static Button PadKey(RectTransform panel, string label, Vector2 position, Color colour, string? icon, Action onClick, World world)
+    private static Button PadKey(RectTransform panel, string label, string id, Vector2 position, Color colour, string? icon, Action onClick, World world)
     {
-        var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick);
+        var key = RoundButton("Key " + label, panel, Centre, position, 108, colour, icon is null ? null : Icons.Get(world, icon), onClick).WithId(id);
         if (icon is null)
         {
             Text(Rect("Digit", key.Transform, Centre, Vector2.Zero, new Vector2(100, 100)), 60, Color.White).Text = label;

@@ -41,7 +41,7 @@ internal static class SettingsPanelView
 
         var (music, musicFill) = VolumeRow(world, panel, "Music", "music", "settings_music", "Music", Hex("#FF6B6B"), 20);
         var (sfx, sfxFill) = VolumeRow(world, panel, "Sounds", "sound", "settings_sound", "Sounds", Hex("#3DDC84"), -140);
-        var close = RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 104, Hex("#FF6B6B"), Icons.Get(world, "close"), null);
+        var close = RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 104, Hex("#FF6B6B"), Icons.Get(world, "close"), null).WithId("settings-close");
 
         var settings = canvas.SceneObject.AddComponent<SettingsPanel>(p =>
         {
@@ -77,7 +77,7 @@ internal static class SettingsPanelView
         var knob = Rect("Knob", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84), Centre);
         Circle(knob, colour);
         Circle(Rect("Middle", knob, Centre, Vector2.Zero, new Vector2(56, 56)), Color.White).RaycastTarget = false;
-        var slider = track.SceneObject.AddComponent<Slider>(s => s.HandleRect = knob);
+        var slider = track.SceneObject.AddComponent<Slider>(s => s.HandleRect = knob).WithId("settings-" + name.ToLowerInvariant());
         return (slider, fill);
     }
 }

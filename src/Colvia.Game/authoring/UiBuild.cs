@@ -34,12 +34,19 @@ internal static class UiBuild
         return rect;
     }
 
-    /// <summary>A top canvas over the screen, made for the reference resolution.</summary>
+    /// <summary>
+    /// A top canvas over the screen, made for the reference resolution. It never scales below one unit a pixel,
+    /// so every button keeps at least its 1280 by 800 size and smaller windows lay out in more units instead.
+    /// </summary>
     public static Canvas RootCanvas(string name, int sortOrder)
     {
         var rect = new RectTransform();
         var o = new SceneObject(name, null, rect);
-        return o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        return o.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.MinimumScale = 1;
+        });
     }
 
     /// <summary>A canvas inside another one (switched on and off by a panel).</summary>

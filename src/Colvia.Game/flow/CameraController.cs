@@ -36,6 +36,23 @@ public class CameraController : Component
     /// <summary>The camera on this object.</summary>
     public Camera? MainCam { get; set; }
 
+    /// <summary>The fitted picture's rectangle in screen pixels (origin at the lower left), or null before the first fit.</summary>
+    public Rect? PictureOnScreen
+    {
+        get
+        {
+            if (_fittedBox is not { } box || MainCam is not { } camera || camera == null)
+            {
+                return null;
+            }
+
+            var low = camera.WorldToViewportPoint(new Vector3(box.Min.X, box.Min.Y, 0));
+            var high = camera.WorldToViewportPoint(new Vector3(box.Max.X, box.Max.Y, 0));
+            var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+            return Rect.FromMinMax(new Vector2(low.X, low.Y) * screen, new Vector2(high.X, high.Y) * screen);
+        }
+    }
+
     /// <summary>World position of the view's top-right corner, at z 0.</summary>
     public Vector3 TopRightWorldPos => ViewCorner(1f);
 
@@ -85,10 +102,15 @@ public class CameraController : Component
         // With no size yet the corners coincide; an orthographic view is always 2 sizes high and 2 x aspect wide.
         var heightPerSize = current > 0f ? (topRight.Y - bottomLeft.Y) / current : 2f;
         var widthPerSize = current > 0f ? (topRight.X - bottomLeft.X) / current : 2f * camera.Aspect;
-        var byHeight = (h + HeightMargin) / heightPerSize;
-        var byWidth = (w + WidthMargin) / widthPerSize;
+        // The part of the view the interface leaves free (all of it unless the room says otherwise).
+        var insets = PictureRoom.Of(World).Insets;
+        var screen = new Vector2(Math.Max(1, World.Screen.Width), Math.Max(1, World.Screen.Height));
+        var freeX = Math.Clamp(1 - ((insets.X + insets.Y) / screen.X), 0.2f, 1f);
+        var freeY = Math.Clamp(1 - ((insets.Z + insets.W) / screen.Y), 0.2f, 1f);
+        var byHeight = (h + HeightMargin) / (heightPerSize * freeY);
+        var byWidth = (w + WidthMargin) / (widthPerSize * freeX);
         var size = h / w > FitByHeightRatio ? byHeight : byWidth;
-        if (w > size * widthPerSize || h > size * heightPerSize)
+        if (w > size * widthPerSize * freeX || h > size * heightPerSize * freeY)
         {
             // A tall picture in a narrow window, or a wide one in a low window: fit the side that would be cut off.
             size = Math.Max(byHeight, byWidth);
@@ -97,8 +119,10 @@ public class CameraController : Component
         camera.OrthographicSize = size;
         _fittedBox = box;
 
+        // Centred in the free part: shifted by half the difference of the kept edges, in world units.
+        var shift = new Vector2((insets.X - insets.Y) / 2 * size * widthPerSize / screen.X, (insets.W - insets.Z) / 2 * size * heightPerSize / screen.Y);
         var position = Transform.Position;
-        Transform.Position = new Vector3(box.Center.X, box.Center.Y, position.Z);
+        Transform.Position = new Vector3(box.Center.X - shift.X, box.Center.Y - shift.Y, position.Z);
         Fitted?.Invoke();
     }
 
@@ -108,9 +132,17 @@ public class CameraController : Component
         SingleInstance<CameraController>.ReplaceExisting(this);
     }
 
-    protected override void OnEnabled() => onLevelImageSpawned?.RegisterListener<LevelImageHolder>(SetCamSize);
+    protected override void OnEnabled()
+    {
+        onLevelImageSpawned?.RegisterListener<LevelImageHolder>(SetCamSize);
+        PictureRoom.Of(World).Changed += Refit;
+    }
 
-    protected override void OnDisabled() => onLevelImageSpawned?.RemoveListener<LevelImageHolder>(SetCamSize);
+    protected override void OnDisabled()
+    {
+        onLevelImageSpawned?.RemoveListener<LevelImageHolder>(SetCamSize);
+        PictureRoom.Of(World).Changed -= Refit;
+    }
 
     private Vector3 ViewCorner(float viewport)
     {

@@ -114,7 +114,12 @@ public class PaintableBGObject : PaintableObject
 
         var topRight = camera.TopRightWorldPos;
         var bottomLeft = camera.BottomLeftWorldPos;
-        var d = Math.Max(topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+        // The view need not be centred on the backdrop (the picture can sit off the middle, beside the panels).
+        var centre = Transform.Position;
+        var half = Math.Max(
+            Math.Max(topRight.X - centre.X, centre.X - bottomLeft.X),
+            Math.Max(topRight.Y - centre.Y, centre.Y - bottomLeft.Y));
+        var d = 2 * half;
         Transform.LocalScale = new Vector3(d, d, 1f);
     }
 }

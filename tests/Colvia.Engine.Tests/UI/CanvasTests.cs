@@ -43,6 +43,22 @@ public sealed class CanvasTests : WorldTest
         Assert.Equal(h, r.Height, 2);
     }
 
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1024, 768, 1f)]
+    [InlineData(1366, 768, 1f)]
+    [InlineData(2560, 1600, 2f)]
+    public void A_floor_keeps_the_scale_from_shrinking_in_a_small_window(int w, int h, float scale)
+    {
+        World.Screen.Resize(w, h);
+        var canvas = MakeCanvas("canvas", 0);
+        canvas.MinimumScale = 1;
+        canvas.FitToScreen();
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(w, h) / scale, canvas.RectTransform.SizeDelta);
+    }
+
     [Fact]
     public void Without_the_height_kept_a_wide_screen_scales_between_its_width_and_height()
     {

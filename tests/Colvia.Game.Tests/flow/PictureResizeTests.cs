@@ -43,8 +43,15 @@ public sealed class PictureResizeTests : WorldTest
         var bottomLeft = CameraController.Instance.BottomLeftWorldPos;
         var topRight = CameraController.Instance.TopRightWorldPos;
         Assert.True(bottomLeft.X <= box.Min.X && bottomLeft.Y <= box.Min.Y && topRight.X >= box.Max.X && topRight.Y >= box.Max.Y, $"view {bottomLeft}..{topRight} cuts the picture {box.Min}..{box.Max}");
-        Assert.Equal(box.Center.X, camera.Transform.Position.X, 3);
-        Assert.Equal(box.Center.Y, camera.Transform.Position.Y, 3);
+        // Centred in what the buttons and panels leave free (the whole view in a wide window), and wholly inside it.
+        var kept = PictureRoom.Of(World).Insets / new Vector4(width, width, height, height);
+        Assert.Equal(width >= height, kept == Vector4.Zero);
+        var centre = camera.WorldToViewportPoint(new Vector3(box.Center.X, box.Center.Y, 0));
+        Assert.Equal((kept.X + 1 - kept.Y) / 2, centre.X, 3);
+        Assert.Equal((kept.W + 1 - kept.Z) / 2, centre.Y, 3);
+        var low = camera.WorldToViewportPoint(new Vector3(box.Min.X, box.Min.Y, 0));
+        var high = camera.WorldToViewportPoint(new Vector3(box.Max.X, box.Max.Y, 0));
+        Assert.True(low.X >= kept.X - 0.001f && low.Y >= kept.W - 0.001f && high.X <= 1 - kept.Y + 0.001f && high.Y <= 1 - kept.Z + 0.001f, $"the picture {low}..{high} reaches under the kept edges {kept}");
         var background = picture.SceneObject.GetComponentInChildren<PaintableBGObject>();
         Assert.NotNull(background);
         var behind = background!.Renderer!.Bounds;

@@ -68,6 +68,33 @@ public sealed class MenuLayoutTests : MenuWorld
         Assert.Equal(0, scroller.MinOffset);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(800, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1366, 768)]
+    [InlineData(3440, 1440)]
+    public void The_cards_and_a_page_of_eleven_tables_fit_every_window_with_none_over_another(int width, int height)
+    {
+        World.Screen.Resize(width, height);
+        LoadMenu([.. Enumerable.Range(0, 9).Select(_ => Picture())], [.. Enumerable.Range(0, 10).Select(_ => Picture())], [.. Enumerable.Range(0, 11).Select(_ => Picture())]);
+        TickUntilMenuShown();
+        AssertFits("category-", 3);
+
+        Menu.OpenCategoryAt(2);
+        TickSeconds(1.2);
+        AssertFits("table-", 11);
+    }
+
+    private void AssertFits(string prefix, int count)
+    {
+        var controls = LayoutListing.Controls(World);
+        Assert.Equal(count, controls.Count(c => c.Id.StartsWith(prefix, StringComparison.Ordinal)));
+        Assert.All(controls, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.Right <= World.Screen.Width && c.Bottom <= World.Screen.Height, $"{c} lies inside the window"));
+        Assert.All(controls, c => Assert.DoesNotContain(controls, o => !o.Equals(c) && o.Overlaps(c)));
+    }
+
     private static RectTransform Rect(DrawingTableController table) => (RectTransform)table.Transform;
 
     private void Flick(float from, float to)
