@@ -24,11 +24,15 @@ public sealed class HistoryButtons : Component
         Set(redoButton, redoIcon, canRedo);
     }
 
-    protected override void OnCreated() => Show(false, false);
+    // The buttons listen while their bar is hidden too: a picture opened by next announces its empty history while
+    // the bar is away, and the buttons must not come back showing the last picture's.
+    protected override void OnCreated()
+    {
+        Show(false, false);
+        onPaintHistoryChanged?.RegisterListener<bool, bool>(Show);
+    }
 
-    protected override void OnEnabled() => onPaintHistoryChanged?.RegisterListener<bool, bool>(Show);
-
-    protected override void OnDisabled() => onPaintHistoryChanged?.RemoveListener<bool, bool>(Show);
+    protected override void OnDestroyed() => onPaintHistoryChanged?.RemoveListener<bool, bool>(Show);
 
     private static void Set(Button button, Image? icon, bool enabled)
     {

@@ -1,5 +1,6 @@
 using Colvia.Authoring;
 using Colvia.BroadcastChannels.SceneTransition;
+using Colvia.BroadcastChannels.UIChannels;
 using Colvia.Engine;
 using Colvia.UserInterface;
 using QumoTools.RateUs;
@@ -43,6 +44,24 @@ public sealed class NextPictureTests : GameRoad
         Assert.Equal(1, _menuReturns);
         Assert.Equal(1, _prompt.Asked);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_picture_after_one_with_strokes_opens_with_nothing_to_undo()
+    {
+        BootWithPrompt();
+        var tables = Tables(0);
+        Open(tables[0]);
+        var history = Find<HistoryButtons>(InGameScene.Index);
+        // What the picture announces after a stroke.
+        Channels.Get<PaintHistoryChanged>().Broadcast(true, false);
+        Assert.True(history.undoButton.Interactable);
+        Finish();
+        Ui.ButtonLevelEndNext();
+        WaitForPicture(tables[1].dependentLevel!);
+
+        Assert.False(history.undoButton.Interactable, "undo of the picture left behind");
+        Assert.False(history.redoButton.Interactable);
     }
 
     [Fact]
