@@ -42,3 +42,20 @@ public sealed class Padlock : Component
         background.Color = locked ? lockedColour : unlockedColour;
     }
 }
+
+/// <summary>A padlock that only shows while the toddler lock is on (the menu's).</summary>
+public sealed class LockSign : Component
+{
+    [Wired]
+    public SceneObject sign = null!;
+
+    protected override void OnEnabled()
+    {
+        ToddlerLock.Of(World).Changed += Show;
+        Show(ToddlerLock.Of(World).IsOn);
+    }
+
+    protected override void OnDisabled() => ToddlerLock.Of(World).Changed -= Show;
+
+    private void Show(bool locked) => sign.SetActive(locked);
+}

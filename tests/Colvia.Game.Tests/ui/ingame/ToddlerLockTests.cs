@@ -31,6 +31,8 @@ public sealed class ToddlerLockTests : GameRoad
 
     private Padlock Padlock => Find<Padlock>(InGameScene.Index);
 
+    private bool MenuSignShown => Find<LockSign>(MenuScene.Index).sign.ActiveInHierarchy;
+
     private bool SettingsOpen => Find<SettingsPanel>(ManagersScene.Index).IsActive;
 
     public static TheoryData<Way> Ways => new() { Way.Home, Way.Next, Way.LevelEndHome, Way.Settings, Way.CloseWindow };
@@ -63,6 +65,10 @@ public sealed class ToddlerLockTests : GameRoad
         GateAnswers.Right(Gate);
         TickUntil(() => Left(way, tables[1]), maxFrames: 2000, because: way + " leaves after the right answer");
         Assert.True(Lock.IsOn, "leaving once does not unlock");
+        if (way is Way.Home or Way.LevelEndHome)
+        {
+            Assert.True(MenuSignShown, "the menu shows the lock");
+        }
     }
 
     [Theory]
@@ -86,6 +92,7 @@ public sealed class ToddlerLockTests : GameRoad
         }
 
         TickUntil(() => Left(way, tables[1]), maxFrames: 2000, because: way + " leaves at once");
+        Assert.False(MenuSignShown);
     }
 
     [Fact]

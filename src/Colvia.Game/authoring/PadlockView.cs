@@ -8,8 +8,8 @@ using static Colvia.Authoring.UiBuild;
 
 namespace Colvia.Authoring;
 
-/// <summary>The toddler lock on the painting screen: its padlock, and the settings button made to ask when locked.</summary>
-internal static class InGamePadlock
+/// <summary>The toddler lock on screen: the painting screen's padlock, the menu's sign, and the gear made to ask when locked.</summary>
+internal static class PadlockView
 {
     public const float Diameter = 50;
 
@@ -37,6 +37,20 @@ internal static class InGamePadlock
             p.unlockedColour = UnlockedGrey;
         });
         return padlock;
+    }
+
+    /// <summary>
+    /// The menu's sign, in the same place, shown only while locked: a grown-up sees why closing asks. It takes
+    /// no press (the lock is turned on the painting screen), so it never stands in a child's way.
+    /// </summary>
+    public static LockSign MenuSign(RectTransform root)
+    {
+        var world = root.SceneObject.World;
+        var holder = Rect("LockSign", root, new Vector2(0, 1), new Vector2(36, -178), new Vector2(Diameter), Centre);
+        var sign = Rect("Padlock", holder, Centre, Vector2.Zero, new Vector2(Diameter));
+        Circle(sign, LockedGrey).RaycastTarget = false;
+        Picture(Rect("Icon", sign, Centre, Vector2.Zero, new Vector2(Diameter * 0.62f)), Icons.Get(world, "padlock-closed"));
+        return holder.SceneObject.AddComponent<LockSign>(l => l.sign = sign.SceneObject);
     }
 
     /// <summary>The gear broadcasts its press only once the lock lets the child off the painting.</summary>
