@@ -5,12 +5,13 @@ namespace Colvia.Desktop.Tests;
 
 /// <summary>
 /// The toddler lock in a real window: once a grown-up has locked it, the window's close button asks the
-/// grown-up check and the game goes on; the right answer closes it cleanly with the painting kept.
+/// grown-up check and the game goes on; the right answer closes it cleanly with the painting kept, and SIGTERM
+/// closes it whatever the lock.
 /// </summary>
 public sealed class ToddlerLockWindowTests : GameScenario
 {
     [SkippableFact]
-    public void Locked_the_close_button_asks_the_check_and_the_right_answer_closes_keeping_the_painting()
+    public void Locked_the_close_button_asks_the_check_the_right_answer_closes_keeping_the_painting_and_SIGTERM_always_closes()
     {
         StartGame();
         OpenRabbit();
@@ -37,8 +38,15 @@ public sealed class ToddlerLockWindowTests : GameScenario
         OpenRabbit();
         WaitForScreen(s => s.CountNear(bx, by, bw, bh, GameLayout.Paint.Blue) > bw * 12, "kept", "the painting was not kept by the close");
         RequestClose();
-        Answer(AskedAnswer("still-locked", "after a restart the lock did not hold the close"), closes: true);
-        Assert.True(Game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not close");
+        AskedAnswer("still-locked", "after a restart the lock did not hold the close");
+
+        // A shutdown never waits on the lock, not even with the check on screen.
+        using (var term = Process.Start("kill", ["-TERM", Game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            term.WaitForExit();
+        }
+
+        Assert.True(Game.WaitForExit(TimeSpan.FromSeconds(10)), "SIGTERM did not close the locked game");
         Assert.Equal(0, Game.ExitCode);
     }
 
