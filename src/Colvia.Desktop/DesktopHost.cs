@@ -16,7 +16,7 @@ namespace Colvia.Desktop;
 /// moved, changed or was shown again by the window system is not drawn: the last one stays on screen. What the
 /// world holds is the run's business (<see cref="HostedRun"/>, chosen by <see cref="Program"/>).
 /// </summary>
-internal sealed class DesktopHost : Game
+internal sealed partial class DesktopHost : Game
 {
     private const double IdleInterval = 1.0 / 60.0;
     private const int IdleFramesBeforeCollect = 60;
@@ -154,7 +154,7 @@ internal sealed class DesktopHost : Game
         _frames++;
         if (_world.Application.QuitRequested || _terminateRequested || (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames))
         {
-            Exit();
+            ExitNow();
         }
 
         SkipDrawWhenNothingChanged();
@@ -203,6 +203,11 @@ internal sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (HoldClose(args))
+        {
+            return;
+        }
+
         // A picture being painted is kept, and saves still being written reach the disk.
         _world?.Shutdown(TimeSpan.FromSeconds(5));
         if (_options.FrameReport is { } path)

@@ -161,7 +161,7 @@ public abstract class GameScenario : IDisposable
     protected static int Changed(Screenshot a, Screenshot b, int x, int y, int width, int height) => a.CountChanged(b, x, y, width, height);
 
     /// <summary>An Xlib connection closed when disposed.</summary>
-    private sealed class XConnection : IDisposable
+    protected sealed class XConnection : IDisposable
     {
         public XConnection(string name)
         {

@@ -35,7 +35,7 @@ public sealed class WindowShapeTests : GameScenario
         PressControl("table-bunny-rabbit");
         Game.Expect("Level Start", mark);
         Game.WaitUntilSettled();
-        string[] painting = ["home", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
+        string[] painting = ["home", "lock", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
         Walk("painting", painting);
         PressControl("tool-palette");
         Walk("palette", [.. painting, "swatch-0", "swatch-19"]);

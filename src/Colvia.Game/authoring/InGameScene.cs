@@ -95,13 +95,15 @@ internal static class InGameScene
         // Each button sits in a slot reaching to its screen edge, so a slot's own width takes it fully off screen.
         var home = Slot("HomeSlot", rect, new Vector2(0, 1));
         RoundButton("HomeButton", home, Centre, Vector2.Zero, 116, HomeOrange, Icons.Get(world, "home"), ui.ButtonBackMenu).WithId("home");
+        PadlockView.Build(home);
         var reset = Slot("ResetSlot", rect, new Vector2(0, 0));
         var resetButton = RoundButton("ResetButton", reset, Centre, Vector2.Zero, 108, ResetRed, Icons.Get(world, "reset"), ui.ButtonReset).WithId("reset");
         var confirmation = ResetCheck(resetButton);
         var settings = Slot("SettingsSlot", rect, new Vector2(1, 1));
         // The gear steps aside while the settings panel it opens is out, as in the menu.
         var settingsPressed = Channels.Get<SettingsButtonPressed>();
-        BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
+        var settingsButton = BroadcastButtons.Round("SettingsButton", settings, Centre, Vector2.Zero, 100, SettingsBlue, Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
+        PadlockView.GuardSettings(settingsButton, settingsPressed);
         var done = Slot("DoneSlot", rect, new Vector2(1, 0));
         RoundButton("DoneButton", done, Centre, Vector2.Zero, 140, DoneGreen, Icons.Get(world, "done"), ui.ButtonApply).WithId("done");
         var history = HistoryButtons(rect);

@@ -59,6 +59,7 @@ internal static class MenuScene
         var panels = all.Select(c => TablesPanel(root, c, holders)).ToArray();
         MenuPictureUpdates.Attach(canvas.SceneObject, all, panels, menuPanel, root);
         MenuDiskNotice.Attach(root, ui);
+        PadlockView.MenuSign(root);
 
         var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton).WithId("back");
         // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.

@@ -61,7 +61,9 @@ public sealed partial class InGameUIManager
     }
 
     /// <summary>Next on the level end panel: the following picture of the category, or the menu after the last.</summary>
-    public void ButtonLevelEndNext()
+    public void ButtonLevelEndNext() => Leave(LevelEndNext);
+
+    private void LevelEndNext()
     {
         var level = levelDataHolder.CurrentLevelData;
         var next = level == null ? null : followingPicture?.Invoke(level);
@@ -78,19 +80,22 @@ public sealed partial class InGameUIManager
     }
 
     /// <summary>Home on the level end panel: the level end slides away and the menu comes back.</summary>
-    public void ButtonLevelEndHome()
+    public void ButtonLevelEndHome() => Leave(() =>
     {
         Block();
         CloseListed(NextCloseSeconds);
         SceneLoader.Instance?.StartMenuTransition();
-    }
+    });
 
     /// <summary>Home: back to the menu, nothing reported.</summary>
-    public void ButtonBackMenu()
+    public void ButtonBackMenu() => Leave(() =>
     {
         Block();
         SceneLoader.Instance?.StartMenuTransition();
-    }
+    });
+
+    // With the toddler lock on, leaving the painting screen waits for the grown-up check.
+    private void Leave(Action leave) => ToddlerLock.Of(World).Leave(leave);
 
     /// <summary>Reset: asks first, and clears the picture on the confirming second press.</summary>
     public void ButtonReset()
@@ -101,7 +106,7 @@ public sealed partial class InGameUIManager
         }
     }
 
-    public void ButtonSettings() => onSettingsButtonPressed.Broadcast();
+    public void ButtonSettings() => Leave(onSettingsButtonPressed.Broadcast);
 
     private IEnumerator<Wait> WaitForLevelEnd()
     {

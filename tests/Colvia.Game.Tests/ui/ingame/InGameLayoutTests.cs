@@ -4,7 +4,7 @@ namespace Colvia.Game.Tests.UI.InGame;
 
 public sealed class InGameLayoutTests : InGameWorld
 {
-    private static readonly string[] _always = ["home", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
+    private static readonly string[] _always = ["home", "lock", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
 
     [Theory]
     [InlineData(800, 600)]
