@@ -68,8 +68,9 @@ public sealed class LineRegionTests
     [InlineData(1, 2)]
     [InlineData(2, 2)]
     [InlineData(4, 2)]
-    [InlineData(12, 0)]
-    public void A_gap_in_the_lines_of_a_few_pixels_closes_and_a_wide_one_lets_the_region_out(int gap, int regions)
+    [InlineData(12, 2)]
+    [InlineData(40, 0)]
+    public void A_gap_in_the_lines_of_up_to_three_line_widths_closes_and_a_wider_one_lets_the_region_out(int gap, int regions)
     {
         // A 4-pixel square outline on a 400-pixel page, split in two by a line; both lines have the gap.
         const int size = 400;

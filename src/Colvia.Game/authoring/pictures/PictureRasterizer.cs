@@ -33,14 +33,17 @@ internal static class PictureRasterizer
         bool[] lines;
         byte[] outline;
         Color32? ink = null;
+        var paintable = false;
 
         // The outline in full colour is the largest buffer of the whole build (16 MB for a 2000 x 2000 page): drawn outside
-        // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn.
+        // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn. An outline with
+        // colour to paint in it is kept whole until the parts show which of that colour lies over them.
         using (var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight))
         {
             var rgba = drawn.GetPixelSpan();
             lines = RegionParts.LinesOf(rgba, outlineWidth, outlineHeight);
-            if (!fullColourOutline && OutlineInk.TryCompact(rgba, out var coverage, out var found))
+            paintable = OutlineInk.HasPaintableColour(rgba);
+            if (!paintable && !fullColourOutline && OutlineInk.TryCompact(rgba, out var coverage, out var found))
             {
                 (outline, ink) = (coverage, found);
             }
@@ -51,27 +54,38 @@ internal static class PictureRasterizer
         }
 
         // Each own part takes a coverage buffer of its size: a drawing of more parts than are kept is cut first.
-        PictureRegion[] OwnParts() => source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
-        PictureRegion[]? regions = null;
-        if (source.Regions.Count is > 0 and <= MaxOwnParts)
+        var placed = source.Regions.Count is > 0 and <= MaxOwnParts
+            ? source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList()
+            : [];
+        var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
+        var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
+        PictureRegion[] regions;
+        int[]? labels = null;
+        if (placed.Count > 0 && RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
         {
-            var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
-            var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
-            var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
             regions = placed.Select(p => p.Part).ToArray();
-            if (RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
-            {
-                return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
-            }
         }
-
-        var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
-        // A drawing without lines to cut along keeps its own parts.
-        regions = cut.Length > 0 ? cut : regions ?? OwnParts();
+        else
+        {
+            // Cut along the lines; where they leave one of the drawing's shapes outside, that shape's area is a part.
+            var cut = RegionParts.Cut(lines, outlineWidth, outlineHeight, inPage);
+            labels = cut.Labels;
+            regions = cut.Count > 0 ? RegionParts.FromLabels(cut, outlineWidth, box, pixelsPerUnit, worldPerUnit)
+                : source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
+        }
 
         if (regions.Length == 0)
         {
             throw new FormatException("The drawing has no shapes to paint and no lines that enclose any.");
+        }
+
+        if (paintable)
+        {
+            OutlineInk.ClearOverParts(outline, RegionParts.Edges(labels, inPage, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
+            if (!fullColourOutline && OutlineInk.TryCompact(outline, out var coverage, out var found))
+            {
+                (outline, ink) = (coverage, found);
+            }
         }
 
         return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);

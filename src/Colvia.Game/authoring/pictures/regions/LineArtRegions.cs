@@ -11,65 +11,34 @@ internal static class LineArtRegions
     /// <summary>
     /// Labels every pixel (rows top-down) with its region, 1 to the count, or 0 for outside. <paramref name="gapRadius"/>
     /// closes gaps up to twice its size; regions under <paramref name="minArea"/> pixels join their neighbours;
-    /// when more than <paramref name="maxRegions"/> remain, the smallest join theirs too.
+    /// when more than <paramref name="maxRegions"/> remain, the smallest join theirs too. What is still joined to the page's
+    /// edge is cut once more with gaps up to twice <paramref name="wideGapRadius"/> closed.
     /// </summary>
-    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, int gapRadius, int minArea, int maxRegions)
+    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, int gapRadius, int minArea, int maxRegions, int wideGapRadius = 0)
     {
         var thick = Dilate(lines, w, h, gapRadius);
         var labels = new int[w * h];
         var areas = new List<int> { 0 };
         var touchesEdge = new List<bool> { true };
-        var stack = new Stack<int>();
-        for (var start = 0; start < labels.Length; start++)
+        Label(thick, null, labels, areas, touchesEdge, w, h);
+        if (wideGapRadius > gapRadius)
         {
-            if (thick[start] || labels[start] != 0)
+            // An outline open by a gap of a few line widths leaves its area joined to the outside: the outside is cut once
+            // more with the lines grown that far, and what it then encloses becomes regions of its own. The band the wider
+            // lines cover is left to the outside and the regions to share out below.
+            var wide = Dilate(lines, w, h, wideGapRadius);
+            var within = new bool[w * h];
+            for (var p = 0; p < labels.Length; p++)
             {
-                continue;
-            }
-
-            var id = areas.Count;
-            var area = 0;
-            var edge = false;
-            labels[start] = id;
-            stack.Push(start);
-            while (stack.Count > 0)
-            {
-                var p = stack.Pop();
-                area++;
-                var (x, y) = (p % w, p / w);
-                edge |= x == 0 || y == 0 || x == w - 1 || y == h - 1;
-                if (x > 0)
+                if (labels[p] != 0 && touchesEdge[labels[p]])
                 {
-                    Visit(p - 1);
-                }
-
-                if (x < w - 1)
-                {
-                    Visit(p + 1);
-                }
-
-                if (y > 0)
-                {
-                    Visit(p - w);
-                }
-
-                if (y < h - 1)
-                {
-                    Visit(p + w);
+                    within[p] = !wide[p];
+                    labels[p] = 0;
                 }
             }
 
-            areas.Add(area);
-            touchesEdge.Add(edge);
-
-            void Visit(int q)
-            {
-                if (!thick[q] && labels[q] == 0)
-                {
-                    labels[q] = id;
-                    stack.Push(q);
-                }
-            }
+            Label(wide, within, labels, areas, touchesEdge, w, h);
+            (thick, gapRadius) = (wide, wideGapRadius);
         }
 
         // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
@@ -139,6 +108,67 @@ internal static class LineArtRegions
         }
     }
 
+    // Gives each connected area of free pixels its own label, its size and whether it reaches the page's edge. A pixel is
+    // free when it is not blocked and is unlabelled, or, with within given, when within holds it.
+    private static void Label(bool[] blocked, bool[]? within, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h)
+    {
+        var stack = new Stack<int>();
+        for (var start = 0; start < labels.Length; start++)
+        {
+            if (!Free(start))
+            {
+                continue;
+            }
+
+            var id = areas.Count;
+            var area = 0;
+            var edge = false;
+            Take(start);
+            while (stack.Count > 0)
+            {
+                var p = stack.Pop();
+                area++;
+                var (x, y) = (p % w, p / w);
+                edge |= x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                if (x > 0 && Free(p - 1))
+                {
+                    Take(p - 1);
+                }
+
+                if (x < w - 1 && Free(p + 1))
+                {
+                    Take(p + 1);
+                }
+
+                if (y > 0 && Free(p - w))
+                {
+                    Take(p - w);
+                }
+
+                if (y < h - 1 && Free(p + w))
+                {
+                    Take(p + w);
+                }
+            }
+
+            areas.Add(area);
+            touchesEdge.Add(edge);
+
+            void Take(int q)
+            {
+                labels[q] = id;
+                if (within is not null)
+                {
+                    within[q] = false;
+                }
+
+                stack.Push(q);
+            }
+        }
+
+        bool Free(int q) => !blocked[q] && (within is null ? labels[q] == 0 : within[q]);
+    }
+
     /// <summary>Each pixel set when any pixel within <paramref name="radius"/> (a square) is set.</summary>
     public static bool[] Dilate(bool[] mask, int w, int h, int radius)
     {
@@ -160,6 +190,26 @@ internal static class LineArtRegions
         }
 
         return result;
+    }
+
+    /// <summary>The lines' typical width in pixels: a line's area over half its boundary.</summary>
+    public static float LineWidth(bool[] lines, int w, int h)
+    {
+        long area = 0, boundary = 0;
+        for (var y = 1; y < h - 1; y++)
+        {
+            for (var x = 1; x < w - 1; x++)
+            {
+                var p = (y * w) + x;
+                if (lines[p])
+                {
+                    area++;
+                    boundary += !lines[p - 1] || !lines[p + 1] || !lines[p - w] || !lines[p + w] ? 1 : 0;
+                }
+            }
+        }
+
+        return boundary == 0 ? 0 : 2f * area / boundary;
     }
 
     // A running count of set pixels in the window around each pixel of one row or column.

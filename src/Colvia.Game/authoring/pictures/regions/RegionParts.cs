@@ -12,6 +12,13 @@ internal static class RegionParts
     // Shares of the page's longer side: gaps this wide close, regions smaller than a finger join a neighbour.
     private const float GapShare = 0.0015f;
     private const float FingerShare = 0.03f;
+
+    // An outline open by a gap up to about three times its line's width still encloses its area; never wider than this share.
+    private const float WideGapLineWidths = 1.6f;
+    private const float WideGapShare = 0.015f;
+
+    // Colour this close to an edge between parts is that edge's line; farther in, it lies over a part.
+    private const float EdgeShare = 0.01f;
     private const int MaxParts = 120;
     private const int Padding = 2;
 
@@ -38,12 +45,104 @@ internal static class RegionParts
     }
 
     /// <summary>The regions the lines enclose, as parts; <paramref name="box"/> is the page in drawing units, <paramref name="pixelsPerUnit"/> its scale.</summary>
-    public static PictureRegion[] FromLines(bool[] lines, int w, int h, SKRect box, float pixelsPerUnit, float worldPerUnit)
+    public static PictureRegion[] FromLines(bool[] lines, int w, int h, SKRect box, float pixelsPerUnit, float worldPerUnit) =>
+        FromLabels(Cut(lines, w, h, []), w, box, pixelsPerUnit, worldPerUnit);
+
+    /// <summary>
+    /// Labels every page pixel (rows top-down) with the region its lines enclose, 1 to the count, or 0 outside the drawing.
+    /// Where one of the drawing's own <paramref name="shapes"/> (each placed by its box's corner in page pixels) covers an
+    /// area the lines left outside, as an outline open too wide does, that area is a region of its own.
+    /// </summary>
+    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes)
     {
         var longer = Math.Max(w, h);
         var gap = Math.Max(2, (int)MathF.Round(GapShare * longer));
         var finger = FingerShare * longer;
-        var (labels, count) = LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts);
+        var wide = (int)MathF.Round(Math.Min(WideGapLineWidths * LineArtRegions.LineWidth(lines, w, h), WideGapShare * longer));
+        var (labels, count) = LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts, wide);
+        var taken = new List<int>();
+        foreach (var (part, x0, y0) in shapes)
+        {
+            if (count >= MaxParts)
+            {
+                break;
+            }
+
+            taken.Clear();
+            for (var ry = 0; ry < part.Height; ry++)
+            {
+                var y = y0 + ry;
+                if (y < 0 || y >= h)
+                {
+                    continue;
+                }
+
+                var row = (part.Height - 1 - ry) * part.Width;
+                for (var rx = 0; rx < part.Width; rx++)
+                {
+                    var x = x0 + rx;
+                    if (x >= 0 && x < w && part.Alpha[row + rx] > 128 && labels[(y * w) + x] == 0)
+                    {
+                        taken.Add((y * w) + x);
+                    }
+                }
+            }
+
+            if (taken.Count >= finger * finger)
+            {
+                count++;
+                foreach (var p in taken)
+                {
+                    labels[p] = count;
+                }
+            }
+        }
+
+        return (labels, count);
+    }
+
+    /// <summary>
+    /// Where the parts meet each other or the outside, widened by a line's half width (rows top-down): the cut's
+    /// <paramref name="labels"/> when there are, and the edges of the drawing's own shapes as they show.
+    /// </summary>
+    public static bool[] Edges(int[]? labels, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes, int w, int h)
+    {
+        var shown = new int[w * h];
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var (part, x0, y0) = shapes[i];
+            for (var ry = Math.Max(0, -y0); ry < part.Height && y0 + ry < h; ry++)
+            {
+                var row = (part.Height - 1 - ry) * part.Width;
+                for (var rx = Math.Max(0, -x0); rx < part.Width && x0 + rx < w; rx++)
+                {
+                    if (part.Alpha[row + rx] > 128)
+                    {
+                        shown[((y0 + ry) * w) + x0 + rx] = i + 1;
+                    }
+                }
+            }
+        }
+
+        var edges = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                edges[p] = x == 0 || y == 0 || x == w - 1 || y == h - 1
+                    || shown[p] != shown[p + 1] || shown[p] != shown[p + w]
+                    || (labels is null ? shown[p] == 0 : labels[p] == 0 || labels[p] != labels[p + 1] || labels[p] != labels[p + w]);
+            }
+        }
+
+        return LineArtRegions.Dilate(edges, w, h, (int)MathF.Round(EdgeShare * Math.Max(w, h)));
+    }
+
+    /// <summary>The labelled regions as parts.</summary>
+    public static PictureRegion[] FromLabels((int[] Labels, int Count) cut, int w, SKRect box, float pixelsPerUnit, float worldPerUnit)
+    {
+        var (labels, count) = cut;
         var bounds = new (int X0, int Y0, int X1, int Y1)[count + 1];
         Array.Fill(bounds, (int.MaxValue, int.MaxValue, -1, -1));
         for (var p = 0; p < labels.Length; p++)
