@@ -29,6 +29,34 @@ public sealed class LineRegionTests
                 + "<circle cx=\"300\" cy=\"300\" r=\"100\" style=\"fill:#ffe\"/></g></g></svg>",
             3, [150, 150, 0, 320, 320, 1, 680, 320, 2, 40, 900, -1]
         },
+        {
+            "a circle whose outline has a gap of one line width is one part",
+            Head + "<path d=\"M799.94 506 A300 300 0 1 1 799.94 494\" fill=\"none\" stroke=\"#000\" stroke-width=\"12\"/></svg>",
+            1, [500, 500, 0, 500, 250, 0, 900, 500, -1, 50, 50, -1]
+        },
+        {
+            "a circle whose outline has a gap of three line widths is one part",
+            Head + "<path d=\"M799.46 518 A300 300 0 1 1 799.46 482\" fill=\"none\" stroke=\"#000\" stroke-width=\"12\"/></svg>",
+            1, [500, 500, 0, 500, 250, 0, 900, 500, -1, 50, 50, -1]
+        },
+        {
+            "an outline open to the page's edge is no part, and the page around it is none either",
+            Head + "<g fill=\"none\" stroke=\"#000\" stroke-width=\"12\"><path d=\"M300 -20 V600 H700 V-20\"/><circle cx=\"500\" cy=\"800\" r=\"120\"/></g></svg>",
+            1, [500, 800, 0, 500, 300, -1, 50, 50, -1, 900, 900, -1]
+        },
+        {
+            "a coloured shape whose outline is open too wide is still a part, and the page around it is not",
+            Head + "<g id=\"color\"><rect x=\"100\" y=\"100\" width=\"300\" height=\"500\" fill=\"#e33\"/><circle cx=\"700\" cy=\"300\" r=\"150\" fill=\"#3a3\"/></g>"
+                + "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"12\"><path d=\"M300 600 H400 V100 H100 V600\"/><circle cx=\"700\" cy=\"300\" r=\"150\"/></g></svg>",
+            2, [250, 350, 0, 700, 300, 1, 200, 700, -1, 50, 950, -1]
+        },
+        {
+            "two coloured shapes meeting with no line between, in an outline open too wide, are one part",
+            Head + "<g id=\"color\"><rect x=\"100\" y=\"100\" width=\"200\" height=\"500\" fill=\"#e33\"/><rect x=\"300\" y=\"100\" width=\"200\" height=\"500\" fill=\"#33e\"/>"
+                + "<circle cx=\"750\" cy=\"300\" r=\"120\" fill=\"#3a3\"/></g>"
+                + "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"12\"><path d=\"M300 600 H500 V100 H100 V600\"/><circle cx=\"750\" cy=\"300\" r=\"120\"/></g></svg>",
+            2, [200, 350, 0, 400, 350, 0, 750, 300, 1, 200, 700, -1]
+        },
     };
 
     [Theory]

@@ -21,24 +21,26 @@ internal static class LineArtRegions
         var areas = new List<int> { 0 };
         var touchesEdge = new List<bool> { true };
         Label(thick, null, labels, areas, touchesEdge, w, h);
+        bool[]? bridges = null;
         if (wideGapRadius > gapRadius)
         {
             // An outline open by a gap of a few line widths leaves its area joined to the outside: the outside is cut once
-            // more with the lines grown that far, and what it then encloses becomes regions of its own. The band the wider
-            // lines cover is left to the outside and the regions to share out below.
-            var wide = Dilate(lines, w, h, wideGapRadius);
+            // more with the lines closed that far (grown, then shrunk back), and what it then encloses becomes regions of
+            // their own. The bridges the closing adds across gaps and narrow passages stay outside.
+            var closed = Invert(Dilate(Invert(Dilate(lines, w, h, wideGapRadius)), w, h, wideGapRadius));
             var within = new bool[w * h];
+            bridges = new bool[w * h];
             for (var p = 0; p < labels.Length; p++)
             {
                 if (labels[p] != 0 && touchesEdge[labels[p]])
                 {
-                    within[p] = !wide[p];
-                    labels[p] = 0;
+                    within[p] = !closed[p];
+                    bridges[p] = closed[p];
+                    labels[p] = closed[p] ? 0 : labels[p];
                 }
             }
 
-            Label(wide, within, labels, areas, touchesEdge, w, h);
-            (thick, gapRadius) = (wide, wideGapRadius);
+            Label(closed, within, labels, areas, touchesEdge, w, h);
         }
 
         // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
@@ -67,7 +69,12 @@ internal static class LineArtRegions
             }
         }
 
-        // The outside reaches back over the band the gap closing added to the lines' outer side.
+        // The outside reaches back over the bridges and over the band the gap closing added to the lines' outer side.
+        if (bridges is not null)
+        {
+            GrowOutside(outside, lines, bridges, w, h, int.MaxValue);
+        }
+
         GrowOutside(outside, lines, thick, w, h, gapRadius);
 
         // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region.
@@ -239,7 +246,19 @@ internal static class LineArtRegions
         }
     }
 
-    private static void GrowOutside(bool[] outside, bool[] lines, bool[] thick, int w, int h, int radius)
+    private static bool[] Invert(bool[] mask)
+    {
+        var result = new bool[mask.Length];
+        for (var p = 0; p < mask.Length; p++)
+        {
+            result[p] = !mask[p];
+        }
+
+        return result;
+    }
+
+    // The outside grows up to steps pixels into what into allows, never over a line.
+    private static void GrowOutside(bool[] outside, bool[] lines, bool[] into, int w, int h, int steps)
     {
         var frontier = new List<int>();
         for (var p = 0; p < outside.Length; p++)
@@ -250,15 +269,15 @@ internal static class LineArtRegions
             }
         }
 
-        for (var step = 0; step < radius && frontier.Count > 0; step++)
+        for (var step = 0; step < steps && frontier.Count > 0; step++)
         {
             var next = new List<int>();
             foreach (var p in frontier)
             {
                 var (x, y) = (p % w, p / w);
-                foreach (var q in new[] { x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1 })
+                foreach (var q in (ReadOnlySpan<int>)[x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1])
                 {
-                    if (q >= 0 && !outside[q] && thick[q] && !lines[q])
+                    if (q >= 0 && !outside[q] && into[q] && !lines[q])
                     {
                         outside[q] = true;
                         next.Add(q);

@@ -15,7 +15,7 @@ internal static class RegionParts
 
     // An outline open by a gap up to about three times its line's width still encloses its area; never wider than this share.
     private const float WideGapLineWidths = 1.6f;
-    private const float WideGapShare = 0.015f;
+    private const float WideGapShare = 0.025f;
 
     // Colour this close to an edge between parts is that edge's line; farther in, it lies over a part.
     private const float EdgeShare = 0.01f;
@@ -61,6 +61,7 @@ internal static class RegionParts
         var wide = (int)MathF.Round(Math.Min(WideGapLineWidths * LineArtRegions.LineWidth(lines, w, h), WideGapShare * longer));
         var (labels, count) = LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts, wide);
         var taken = new List<int>();
+        var enclosed = count;
         foreach (var (part, x0, y0) in shapes)
         {
             if (count >= MaxParts)
@@ -90,10 +91,10 @@ internal static class RegionParts
 
             if (taken.Count >= finger * finger)
             {
-                count++;
+                var id = Abutting(taken, labels, lines, w, h, enclosed, count, finger / 4) is var next and > 0 ? next : ++count;
                 foreach (var p in taken)
                 {
-                    labels[p] = count;
+                    labels[p] = id;
                 }
             }
         }
@@ -137,6 +138,32 @@ internal static class RegionParts
         }
 
         return LineArtRegions.Dilate(edges, w, h, (int)MathF.Round(EdgeShare * Math.Max(w, h)));
+    }
+
+    // The shape area, after the enclosed regions, that the taken pixels meet along at least minContact pixels with no line
+    // between: two shapes that meet without a line are one part. 0 when there is none.
+    private static int Abutting(List<int> taken, int[] labels, bool[] lines, int w, int h, int enclosed, int count, float minContact)
+    {
+        var contact = new int[count + 1];
+        foreach (var p in taken)
+        {
+            if (lines[p])
+            {
+                continue;
+            }
+
+            var (x, y) = (p % w, p / w);
+            foreach (var q in (ReadOnlySpan<int>)[x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1])
+            {
+                if (q >= 0 && labels[q] > enclosed && !lines[q])
+                {
+                    contact[labels[q]]++;
+                }
+            }
+        }
+
+        var best = Array.IndexOf(contact, contact.Max());
+        return contact[best] >= minContact ? best : 0;
     }
 
     /// <summary>The labelled regions as parts.</summary>
