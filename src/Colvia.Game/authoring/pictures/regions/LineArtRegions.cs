@@ -20,7 +20,7 @@ internal static class LineArtRegions
         var labels = new int[w * h];
         var areas = new List<int> { 0 };
         var touchesEdge = new List<bool> { true };
-        Label(thick, null, labels, areas, touchesEdge, w, h);
+        Label(Invert(thick), labels, areas, touchesEdge, w, h);
         bool[]? bridges = null;
         if (wideGapRadius > gapRadius)
         {
@@ -40,14 +40,13 @@ internal static class LineArtRegions
                 }
             }
 
-            Label(closed, within, labels, areas, touchesEdge, w, h);
+            Label(within, labels, areas, touchesEdge, w, h);
         }
 
         // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
         var kept = Enumerable.Range(0, areas.Count).Where(i => !touchesEdge[i] && areas[i] >= minArea).OrderByDescending(i => areas[i]).Take(maxRegions).ToHashSet();
         var outside = new bool[w * h];
         var owner = new int[w * h];
-        var queue = new Queue<int>();
         var renumber = new int[areas.Count];
         var count = 0;
         foreach (var i in kept.Order())
@@ -65,7 +64,6 @@ internal static class LineArtRegions
             else if (l != 0 && renumber[l] != 0)
             {
                 owner[p] = renumber[l];
-                queue.Enqueue(p);
             }
         }
 
@@ -77,103 +75,138 @@ internal static class LineArtRegions
 
         GrowOutside(outside, lines, thick, w, h, gapRadius);
 
-        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region.
-        while (queue.Count > 0)
+        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region: a
+        // search outwards from the regions' rims, each pixel queued once.
+        var queue = new int[w * h];
+        var (head, tail) = (0, 0);
+        for (var p = 0; p < owner.Length; p++)
         {
-            var p = queue.Dequeue();
+            if (owner[p] != 0)
+            {
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
+                {
+                    queue[tail++] = p;
+                }
+            }
+        }
+
+        while (head < tail)
+        {
+            var p = queue[head++];
+            var id = owner[p];
             var (x, y) = (p % w, p / w);
             if (x > 0)
             {
-                Claim(p - 1, owner[p]);
+                Claim(p - 1, id);
             }
 
             if (x < w - 1)
             {
-                Claim(p + 1, owner[p]);
+                Claim(p + 1, id);
             }
 
             if (y > 0)
             {
-                Claim(p - w, owner[p]);
+                Claim(p - w, id);
             }
 
             if (y < h - 1)
             {
-                Claim(p + w, owner[p]);
+                Claim(p + w, id);
             }
         }
 
         return (owner, count);
+
+        bool Open(int q) => owner[q] == 0 && !outside[q];
 
         void Claim(int q, int id)
         {
             if (owner[q] == 0 && !outside[q])
             {
                 owner[q] = id;
-                queue.Enqueue(q);
+                queue[tail++] = q;
             }
         }
     }
 
-    // Gives each connected area of free pixels its own label, its size and whether it reaches the page's edge. A pixel is
-    // free when it is not blocked and is unlabelled, or, with within given, when within holds it.
-    private static void Label(bool[] blocked, bool[]? within, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h)
+    // Gives each 4-connected area of free pixels its own label (after those in use), its size and whether it reaches the
+    // page's edge: each pixel takes the label of its left or upper neighbour, labels that meet are joined, then resolved.
+    private static void Label(bool[] free, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h)
     {
-        var stack = new Stack<int>();
-        for (var start = 0; start < labels.Length; start++)
+        var parent = new List<int>();
+        for (var y = 0; y < h; y++)
         {
-            if (!Free(start))
+            for (var x = 0; x < w; x++)
             {
-                continue;
-            }
-
-            var id = areas.Count;
-            var area = 0;
-            var edge = false;
-            Take(start);
-            while (stack.Count > 0)
-            {
-                var p = stack.Pop();
-                area++;
-                var (x, y) = (p % w, p / w);
-                edge |= x == 0 || y == 0 || x == w - 1 || y == h - 1;
-                if (x > 0 && Free(p - 1))
+                var p = (y * w) + x;
+                if (!free[p])
                 {
-                    Take(p - 1);
+                    continue;
                 }
 
-                if (x < w - 1 && Free(p + 1))
+                var left = x > 0 && free[p - 1] ? labels[p - 1] : -1;
+                var up = y > 0 && free[p - w] ? labels[p - w] : -1;
+                if (left < 0 && up < 0)
                 {
-                    Take(p + 1);
+                    labels[p] = parent.Count;
+                    parent.Add(parent.Count);
                 }
-
-                if (y > 0 && Free(p - w))
+                else if (left < 0 || up < 0 || left == up)
                 {
-                    Take(p - w);
+                    labels[p] = Math.Max(left, up);
                 }
-
-                if (y < h - 1 && Free(p + w))
+                else
                 {
-                    Take(p + w);
+                    var (a, b) = (Root(parent, left), Root(parent, up));
+                    parent[Math.Max(a, b)] = Math.Min(a, b);
+                    labels[p] = Math.Min(a, b);
                 }
-            }
-
-            areas.Add(area);
-            touchesEdge.Add(edge);
-
-            void Take(int q)
-            {
-                labels[q] = id;
-                if (within is not null)
-                {
-                    within[q] = false;
-                }
-
-                stack.Push(q);
             }
         }
 
-        bool Free(int q) => !blocked[q] && (within is null ? labels[q] == 0 : within[q]);
+        var final = new int[parent.Count];
+        for (var i = 0; i < parent.Count; i++)
+        {
+            var root = Root(parent, i);
+            if (root == i)
+            {
+                final[i] = areas.Count;
+                areas.Add(0);
+                touchesEdge.Add(false);
+            }
+            else
+            {
+                final[i] = final[root];
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                if (free[p])
+                {
+                    var id = final[labels[p]];
+                    labels[p] = id;
+                    areas[id]++;
+                    touchesEdge[id] = touchesEdge[id] || x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                }
+            }
+        }
+    }
+
+    private static int Root(List<int> parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+
+        return i;
     }
 
     /// <summary>Each pixel set when any pixel within <paramref name="radius"/> (a square) is set.</summary>
@@ -190,10 +223,31 @@ internal static class LineArtRegions
             Run(mask, across, y * w, 1, w, radius);
         }
 
+        // Down the columns, all of them at once a row at a time: a count per column of the set pixels in the rows around.
         var result = new bool[mask.Length];
-        for (var x = 0; x < w; x++)
+        var counts = new int[w];
+        for (var y = 0; y < Math.Min(radius, h); y++)
         {
-            Run(across, result, x, w, h, radius);
+            AddRow(across, counts, y * w, 1);
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            if (y + radius < h)
+            {
+                AddRow(across, counts, (y + radius) * w, 1);
+            }
+
+            if (y - radius - 1 >= 0)
+            {
+                AddRow(across, counts, (y - radius - 1) * w, -1);
+            }
+
+            var row = y * w;
+            for (var x = 0; x < w; x++)
+            {
+                result[row + x] = counts[x] > 0;
+            }
         }
 
         return result;
@@ -217,6 +271,14 @@ internal static class LineArtRegions
         }
 
         return boundary == 0 ? 0 : 2f * area / boundary;
+    }
+
+    private static void AddRow(bool[] source, int[] counts, int start, int sign)
+    {
+        for (var x = 0; x < counts.Length; x++)
+        {
+            counts[x] += source[start + x] ? sign : 0;
+        }
     }
 
     // A running count of set pixels in the window around each pixel of one row or column.

@@ -17,6 +17,10 @@ internal static class RegionParts
     private const float WideGapLineWidths = 1.6f;
     private const float WideGapShare = 0.025f;
 
+    // A page this large is cut at half its resolution: the regions' edges lie under lines wider than two pixels anyway, and
+    // the cut takes a quarter of the time.
+    private const int HalvedSide = 1200;
+
     // Colour this close to an edge between parts is that edge's line; farther in, it lies over a part.
     private const float EdgeShare = 0.01f;
     private const int MaxParts = 120;
@@ -59,7 +63,9 @@ internal static class RegionParts
         var gap = Math.Max(2, (int)MathF.Round(GapShare * longer));
         var finger = FingerShare * longer;
         var wide = (int)MathF.Round(Math.Min(WideGapLineWidths * LineArtRegions.LineWidth(lines, w, h), WideGapShare * longer));
-        var (labels, count) = LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts, wide);
+        var (labels, count) = longer >= HalvedSide
+            ? Halved(lines, w, h, gap, (int)(finger * finger), wide)
+            : LineArtRegions.Cut(lines, w, h, gap, (int)(finger * finger), MaxParts, wide);
         var taken = new List<int>();
         var enclosed = count;
         foreach (var (part, x0, y0) in shapes)
@@ -108,36 +114,87 @@ internal static class RegionParts
     /// </summary>
     public static bool[] Edges(int[]? labels, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes, int w, int h)
     {
-        var shown = new int[w * h];
+        // Found at half the resolution: the band around each edge is many pixels wide.
+        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var shown = new int[cw * ch];
         for (var i = 0; i < shapes.Count; i++)
         {
             var (part, x0, y0) = shapes[i];
-            for (var ry = Math.Max(0, -y0); ry < part.Height && y0 + ry < h; ry++)
+            for (var ry = ((y0 % 2) + 2) % 2; ry < part.Height; ry += 2)
             {
-                var row = (part.Height - 1 - ry) * part.Width;
-                for (var rx = Math.Max(0, -x0); rx < part.Width && x0 + rx < w; rx++)
+                var y = (y0 + ry) / 2;
+                if (y0 + ry < 0 || y >= ch)
                 {
-                    if (part.Alpha[row + rx] > 128)
+                    continue;
+                }
+
+                var row = (part.Height - 1 - ry) * part.Width;
+                for (var rx = ((x0 % 2) + 2) % 2; rx < part.Width; rx += 2)
+                {
+                    var x = (x0 + rx) / 2;
+                    if (x0 + rx >= 0 && x < cw && part.Alpha[row + rx] > 128)
                     {
-                        shown[((y0 + ry) * w) + x0 + rx] = i + 1;
+                        shown[(y * cw) + x] = i + 1;
                     }
                 }
             }
         }
 
-        var edges = new bool[w * h];
-        for (var y = 0; y < h; y++)
+        var coarse = new bool[cw * ch];
+        for (var y = 0; y < ch; y++)
         {
-            for (var x = 0; x < w; x++)
+            for (var x = 0; x < cw; x++)
             {
-                var p = (y * w) + x;
-                edges[p] = x == 0 || y == 0 || x == w - 1 || y == h - 1
-                    || shown[p] != shown[p + 1] || shown[p] != shown[p + w]
-                    || (labels is null ? shown[p] == 0 : labels[p] == 0 || labels[p] != labels[p + 1] || labels[p] != labels[p + w]);
+                var p = (y * cw) + x;
+                var label = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
+                var right = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min((2 * x) + 2, w - 1)] ?? 0;
+                var below = labels?[(Math.Min((2 * y) + 2, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
+                coarse[p] = x == 0 || y == 0 || x == cw - 1 || y == ch - 1
+                    || shown[p] != shown[p + 1] || shown[p] != shown[p + cw]
+                    || (labels is null ? shown[p] == 0 : label == 0 || label != right || label != below);
             }
         }
 
-        return LineArtRegions.Dilate(edges, w, h, (int)MathF.Round(EdgeShare * Math.Max(w, h)));
+        var near = LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
+        var edges = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y / 2 * cw;
+            for (var x = 0; x < w; x++)
+            {
+                edges[(y * w) + x] = near[row + (x / 2)];
+            }
+        }
+
+        return edges;
+    }
+
+    // The cut made on the lines at half the resolution (a coarse pixel is line when any of its four is), then spread back.
+    private static (int[] Labels, int Count) Halved(bool[] lines, int w, int h, int gap, int minArea, int wide)
+    {
+        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var coarse = new bool[cw * ch];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y / 2 * cw;
+            for (var x = 0; x < w; x++)
+            {
+                coarse[row + (x / 2)] |= lines[(y * w) + x];
+            }
+        }
+
+        var (small, count) = LineArtRegions.Cut(coarse, cw, ch, Math.Max(1, gap / 2), minArea / 4, MaxParts, wide / 2);
+        var labels = new int[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y / 2 * cw;
+            for (var x = 0; x < w; x++)
+            {
+                labels[(y * w) + x] = small[row + (x / 2)];
+            }
+        }
+
+        return (labels, count);
     }
 
     // The shape area, after the enclosed regions, that the taken pixels meet along at least minContact pixels with no line
