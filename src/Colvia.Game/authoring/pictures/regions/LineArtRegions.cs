@@ -319,35 +319,64 @@ internal static class LineArtRegions
         return result;
     }
 
-    // The outside grows up to steps pixels into what into allows, never over a line.
+    // The outside grows up to steps pixels into what into allows, never over a line: a search from the outside's rim.
     private static void GrowOutside(bool[] outside, bool[] lines, bool[] into, int w, int h, int steps)
     {
-        var frontier = new List<int>();
+        var frontier = new int[outside.Length];
+        var count = 0;
         for (var p = 0; p < outside.Length; p++)
         {
             if (outside[p])
             {
-                frontier.Add(p);
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
+                {
+                    frontier[count++] = p;
+                }
             }
         }
 
-        for (var step = 0; step < steps && frontier.Count > 0; step++)
+        var next = new int[outside.Length];
+        for (var step = 0; step < steps && count > 0; step++)
         {
-            var next = new List<int>();
-            foreach (var p in frontier)
+            var reached = 0;
+            for (var i = 0; i < count; i++)
             {
+                var p = frontier[i];
                 var (x, y) = (p % w, p / w);
-                foreach (var q in (ReadOnlySpan<int>)[x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1])
+                if (x > 0)
                 {
-                    if (q >= 0 && !outside[q] && into[q] && !lines[q])
-                    {
-                        outside[q] = true;
-                        next.Add(q);
-                    }
+                    Reach(p - 1);
+                }
+
+                if (x < w - 1)
+                {
+                    Reach(p + 1);
+                }
+
+                if (y > 0)
+                {
+                    Reach(p - w);
+                }
+
+                if (y < h - 1)
+                {
+                    Reach(p + w);
                 }
             }
 
-            frontier = next;
+            (frontier, next, count) = (next, frontier, reached);
+
+            void Reach(int q)
+            {
+                if (Open(q))
+                {
+                    outside[q] = true;
+                    next[reached++] = q;
+                }
+            }
         }
+
+        bool Open(int q) => !outside[q] && into[q] && !lines[q];
     }
 }

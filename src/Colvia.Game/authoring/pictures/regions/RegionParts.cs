@@ -176,21 +176,29 @@ internal static class RegionParts
         var coarse = new bool[cw * ch];
         for (var y = 0; y < h; y++)
         {
-            var row = y / 2 * cw;
-            for (var x = 0; x < w; x++)
+            var (row, source) = (y / 2 * cw, y * w);
+            for (var x = 0; x < w - 1; x += 2)
             {
-                coarse[row + (x / 2)] |= lines[(y * w) + x];
+                coarse[row + (x / 2)] |= lines[source + x] | lines[source + x + 1];
             }
+
+            coarse[row + cw - 1] |= lines[source + w - 1];
         }
 
         var (small, count) = LineArtRegions.Cut(coarse, cw, ch, Math.Max(1, gap / 2), minArea / 4, MaxParts, wide / 2);
         var labels = new int[w * h];
-        for (var y = 0; y < h; y++)
+        for (var y = 0; y < h; y += 2)
         {
-            var row = y / 2 * cw;
-            for (var x = 0; x < w; x++)
+            var (row, target) = (y / 2 * cw, y * w);
+            for (var x = 0; x < w - 1; x += 2)
             {
-                labels[(y * w) + x] = small[row + (x / 2)];
+                labels[target + x] = labels[target + x + 1] = small[row + (x / 2)];
+            }
+
+            labels[target + w - 1] = small[row + cw - 1];
+            if (y + 1 < h)
+            {
+                Array.Copy(labels, target, labels, target + w, w);
             }
         }
 
@@ -229,14 +237,16 @@ internal static class RegionParts
         var (labels, count) = cut;
         var bounds = new (int X0, int Y0, int X1, int Y1)[count + 1];
         Array.Fill(bounds, (int.MaxValue, int.MaxValue, -1, -1));
-        for (var p = 0; p < labels.Length; p++)
+        for (var y = 0; y < labels.Length / w; y++)
         {
-            var l = labels[p];
-            if (l > 0)
+            for (var x = 0; x < w; x++)
             {
-                var (x, y) = (p % w, p / w);
-                var b = bounds[l];
-                bounds[l] = (Math.Min(b.X0, x), Math.Min(b.Y0, y), Math.Max(b.X1, x + 1), Math.Max(b.Y1, y + 1));
+                var l = labels[(y * w) + x];
+                if (l > 0)
+                {
+                    var b = bounds[l];
+                    bounds[l] = (Math.Min(b.X0, x), Math.Min(b.Y0, y), Math.Max(b.X1, x + 1), Math.Max(b.Y1, y + 1));
+                }
             }
         }
 
@@ -333,17 +343,29 @@ internal static class RegionParts
             }
         }
 
+        // A large page's regions were cut at half its resolution: their outlines are traced at that scale too.
+        var step = Math.Max(w, labels.Length / w) >= HalvedSide ? 2 : 1;
+        var (bw, bh) = (((b.X1 - b.X0) + step - 1) / step, ((b.Y1 - b.Y0) + step - 1) / step);
+        var mask = new bool[bw * bh];
+        for (var y = 0; y < bh; y++)
+        {
+            for (var x = 0; x < bw; x++)
+            {
+                mask[(y * bw) + x] = labels[((b.Y0 + (y * step)) * w) + b.X0 + (x * step)] == id;
+            }
+        }
+
         // Centre of the pixel box in drawing units, then in world units with y up and the picture centred.
         var cx = box.Left + ((x0 + x1) / 2f / pixelsPerUnit);
         var cy = box.Top + ((y0 + y1) / 2f / pixelsPerUnit);
         var center = new Vector2((cx - box.MidX) * worldPerUnit, -(cy - box.MidY) * worldPerUnit);
-        var loops = PixelContours.Trace((x, y) => labels[((y + b.Y0) * w) + x + b.X0] == id, b.X1 - b.X0, b.Y1 - b.Y0);
+        var loops = PixelContours.Trace(mask, bw, bh);
         var contours = loops
-            .Select(l => PictureRasterizer.Simplify(l, PictureRasterizer.SimplifyPixels))
+            .Select(l => PictureRasterizer.Simplify(l, PictureRasterizer.SimplifyPixels / step))
             .Where(l => l.Count >= 3)
             .Select(l => l.Select(p => new Vector2(
-                (box.Left + ((p.X + b.X0) / pixelsPerUnit) - cx) * worldPerUnit,
-                -(box.Top + ((p.Y + b.Y0) / pixelsPerUnit) - cy) * worldPerUnit)).ToArray())
+                (box.Left + (((p.X * step) + b.X0) / pixelsPerUnit) - cx) * worldPerUnit,
+                -(box.Top + (((p.Y * step) + b.Y0) / pixelsPerUnit) - cy) * worldPerUnit)).ToArray())
             .ToArray();
         return new PictureRegion("region" + id, pw, ph, center, alpha, contours);
     }
