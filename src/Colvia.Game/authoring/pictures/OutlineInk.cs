@@ -78,19 +78,21 @@ internal static class OutlineInk
     }
 
     /// <summary>
-    /// Clears the colour to paint that lies inside a part, away from every edge in <paramref name="edges"/> (rows top-down;
-    /// the pixels, rows bottom-up): a coloured stroke or a small coloured shape over a part becomes part of it rather than
-    /// a fixed colour over it, while colour along the parts' edges stays as their lines.
+    /// Clears the colour to paint that lies inside a part, away from every edge in <paramref name="edges"/> (at half the
+    /// resolution, rows top-down; the pixels, rows bottom-up): a coloured stroke or a small coloured shape over a part
+    /// becomes part of it rather than a fixed colour over it, while colour along the parts' edges stays as their lines.
     /// </summary>
     public static void ClearOverParts(Span<byte> rgba, bool[] edges, int w, int h)
     {
+        var halfWidth = (w + 1) / 2;
         for (var y = 0; y < h; y++)
         {
             var row = (h - 1 - y) * w * 4;
+            var edgeRow = y / 2 * halfWidth;
             for (var x = 0; x < w; x++)
             {
                 var i = row + (4 * x);
-                if (!edges[(y * w) + x] && IsPaintable(rgba, i))
+                if (rgba[i + 3] != 0 && !edges[edgeRow + (x / 2)] && IsPaintable(rgba, i))
                 {
                     rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
                 }

@@ -109,7 +109,8 @@ internal static class RegionParts
     }
 
     /// <summary>
-    /// Where the parts meet each other or the outside, widened by a line's half width (rows top-down): the cut's
+    /// Where the parts meet each other or the outside, widened by a line's half width, at half the page's resolution (rows
+    /// top-down): the cut's
     /// <paramref name="labels"/> when there are, and the edges of the drawing's own shapes as they show.
     /// </summary>
     public static bool[] Edges(int[]? labels, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes, int w, int h)
@@ -155,18 +156,7 @@ internal static class RegionParts
             }
         }
 
-        var near = LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
-        var edges = new bool[w * h];
-        for (var y = 0; y < h; y++)
-        {
-            var row = y / 2 * cw;
-            for (var x = 0; x < w; x++)
-            {
-                edges[(y * w) + x] = near[row + (x / 2)];
-            }
-        }
-
-        return edges;
+        return LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
     }
 
     // The cut made on the lines at half the resolution (a coarse pixel is line when any of its four is), then spread back.
