@@ -57,6 +57,19 @@ public sealed class LineRegionTests
                 + "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"12\"><path d=\"M300 600 H500 V100 H100 V600\"/><circle cx=\"750\" cy=\"300\" r=\"120\"/></g></svg>",
             2, [200, 350, 0, 400, 350, 0, 750, 300, 1, 200, 700, -1]
         },
+        {
+            "clip art: wings drawn larger than their lines, outlines with small gaps at the body, spots and a coloured stripe over a wing",
+            Head.Replace("1000 1000", "800 600", StringComparison.Ordinal)
+                + "<g id=\"color\"><ellipse cx=\"270\" cy=\"250\" rx=\"190\" ry=\"150\" fill=\"#f9a\"/><ellipse cx=\"530\" cy=\"250\" rx=\"190\" ry=\"150\" fill=\"#f9a\"/>"
+                + "<ellipse cx=\"300\" cy=\"430\" rx=\"120\" ry=\"90\" fill=\"#9cf\"/><ellipse cx=\"500\" cy=\"430\" rx=\"120\" ry=\"90\" fill=\"#9cf\"/>"
+                + "<rect x=\"380\" y=\"150\" width=\"40\" height=\"380\" rx=\"20\" fill=\"#864\"/><circle cx=\"250\" cy=\"240\" r=\"40\" fill=\"#fd4\"/><circle cx=\"550\" cy=\"240\" r=\"40\" fill=\"#fd4\"/></g>"
+                + "<path d=\"M120 260 Q270 200 390 260\" fill=\"none\" stroke=\"#c36\" stroke-width=\"8\"/>"
+                + "<g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"8\"><path d=\"M390 200 C300 60 100 90 90 240 C85 380 300 360 388 300\"/>"
+                + "<path d=\"M410 200 C500 60 700 90 710 240 C715 380 500 360 412 300\"/><path d=\"M385 330 C280 320 170 380 190 450 C220 530 350 520 388 470\"/>"
+                + "<path d=\"M415 330 C520 320 630 380 610 450 C580 530 450 520 412 470\"/><rect x=\"380\" y=\"150\" width=\"40\" height=\"380\" rx=\"20\"/>"
+                + "<circle cx=\"250\" cy=\"240\" r=\"40\"/><circle cx=\"550\" cy=\"240\" r=\"40\"/></g></svg>",
+            7, [150, 200, 0, 650, 200, 1, 250, 450, 2, 550, 450, 3, 400, 400, 4, 250, 260, 5, 550, 240, 6, 160, 252, 0, 50, 550, -1, 400, 50, -1]
+        },
     };
 
     [Theory]

@@ -17,6 +17,9 @@ internal static class RegionParts
     private const float WideGapLineWidths = 1.6f;
     private const float WideGapShare = 0.025f;
 
+    // A shape is a part of its own where the lines leave at least this share of it outside.
+    private const float OpenShapeShare = 0.5f;
+
     // A page this large is cut at half its resolution: the regions' edges lie under lines wider than two pixels anyway, and
     // the cut takes a quarter of the time.
     private const int HalvedSide = 1200;
@@ -54,8 +57,8 @@ internal static class RegionParts
 
     /// <summary>
     /// Labels every page pixel (rows top-down) with the region its lines enclose, 1 to the count, or 0 outside the drawing.
-    /// Where one of the drawing's own <paramref name="shapes"/> (each placed by its box's corner in page pixels) covers an
-    /// area the lines left outside, as an outline open too wide does, that area is a region of its own.
+    /// Where one of the drawing's own <paramref name="shapes"/> (each placed by its box's corner in page pixels) lies mostly
+    /// in an area the lines left outside, as an outline open too wide does, that area is a region of its own.
     /// </summary>
     public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes)
     {
@@ -76,6 +79,7 @@ internal static class RegionParts
             }
 
             taken.Clear();
+            var covered = 0;
             for (var ry = 0; ry < part.Height; ry++)
             {
                 var y = y0 + ry;
@@ -88,14 +92,19 @@ internal static class RegionParts
                 for (var rx = 0; rx < part.Width; rx++)
                 {
                     var x = x0 + rx;
-                    if (x >= 0 && x < w && part.Alpha[row + rx] > 128 && labels[(y * w) + x] == 0)
+                    if (x >= 0 && x < w && part.Alpha[row + rx] > 128)
                     {
-                        taken.Add((y * w) + x);
+                        covered++;
+                        if (labels[(y * w) + x] == 0)
+                        {
+                            taken.Add((y * w) + x);
+                        }
                     }
                 }
             }
 
-            if (taken.Count >= finger * finger)
+            // A shape drawn a little past its lines leaves a rim outside them: that rim is no part of its own.
+            if (taken.Count >= finger * finger && taken.Count >= OpenShapeShare * covered)
             {
                 var id = Abutting(taken, labels, lines, w, h, enclosed, count, finger / 4) is var next and > 0 ? next : ++count;
                 foreach (var p in taken)
