@@ -81,7 +81,7 @@ internal static class PictureRasterizer
 
         if (paintable)
         {
-            OutlineInk.ClearOverParts(outline, RegionParts.Edges(labels, inPage, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
+            OutlineInk.ClearOverParts(outline, RegionParts.Edges(labels, inPage, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
             if (!fullColourOutline && OutlineInk.TryCompact(outline, out var coverage, out var found))
             {
                 (outline, ink) = (coverage, found);

@@ -118,14 +118,24 @@ internal static class RegionParts
     }
 
     /// <summary>
-    /// Where the parts meet each other or the outside, widened by a line's half width, at half the page's resolution (rows
-    /// top-down): the cut's
+    /// Where the parts meet each other or the outside with no dark line over the seam (colour is then its line), widened by
+    /// a line's half width, at half the page's resolution (rows top-down): the cut's
     /// <paramref name="labels"/> when there are, and the edges of the drawing's own shapes as they show.
     /// </summary>
-    public static bool[] Edges(int[]? labels, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes, int w, int h)
+    public static bool[] Edges(int[]? labels, IReadOnlyList<(PictureRegion Part, int X0, int Y0)> shapes, bool[] lines, int w, int h)
     {
         // Found at half the resolution: the band around each edge is many pixels wide.
         var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var lined = new bool[cw * ch];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                lined[(y / 2 * cw) + (x / 2)] |= lines[(y * w) + x];
+            }
+        }
+
+        lined = LineArtRegions.Dilate(lined, cw, ch, LineTolerance);
         var shown = new int[cw * ch];
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -159,9 +169,9 @@ internal static class RegionParts
                 var label = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
                 var right = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min((2 * x) + 2, w - 1)] ?? 0;
                 var below = labels?[(Math.Min((2 * y) + 2, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
-                coarse[p] = x == 0 || y == 0 || x == cw - 1 || y == ch - 1
+                coarse[p] = !lined[p] && (x == 0 || y == 0 || x == cw - 1 || y == ch - 1
                     || shown[p] != shown[p + 1] || shown[p] != shown[p + cw]
-                    || (labels is null ? shown[p] == 0 : label == 0 || label != right || label != below);
+                    || (labels is null ? shown[p] == 0 : label == 0 || label != right || label != below));
             }
         }
 
