@@ -30,27 +30,17 @@ internal static class PictureRasterizer
         var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
-        bool[] lines;
-        byte[] outline;
-        Color32? ink = null;
-        var paintable = false;
-
         // The outline in full colour is the largest buffer of the whole build (16 MB for a 2000 x 2000 page): drawn outside
         // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn. An outline with
-        // colour to paint in it is kept whole until the parts show which of that colour lies over them.
-        using (var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight))
+        // colour to paint in it is kept until the parts show which of that colour lies over them.
+        using var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
+        var lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
+        var paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
+        (byte[] Pixels, Color32? Ink) outline = ([], null);
+        if (!paintable)
         {
-            var rgba = drawn.GetPixelSpan();
-            lines = RegionParts.LinesOf(rgba, outlineWidth, outlineHeight);
-            paintable = OutlineInk.HasPaintableColour(rgba);
-            if (!paintable && !fullColourOutline && OutlineInk.TryCompact(rgba, out var coverage, out var found))
-            {
-                (outline, ink) = (coverage, found);
-            }
-            else
-            {
-                outline = rgba.ToArray();
-            }
+            outline = Kept(drawn.GetPixelSpan(), fullColourOutline);
+            drawn.Dispose();
         }
 
         // Each own part takes a coverage buffer of its size: a drawing of more parts than are kept is cut first.
@@ -81,15 +71,18 @@ internal static class PictureRasterizer
 
         if (paintable)
         {
-            OutlineInk.ClearOverParts(outline, RegionParts.Edges(labels, inPage, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
-            if (!fullColourOutline && OutlineInk.TryCompact(outline, out var coverage, out var found))
-            {
-                (outline, ink) = (coverage, found);
-            }
+            var pixels = drawn.GetPixelSpan();
+            var writable = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(pixels), pixels.Length);
+            OutlineInk.ClearOverParts(writable, RegionParts.Edges(labels, inPage, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
+            outline = Kept(writable, fullColourOutline);
         }
 
-        return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
+        return new PictureModel(regions, outlineWidth, outlineHeight, outline.Pixels, outline.Ink);
     }
+
+    // The outline as its coverage and ink when it is drawn in one, else in full colour.
+    private static (byte[] Pixels, Color32? Ink) Kept(ReadOnlySpan<byte> rgba, bool fullColour) =>
+        !fullColour && OutlineInk.TryCompact(rgba, out var coverage, out var ink) ? (coverage, ink) : (rgba.ToArray(), null);
 
     /// <summary>Draws the unpainted page (white parts, outline) centred on a square of the given colour.</summary>
     public static SKBitmap RenderPage(SvgPictureSource source, int size, SKColor backdrop, bool suggestedColours = false)
