@@ -97,7 +97,9 @@ internal static class RasterPage
             using var surface = SKSurface.Create(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), sw * 4);
             surface.Canvas.Clear(SKColors.White);
             using var image = SKImage.FromBitmap(decoded);
-            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            // Mipmaps only help a picture drawn smaller; building them for one drawn larger costs more than the drawing.
+            var mipmaps = size.Width > sw ? SKMipmapMode.Linear : SKMipmapMode.None;
+            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, mipmaps));
             surface.Canvas.Flush();
         }
         finally
