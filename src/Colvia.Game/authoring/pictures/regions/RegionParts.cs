@@ -126,16 +126,7 @@ internal static class RegionParts
     {
         // Found at half the resolution: the band around each edge is many pixels wide.
         var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
-        var lined = new bool[cw * ch];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                lined[(y / 2 * cw) + (x / 2)] |= lines[(y * w) + x];
-            }
-        }
-
-        lined = LineArtRegions.Dilate(lined, cw, ch, LineTolerance);
+        var lined = LineArtRegions.Dilate(Halve(lines, w, h), cw, ch, LineTolerance);
         var shown = new int[cw * ch];
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -178,21 +169,30 @@ internal static class RegionParts
         return LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
     }
 
-    // The cut made on the lines at half the resolution (a coarse pixel is line when any of its four is), then spread back.
-    private static (int[] Labels, int Count) Halved(bool[] lines, int w, int h, int gap, int minArea, int wide)
+    // The mask at half the resolution: a coarse pixel is set when any of its four is.
+    private static bool[] Halve(bool[] mask, int w, int h)
     {
-        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
-        var coarse = new bool[cw * ch];
+        var cw = (w + 1) / 2;
+        var coarse = new bool[cw * ((h + 1) / 2)];
         for (var y = 0; y < h; y++)
         {
             var (row, source) = (y / 2 * cw, y * w);
             for (var x = 0; x < w - 1; x += 2)
             {
-                coarse[row + (x / 2)] |= lines[source + x] | lines[source + x + 1];
+                coarse[row + (x / 2)] |= mask[source + x] | mask[source + x + 1];
             }
 
-            coarse[row + cw - 1] |= lines[source + w - 1];
+            coarse[row + cw - 1] |= mask[source + w - 1];
         }
+
+        return coarse;
+    }
+
+    // The cut made on the lines at half the resolution (a coarse pixel is line when any of its four is), then spread back.
+    private static (int[] Labels, int Count) Halved(bool[] lines, int w, int h, int gap, int minArea, int wide)
+    {
+        var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
+        var coarse = Halve(lines, w, h);
 
         var (small, count) = LineArtRegions.Cut(coarse, cw, ch, Math.Max(1, gap / 2), minArea / 4, MaxParts, wide / 2);
         var labels = new int[w * h];
@@ -276,14 +276,7 @@ internal static class RegionParts
     {
         // Checked at half the resolution: a seam is as lined there as at full size, for a quarter of the work.
         var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
-        var coarse = new bool[cw * ch];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                coarse[(y / 2 * cw) + (x / 2)] |= lines[(y * w) + x];
-            }
-        }
+        var coarse = Halve(lines, w, h);
 
         var top = new int[cw * ch];
         Array.Fill(top, -1);
