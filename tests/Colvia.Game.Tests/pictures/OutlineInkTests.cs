@@ -41,4 +41,27 @@ public sealed class OutlineInkTests
         var worst = expected.Pixels.Zip(actual.Pixels, (a, b) => Math.Max(Math.Max(Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green)), Math.Max(Math.Abs(a.Blue - b.Blue), Math.Abs(a.Alpha - b.Alpha)))).Max();
         Assert.True(worst <= 2, $"A channel differs by {worst}.");
     }
+
+    [Theory]
+    [InlineData("a coloured shape with its own lines", "<g id=\"color\"><circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"#fc0\"/></g><g id=\"line\" fill=\"none\" stroke=\"#222\" stroke-width=\"12\"><circle cx=\"500\" cy=\"500\" r=\"300\"/></g>")]
+    [InlineData("a page of lines alone", "<circle cx=\"500\" cy=\"500\" r=\"300\" fill=\"none\" stroke=\"#222\" stroke-width=\"12\"/>")]
+    public void Colour_drawn_over_a_part_is_paint_while_dark_ink_and_white_shine_stay_lines(string page, string drawing)
+    {
+        // Over the part: a red stroke, a small blue dot, a dark pupil and a white shine.
+        const string over = "<path d=\"M300 500 H700\" fill=\"none\" stroke=\"#e33\" stroke-width=\"16\"/><circle cx=\"500\" cy=\"380\" r=\"20\" fill=\"#36f\"/>"
+            + "<circle cx=\"400\" cy=\"650\" r=\"20\" fill=\"#222\"/><circle cx=\"600\" cy=\"650\" r=\"12\" fill=\"#fff\"/>";
+        using var source = SvgPictureSource.Parse("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1000 1000\">" + drawing + over + "</svg>");
+        var probe = new PictureProbe(source);
+
+        Assert.True(probe.Model.Regions.Length == 1, page + ": " + probe.Model.Regions.Length + " parts");
+        foreach (var (x, y) in new[] { (500f, 500f), (650f, 500f), (500f, 380f) })
+        {
+            Assert.True(probe.OutlineAt(x, y) == 0, $"{page}: colour stays over the part at ({x}, {y})");
+            Assert.Equal(0, probe.MaskAt(x, y));
+        }
+
+        Assert.True(probe.OutlineAt(400, 650) > 200, page + ": the pupil is lost");
+        Assert.True(probe.OutlineAt(600, 650) > 200, page + ": the shine is lost");
+        Assert.True(probe.OutlineAt(800, 500) > 200, page + ": the outline is lost");
+    }
 }

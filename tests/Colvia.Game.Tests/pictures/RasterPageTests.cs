@@ -29,6 +29,32 @@ public sealed class RasterPageTests
         Assert.Equal(parts, model.Regions.Length);
     }
 
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    public void A_solid_black_patch_in_an_outlined_ball_stays_black_ink_and_is_no_white_part(SKEncodedImageFormat format)
+    {
+        using var bitmap = new SKBitmap(1000, 1000);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.White);
+            using var ink = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = SKColors.Black };
+            canvas.DrawCircle(500, 500, 400, ink);
+            ink.Style = SKPaintStyle.Fill;
+            canvas.DrawCircle(500, 500, 120, ink);
+        }
+
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, 90);
+        var model = RasterPage.Rasterize(data.ToArray());
+
+        // The ball around the patch is the one part; the patch's middle is drawn in full ink.
+        Assert.Single(model.Regions);
+        var centre = (((model.OutlineHeight / 2) * model.OutlineWidth) + (model.OutlineWidth / 2)) * 4;
+        Assert.Equal(255, model.Outline[centre + 3]);
+        Assert.True(model.Outline[centre] < 80, "the patch is not dark");
+    }
+
     [Fact]
     public void A_page_larger_than_8192_pixels_on_a_side_is_refused_from_its_header()
     {

@@ -12,6 +12,9 @@ internal static class OutlineInk
     // the pixel's coverage, and two levels of what it adds to the screen are allowed.
     private const int MaxWeightedError = 2 * 255;
 
+    // How far apart a pixel's channels are when it shows a colour rather than a grey.
+    private const int MinHue = 48;
+
     /// <summary>The one ink of straight-alpha RGBA pixels; false when they show more than one colour.</summary>
     public static bool TryFind(ReadOnlySpan<byte> rgba, out Color32 ink)
     {
@@ -58,6 +61,51 @@ internal static class OutlineInk
         {
             coverage[p] = rgba[(4 * p) + 3];
         }
+    }
+
+    /// <summary>True when some visible pixel of straight-alpha RGBA pixels is colour to paint: neither dark ink nor a white highlight.</summary>
+    public static bool HasPaintableColour(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (IsPaintable(rgba, i))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Clears the colour to paint that lies inside a part, away from every edge in <paramref name="edges"/> (at half the
+    /// resolution, rows top-down; the pixels, rows bottom-up): a coloured stroke or a small coloured shape over a part
+    /// becomes part of it rather than a fixed colour over it, while colour along the parts' edges stays as their lines.
+    /// </summary>
+    public static void ClearOverParts(Span<byte> rgba, bool[] edges, int w, int h)
+    {
+        var halfWidth = (w + 1) / 2;
+        for (var y = 0; y < h; y++)
+        {
+            var row = (h - 1 - y) * w * 4;
+            var edgeRow = y / 2 * halfWidth;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + (4 * x);
+                if (rgba[i + 3] != 0 && !edges[edgeRow + (x / 2)] && IsPaintable(rgba, i))
+                {
+                    rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
+                }
+            }
+        }
+    }
+
+    // Dark ink (as the lines are found), white highlights and the greys between them (their soft edges, pencil shading) are
+    // the outline's own; a visible colour with some hue in it is paint.
+    private static bool IsPaintable(ReadOnlySpan<byte> rgba, int i)
+    {
+        var max = Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2]));
+        return rgba[i + 3] > 0 && max >= 128 && max - Math.Min(rgba[i], Math.Min(rgba[i + 1], rgba[i + 2])) >= MinHue;
     }
 
     private static bool Off(byte value, byte ink, byte alpha) => Math.Abs(value - ink) * alpha > MaxWeightedError;

@@ -30,52 +30,59 @@ internal static class PictureRasterizer
         var pixelsPerUnit = worldPerUnit * PictureModel.PixelsPerUnit;
         var outlineWidth = (int)Math.Ceiling(box.Width * pixelsPerUnit);
         var outlineHeight = (int)Math.Ceiling(box.Height * pixelsPerUnit);
-        bool[] lines;
-        byte[] outline;
-        Color32? ink = null;
-
         // The outline in full colour is the largest buffer of the whole build (16 MB for a 2000 x 2000 page): drawn outside
-        // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn.
-        using (var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight))
+        // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn. An outline with
+        // colour to paint in it is kept until the parts show which of that colour lies over them.
+        using var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
+        var lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
+        var paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
+        (byte[] Pixels, Color32? Ink) outline = ([], null);
+        if (!paintable)
         {
-            var rgba = drawn.GetPixelSpan();
-            lines = RegionParts.LinesOf(rgba, outlineWidth, outlineHeight);
-            if (!fullColourOutline && OutlineInk.TryCompact(rgba, out var coverage, out var found))
-            {
-                (outline, ink) = (coverage, found);
-            }
-            else
-            {
-                outline = rgba.ToArray();
-            }
+            outline = Kept(drawn.GetPixelSpan(), fullColourOutline);
+            drawn.Dispose();
         }
 
         // Each own part takes a coverage buffer of its size: a drawing of more parts than are kept is cut first.
-        PictureRegion[] OwnParts() => source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
-        PictureRegion[]? regions = null;
-        if (source.Regions.Count is > 0 and <= MaxOwnParts)
+        var placed = source.Regions.Count is > 0 and <= MaxOwnParts
+            ? source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList()
+            : [];
+        var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
+        var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
+        PictureRegion[] regions;
+        int[]? labels = null;
+        if (placed.Count > 0 && RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
         {
-            var placed = source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit)).ToList();
-            var (left, top) = ((int)MathF.Round(box.Left * pixelsPerUnit), (int)MathF.Round(box.Top * pixelsPerUnit));
-            var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
             regions = placed.Select(p => p.Part).ToArray();
-            if (RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
-            {
-                return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
-            }
         }
-
-        var cut = RegionParts.FromLines(lines, outlineWidth, outlineHeight, box, pixelsPerUnit, worldPerUnit);
-        // A drawing without lines to cut along keeps its own parts.
-        regions = cut.Length > 0 ? cut : regions ?? OwnParts();
+        else
+        {
+            // Cut along the lines; where they leave one of the drawing's shapes outside, that shape's area is a part.
+            var cut = RegionParts.Cut(lines, outlineWidth, outlineHeight, inPage);
+            labels = cut.Labels;
+            regions = cut.Count > 0 ? RegionParts.FromLabels(cut, outlineWidth, box, pixelsPerUnit, worldPerUnit)
+                : source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
+        }
 
         if (regions.Length == 0)
         {
             throw new FormatException("The drawing has no shapes to paint and no lines that enclose any.");
         }
 
-        return new PictureModel(regions, outlineWidth, outlineHeight, outline, ink);
+        if (paintable)
+        {
+            var pixels = drawn.GetPixelSpan();
+            var writable = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(pixels), pixels.Length);
+            OutlineInk.ClearOverParts(writable, RegionParts.Edges(labels, inPage, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
+            outline = Kept(writable, fullColourOutline);
+        }
+
+        return new PictureModel(regions, outlineWidth, outlineHeight, outline.Pixels, outline.Ink);
     }
+
+    // The outline as its coverage and ink when it is drawn in one, else in full colour.
+    private static (byte[] Pixels, Color32? Ink) Kept(ReadOnlySpan<byte> rgba, bool fullColour) =>
+        !fullColour && OutlineInk.TryCompact(rgba, out var coverage, out var ink) ? (coverage, ink) : (rgba.ToArray(), null);
 
     /// <summary>Draws the unpainted page (white parts, outline) centred on a square of the given colour.</summary>
     public static SKBitmap RenderPage(SvgPictureSource source, int size, SKColor backdrop, bool suggestedColours = false)

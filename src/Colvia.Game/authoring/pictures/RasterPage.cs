@@ -7,7 +7,7 @@ namespace Colvia.Authoring.Pictures;
 /// <summary>
 /// A colouring page brought as a PNG or JPEG (a scan, or a photo of a printed page): its dark lines are found
 /// by a threshold that follows the page's own brightness (so shadows and uneven light do not turn into
-/// lines), and the regions between them become the parts.
+/// lines), solid black areas stay black ink, and the regions between them become the parts.
 /// </summary>
 internal static class RasterPage
 {
@@ -24,6 +24,9 @@ internal static class RasterPage
     private const float Darker = 0.18f;
     private const int LightestLine = 190;
     private const float WindowShare = 1f / 50;
+
+    // A pixel this dark is ink whatever is around it: inside a solid black patch the mean is as dark as the pixel.
+    private const int SolidInk = 72;
 
     /// <summary>The page's pixel size from its header, without decoding it; throws <see cref="FormatException"/> when it is no PNG or JPEG or too large.</summary>
     public static (int Width, int Height) Measure(byte[] bytes)
@@ -94,7 +97,9 @@ internal static class RasterPage
             using var surface = SKSurface.Create(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), sw * 4);
             surface.Canvas.Clear(SKColors.White);
             using var image = SKImage.FromBitmap(decoded);
-            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            // Mipmaps only help a picture drawn smaller; building them for one drawn larger costs more than the drawing.
+            var mipmaps = size.Width > sw ? SKMipmapMode.Linear : SKMipmapMode.None;
+            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, mipmaps));
             surface.Canvas.Flush();
         }
         finally
@@ -111,7 +116,7 @@ internal static class RasterPage
         return gray;
     }
 
-    // Line where a pixel is clearly darker than the mean of the window around it (summed-area table).
+    // Line where a pixel is clearly darker than the mean of the window around it (summed-area table), or near black.
     private static bool[] Threshold(byte[] gray, int w, int h)
     {
         var sums = new long[(w + 1) * (h + 1)];
@@ -136,7 +141,7 @@ internal static class RasterPage
                 var total = sums[(y1 * (w + 1)) + x1] - sums[(y0 * (w + 1)) + x1] - sums[(y1 * (w + 1)) + x0] + sums[(y0 * (w + 1)) + x0];
                 var mean = (float)total / ((x1 - x0) * (y1 - y0));
                 var g = gray[(y * w) + x];
-                lines[(y * w) + x] = g < LightestLine && g < mean * (1 - Darker);
+                lines[(y * w) + x] = g < SolidInk || (g < LightestLine && g < mean * (1 - Darker));
             }
         }
 

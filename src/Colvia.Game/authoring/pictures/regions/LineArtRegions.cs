@@ -11,72 +11,42 @@ internal static class LineArtRegions
     /// <summary>
     /// Labels every pixel (rows top-down) with its region, 1 to the count, or 0 for outside. <paramref name="gapRadius"/>
     /// closes gaps up to twice its size; regions under <paramref name="minArea"/> pixels join their neighbours;
-    /// when more than <paramref name="maxRegions"/> remain, the smallest join theirs too.
+    /// when more than <paramref name="maxRegions"/> remain, the smallest join theirs too. What is still joined to the page's
+    /// edge is cut once more with gaps up to twice <paramref name="wideGapRadius"/> closed.
     /// </summary>
-    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, int gapRadius, int minArea, int maxRegions)
+    public static (int[] Labels, int Count) Cut(bool[] lines, int w, int h, int gapRadius, int minArea, int maxRegions, int wideGapRadius = 0)
     {
         var thick = Dilate(lines, w, h, gapRadius);
         var labels = new int[w * h];
         var areas = new List<int> { 0 };
         var touchesEdge = new List<bool> { true };
-        var stack = new Stack<int>();
-        for (var start = 0; start < labels.Length; start++)
+        Label(Invert(thick), labels, areas, touchesEdge, w, h);
+        bool[]? bridges = null;
+        if (wideGapRadius > gapRadius)
         {
-            if (thick[start] || labels[start] != 0)
+            // An outline open by a gap of a few line widths leaves its area joined to the outside: the outside is cut once
+            // more with the lines closed that far (grown, then shrunk back), and what it then encloses becomes regions of
+            // their own. The bridges the closing adds across gaps and narrow passages stay outside.
+            var closed = Invert(Dilate(Invert(Dilate(lines, w, h, wideGapRadius)), w, h, wideGapRadius));
+            var within = new bool[w * h];
+            bridges = new bool[w * h];
+            for (var p = 0; p < labels.Length; p++)
             {
-                continue;
-            }
-
-            var id = areas.Count;
-            var area = 0;
-            var edge = false;
-            labels[start] = id;
-            stack.Push(start);
-            while (stack.Count > 0)
-            {
-                var p = stack.Pop();
-                area++;
-                var (x, y) = (p % w, p / w);
-                edge |= x == 0 || y == 0 || x == w - 1 || y == h - 1;
-                if (x > 0)
+                if (labels[p] != 0 && touchesEdge[labels[p]])
                 {
-                    Visit(p - 1);
-                }
-
-                if (x < w - 1)
-                {
-                    Visit(p + 1);
-                }
-
-                if (y > 0)
-                {
-                    Visit(p - w);
-                }
-
-                if (y < h - 1)
-                {
-                    Visit(p + w);
+                    within[p] = !closed[p];
+                    bridges[p] = closed[p];
+                    labels[p] = closed[p] ? 0 : labels[p];
                 }
             }
 
-            areas.Add(area);
-            touchesEdge.Add(edge);
-
-            void Visit(int q)
-            {
-                if (!thick[q] && labels[q] == 0)
-                {
-                    labels[q] = id;
-                    stack.Push(q);
-                }
-            }
+            Label(within, labels, areas, touchesEdge, w, h);
         }
 
         // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
         var kept = Enumerable.Range(0, areas.Count).Where(i => !touchesEdge[i] && areas[i] >= minArea).OrderByDescending(i => areas[i]).Take(maxRegions).ToHashSet();
         var outside = new bool[w * h];
         var owner = new int[w * h];
-        var queue = new Queue<int>();
         var renumber = new int[areas.Count];
         var count = 0;
         foreach (var i in kept.Order())
@@ -94,49 +64,149 @@ internal static class LineArtRegions
             else if (l != 0 && renumber[l] != 0)
             {
                 owner[p] = renumber[l];
-                queue.Enqueue(p);
             }
         }
 
-        // The outside reaches back over the band the gap closing added to the lines' outer side.
+        // The outside reaches back over the bridges and over the band the gap closing added to the lines' outer side.
+        if (bridges is not null)
+        {
+            GrowOutside(outside, lines, bridges, w, h, int.MaxValue);
+        }
+
         GrowOutside(outside, lines, thick, w, h, gapRadius);
 
-        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region.
-        while (queue.Count > 0)
+        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region: a
+        // search outwards from the regions' rims, each pixel queued once.
+        var queue = new int[w * h];
+        var (head, tail) = (0, 0);
+        for (var p = 0; p < owner.Length; p++)
         {
-            var p = queue.Dequeue();
+            if (owner[p] != 0)
+            {
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
+                {
+                    queue[tail++] = p;
+                }
+            }
+        }
+
+        while (head < tail)
+        {
+            var p = queue[head++];
+            var id = owner[p];
             var (x, y) = (p % w, p / w);
             if (x > 0)
             {
-                Claim(p - 1, owner[p]);
+                Claim(p - 1, id);
             }
 
             if (x < w - 1)
             {
-                Claim(p + 1, owner[p]);
+                Claim(p + 1, id);
             }
 
             if (y > 0)
             {
-                Claim(p - w, owner[p]);
+                Claim(p - w, id);
             }
 
             if (y < h - 1)
             {
-                Claim(p + w, owner[p]);
+                Claim(p + w, id);
             }
         }
 
         return (owner, count);
+
+        bool Open(int q) => owner[q] == 0 && !outside[q];
 
         void Claim(int q, int id)
         {
             if (owner[q] == 0 && !outside[q])
             {
                 owner[q] = id;
-                queue.Enqueue(q);
+                queue[tail++] = q;
             }
         }
+    }
+
+    // Gives each 4-connected area of free pixels its own label (after those in use), its size and whether it reaches the
+    // page's edge: each pixel takes the label of its left or upper neighbour, labels that meet are joined, then resolved.
+    private static void Label(bool[] free, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h)
+    {
+        var parent = new List<int>();
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                if (!free[p])
+                {
+                    continue;
+                }
+
+                var left = x > 0 && free[p - 1] ? labels[p - 1] : -1;
+                var up = y > 0 && free[p - w] ? labels[p - w] : -1;
+                if (left < 0 && up < 0)
+                {
+                    labels[p] = parent.Count;
+                    parent.Add(parent.Count);
+                }
+                else if (left < 0 || up < 0 || left == up)
+                {
+                    labels[p] = Math.Max(left, up);
+                }
+                else
+                {
+                    var (a, b) = (Root(parent, left), Root(parent, up));
+                    parent[Math.Max(a, b)] = Math.Min(a, b);
+                    labels[p] = Math.Min(a, b);
+                }
+            }
+        }
+
+        var final = new int[parent.Count];
+        for (var i = 0; i < parent.Count; i++)
+        {
+            var root = Root(parent, i);
+            if (root == i)
+            {
+                final[i] = areas.Count;
+                areas.Add(0);
+                touchesEdge.Add(false);
+            }
+            else
+            {
+                final[i] = final[root];
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                if (free[p])
+                {
+                    var id = final[labels[p]];
+                    labels[p] = id;
+                    areas[id]++;
+                    touchesEdge[id] = touchesEdge[id] || x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                }
+            }
+        }
+    }
+
+    private static int Root(List<int> parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+
+        return i;
     }
 
     /// <summary>Each pixel set when any pixel within <paramref name="radius"/> (a square) is set.</summary>
@@ -153,13 +223,62 @@ internal static class LineArtRegions
             Run(mask, across, y * w, 1, w, radius);
         }
 
+        // Down the columns, all of them at once a row at a time: a count per column of the set pixels in the rows around.
         var result = new bool[mask.Length];
-        for (var x = 0; x < w; x++)
+        var counts = new int[w];
+        for (var y = 0; y < Math.Min(radius, h); y++)
         {
-            Run(across, result, x, w, h, radius);
+            AddRow(across, counts, y * w, 1);
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            if (y + radius < h)
+            {
+                AddRow(across, counts, (y + radius) * w, 1);
+            }
+
+            if (y - radius - 1 >= 0)
+            {
+                AddRow(across, counts, (y - radius - 1) * w, -1);
+            }
+
+            var row = y * w;
+            for (var x = 0; x < w; x++)
+            {
+                result[row + x] = counts[x] > 0;
+            }
         }
 
         return result;
+    }
+
+    /// <summary>The lines' typical width in pixels: a line's area over half its boundary.</summary>
+    public static float LineWidth(bool[] lines, int w, int h)
+    {
+        long area = 0, boundary = 0;
+        for (var y = 1; y < h - 1; y++)
+        {
+            for (var x = 1; x < w - 1; x++)
+            {
+                var p = (y * w) + x;
+                if (lines[p])
+                {
+                    area++;
+                    boundary += !lines[p - 1] || !lines[p + 1] || !lines[p - w] || !lines[p + w] ? 1 : 0;
+                }
+            }
+        }
+
+        return boundary == 0 ? 0 : 2f * area / boundary;
+    }
+
+    private static void AddRow(bool[] source, int[] counts, int start, int sign)
+    {
+        for (var x = 0; x < counts.Length; x++)
+        {
+            counts[x] += source[start + x] ? sign : 0;
+        }
     }
 
     // A running count of set pixels in the window around each pixel of one row or column.
@@ -189,34 +308,75 @@ internal static class LineArtRegions
         }
     }
 
-    private static void GrowOutside(bool[] outside, bool[] lines, bool[] thick, int w, int h, int radius)
+    private static bool[] Invert(bool[] mask)
     {
-        var frontier = new List<int>();
+        var result = new bool[mask.Length];
+        for (var p = 0; p < mask.Length; p++)
+        {
+            result[p] = !mask[p];
+        }
+
+        return result;
+    }
+
+    // The outside grows up to steps pixels into what into allows, never over a line: a search from the outside's rim.
+    private static void GrowOutside(bool[] outside, bool[] lines, bool[] into, int w, int h, int steps)
+    {
+        var frontier = new int[outside.Length];
+        var count = 0;
         for (var p = 0; p < outside.Length; p++)
         {
             if (outside[p])
             {
-                frontier.Add(p);
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
+                {
+                    frontier[count++] = p;
+                }
             }
         }
 
-        for (var step = 0; step < radius && frontier.Count > 0; step++)
+        var next = new int[outside.Length];
+        for (var step = 0; step < steps && count > 0; step++)
         {
-            var next = new List<int>();
-            foreach (var p in frontier)
+            var reached = 0;
+            for (var i = 0; i < count; i++)
             {
+                var p = frontier[i];
                 var (x, y) = (p % w, p / w);
-                foreach (var q in new[] { x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1 })
+                if (x > 0)
                 {
-                    if (q >= 0 && !outside[q] && thick[q] && !lines[q])
-                    {
-                        outside[q] = true;
-                        next.Add(q);
-                    }
+                    Reach(p - 1);
+                }
+
+                if (x < w - 1)
+                {
+                    Reach(p + 1);
+                }
+
+                if (y > 0)
+                {
+                    Reach(p - w);
+                }
+
+                if (y < h - 1)
+                {
+                    Reach(p + w);
                 }
             }
 
-            frontier = next;
+            (frontier, next, count) = (next, frontier, reached);
+
+            void Reach(int q)
+            {
+                if (Open(q))
+                {
+                    outside[q] = true;
+                    next[reached++] = q;
+                }
+            }
         }
+
+        bool Open(int q) => !outside[q] && into[q] && !lines[q];
     }
 }

@@ -8,9 +8,11 @@ internal static class PixelContours
     // Directions along pixel edges (y down): right, down, left, up.
     private static readonly (int Dx, int Dy)[] _steps = [(1, 0), (0, 1), (-1, 0), (0, -1)];
 
-    /// <summary>Every boundary loop of the set pixels, as corner points in pixel units; inside pixels lie to the right of travel.</summary>
-    public static List<List<SKPoint>> Trace(Func<int, int, bool> inside, int w, int h)
+    /// <summary>Every boundary loop of the set pixels of a mask (rows top-down), as corner points in pixel units; inside pixels lie to the right of travel.</summary>
+    public static List<List<SKPoint>> Trace(bool[] mask, int w, int h)
     {
+        bool Inside(int x, int y) => mask[(y * w) + x];
+
         // Each corner has at most two edges leaving it (two at a corner where pixels touch diagonally).
         var vw = w + 1;
         var slots = new int[vw * (h + 1) * 2];
@@ -18,27 +20,27 @@ internal static class PixelContours
         {
             for (var x = 0; x < w; x++)
             {
-                if (!inside(x, y))
+                if (!mask[(y * w) + x])
                 {
                     continue;
                 }
 
-                if (y == 0 || !inside(x, y - 1))
+                if (y == 0 || !Inside(x, y - 1))
                 {
                     Add((y * vw) + x, 0);
                 }
 
-                if (x == w - 1 || !inside(x + 1, y))
+                if (x == w - 1 || !Inside(x + 1, y))
                 {
                     Add((y * vw) + x + 1, 1);
                 }
 
-                if (y == h - 1 || !inside(x, y + 1))
+                if (y == h - 1 || !Inside(x, y + 1))
                 {
                     Add(((y + 1) * vw) + x + 1, 2);
                 }
 
-                if (x == 0 || !inside(x - 1, y))
+                if (x == 0 || !Inside(x - 1, y))
                 {
                     Add(((y + 1) * vw) + x, 3);
                 }
