@@ -10,7 +10,7 @@ namespace Colvia.Engine.Tests.Graphics;
 /// </summary>
 internal sealed class ReferenceStrokeBrush(string name)
 {
-    private readonly Dictionary<int, (uint Before, float Coverage, float First)> _laid = new();
+    private readonly Dictionary<int, (uint Before, float Nearest, float First)> _laid = new();
 
     /// <summary>Forgets the stroke.</summary>
     public void NewStroke() => _laid.Clear();
@@ -46,13 +46,13 @@ internal sealed class ReferenceStrokeBrush(string name)
                 var k = shade.Coverage.ToScalar();
                 var i = (y * w) + x;
                 var fresh = !_laid.TryGetValue(i, out var laid) || at - laid.First > gap;
-                var (before, held) = fresh ? (source[i], 0f) : (laid.Before, laid.Coverage);
-                if (!(k > held))
+                var (before, held) = fresh ? (source[i], float.PositiveInfinity) : (laid.Before, laid.Nearest);
+                if (!(distance < held) || !(k > 0))
                 {
                     continue;
                 }
 
-                _laid[i] = (before, k, fresh ? at : laid.First);
+                _laid[i] = (before, distance, fresh ? at : laid.First);
                 output[i] = Mix(before, 0, shade.R.ToScalar(), k) | (Mix(before, 8, shade.G.ToScalar(), k) << 8) | (Mix(before, 16, shade.B.ToScalar(), k) << 16) | (before & 0xFF000000u);
             }
         }

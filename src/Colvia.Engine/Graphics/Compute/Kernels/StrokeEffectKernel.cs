@@ -6,9 +6,9 @@ namespace Colvia.Engine.Graphics.Kernels;
 /// <summary>
 /// A brush stroke whose look comes from <typeparamref name="TEffect"/>: the pencil's parameters, plus "StrokeSerial"
 /// (a new value for every stroke) and "StrokeDistance" (how far along the stroke the segment starts, in paintable
-/// bounds units). Each pixel takes the colour mixed over the pixel as it was before the stroke, by the strongest
-/// coverage any segment of the stroke gave it (<see cref="StrokeMemory"/>): out = round(clamp(b + (p − b) × k, 0, 255))
-/// per channel, the alpha staying "Source"'s. Pixels the segment gives no more than they had keep "Source".
+/// bounds units). Each pixel takes the brush's colour and coverage where the stroke came nearest to it, mixed over the
+/// pixel as it was before the stroke (<see cref="StrokeMemory"/>): out = round(clamp(b + (p − b) × k, 0, 255)) per
+/// channel, the alpha staying "Source"'s. Pixels the segment comes no nearer to, or does not cover, keep "Source".
 /// </summary>
 internal sealed class StrokeEffectKernel<TEffect>(string name) : ComputeKernel(name), IKeepsStroke
     where TEffect : struct, IStrokeEffect
@@ -104,18 +104,18 @@ internal sealed class StrokeEffectKernel<TEffect>(string name) : ComputeKernel(n
 
         var s = Vector256.Create<uint>(rowBefore.Slice(column, 8));
         var first = Vector256.Create<float>(memory.First.AsSpan(at, 8));
-        var had = Vector256.Create<float>(memory.Coverage.AsSpan(at, 8));
+        var had = Vector256.Create<float>(memory.Nearest.AsSpan(at, 8));
         var was = Vector256.Create<uint>(memory.Before.AsSpan(at, 8));
         var gap = Vector256.Create(LayerGap * (_stroke.Radius * (1f + TEffect.Spread) + 0.5f));
         var fresh = Vector256.LessThan(first, Vector256<float>.Zero) | Vector256.GreaterThan(along - first, gap);
         var under = Vector256.ConditionalSelect(fresh.AsUInt32(), s, was);
-        var held = Vector256.ConditionalSelect(fresh, Vector256<float>.Zero, had);
-        var changed = Vector256.GreaterThan(k, held) & valid.AsSingle();
+        var held = Vector256.ConditionalSelect(fresh, Vector256.Create(float.PositiveInfinity), had);
+        var changed = Vector256.LessThan(distance, held) & Vector256.GreaterThan(k, Vector256<float>.Zero) & valid.AsSingle();
         var mixed = Mix(under, k, shade);
 
         Vector256.ConditionalSelect(changed.AsUInt32(), mixed, s).CopyTo(rowAfter.Slice(column, 8));
         Vector256.ConditionalSelect(changed.AsUInt32(), under, was).CopyTo(memory.Before.AsSpan(at, 8));
-        Vector256.ConditionalSelect(changed, k, had).CopyTo(memory.Coverage.AsSpan(at, 8));
+        Vector256.ConditionalSelect(changed, distance, had).CopyTo(memory.Nearest.AsSpan(at, 8));
         Vector256.ConditionalSelect(changed & fresh, along, first).CopyTo(memory.First.AsSpan(at, 8));
     }
 

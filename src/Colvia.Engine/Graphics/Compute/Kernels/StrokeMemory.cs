@@ -1,10 +1,9 @@
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
-/// What one stroke has laid on each pixel it reached: the pixel as it was before the stroke, the strongest
-/// coverage the stroke gave it and where along the stroke that first happened. A translucent brush mixes its
-/// colour over the pixel as it was, by the strongest coverage, so a stroke does not darken itself where its
-/// segments overlap; coming back over a pixel much further along counts as a new layer. Kept per 64 x 64 tile,
+/// What one stroke has laid on each pixel it reached: the pixel as it was before the stroke, how near the stroke
+/// came to it and where along the stroke it was first reached. A translucent brush mixes its colour over the pixel
+/// as it was, as the nearest segment lays it, so a stroke does not darken itself where its segments overlap; coming back over a pixel much further along counts as a new layer. Kept per 64 x 64 tile,
 /// only for tiles the stroke reached; a new stroke serial forgets them all.
 /// </summary>
 internal sealed class StrokeMemory
@@ -71,12 +70,12 @@ internal sealed class StrokeMemory
         }
     }
 
-    /// <summary>Per pixel of a tile (tile indexing): the pixel before the stroke, the coverage, and where along the stroke it was first reached (−1: not yet).</summary>
+    /// <summary>Per pixel of a tile (tile indexing): the pixel before the stroke, the nearest distance to it, and where along the stroke it was first reached (−1: not yet).</summary>
     internal sealed class TileMemory
     {
         public uint[] Before { get; } = new uint[(KernelTile.Stride * KernelTile.Stride) + Padding];
 
-        public float[] Coverage { get; } = new float[(KernelTile.Stride * KernelTile.Stride) + Padding];
+        public float[] Nearest { get; } = new float[(KernelTile.Stride * KernelTile.Stride) + Padding];
 
         public float[] First { get; } = new float[(KernelTile.Stride * KernelTile.Stride) + Padding];
     }
