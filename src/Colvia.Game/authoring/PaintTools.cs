@@ -46,6 +46,7 @@ internal static class PaintTools
                 m.viewZoom = SharedAssets.Get<ViewZoom>();
                 m.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
                 m.strokeSound = sound?.Invoke("brush-" + name);
+                m.twinkleSpots = name == "glitter" ? SharedAssets.Get<TwinkleSpots>() : null;
                 Colvia.Engine.Wire.Check(m);
             }));
         }

@@ -20,6 +20,9 @@ public sealed class MagicBrushPaintModule : LinePaintModule
     /// <summary>The soft sound that plays while the brush paints.</summary>
     public CustomAudioClip? strokeSound;
 
+    /// <summary>For the glitter: where it paints, so that the picture's glitter twinkles on screen.</summary>
+    public QumoTools.TexturePaintSystem.Core.TwinkleSpots? twinkleSpots;
+
     private int _serial = NextSerial();
     private float _distance;
     private QumoTools.TexturePaintSystem.Core.PaintableObject? _strokePart;
@@ -41,6 +44,8 @@ public sealed class MagicBrushPaintModule : LinePaintModule
 
         shader.SetInt("StrokeSerial", _serial);
         shader.SetFloat("StrokeDistance", _distance);
+        var end = new Vector2(dragLine.Z, dragLine.W);
+        twinkleSpots?.Add(new(paintable, end, brushScale * (viewZoom?.BrushFactor ?? 1f), paintColor));
         _distance += Vector2.Distance(new Vector2(dragLine.X, dragLine.Y), new Vector2(dragLine.Z, dragLine.W));
     }
 
