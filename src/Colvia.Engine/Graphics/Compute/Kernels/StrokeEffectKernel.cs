@@ -65,55 +65,64 @@ internal sealed class StrokeEffectKernel<TEffect>(string name) : ComputeKernel(n
         var area = tile.Area;
         var memory = _memory.Tile(tile.OriginX, tile.OriginY);
         var geometry = new Geometry(_stroke, _along, _length);
-        Span<uint> before = stackalloc uint[KernelTile.Stride + 8];
-        Span<uint> after = stackalloc uint[KernelTile.Stride + 8];
+        var reach = Vector256.Create((_stroke.Radius * (1f + TEffect.Spread)) + 0.5f);
+        Span<uint> before = stackalloc uint[8];
+        Span<uint> after = stackalloc uint[8];
         var c0 = area.X - tile.OriginX;
         for (var y = area.Y; y < area.YMax; y++)
         {
             var row = (y - tile.OriginY) * KernelTile.Stride;
-            var source = tile.Source.Slice(row + c0, area.Width);
+            tile.Source.Slice(row + c0, area.Width).CopyTo(tile.Pixels.Slice(row + c0, area.Width));
             var spans = _spans.AsSpan((y - _firstRow) * 4, 4);
             var o0 = Math.Clamp(spans[0], area.X, area.XMax);
             var o1 = Math.Clamp(spans[3], o0, area.XMax);
-            if (o0 >= o1)
-            {
-                source.CopyTo(tile.Pixels.Slice(row + c0, area.Width));
-                continue;
-            }
-
-            source.CopyTo(before[c0..]);
-            source.CopyTo(after[c0..]);
             for (var x = o0; x < o1; x += 8)
             {
-                var column = x - tile.OriginX;
+                var at = row + (x - tile.OriginX);
                 var valid = Vector256.LessThan(Vector256.Create(x) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(o1));
-                Chunk(memory, row + column, before, after, column, x, y, valid, geometry);
-            }
+                if (x + 8 <= area.XMax)
+                {
+                    Chunk(memory, at, tile.Source.Slice(at, 8), tile.Pixels.Slice(at, 8), x, y, valid, reach, geometry);
+                    continue;
+                }
 
-            after.Slice(c0, area.Width).CopyTo(tile.Pixels.Slice(row + c0, area.Width));
+                // The area's last pixels: worked out on copies, so nothing past the area is read or written.
+                var n = area.XMax - x;
+                tile.Source.Slice(at, n).CopyTo(before);
+                before.CopyTo(after);
+                Chunk(memory, at, before, after, x, y, valid, reach, geometry);
+                after[..n].CopyTo(tile.Pixels.Slice(at, n));
+            }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Chunk(StrokeMemory.TileMemory memory, int at, Span<uint> rowBefore, Span<uint> rowAfter, int column, int x, int y, Vector256<int> valid, in Geometry geometry)
+    private void Chunk(StrokeMemory.TileMemory memory, int at, ReadOnlySpan<uint> source, Span<uint> pixels, int x, int y, Vector256<int> valid, Vector256<float> reach, in Geometry geometry)
     {
         var (distance, along) = geometry.At(x, y);
+        var first = Vector256.Create<float>(memory.First.AsSpan(at, 8));
+        var had = Vector256.Create<float>(memory.Nearest.AsSpan(at, 8));
+        var gap = Vector256.Create(LayerGap) * reach;
+        var fresh = Vector256.LessThan(first, Vector256<float>.Zero) | Vector256.GreaterThan(along - first, gap);
+        var held = Vector256.ConditionalSelect(fresh, Vector256.Create(float.PositiveInfinity), had);
+        var nearer = Vector256.LessThan(distance, held) & Vector256.LessThan(distance, reach) & valid.AsSingle();
+        if (Vector256.EqualsAll(nearer, Vector256<float>.Zero))
+        {
+            // Nothing nearer than before on any of the 8 (the pixels hold "Source" already): most of a segment lies
+            // over the one before it.
+            return;
+        }
+
         var xs = Vector256.Create(x) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var shade = TEffect.Shade(new StrokeLanes(distance, along, xs, Vector256.Create(y), _stroke.Radius), _paint);
         var k = shade.Coverage;
-
-        var s = Vector256.Create<uint>(rowBefore.Slice(column, 8));
-        var first = Vector256.Create<float>(memory.First.AsSpan(at, 8));
-        var had = Vector256.Create<float>(memory.Nearest.AsSpan(at, 8));
+        var changed = nearer & Vector256.GreaterThan(k, Vector256<float>.Zero);
+        var s = Vector256.Create(source);
         var was = Vector256.Create<uint>(memory.Before.AsSpan(at, 8));
-        var gap = Vector256.Create(LayerGap * (_stroke.Radius * (1f + TEffect.Spread) + 0.5f));
-        var fresh = Vector256.LessThan(first, Vector256<float>.Zero) | Vector256.GreaterThan(along - first, gap);
         var under = Vector256.ConditionalSelect(fresh.AsUInt32(), s, was);
-        var held = Vector256.ConditionalSelect(fresh, Vector256.Create(float.PositiveInfinity), had);
-        var changed = Vector256.LessThan(distance, held) & Vector256.GreaterThan(k, Vector256<float>.Zero) & valid.AsSingle();
         var mixed = Mix(under, k, shade);
 
-        Vector256.ConditionalSelect(changed.AsUInt32(), mixed, s).CopyTo(rowAfter.Slice(column, 8));
+        Vector256.ConditionalSelect(changed.AsUInt32(), mixed, s).CopyTo(pixels);
         Vector256.ConditionalSelect(changed.AsUInt32(), under, was).CopyTo(memory.Before.AsSpan(at, 8));
         Vector256.ConditionalSelect(changed, distance, had).CopyTo(memory.Nearest.AsSpan(at, 8));
         Vector256.ConditionalSelect(changed & fresh, along, first).CopyTo(memory.First.AsSpan(at, 8));
