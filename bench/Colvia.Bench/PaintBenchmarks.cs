@@ -163,7 +163,7 @@ public class PaintBenchmarks
     /// 100 joined segments of 40 pixels about <paramref name="middle"/>, each turning up to 60° from the last and
     /// kept within 160 pixels of the middle (so that every size holds the stroke), always the same.
     /// </summary>
-    private static Vector4[] RandomStroke(float middle)
+    internal static Vector4[] RandomStroke(float middle)
     {
         var random = new Random(18);
         var length = SegmentPixels / PixelsPerUnit;
@@ -265,7 +265,7 @@ public class PaintBenchmarks
         return DataAsset.Create<PaintBrush>(b => b.brushSpriteForPaint = sprite);
     }
 
-    private sealed class Config : ManualConfig
+    internal sealed class Config : ManualConfig
     {
         public Config()
         {

@@ -83,6 +83,9 @@ internal static class GameLayout
         /// <summary>A stamp of the stamp tool's row along the bottom (2 is the hearts).</summary>
         public static (int X, int Y) Stamp(int index) => (227 + (118 * index), 710);
 
+        /// <summary>A brush of the drawer the pencil's second press opens along the bottom: 0 the pencil, then crayon, marker, glitter, rainbow, neon.</summary>
+        public static (int X, int Y) Brush(int index) => (315 + (130 * index), 710);
+
         public static Rgb Red { get; } = new(255, 59, 48);
 
         public static Rgb Blue { get; } = new(30, 111, 255);

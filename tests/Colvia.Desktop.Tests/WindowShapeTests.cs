@@ -37,6 +37,10 @@ public sealed class WindowShapeTests : GameScenario
         Game.WaitUntilSettled();
         string[] painting = ["home", "lock", "undo", "redo", "reset", "settings", "done", "tool-pencil", "tool-stamp", "tool-fill", "tool-palette", "tool-eraser"];
         Walk("painting", painting);
+        // A second press on the pencil opens the brush drawer with the size beside it; a third puts them away.
+        PressControl("tool-pencil");
+        Walk("drawer", [.. painting.Except(["undo", "redo"]), "brush-pencil", "brush-crayon", "brush-neon", "brush-size"]);
+        PressControl("tool-pencil");
         PressControl("tool-palette");
         Walk("palette", [.. painting, "swatch-0", "swatch-19"]);
         PressControl("tool-stamp");

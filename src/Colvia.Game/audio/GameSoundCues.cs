@@ -20,6 +20,11 @@ public sealed class GameSoundCues : Component
     public CustomAudioClip? jingle;
     public CustomAudioClip? brush;
 
+    /// <summary>Asked at each stroke for the tool in hand: a drawer brush plays its own sound instead of the swish.</summary>
+    public ActivePaintModuleDemanded? onActivePaintModuleDemanded;
+
+    private CustomAudioClip? _playing;
+
     public void PlayLevelEnd()
     {
         pop?.Play();
@@ -28,13 +33,32 @@ public sealed class GameSoundCues : Component
 
     public void StartBrush()
     {
-        if (brush is { ActiveSources.Count: 0 })
+        var sound = ToolSound() ?? brush;
+        if (!ReferenceEquals(sound, _playing))
         {
-            brush.Play();
+            _playing?.Stop();
+        }
+
+        _playing = sound;
+        if (sound is { ActiveSources.Count: 0 })
+        {
+            sound.Play();
         }
     }
 
-    public void StopBrush() => brush?.Stop();
+    public void StopBrush()
+    {
+        _playing?.Stop();
+        brush?.Stop();
+        _playing = null;
+    }
+
+    private CustomAudioClip? ToolSound()
+    {
+        TexturePaintModule? tool = null;
+        onActivePaintModuleDemanded?.Broadcast<Action<TexturePaintModule?>>(m => tool = m);
+        return (tool as Colvia.PaintSystem.MagicBrushPaintModule)?.strokeSound;
+    }
 
     protected override void OnEnabled()
     {

@@ -29,6 +29,11 @@ public sealed class GameSounds
         new("pop", EffectSampleRate, AudioClipType.Sfx, Loop: false, MaxVolume: 0.6f, SoundEffects.Pop),
         new("jingle", EffectSampleRate, AudioClipType.Sfx, Loop: false, MaxVolume: 0.55f, SoundEffects.Jingle),
         new("brush", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, SoundEffects.Brush),
+        new("brush-crayon", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, BrushSounds.Crayon),
+        new("brush-marker", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, BrushSounds.Marker),
+        new("brush-glitter", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, BrushSounds.Glitter),
+        new("brush-rainbow", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, BrushSounds.Rainbow),
+        new("brush-neon", MusicSampleRate, AudioClipType.Sfx, Loop: true, MaxVolume: 0.12f, BrushSounds.Neon),
     ];
 
     private readonly Dictionary<string, CustomAudioClip> _clips;

@@ -46,6 +46,7 @@ internal static class AudioObjects
             c.pop = sounds.Pop;
             c.jingle = sounds.Jingle;
             c.brush = sounds.Brush;
+            c.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
         });
     }
 }

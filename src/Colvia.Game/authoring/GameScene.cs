@@ -13,6 +13,9 @@ internal static class GameScene
     public const int Index = 4;
 
     public static void Register(World world) => world.Scenes.Register(Index, "Game", _ =>
+    {
+        // The glitter's stars, above the picture, for as long as it is open.
+        new SceneObject("GlitterTwinkle").AddComponent<GlitterTwinkle>(t => (t.spots, t.star) = (SharedAssets.Get<TwinkleSpots>(), GlitterTwinkle.MakeStar()));
         new SceneObject("TexturePainter").AddComponent<Colvia.PaintSystem.TexturePainter>(p =>
         {
             p.currentPaintModule = PaintTools.Line();
@@ -23,5 +26,6 @@ internal static class GameScene
             p.onSwitchActivePaintModuleDemanded = Channels.Get<SwitchActivePaintModuleDemanded>();
             p.onPaintStarted = Channels.Get<PaintStarted>();
             p.onPaintEnded = Channels.Get<PaintEnded>();
-        }));
+        });
+    });
 }

@@ -15,6 +15,9 @@ internal static class InGameToolPanels
     public const float SwatchDiameter = 80;
     public const float StampDiameter = 104;
 
+    /// <summary>Between the centres of two tool buttons on the bar.</summary>
+    public const float ToolPitch = 100;
+
     /// <summary>The swatches, two rows of ten: bright colours a child can tell apart, then white and a dark brown.</summary>
     public static IReadOnlyList<string> Swatches { get; } =
     [
@@ -42,16 +45,22 @@ internal static class InGameToolPanels
             p.rootCanvas = canvas;
         });
 
-        // Five tools, 100 apart, clear of the settings and done buttons in the corners. The bar raises the button of
-        // the tool in hand whatever changed it, so a press only picks the tool.
-        bar.pencilButton = ToolButton(rect, 200, Hex("#4DABF7"), Icons.Get(world, "pencil-line"), ui.SelectBasicLineDrawModule).WithId("tool-pencil");
-        bar.stampButton = ToolButton(rect, 100, Hex("#FF8FAB"), Icons.Get(world, "brush"), ui.OpenOrCloseBrushTexturesPanel).WithId("tool-stamp");
-        bar.fillButton = ToolButton(rect, 0, Hex("#63E6BE"), Icons.Get(world, "bucket"), ui.SelectFillModule).WithId("tool-fill");
-        bar.paletteButton = ToolButton(rect, -100, Hex("#FFD43B"), Icons.Get(world, "palette"), ui.OpenOrCloseColorSelectorPanel).WithId("tool-palette");
-        bar.eraserButton = ToolButton(rect, -200, Hex("#B197FC"), Icons.Get(world, "eraser"), ui.SelectEraserButton).WithId("tool-eraser");
+        // The tools top to bottom, 100 apart and centred on the bar, clear of the settings and done buttons in the
+        // corners. The bar raises the button of the tool in hand whatever changed it, so a press only picks the tool.
+        // The pencil's button is the brush drawer's: the magic brushes sit behind it.
+        (string Id, string Icon, string Colour, Action Press)[] tools =
+        [
+            ("tool-pencil", "pencil-line", "#4DABF7", ui.SelectBasicLineDrawModule),
+            ("tool-stamp", "brush", "#FF8FAB", ui.OpenOrCloseBrushTexturesPanel),
+            ("tool-fill", "bucket", "#63E6BE", ui.SelectFillModule),
+            ("tool-palette", "palette", "#FFD43B", ui.OpenOrCloseColorSelectorPanel),
+            ("tool-eraser", "eraser", "#B197FC", ui.SelectEraserButton),
+        ];
+        var buttons = tools.Select((t, i) => ToolButton(rect, ToolPitch * (((tools.Length - 1) / 2f) - i), Hex(t.Colour), Icons.Get(world, t.Icon), t.Press).WithId(t.Id)).ToArray();
+        (bar.pencilButton, bar.stampButton, bar.fillButton, bar.paletteButton, bar.eraserButton) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
 
-        var tools = Enumerable.Range(0, rect.ChildCount).Select(i => rect.GetChild(i).SceneObject.GetComponent<ButtonHolder>()).OfType<ButtonHolder>().ToList();
-        Arrange(root, size => InGameLayout.ArrangeTools(rect, back, tools, size.Y));
+        var holders = Enumerable.Range(0, rect.ChildCount).Select(i => rect.GetChild(i).SceneObject.GetComponent<ButtonHolder>()).OfType<ButtonHolder>().ToList();
+        Arrange(root, size => InGameLayout.ArrangeTools(rect, back, holders, size.Y));
 
         // The palette button wears the current colour as a badge.
         var badge = Rect("ColourBadge", bar.paletteButton.Transform, new Vector2(1, 0), new Vector2(-10, 10), new Vector2(46, 46), Centre);
@@ -132,6 +141,32 @@ internal static class InGameToolPanels
         Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, stampBack, buttons, new Vector2(118, 118), StampDiameter, 4, 170, size, ToolCount));
 
         return rect.SceneObject.AddComponent<BrushTextureSelectorCanvas>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
+    /// <summary>The brush drawer along the bottom: the pencil, then each magic brush, every button a sample of its stroke.</summary>
+    public static BrushDrawerCanvas DrawerPanel(RectTransform root, InGameUIManager ui, IReadOnlyList<(string Name, TexturePaintModule Brush, Sprite Swatch)> brushes)
+    {
+        var (rect, canvas) = BottomPanel(root, "BrushDrawerPanel", new Vector2(980, 170));
+        var n = brushes.Count;
+        var buttons = new List<RectTransform>();
+        for (var i = 0; i < n; i++)
+        {
+            var (name, brush, swatch) = brushes[i];
+            var x = (i - ((n - 1) / 2f)) * Math.Min(130, 960f / Math.Max(1, n));
+            var button = RoundButton("Brush " + name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), swatch, () => ui.ButtonDrawerBrushSelect(brush)).WithId("brush-" + name);
+            var icon = (RectTransform)button.Transform.GetChild(0);
+            icon.SizeDelta = new Vector2(StampDiameter * 0.9f);
+            buttons.Add((RectTransform)button.Transform);
+        }
+
+        var drawerBack = (RectTransform)rect.GetChild(0);
+        Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, drawerBack, buttons, new Vector2(130, 118), StampDiameter, 4, 170, size, ToolCount));
+
+        return rect.SceneObject.AddComponent<BrushDrawerCanvas>(p =>
         {
             p.rootRect = rect;
             p.rootCanvas = canvas;

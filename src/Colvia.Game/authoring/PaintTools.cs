@@ -30,6 +30,44 @@ internal static class PaintTools
         m.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
     });
 
+    /// <summary>The drawer's brushes, each the line tool with its own kernel and sound, of the line's medium size.</summary>
+    public static BrushDrawer Drawer(Func<string, QumoTools.AudioManagement.CustomAudioClip?>? sound = null) => SharedAssets.Get<BrushDrawer>(d =>
+    {
+        foreach (var name in PaintKernels.BrushNames)
+        {
+            d.brushes.Add(Colvia.Engine.DataAsset.Create<MagicBrushPaintModule>(m =>
+            {
+                m.Name = "Brush " + name;
+                m.brushName = name;
+                m.basicLinePainterShader = PaintKernels.Brush(name);
+                m.paintColor = UiBuild.Hex(StartColour);
+                m.brushSizePan = new Vector2(0.08f, 0.6f);
+                m.brushScale = 0.3f;
+                m.viewZoom = SharedAssets.Get<ViewZoom>();
+                m.onMenuTransitionEnded = Channels.Get<MenuTransitionEnded>();
+                m.strokeSound = sound?.Invoke("brush-" + name);
+                m.twinkleSpots = name == "glitter" ? SharedAssets.Get<TwinkleSpots>() : null;
+                Colvia.Engine.Wire.Check(m);
+            }));
+        }
+    });
+
+    /// <summary>The drawer's buttons: the pencil, then each brush, with a sample of its stroke in the start colour.</summary>
+    public static IReadOnlyList<(string Name, TexturePaintModule Brush, Colvia.Engine.Graphics.Sprite Swatch)> DrawerButtons(LinePaintModule pencil, BrushDrawer drawer)
+    {
+        var colour = UiBuild.Hex(StartColour);
+        var buttons = new List<(string, TexturePaintModule, Colvia.Engine.Graphics.Sprite)>
+        {
+            ("pencil", pencil, BrushSwatch.Paint(PaintKernels.Line(), colour, "pencil")),
+        };
+        foreach (var brush in drawer.brushes)
+        {
+            buttons.Add((brush.brushName, brush, BrushSwatch.Paint(brush.basicLinePainterShader!, colour, brush.brushName)));
+        }
+
+        return buttons;
+    }
+
     /// <summary>
     /// The stamp: it prints the chosen picture's own colours times the child's colour, weighted by its alpha,
     /// so the white shapes print in the chosen colour with soft edges and the picture brushes keep their looks.

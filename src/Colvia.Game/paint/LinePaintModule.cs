@@ -11,7 +11,7 @@ namespace Colvia.PaintSystem;
 /// The game's line brush. It keeps one result target while the player stays on one paintable, swaps it
 /// when the paintable changes, and gives it back a second after each return to the menu.
 /// </summary>
-public sealed class LinePaintModule : TexturePaintModule
+public class LinePaintModule : TexturePaintModule
 {
     /// <summary>Seconds after a return to the menu before the held target goes back to the pool.</summary>
     private const float ReleaseDelaySeconds = 1f;
@@ -58,6 +58,7 @@ public sealed class LinePaintModule : TexturePaintModule
         _previousPaintedObject = paintableObject;
         var shader = basicLinePainterShader!;
         LineKernelBinder.Bind(shader, source, _resultRT, paintColor, brushScale * (viewZoom?.BrushFactor ?? 1f), paintableObject, dragLine);
+        BindStroke(shader, paintableObject, dragLine);
         PaintPass.Dispatch(shader, source.Width, source.Height);
         Graphics.Copy(_resultRT, source);
 
@@ -106,8 +107,19 @@ public sealed class LinePaintModule : TexturePaintModule
         base.OnDestroyRequested();
     }
 
+    /// <summary>What a brush binds beyond the line's parameters, for each segment.</summary>
+    protected virtual void BindStroke(ComputeShader shader, PaintableObject paintable, Vector4 dragLine)
+    {
+    }
+
+    /// <summary>The held target went back to the pool: a brush lets go of what it kept for the part too.</summary>
+    protected virtual void OnResultGivenBack()
+    {
+    }
+
     private void GiveBackResultTarget()
     {
+        OnResultGivenBack();
         if (_resultRT is not null)
         {
             RenderTarget.ReleaseTemporary(_resultRT);

@@ -51,6 +51,26 @@ public sealed class GameSoundCueTests : AudioWorld
         Assert.Empty(Sounds.Brush.ActiveSources);
     }
 
+    [Fact]
+    public void A_drawer_brush_plays_its_own_sound_while_it_paints_and_the_pencil_the_swish()
+    {
+        StartManager();
+        Cues();
+        TexturePaintModule tool = PaintTools.Drawer(Sounds.Clip).brushes.First(b => b.brushName == "crayon");
+        Channels.Get<ActivePaintModuleDemanded>().RegisterListener<Action<TexturePaintModule?>>(answer => answer(tool));
+
+        Channels.Get<PaintStarted>().Broadcast<PaintableObject>(null!);
+        Assert.Single(Sounds.Clip("brush-crayon").ActiveSources);
+        Assert.Empty(Sounds.Brush.ActiveSources);
+        Channels.Get<PaintEnded>().Broadcast<PaintableObject>(null!);
+        Assert.Empty(Sounds.Clip("brush-crayon").ActiveSources);
+
+        tool = PaintTools.Line();
+        Channels.Get<PaintStarted>().Broadcast<PaintableObject>(null!);
+        Assert.Single(Sounds.Brush.ActiveSources);
+        Assert.Empty(Sounds.Clip("brush-crayon").ActiveSources);
+    }
+
     private void Cues() => Make("cues").AddComponent<GameSoundCues>(c =>
     {
         c.onLevelImagePaintCompleted = Channels.Get<LevelImagePaintCompleted>();
@@ -59,5 +79,6 @@ public sealed class GameSoundCueTests : AudioWorld
         c.pop = Sounds.Pop;
         c.jingle = Sounds.Jingle;
         c.brush = Sounds.Brush;
+        c.onActivePaintModuleDemanded = Channels.Get<ActivePaintModuleDemanded>();
     });
 }

@@ -37,6 +37,11 @@ public sealed class PaintHistoryTests : WorldTest
             ["stamp"] = () => stamp.Paint(_right, new Vector4(1f, 1f, 2.5f, 2.8f)),
             ["fill"] = () => fill.Paint(_right, new Vector4(0.3f, 0.3f, 0.3f, 0.3f)),
             ["eraser"] = () => eraser.Paint(_left, new Vector4(0.5f, 0.5f, 2.9f, 2.9f)),
+            ["crayon"] = () => BrushStroke("crayon"),
+            ["marker"] = () => BrushStroke("marker"),
+            ["glitter"] = () => BrushStroke("glitter"),
+            ["rainbow"] = () => BrushStroke("rainbow"),
+            ["neon"] = () => BrushStroke("neon"),
             ["reset"] = () =>
             {
                 resetter.Paint(_left, Vector4.Zero);
@@ -52,6 +57,8 @@ public sealed class PaintHistoryTests : WorldTest
     [InlineData("eraser")]
     [InlineData("reset")]
     [InlineData("stroke", "fill", "stamp", "eraser", "reset", "stroke")]
+    [InlineData("crayon", "marker", "glitter", "rainbow", "neon", "crayon")]
+    [InlineData("marker", "reset", "marker")]
     public void Undo_and_redo_restore_every_part_exactly(params string[] steps)
     {
         // Something painted before the history starts, so a reset has colour to take away.
@@ -79,6 +86,17 @@ public sealed class PaintHistoryTests : WorldTest
         }
 
         Assert.False(history.CanRedo);
+    }
+
+    /// <summary>A stroke of a drawer brush over the left part, one lift of the finger.</summary>
+    private void BrushStroke(string name)
+    {
+        var brush = DataAsset.Create<MagicBrushPaintModule>(m => (m.brushName, m.basicLinePainterShader, m.paintColor, m.brushScale) = (name, PaintKernels.Brush(name), new Color(0.2f, 0.4f, 1, 1), 0.15f));
+        brush.StartStroke();
+        for (var x = 0.2f; x < 2.6f; x += 0.3f)
+        {
+            brush.Paint(_left, new Vector4(x, 2f, x + 0.3f, 1.6f));
+        }
     }
 
     [Fact]

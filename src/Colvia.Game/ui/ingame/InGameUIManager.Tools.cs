@@ -155,19 +155,19 @@ public sealed partial class InGameUIManager
         LeaveEraserFor(textureBrushPaintModule);
     }
 
-    /// <summary>The line tool takes the current colour and becomes the tool; pressed while it is the tool, it shows or puts away its size.</summary>
+    /// <summary>The drawer's brush (the line at first) takes the current colour and becomes the tool; pressed while it is the tool, it shows or puts away the drawer and the size.</summary>
     public void SelectBasicLineDrawModule()
     {
-        var already = Demand() && ReferenceEquals(_activePaintModule, basicLinePaintModule);
+        var already = Demand() && ReferenceEquals(_activePaintModule, DrawerBrush);
         _activePaintModule = null;
         if (already)
         {
-            ShowOrHideSize();
+            ShowOrHideDrawer();
             return;
         }
 
-        basicLinePaintModule.SetBrushColor(ChosenColour);
-        LeaveEraserFor(basicLinePaintModule);
+        DrawerBrush.SetBrushColor(ChosenColour);
+        LeaveEraserFor(DrawerBrush);
     }
 
     /// <summary>The brush editor alone, for the tool in hand: opens it, or closes it when it is out.</summary>
@@ -213,7 +213,7 @@ public sealed partial class InGameUIManager
         bar.ShowTool(module switch
         {
             null => null,
-            _ when ReferenceEquals(module, basicLinePaintModule) => bar.pencilButton,
+            _ when IsDrawerBrush(module) => bar.pencilButton,
             _ when ReferenceEquals(module, textureBrushPaintModule) => bar.stampButton,
             _ when ReferenceEquals(module, fillPaintModule) => bar.fillButton,
             _ when ReferenceEquals(module, eraserPaintModule) => bar.eraserButton,

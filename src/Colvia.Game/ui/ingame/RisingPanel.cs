@@ -19,3 +19,6 @@ public sealed class BrushColorSelectorCanvas : RisingPanel;
 
 /// <summary>The stamp pictures to choose from.</summary>
 public sealed class BrushTextureSelectorCanvas : RisingPanel;
+
+/// <summary>The drawer of brushes: the pencil and the magic brushes, each button a sample of its stroke.</summary>
+public sealed class BrushDrawerCanvas : RisingPanel;

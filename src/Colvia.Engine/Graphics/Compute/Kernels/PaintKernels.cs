@@ -24,5 +24,31 @@ public static class PaintKernels
     /// <summary>The fill ("Source", "Result", "FillColor", "Centre", "Radius": a disc in pixels, <see cref="FillKernel.Everywhere"/> for all).</summary>
     public static ComputeShader Fill() => Make("Fill", new FillKernel());
 
+    /// <summary>
+    /// The magic brushes, by name: the line's parameters plus "StrokeSerial" (new for every stroke) and "StrokeDistance"
+    /// (where along the stroke the segment starts, in paintable bounds units). Null for an unknown name.
+    /// </summary>
+    public static ComputeShader? Brush(string name) => name switch
+    {
+        "crayon" => Make("Crayon", new StrokeEffectKernel<CrayonEffect>("PaintCrayon")),
+        "marker" => Make("Marker", new StrokeEffectKernel<MarkerEffect>("PaintMarker")),
+        "glitter" => Make("Glitter", new StrokeEffectKernel<GlitterEffect>("PaintGlitter")),
+        "rainbow" => Make("Rainbow", new StrokeEffectKernel<RainbowEffect>("PaintRainbow")),
+        "neon" => Make("Neon", new StrokeEffectKernel<NeonEffect>("PaintNeon")),
+        _ => null,
+    };
+
+    /// <summary>The magic brushes' names, in the drawer's order.</summary>
+    public static IReadOnlyList<string> BrushNames { get; } = ["crayon", "marker", "glitter", "rainbow", "neon"];
+
+    /// <summary>Lets a brush's kernel forget what it kept of the last stroke (when its tool lets go of the part).</summary>
+    public static void ForgetStroke(ComputeShader shader)
+    {
+        foreach (var kernel in shader.Kernels)
+        {
+            (kernel as IKeepsStroke)?.Forget();
+        }
+    }
+
     private static ComputeShader Make(string name, ComputeKernel kernel) => new(kernel) { Name = name };
 }
