@@ -3,7 +3,7 @@
 # starts it on a virtual display and checks that it reaches the menu, closes with exit code 0, and wrote
 # nothing beside itself. CI runs this after the tests; it needs Xvfb and Mesa's software OpenGL.
 set -euo pipefail
-. "$(dirname "$0")/publish.sh"
+. "$(dirname "$0")/publish.sh" --development
 publish linux-x64
 tmp="$(mktemp -d)"
 xvfb=""
