@@ -12,7 +12,7 @@ maintainer="${COLVIA_MAINTAINER:-Colvia developers <developers@colvia.org>}"
 
 # The least versions of the system libraries the bundle links against, read from its own binaries by
 # dpkg-shlibdeps (glibc, libstdc++ and libgcc symbol versions). SDL loads X11, GL and sound by name at run
-# time; the control file names those.
+# time, and .NET loads OpenSSL (for its hashes) the same way; the control file names those.
 shlibs() {
   local work; work="$(mktemp -d)"
   mkdir "$work/debian"
