@@ -14,7 +14,7 @@ namespace Colvia.Authoring;
 public sealed class AboutPanel : Component
 {
     public const int SortOrder = 105;
-    public const int LinesPerPage = 17;
+    public const int LinesPerPage = 22;
     public const int CharactersPerLine = 88;
 
     public SceneObject root = null!;

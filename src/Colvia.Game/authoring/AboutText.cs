@@ -13,6 +13,8 @@ internal static class AboutText
     /// <summary>More than the notices will ever be; a larger file is not ours and is not read.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    public const int RuleLength = 40;
+
     public const string MissingWarning = "A licence file is missing or unreadable; the About panel says so instead.";
 
     /// <summary>The licence and the notices, one after the other; a missing file is named in the text and warned about.</summary>
@@ -52,6 +54,12 @@ internal static class AboutText
         foreach (var raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\t', ' ').Split('\n'))
         {
             var line = raw.TrimEnd();
+            // Rules drawn with one repeated wide character (###, ===) would run past the panel.
+            if (line.Length > RuleLength && line.All(c => c == line[0]))
+            {
+                line = line[..RuleLength];
+            }
+
             while (line.Length > width)
             {
                 var cut = line.LastIndexOf(' ', width);

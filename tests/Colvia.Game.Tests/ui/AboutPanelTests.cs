@@ -26,7 +26,7 @@ public sealed class AboutPanelTests : WorldTest
     public void The_settings_about_button_shows_the_licences_only_after_a_grown_up_answers()
     {
         var gate = GateAnswers.Build(World);
-        var about = Build("MIT licence of the game\n" + string.Join('\n', Enumerable.Range(1, 40).Select(i => "line " + i)));
+        var about = Build("MIT licence of the game\n" + string.Join('\n', Enumerable.Range(1, 2 * AboutPanel.LinesPerPage).Select(i => "line " + i)));
 
         AboutButton.OnClick.Invoke();
         Assert.True(gate.IsOpen);
@@ -42,7 +42,7 @@ public sealed class AboutPanelTests : WorldTest
 
         about.Turn(10);
         Assert.Equal("3 / 3", about.pageNumber.Text);
-        Assert.Contains("line 40", about.pageText.Text, StringComparison.Ordinal);
+        Assert.Contains("line " + (2 * AboutPanel.LinesPerPage), about.pageText.Text, StringComparison.Ordinal);
         about.Turn(-99);
         Assert.Equal(0, about.Page);
 
@@ -64,9 +64,10 @@ public sealed class AboutPanelTests : WorldTest
     [InlineData("short line", 3, 20, new[] { "short line" })]
     [InlineData("one two three four", 3, 9, new[] { "one two\nthree\nfour" })]
     [InlineData("abcdefghijkl", 5, 5, new[] { "abcde\nfghij\nkl" })]
+    [InlineData("######################################################\nx", 5, 100, new[] { "########################################\nx" })]
     [InlineData("a\nb\nc\nd", 2, 10, new[] { "a\nb", "c\nd" })]
     [InlineData("a\r\n\r\n\r\n\r\nb", 2, 10, new[] { "a\n", "b" })]
-    public void Pages_wrap_long_lines_at_spaces_hold_a_fixed_number_of_lines_and_leave_out_blank_ones(string text, int lines, int width, string[] expected)
+    public void Pages_wrap_long_lines_at_spaces_hold_a_fixed_number_of_lines_shorten_rules_and_leave_out_blank_pages(string text, int lines, int width, string[] expected)
     {
         Assert.Equal(expected, AboutText.Pages(text, lines, width));
     }
