@@ -5,7 +5,10 @@ set -euo pipefail
 publish linux-x64
 here="$repo/packaging/linux"
 date="$(git -C "$repo" log -1 --format=%cs 2>/dev/null || date -u +%F)"
-fill() { sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$date|g" -e "s|@HOMEPAGE@|$COLVIA_HOMEPAGE|g" -e "s|@EXEC@|$2|g" "$here/$1"; }
+# The notes of this version (a development bundle takes those of the version it is built from).
+notes="$(sed -n "s/^${version%-development} | //p" "$repo/packaging/release-notes.txt")"
+[ -n "$notes" ] || { echo "packaging/release-notes.txt has no line for ${version%-development}" >&2; exit 1; }
+fill() { sed -e "s|@VERSION@|$version|g" -e "s|@NOTES@|$notes|g" -e "s|@DATE@|$date|g" -e "s|@HOMEPAGE@|$COLVIA_HOMEPAGE|g" -e "s|@EXEC@|$2|g" "$here/$1"; }
 # Debian's package version: a development bundle sorts before the release of the same number.
 debversion="${version/-development/~development}"
 maintainer="${COLVIA_MAINTAINER:-Colvia developers <developers@colvia.org>}"
@@ -60,7 +63,7 @@ desktop_files "$root/usr/share" /opt/colvia/Colvia
 install -D -m 644 "$here/lintian-overrides" "$root/usr/share/lintian/overrides/colvia"
 install -D -m 644 "$here/colvia.6" "$root/usr/share/man/man6/colvia.6"
 gzip -9n "$root/usr/share/man/man6/colvia.6"
-printf 'colvia (%s) stable; urgency=medium\n\n  * Colvia %s.\n\n -- %s  %s\n' "$debversion" "$version" "$maintainer" \
+printf 'colvia (%s) stable; urgency=medium\n\n%s\n\n -- %s  %s\n' "$debversion" "$(fold -s -w 72 <<<"$notes" | sed -e 's/ *$//' -e '1s/^/  * /' -e '2,$s/^/    /')" "$maintainer" \
   "$(date -u -R -d "$date 12:00")" | gzip -9n > "$root/usr/share/doc/colvia/changelog.gz"
 size="$(du -sk --exclude=DEBIAN "$root" | cut -f1)"
 depends="$(shlibs)"

@@ -20,7 +20,7 @@ game=$!
 for _ in $(seq 300); do grep -q "Menu shown" "$tmp/game.log" && break; sleep 0.1; done
 grep -q "Menu shown" "$tmp/game.log" || { cat "$tmp/game.log"; echo "the menu never came" >&2; exit 1; }
 
-shoot() { sleep "$2"; import -window root "$tmp/$1.png"; convert "$tmp/$1.png" -resize 960x600 -strip -define png:compression-level=9 "$shots/$1.png"; }
+shoot() { sleep "$2"; import -window root "$tmp/$1.png"; convert "$tmp/$1.png" -resize 960x600 -strip -colors 256 -define png:compression-level=9 "PNG8:$shots/$1.png"; }
 shoot menu 3
 # The first card of the menu, then the first picture in it.
 xdotool mousemove 330 430 click 1
@@ -31,7 +31,4 @@ sleep 4
 xdotool mousemove 1200 400 click 1
 for spot in "427 267" "853 267" "640 507" "640 230"; do sleep 0.5; xdotool mousemove $spot click 1; done
 shoot painting 2
-# Over the painting, the settings (with the grown-ups' About button) are the last view.
-xdotool mousemove 1190 90 click 1
-shoot settings 2
 ls -l "$shots"
