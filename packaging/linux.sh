@@ -86,3 +86,6 @@ install -m 755 "$here/install.sh" "$tree/install.sh"
 tarball="$out/$name.tar.gz"
 tar -C "$out/tar" --owner=0 --group=0 -czf "$tarball" "$name"
 made "$tarball"
+
+# The Flatpak manifest (packaging/flatpak) builds from this tarball under a name that stays.
+ln -sfn "$name.tar.gz" "$out/colvia-linux-x64.tar.gz"
