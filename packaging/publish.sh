@@ -6,25 +6,49 @@ out="$repo/out/release"
 icons="$repo/src/Colvia.Desktop/obj/icons"   # rendered by the build from content/app/colvia.svg
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-# The store page the rating prompt sends grown-ups to: --rate-url=ADDRESS to the platform script, or
-# COLVIA_RATE_URL. The build carries it in the game's assembly; a bundle built without one never shows the prompt.
+# A release names the store page the rating prompt sends grown-ups to and the game's homepage:
+# --rate-url=ADDRESS and --homepage=ADDRESS to the platform script (or COLVIA_RATE_URL, COLVIA_HOMEPAGE).
+# Without both it refuses, unless told --development: such a bundle never shows the rating prompt, its
+# version reads "<version>-development" and its files are named so.
+development=""
 for arg in "$@"; do
   case "$arg" in
     --rate-url=*) COLVIA_RATE_URL="${arg#--rate-url=}" ;;
+    --homepage=*) COLVIA_HOMEPAGE="${arg#--homepage=}" ;;
+    --development) development=1 ;;
   esac
 done
-export COLVIA_RATE_URL="${COLVIA_RATE_URL:-}"
+export COLVIA_RATE_URL="${COLVIA_RATE_URL:-}" COLVIA_HOMEPAGE="${COLVIA_HOMEPAGE:-}"
+if [ -z "$development" ]; then
+  for pair in "--rate-url:$COLVIA_RATE_URL" "--homepage:$COLVIA_HOMEPAGE"; do
+    case "${pair#*:}" in
+      https://?*) ;;
+      *) echo "A release needs ${pair%%:*}=https://… (or --development for a bundle that is not one)." >&2; exit 2 ;;
+    esac
+  done
+else
+  echo "Development bundle, not for release; without a rate address it never shows the rating prompt." >&2
+  # Placeholder shown in the store data of a development bundle only.
+  COLVIA_HOMEPAGE="${COLVIA_HOMEPAGE:-https://example.invalid/colvia}"
+fi
 
 publish() {
   local rid="$1"
   bundle="$out/$rid/Colvia"
   rm -rf "$bundle"
-  if [ -z "$COLVIA_RATE_URL" ]; then
-    echo "No rate address given (--rate-url=ADDRESS or COLVIA_RATE_URL): this bundle never shows the rating prompt." >&2
-  fi
   # Self-contained, one file, native libraries beside it: the project file sets these for any -r.
-  dotnet publish "$repo/src/Colvia.Desktop" -c Release -r "$rid" -o "$bundle" ${COLVIA_PUBLISH_ARGS:-} >&2
+  dotnet publish "$repo/src/Colvia.Desktop" -c Release -r "$rid" -o "$bundle" \
+    -p:ColviaDevelopmentBuild="${development:+true}" ${COLVIA_PUBLISH_ARGS:-} >&2
+  # Native libraries are loaded, never run, and their symbol tables are no use to a player.
+  find "$bundle" -maxdepth 1 -name '*.so*' -type f -exec chmod 644 {} +
+  if command -v strip >/dev/null 2>&1; then
+    find "$bundle" -maxdepth 1 -name '*.so*' -type f -exec strip --strip-unneeded {} +
+  else
+    echo "No strip here (binutils): the native libraries keep their symbols." >&2
+  fi
+  # The one place the version is written: Version in src/Colvia.Desktop/Colvia.Desktop.csproj.
   version="$(dotnet msbuild "$repo/src/Colvia.Desktop" -getProperty:Version)"
+  [ -z "$development" ] || version="$version-development"
 }
 
 # Prints a finished file with its size.

@@ -12,7 +12,8 @@ remove() {
   rm -rf "$program"
   rm -f "$bin/colvia" "$data/applications/org.colvia.Colvia.desktop" "$data/metainfo/org.colvia.Colvia.metainfo.xml"
   for size in $icons; do
-    rm -f "$data/icons/hicolor/$size/apps/colvia.png" "$data/icons/hicolor/$size/apps/colvia.svg"
+    rm -f "$data/icons/hicolor/$size/apps/org.colvia.Colvia.png" "$data/icons/hicolor/$size/apps/org.colvia.Colvia.svg"
+    rm -f "$data/icons/hicolor/$size/apps/colvia.png" "$data/icons/hicolor/$size/apps/colvia.svg"   # older installs
   done
 }
 

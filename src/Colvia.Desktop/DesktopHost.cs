@@ -106,7 +106,7 @@ internal sealed partial class DesktopHost : Game
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
         _text = new TextDrawer(FontLocator.Find(FontLocator.SystemFontFolders()));
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
             _world,
             content,

@@ -24,7 +24,7 @@ public static class Program
         if (sheet >= 0 && sheet + 1 < args.Length)
         {
             var paths = Colvia.Engine.AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var content = ContentFolder.Locate();
             var count = Colvia.Authoring.Pictures.ContactSheet.Render(content, paths.DataDirectory, args[sheet + 1], args.Contains("--suggested-colours"));
             Console.WriteLine(count + " pictures drawn into " + Path.GetFullPath(args[sheet + 1]));
             return 0;

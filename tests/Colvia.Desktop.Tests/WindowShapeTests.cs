@@ -47,7 +47,19 @@ public sealed class WindowShapeTests : GameScenario
         // The brush editor opens with the stamps and, in the smallest window, has nowhere to go but over undo and redo.
         Walk("stamps", [.. painting.Except(["undo", "redo"]), "brush-size"]);
         PressControl("settings");
-        Walk("settings", "settings-close", "settings-music");
+        Walk("settings", "settings-close", "settings-music", "settings-about");
+        // The licences, for grown-ups: behind the check.
+        PressControl("settings-about");
+        WaitForControl("gate-ok");
+        var answer = Game.GateAnswer(TimeSpan.FromSeconds(10)) ?? throw new Xunit.Sdk.XunitException("the check gave no answer");
+        foreach (var digit in answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            PressControl("gate-key-" + digit);
+        }
+
+        PressControl("gate-ok");
+        Walk("about", "about-close", "about-nextpage", "about-firstpage");
+        PressControl("about-close");
         PressControl("settings-close");
         PressControl("done");
         WaitForControl("levelend-next");

@@ -20,7 +20,7 @@ internal static class ShowcaseScene
 
     public static void Build(World world)
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentFolder.Locate();
         var rounded = ShapeSprites.RoundedSquare(96, 40);
         var disc = ShapeSprites.Disc(128);
         world.Build(() =>

@@ -12,6 +12,8 @@ namespace Colvia.Engine;
 /// </list>
 /// Routines started by a component stop when its object is deactivated or destroyed.
 /// </summary>
+// The lifecycle looks for the methods a component overrides; kept whole by the trimmer for every component.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

@@ -42,6 +42,10 @@ internal static class SettingsPanelView
         var (music, musicFill) = VolumeRow(world, panel, "Music", "music", "settings_music", "Music", Hex("#FF6B6B"), 20);
         var (sfx, sfxFill) = VolumeRow(world, panel, "Sounds", "sound", "settings_sound", "Sounds", Hex("#3DDC84"), -140);
         var close = RoundButton("CloseButton", panel, new Vector2(1, 1), new Vector2(-14, -14), 104, Hex("#FF6B6B"), Icons.Get(world, "close"), null).WithId("settings-close");
+        // For grown-ups: the licences, behind the grown-up check.
+        var about = AboutPanelView.Build(world, () => world.Resources.Load<string>(AboutText.ResourcePath) ?? "");
+        var aboutButton = RoundButton("AboutButton", panel, new Vector2(0, 1), new Vector2(14, -14), 104, Blue, null, about.Open).WithId("settings-about");
+        Label(Rect("Label", aboutButton.Transform, Centre, Vector2.Zero, new Vector2(90, 90)), "settings_about_button", 60, Color.White, "i");
 
         var settings = canvas.SceneObject.AddComponent<SettingsPanel>(p =>
         {

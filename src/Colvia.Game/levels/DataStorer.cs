@@ -16,7 +16,6 @@ public sealed class DataStorer : DataAsset
     public const string MissingFileWarning = "Requested texture is not exist in the given path => ";
     public const string UnusableFileWarning = "Saved texture could not be used, it counts as none => ";
 
-    private static readonly JsonSerializerOptions _json = new() { WriteIndented = false };
     private readonly BackgroundFiles _files = new();
 
     public void SaveTextureToDisk(Texture tex, string diskPath) => WriteTextureToDisk(tex, diskPath);
@@ -182,7 +181,7 @@ public sealed class DataStorer : DataAsset
 
     /// <summary>Writes the record as compact UTF-8 JSON, members in declaration order.</summary>
     public void SaveClassAsJsonToDisk<T>(T classToSave, string path) =>
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(classToSave, _json));
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(classToSave, JsonInfo<T>()));
 
     /// <summary>The record stored at the path, or null when there is no file; text that is not such a record throws <see cref="JsonException"/>.</summary>
     public T? LoadClassFromDisk<T>(string path)
@@ -193,8 +192,13 @@ public sealed class DataStorer : DataAsset
             return null;
         }
 
-        return JsonSerializer.Deserialize<T>(File.ReadAllText(path), _json);
+        return JsonSerializer.Deserialize(File.ReadAllText(path), JsonInfo<T>());
     }
+
+    // Only the record types SavedJson knows are stored.
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> JsonInfo<T>() =>
+        SavedJson.Default.GetTypeInfo(typeof(T)) as System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>
+        ?? throw new NotSupportedException(typeof(T).Name + " is not a record the game stores.");
 
     /// <summary>Writes bytes in the background after earlier writes to the same path; for files that are not textures.</summary>
     internal void WriteBytesAsync(string path, byte[] bytes, Action? onDone, Action<Exception>? onFailed = null) => _files.Write(path, () => bytes, onDone, onFailed);

@@ -113,7 +113,7 @@ public sealed partial class LevelData
             else
             {
                 _unanswered = 1;
-                level.Storer().WriteBytesAsync(layout.RecordPath, JsonSerializer.SerializeToUtf8Bytes(Record), SwitchOver, GiveUp);
+                level.Storer().WriteBytesAsync(layout.RecordPath, JsonSerializer.SerializeToUtf8Bytes(Record, SavedJson.Default.LevelImageData), SwitchOver, GiveUp);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Colvia.Engine;
 
@@ -20,7 +21,6 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
 
     /// <summary>The pages a person brought, kept in the data folder rather than the content folder.</summary>
     public static PictureCategory MyPictures { get; } = new(Pictures.MyPictures.Category, "menu_my_pictures", "My pictures", "#FF6FA8", "", int.MinValue);
-    private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>
     /// The categories in menu order. Without the file, every folder under <c>pictures/</c> is a category (with a
@@ -39,7 +39,7 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
         {
             try
             {
-                entries = JsonSerializer.Deserialize<CategoryFile>(File.ReadAllText(path), _json)?.Categories;
+                entries = JsonSerializer.Deserialize(File.ReadAllText(path), CategoryJson.Default.CategoryFile)?.Categories;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -88,6 +88,11 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
     private static partial Regex ColourText();
 
     private sealed record CategoryFile(List<Entry>? Categories);
+
+    // Made at build time, so a trimmed program reads the file the same way.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(CategoryFile))]
+    private sealed partial class CategoryJson : JsonSerializerContext;
 
     private sealed record Entry(string? Folder, string? Name, string? FallbackName, string? Colour, string? Art, int? Order);
 }
