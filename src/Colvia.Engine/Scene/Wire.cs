@@ -56,6 +56,9 @@ public static class Wire
         }
     }
 
+    // A trimmed build keeps every field the game reads or sets, so every wire a component uses is still found; one
+    // nothing reads is no dependency to check.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Wired fields are read by the components that declare them, so the trimmer keeps them.")]
     private static FieldInfo[] WiredFieldsOf(Type type)
     {
         var fields = new List<FieldInfo>();

@@ -8,7 +8,7 @@ namespace Colvia.Authoring.Pictures;
 /// The pages of my-pictures that could not be built, by file name, size and modification time, kept in the
 /// picture cache: a page refused once is not built again at every start, only once it has changed.
 /// </summary>
-internal sealed class RefusedPages
+internal sealed partial class RefusedPages
 {
     // Far more than any folder of pages needs; a larger file is not ours and is not read.
     private const long MaxFileBytes = 1 << 20;
@@ -93,7 +93,7 @@ internal sealed class RefusedPages
                 throw new InvalidDataException($"it is {info.Length} bytes or a link, not a list this game wrote");
             }
 
-            var read = JsonSerializer.Deserialize<Dictionary<string, Stamp>>(File.ReadAllBytes(_path));
+            var read = JsonSerializer.Deserialize(File.ReadAllBytes(_path), RefusedJson.Default.DictionaryStringStamp);
             foreach (var (name, stamp) in read ?? [])
             {
                 _refused[name] = stamp;
@@ -112,7 +112,7 @@ internal sealed class RefusedPages
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_refused));
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_refused, RefusedJson.Default.DictionaryStringStamp));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -122,4 +122,8 @@ internal sealed class RefusedPages
 
     /// <summary>A page as it was when it was refused.</summary>
     internal readonly record struct Stamp(long Size, long ModifiedTicks);
+
+    // Made at build time, so a trimmed game reads and writes the list as this one does.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, Stamp>))]
+    private sealed partial class RefusedJson : System.Text.Json.Serialization.JsonSerializerContext;
 }
