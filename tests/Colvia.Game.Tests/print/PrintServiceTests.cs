@@ -55,8 +55,8 @@ public sealed class PrintServiceTests : IDisposable
         var outcome = Service().Print(_pdf, "bunny; rm -rf ~");
 
         Assert.Equal(PrintResult.Sent, outcome.Result);
-        var job = Path.Combine(Spool, "Bunny; rm -rf ~.pdf");
-        Assert.Equal("lp -d " + printer + " -t Bunny; rm -rf ~ -- " + job, _programs.Runs[^1]);
+        var job = Path.Combine(Spool, "Bunny; rm rf ~.pdf");
+        Assert.Equal(["lp", "-d", printer, "-t", "Bunny; rm rf ~", "--", job], _programs.Arguments[^1]);
         Assert.Equal(_pdf, File.ReadAllBytes(job));
         Assert.False(Directory.Exists(Pictures));
     }

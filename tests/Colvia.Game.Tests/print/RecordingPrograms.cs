@@ -18,10 +18,14 @@ public sealed class RecordingPrograms : IProgramRunner
 
     public List<ProcessStartInfo> Started { get; } = [];
 
+    /// <summary>Each program's arguments as the program receives them, one string each.</summary>
+    public List<string[]> Arguments { get; } = [];
+
     public ProgramAnswer? Run(ProcessStartInfo start, TimeSpan patience)
     {
         Assert.False(start.UseShellExecute, "A program is run without the shell.");
         Runs.Add(string.Join(' ', [start.FileName, .. start.ArgumentList]));
+        Arguments.Add([start.FileName, .. start.ArgumentList]);
         return (start.FileName, start.ArgumentList.FirstOrDefault()) switch
         {
             ("lpstat", "-d") => DefaultPrinter is null ? null : new ProgramAnswer(0, DefaultPrinter),
