@@ -43,9 +43,10 @@ internal static class InGameLevelEnd
         }
 
         var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
-        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
-        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
-        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-235, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(-90, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
+        RoundButton("PrintButton", card, new Vector2(0.5f, 0), new Vector2(55, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint);
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(225, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
         // Home where the painting screen has it, top left: the child knows the house there.
         RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome);
 
@@ -65,6 +66,7 @@ internal static class InGameLevelEnd
         panel.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
         panel.savedImageFeedbackPanel = feedback;
         panel.notKeptBadge = LevelEndNotKeptBadge.Build(card);
+        panel.printChooser = PrintChooserView.Build(rect, InGameScene.SortOrder + 1);
         return panel;
     }
 
