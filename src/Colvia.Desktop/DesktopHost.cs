@@ -103,7 +103,9 @@ internal sealed class DesktopHost : Game
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
-        _text = new TextDrawer(FontLocator.Find(FontLocator.SystemFontFolders()));
+        var font = FontLocator.Find(FontLocator.SystemFontFolders());
+        _text = new TextDrawer(font);
+        Colvia.Services.Printing.BookFont.File = font?.Bold ?? font?.Regular;
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         _afterTick = _run(new HostedWorld(

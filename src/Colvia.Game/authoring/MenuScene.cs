@@ -71,6 +71,15 @@ internal static class MenuScene
         var flag = Picture(flagRect, null);
         flag.Color = Color.White;
 
+        // Over everything else of the menu, so its cards cover the back and settings buttons.
+        ui.galleryPanel = GalleryView.Build(root, all, level =>
+        {
+            foreach (var table in root.SceneObject.GetComponentsInChildren<DrawingTableController>(includeInactive: true).Where(t => t.dependentLevel == level))
+            {
+                table.RefreshIfSavedSince();
+            }
+        });
+
         ui.menuCanvas = canvas;
         ui.languageImage = flag;
         ui.mainMenuButton = back.SceneObject;
@@ -111,6 +120,8 @@ internal static class MenuScene
             // A category that fills itself (the imported pages) shows its card once it has a picture.
             card.SceneObject.SetActive(all[i].Levels.Count > 0 || !all[i].HiddenWhenEmpty);
         }
+
+        GalleryView.MenuCard(cards, ui.OpenGallery);
 
         var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {

@@ -46,6 +46,8 @@ internal static class PrintChooserView
         painting.OnClick.AddListener(chooser.ButtonPrintPainting);
         page.OnClick.AddListener(chooser.ButtonPrintPage);
         RoundButton("Close", card, new Vector2(1, 1), new Vector2(-10, -10), 80, Hex("#FF5A5F"), Icons.Get(world, "close"), chooser.Hide);
+        // Hidden from the start: the card may lie under a panel that is not yet active.
+        rect.SceneObject.SetActive(false);
         ClosablePanels.Of(world).Add(chooser, order, () => chooser.IsShown, chooser.Hide);
         return chooser;
     }

@@ -6,10 +6,14 @@ namespace Colvia.Services.Printing;
 public static class PrintJobs
 {
     /// <summary>Starts the job; <paramref name="onDone"/> runs once on the main thread, with <see cref="PrintResult.Failed"/> when anything threw.</summary>
-    public static void Start(World world, PrintService service, Func<byte[]> makePdf, string? pictureName, Action<PrintOutcome> onDone)
+    public static void Start(World world, PrintService service, Func<byte[]> makePdf, string? pictureName, Action<PrintOutcome> onDone) =>
+        Start(world, makePdf, pdf => service.Print(pdf, pictureName), onDone);
+
+    /// <summary>Makes the PDF and hands it to <paramref name="deliver"/> (print, or save a book) off the main thread.</summary>
+    public static void Start(World world, Func<byte[]> makePdf, Func<byte[], PrintOutcome> deliver, Action<PrintOutcome> onDone)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(service);
+        ArgumentNullException.ThrowIfNull(deliver);
         ArgumentNullException.ThrowIfNull(makePdf);
         ArgumentNullException.ThrowIfNull(onDone);
         var queue = world.MainThread;
@@ -19,7 +23,7 @@ public static class PrintJobs
             PrintOutcome outcome;
             try
             {
-                outcome = service.Print(makePdf(), pictureName);
+                outcome = deliver(makePdf());
             }
 #pragma warning disable CA1031 // Whatever went wrong, the grown-up is told and the game goes on.
             catch (Exception e)

@@ -64,15 +64,22 @@ public sealed class PrintService(IProgramRunner programs, PrintSystem system, st
             Log.Warning("The page could not be handed to the printer: " + e.Message);
         }
 
+        return SavePdf(pdf, pictureName);
+    }
+
+    /// <summary>Saves the PDF as a new file in the pictures folder, named after the picture and the time.</summary>
+    public PrintOutcome SavePdf(byte[] pdf, string? pictureName)
+    {
+        ArgumentNullException.ThrowIfNull(pdf);
         try
         {
             var file = PictureFileName.WriteNew(picturesFolder(), PictureFileName.For(pictureName, now()), pdf, ".pdf");
-            Log.Info("Saved the page to print as " + file);
+            Log.Info("Saved the PDF as " + file);
             return new PrintOutcome(PrintResult.SavedAsPdf, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("The page could neither be printed nor saved: " + e.Message);
+            Log.Error("The PDF could not be saved: " + e.Message);
             return new PrintOutcome(PrintResult.Failed);
         }
     }

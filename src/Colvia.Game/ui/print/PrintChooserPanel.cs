@@ -30,6 +30,7 @@ public sealed class PrintChooserPanel : Component
     public const string SavedKey = "print_saved_pdf";
     public const string FailedKey = "print_failed";
     public const string WorkingKey = "print_working";
+    public const string BookSavedKey = "book_saved";
 
     /// <summary>What is shown and hidden.</summary>
     public SceneObject root = null!;
@@ -79,8 +80,12 @@ public sealed class PrintChooserPanel : Component
         }
     }
 
-    /// <summary>Prints a PDF made off the main thread (a colouring book from the gallery); the card shows how it went.</summary>
-    internal void Run(Func<byte[]> makePdf, string? name)
+    /// <summary>Saves a PDF made off the main thread (a colouring book) in the pictures folder; the card shows where.</summary>
+    internal void SaveBook(Func<byte[]> makePdf, string? name) => Run(makePdf, pdf => Service().SavePdf(pdf, name), BookSavedKey);
+
+    private void Run(Func<byte[]> makePdf, string? name) => Run(makePdf, pdf => Service().Print(pdf, name), SavedKey);
+
+    private void Run(Func<byte[]> makePdf, Func<byte[], PrintOutcome> deliver, string savedKey)
     {
         if (IsPrinting)
         {
@@ -91,7 +96,7 @@ public sealed class PrintChooserPanel : Component
         root.SetActive(true);
         choices.SetActive(false);
         Say(WorkingKey, "");
-        PrintJobs.Start(World, Service(), makePdf, name, outcome =>
+        PrintJobs.Start(World, makePdf, deliver, outcome =>
         {
             IsPrinting = false;
             LastOutcome = outcome;
@@ -103,7 +108,7 @@ public sealed class PrintChooserPanel : Component
             Say(outcome.Result switch
             {
                 PrintResult.Sent => SentKey,
-                PrintResult.SavedAsPdf => SavedKey,
+                PrintResult.SavedAsPdf => savedKey,
                 _ => FailedKey,
             }, outcome.File is { } file ? Path.GetFileName(file) : "");
         });
