@@ -41,6 +41,20 @@ internal static class GalleryView
         return card;
     }
 
+    /// <summary>The card shows once there is a painting; <paramref name="rearrange"/> places the cards again.</summary>
+    public static void ShowCardOncePainted(RectTransform card, Action rearrange)
+    {
+        var world = card.SceneObject.World;
+        card.SceneObject.SetActive(false);
+        card.Parent!.SceneObject.AddComponent<GalleryCardShown>(g =>
+        {
+            g.card = card.SceneObject;
+            g.onMenuTransitionStarted = Channels.Get<BroadcastChannels.SceneTransition.MenuTransitionStarted>();
+            g.levels = () => Pictures.PictureLevels.Of(world)?.All ?? [];
+            g.rearrange = rearrange;
+        });
+    }
+
     /// <summary>The gallery's panel and the cards over it, built over the whole menu.</summary>
     public static GalleryPanel Build(RectTransform root, IReadOnlyList<MenuCategory> categories, Action<Data.LevelData> refreshTable)
     {

@@ -121,14 +121,14 @@ internal static class MenuScene
             card.SceneObject.SetActive(all[i].Levels.Count > 0 || !all[i].HiddenWhenEmpty);
         }
 
-        GalleryView.MenuCard(cards, ui.OpenGallery);
-
+        var gallery = GalleryView.MenuCard(cards, ui.OpenGallery);
         var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {
             t.content = cards;
             t.viewport = rect;
             t.margin = 20;
         });
+        GalleryView.ShowCardOncePainted(gallery, () => ArrangeCards(cards, scroller));
         ArrangeCards(cards, scroller);
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>

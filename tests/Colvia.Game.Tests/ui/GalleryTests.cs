@@ -93,6 +93,26 @@ public sealed class GalleryTests : MenuWorld
     }
 
     [Fact]
+    public void The_card_waits_for_a_first_painting_then_comes_last_and_the_cards_make_room()
+    {
+        var shown = Menu.menuPanel.rootRect.SceneObject.GetComponentInChildren<GalleryCardShown>(includeInactive: true)!;
+        var cards = (Colvia.Engine.UI.RectTransform)shown.Transform;
+        var category = (Colvia.Engine.UI.RectTransform)cards.GetChild(0);
+        shown.levels = () => [_unpainted];
+        shown.Refresh();
+        var alone = category.AnchoredPosition.X;
+        Assert.False(shown.card.ActiveSelf);
+
+        shown.levels = () => [_unpainted, _middle];
+        shown.Refresh();
+
+        Assert.True(shown.card.ActiveSelf);
+        Assert.Same(shown.card, cards.GetChild(cards.ChildCount - 1).SceneObject);
+        Assert.True(((Colvia.Engine.UI.RectTransform)shown.card.Transform).AnchoredPosition.X > category.AnchoredPosition.X);
+        Assert.True(category.AnchoredPosition.X < alone, "the cards moved over to make room");
+    }
+
+    [Fact]
     public void A_tap_opens_the_painting_to_go_on_painting()
     {
         Open();
