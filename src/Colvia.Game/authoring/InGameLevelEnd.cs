@@ -43,12 +43,13 @@ internal static class InGameLevelEnd
         }
 
         var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
-        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-235, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
-        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(-90, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
-        RoundButton("PrintButton", card, new Vector2(0.5f, 0), new Vector2(55, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint);
-        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(225, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage);
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage);
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext);
         // Home where the painting screen has it, top left: the child knows the house there.
         RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome);
+        // Print is for a grown-up: across from home, where a parent looks for the settings.
+        RoundButton("PrintButton", rect, new Vector2(1, 1), new Vector2(-85, -80), 116, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint);
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
@@ -56,6 +57,7 @@ internal static class InGameLevelEnd
             .Color("Backdrop", (0f, new Color(Dim.R, Dim.G, Dim.B, 0)), (0.3f, Dim))
             .Scale("Card", (0f, 0.2f), (0.35f, 1.08f), (0.5f, 1f))
             .Scale("HomeButton", (0f, 0f), (0.2f, 0f), (0.45f, 1.1f), (0.55f, 1f))
+            .Scale("PrintButton", (0f, 0f), (0.2f, 0f), (0.45f, 1.1f), (0.55f, 1f))
             .Event(0.55f, _ => events.InvokeAnimEvent()));
 
         panel.rootRect = rect;
