@@ -20,7 +20,7 @@ internal static class GalleryView
     /// <summary>The cards over the gallery close with Escape above the menu's own panels.</summary>
     public const int OverlayOrder = MenuScene.MenuSortOrder + 5;
 
-    public static Color CardColour { get; } = Hex("#FF9F68");
+    public static Color CardColour { get; } = Hex("#FF7EB6");
 
     private static Color Dim { get; } = new(0.1f, 0.08f, 0.2f, 0.55f);
 
@@ -69,7 +69,7 @@ internal static class GalleryView
         Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), Icons.Get(world, "gallery"));
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), TitleKey, 56, Color.White, TitleFallback);
 
-        var grid = Rect("GalleryItems", rect, Centre, new Vector2(0, -62), new Vector2(1100, 590));
+        var grid = Rect("GalleryItems", rect, Centre, new Vector2(0, -40), new Vector2(1100, 460));
         var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {
             t.content = grid;
@@ -99,8 +99,8 @@ internal static class GalleryView
         banner.SceneObject.SetActive(false);
         panel.makeItem = (parent, n) => Item(parent, n, panel, scroller);
 
-        // The grown-up's buttons sit together at the bottom right; the slideshow is the child's, by the title.
-        RoundButton("GallerySlideshowButton", rect, new Vector2(0.5f, 1), new Vector2(370, -90), 120, MenuScene.PlayGreen, Icons.Get(world, "slideshow"), panel.ButtonSlideshow);
+        // The grown-up's buttons sit together at the bottom right; the slideshow is the child's, at the bottom left.
+        RoundButton("GallerySlideshowButton", rect, new Vector2(0, 0), new Vector2(95, 85), 130, MenuScene.PlayGreen, Icons.Get(world, "slideshow"), panel.ButtonSlideshow);
         RoundButton("GalleryBookButton", rect, new Vector2(1, 0), new Vector2(-215, 80), 110, Hex("#D7C8FF"), Icons.Get(world, "book"), panel.ButtonBook);
         RoundButton("GalleryPrintButton", rect, new Vector2(1, 0), new Vector2(-85, 80), 110, Hex("#5C7CFA"), Icons.Get(world, "print"), panel.ButtonPrint);
         ClosablePanels.Of(world).Add(panel, OverlayOrder, () => panel.IsPickingToPrint, panel.LeavePicking);

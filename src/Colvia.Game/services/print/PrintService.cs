@@ -88,8 +88,14 @@ public sealed class PrintService(IProgramRunner programs, PrintSystem system, st
     public string? CupsPrinter()
     {
         var answer = programs.Run(Program("lpstat", "-d"), Patience);
+        if (answer is null)
+        {
+            // No CUPS on this machine (or it did not answer): there is nothing to print on.
+            return null;
+        }
+
         const string defaultLine = "system default destination:";
-        var named = answer is { ExitCode: 0 } ? answer.Output.Split('\n').Select(l => l.Trim())
+        var named = answer.ExitCode == 0 ? answer.Output.Split('\n').Select(l => l.Trim())
             .FirstOrDefault(l => l.StartsWith(defaultLine, StringComparison.OrdinalIgnoreCase))?[defaultLine.Length..].Trim() : null;
         if (!string.IsNullOrEmpty(named))
         {

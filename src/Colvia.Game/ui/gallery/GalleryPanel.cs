@@ -11,7 +11,7 @@ using QumoTools.RateUs;
 namespace Colvia.UserInterface;
 
 /// <summary>
-/// "My paintings": every painted picture, newest first, two rows that scroll sideways. A tap opens the painting
+/// "My paintings": every painted picture, newest first, in one row of big pictures that scrolls sideways. A tap opens the painting
 /// to go on painting; a long press asks the grown-up check, then the clear question, then deletes it. The
 /// slideshow plays them full screen. Print and the colouring book are for grown-ups: both ask the check first;
 /// print then lets the grown-up tap the painting to print (a banner says so) and offers it or its page.
@@ -46,7 +46,7 @@ public sealed class GalleryPanel : UIPanel
     /// <summary>Runs after a painting was deleted (the menu's table shows the fresh page again).</summary>
     public Action<LevelData>? onDeleted;
 
-    public float itemSize = 330f;
+    public float itemSize = 420f;
 
     private readonly List<GalleryItem> _items = [];
 
@@ -160,19 +160,18 @@ public sealed class GalleryPanel : UIPanel
 
     private void Arrange()
     {
+        // One row of big pictures, newest at the left: centred while they fit, else from the left edge, scrolling.
         var step = itemSize + Gap;
-        var columns = (_items.Count + 1) / 2;
-        // Centred while they fit; a longer row starts at the left edge and scrolls.
+        var count = Math.Max(_items.Count, 1);
         var viewLeft = -(rootRect.SizeDelta.X / 2) + scroller.margin;
-        var left = Math.Max(-((Math.Max(columns, 1) - 1) * step / 2f), viewLeft + (step / 2));
+        var left = Math.Max(-((count - 1) * step / 2f), viewLeft + (step / 2));
         for (var i = 0; i < _items.Count; i++)
         {
-            var rect = (RectTransform)_items[i].Transform;
-            rect.AnchoredPosition = new Vector2(left + (i / 2 * step), i % 2 == 0 ? step / 2 : -step / 2);
+            ((RectTransform)_items[i].Transform).AnchoredPosition = new Vector2(left + (i * step), 0);
         }
 
         scroller.contentLeft = left - (step / 2);
-        scroller.contentWidth = Math.Max(columns, 1) * step;
+        scroller.contentWidth = count * step;
         grid.AnchoredPosition = new Vector2(0, grid.AnchoredPosition.Y);
     }
 }
