@@ -22,6 +22,7 @@ public sealed class PrintServiceTests : IDisposable
     public static TheoryData<string, string?, string, int> NoPrinter => new()
     {
         { "no printer set up", "no system default destination\n", "", 0 },
+        { "a message where the printers would be", "no system default destination\n", "lpstat: No destinations added.\n", 0 },
         { "no CUPS at all", null, "", 0 },
         { "the printer refuses", "system default destination: office\n", "", 1 },
     };

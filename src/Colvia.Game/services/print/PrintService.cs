@@ -102,8 +102,9 @@ public sealed class PrintService(IProgramRunner programs, PrintSystem system, st
             return named;
         }
 
+        // A queue's name has no spaces: a line with one is a message ("no destinations added"), not a printer.
         var listed = programs.Run(Program("lpstat", "-e"), Patience);
-        return listed is { ExitCode: 0 } ? listed.Output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0) : null;
+        return listed is { ExitCode: 0 } ? listed.Output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.Any(char.IsWhiteSpace)) : null;
     }
 
     private bool Send(byte[] pdf, string title)
