@@ -20,6 +20,9 @@ internal static class GameLayout
     /// </summary>
     public static (int X, int Y) GalleryCard { get; } = (1090, 440);
 
+    /// <summary>The left edge of the animals card (its colour, beside its picture) once the gallery's card has joined.</summary>
+    public static (int X, int Y, int Width, int Height) AnimalsEdgeWithGallery { get; } = (60, 300, 14, 100);
+
     /// <summary>The gallery's pink, on its card and its title bar.</summary>
     public static Rgb GalleryPink { get; } = new(255, 126, 182);
 
