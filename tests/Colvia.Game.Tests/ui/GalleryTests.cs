@@ -145,6 +145,7 @@ public sealed class GalleryTests : MenuWorld
         Assert.False(File.Exists(record));
         Assert.False(File.Exists(thumbnail));
         Assert.Null(_middle.LevelImageData);
+        Assert.Null(_middle.LoadLevelImagePartData());
         Assert.All([_newest, _oldest], l => Assert.True(File.Exists(l.LevelTumbnailPath)));
         Assert.Empty(_opened);
     }
