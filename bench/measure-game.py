@@ -96,7 +96,8 @@ time.sleep(10)
 m1, p1, t1 = cpu(pid), cpu(), time.time()
 say(f"idle menu over {t1-t0:.1f} s: main thread {100*(m1-m0)/(t1-t0):.1f}% of a core, whole process {100*(p1-p0)/(t1-t0):.1f}%")
 
-CATS = [(250, 440), (640, 440), (1030, 440)]
+# Inside each category card both before and after the gallery's card joins them (after the first painting).
+CATS = [(250, 440), (540, 440), (880, 440)]
 TABLES = [(230, 265), (505, 265), (780, 265), (1055, 265), (230, 460), (505, 460), (780, 460), (1055, 460), (230, 655)]
 
 def clear_peak():

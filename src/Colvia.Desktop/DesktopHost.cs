@@ -104,7 +104,9 @@ internal sealed partial class DesktopHost : Game
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
-        _text = new TextDrawer(FontLocator.Find(FontLocator.SystemFontFolders()));
+        var font = FontLocator.Find(FontLocator.SystemFontFolders());
+        _text = new TextDrawer(font);
+        Colvia.Services.Printing.BookFont.File = font?.Bold ?? font?.Regular;
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
         var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
@@ -247,77 +249,6 @@ internal sealed partial class DesktopHost : Game
     /// or focus came or went; otherwise the window keeps the last frame and the GPU does nothing. Without SDL's
     /// event watch a lost window's pixels would go unnoticed, so then every frame is drawn.
     /// </summary>
-    private const float WheelZoomPerNotch = 1.2f;
-    private int _previousWheel;
-    private System.Numerics.Vector2? _panFrom;
-
-    private void FeedKeyCommands(KeyboardState keys)
-    {
-        var control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
-        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
-        var held = new List<KeyCommand>(2);
-        if (control && keys.IsKeyDown(Keys.Z))
-        {
-            held.Add(shift ? KeyCommand.Redo : KeyCommand.Undo);
-        }
-
-        if (control && keys.IsKeyDown(Keys.Y))
-        {
-            held.Add(KeyCommand.Redo);
-        }
-
-        AddHeld(held, keys, Keys.Left, KeyCommand.PanLeft);
-        AddHeld(held, keys, Keys.Right, KeyCommand.PanRight);
-        AddHeld(held, keys, Keys.Up, KeyCommand.PanUp);
-        AddHeld(held, keys, Keys.Down, KeyCommand.PanDown);
-        AddHeld(held, keys, Keys.Home, KeyCommand.ResetView);
-        AddHeld(held, keys, Keys.Home, KeyCommand.Close);
-        AddHeld(held, keys, Keys.Escape, KeyCommand.Close);
-        AddHeld(held, keys, Keys.Back, KeyCommand.Close);
-        AddHeld(held, keys, Keys.BrowserBack, KeyCommand.Close);
-        var commands = KeyCommands.Of(_world);
-        if (held.Count > 0 || commands.AnyHeld)
-        {
-            // A key is input: the frame it changes must be drawn.
-            _world.Changes.Mark();
-        }
-
-        commands.Feed(held);
-    }
-
-    /// <summary>The mouse wheel zooms about the pointer; a right or middle drag pans (y up, as pointers are fed).</summary>
-    private void FeedViewInput(MouseState mouse)
-    {
-        var height = _world.Screen.Height;
-        var (x, y) = _eventWatch?.MousePosition ?? (mouse.X, mouse.Y);
-        var position = new System.Numerics.Vector2(x, height - y);
-        var view = ViewInput.Of(_world);
-        var notches = (mouse.ScrollWheelValue - _previousWheel) / 120f;
-        _previousWheel = mouse.ScrollWheelValue;
-        if (notches != 0f)
-        {
-            _world.Changes.Mark();
-            view.Zoom(position, MathF.Pow(WheelZoomPerNotch, notches));
-        }
-
-        var panning = mouse.RightButton == ButtonState.Pressed || mouse.MiddleButton == ButtonState.Pressed;
-        if (panning && _panFrom is { } from && from != position)
-        {
-            _world.Changes.Mark();
-            view.Pan(position - from);
-        }
-
-        _panFrom = panning ? position : null;
-    }
-
-    private static void AddHeld(List<KeyCommand> held, KeyboardState keys, Keys key, KeyCommand command)
-    {
-        if (keys.IsKeyDown(key))
-        {
-            held.Add(command);
-        }
-    }
-
     private void SkipDrawWhenNothingChanged()
     {
         _flushDisposals &= _textures.Disposals != _disposalsFreed;

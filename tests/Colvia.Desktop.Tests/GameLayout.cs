@@ -14,6 +14,18 @@ internal static class GameLayout
         ("heroes", 1030, 440, new Rgb(155, 107, 255)),
     };
 
+    /// <summary>
+    /// "My paintings", which joins the cards once something is painted: the four cards then share the width
+    /// (animals, toys and heroes move to x 190, 490 and 790).
+    /// </summary>
+    public static (int X, int Y) GalleryCard { get; } = (1090, 440);
+
+    /// <summary>The left edge of the animals card (its colour, beside its picture) once the gallery's card has joined.</summary>
+    public static (int X, int Y, int Width, int Height) AnimalsEdgeWithGallery { get; } = (40, 300, 14, 100);
+
+    /// <summary>The gallery's pink, on its card and its title bar.</summary>
+    public static Rgb GalleryPink { get; } = new(255, 126, 182);
+
     /// <summary>The round button at the top left: back on a category page, home on the painting screen.</summary>
     public static (int X, int Y) BackButton { get; } = (90, 90);
 
@@ -102,6 +114,16 @@ internal static class GameLayout
         public static (int X, int Y) Save { get; } = (640, 640);
 
         public static (int X, int Y) Next { get; } = (840, 640);
+
+        /// <summary>Print, at the top right across from home; it asks the grown-up check first.</summary>
+        public static (int X, int Y) Print { get; } = (1195, 80);
+
+        /// <summary>The print card's two sheets: the painting and the unpainted page.</summary>
+        public static (int X, int Y) PrintPainting { get; } = (455, 440);
+
+        public static (int X, int Y) PrintPage { get; } = (825, 440);
+
+        public static (int X, int Y) PrintClose { get; } = (1020, 160);
 
         public static (int X, int Y) ChooserClose { get; } = (910, 260);
 

@@ -122,10 +122,12 @@ public sealed class PaintingEndToEndTests : GameScenario
         Check(status.PictureLoaded && !status.MenuShown, "next-open", "next did not leave the following picture open");
         WaitForScreen(s => s.CountNear(GameLayout.Paint.Done.X - 20, GameLayout.Paint.Done.Y - 20, 40, 40, new Rgb(61, 220, 132), 30) > 600, "next-done", "the following picture has no done button");
 
-        // Home: back in the menu (past the rating prompt, which asks after the first picture), the rabbit's table shows blue.
+        // Home: back in the menu (past the rating prompt, which asks after the first picture), the rabbit's table shows
+        // blue. Now that there is a painting, the gallery's card has joined the categories.
         Press(GameLayout.BackButton);
         var animals = GameLayout.Categories[0];
-        WaitForScreen(s => s.CountNear(animals.X - 168, animals.Y - 140, 18, 100, animals.Colour, 40) > 1500, "menu-after-home", "home did not go back to the menu");
+        var (ex, ey, ew, eh) = GameLayout.AnimalsEdgeWithGallery;
+        WaitForScreen(s => s.CountNear(ex, ey, ew, eh, animals.Colour, 40) > ew * eh * 3 / 4, "menu-after-home", "home did not go back to the menu");
         DismissRatingPrompt();
 
         Press((animals.X, animals.Y));

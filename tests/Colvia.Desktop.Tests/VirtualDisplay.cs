@@ -76,6 +76,12 @@ public sealed class VirtualDisplay : IDisposable
     /// </summary>
     public string OpenedLog => Path.Combine(Folder, "opened.txt");
 
+    /// <summary>Where the stand-in lp writes the arguments of each print job.</summary>
+    public string PrintedLog => Path.Combine(Folder, "printed.txt");
+
+    /// <summary>Names the stand-in printer the stand-in lpstat reports; without it there is no printer.</summary>
+    public string PrinterFile => Path.Combine(Folder, "printer");
+
     /// <summary>The file a game started with <c>--touch-feed</c> reads synthesised finger touches from.</summary>
     public string TouchFeedPath => Path.Combine(Folder, "touches");
 
@@ -107,22 +113,34 @@ public sealed class VirtualDisplay : IDisposable
         return game;
     }
 
-    /// <summary>A folder holding the stand-in xdg-open, which writes its arguments to <see cref="OpenedLog"/>.</summary>
+    /// <summary>
+    /// A folder holding the stand-ins: xdg-open writes its arguments to <see cref="OpenedLog"/>, lp to
+    /// <see cref="PrintedLog"/>, and lpstat reports the printer <see cref="PrinterFile"/> names, else none,
+    /// so no game of the tests ever reaches a real printer.
+    /// </summary>
     private string OpenerFolder()
     {
         var folder = Path.Combine(Folder, "bin");
-        var opener = Path.Combine(folder, "xdg-open");
-        if (!File.Exists(opener))
+        StandIn(folder, "xdg-open", $"echo \"$*\" >> '{OpenedLog}'");
+        StandIn(folder, "lp", $"echo \"$*\" >> '{PrintedLog}'; echo 'request id is stand-in-1 (1 file(s))'");
+        StandIn(folder, "lpstat", $"if [ ! -s '{PrinterFile}' ]; then [ \"$1\" = -d ] && echo 'no system default destination'; exit 0; fi; [ \"$1\" = -d ] && echo \"system default destination: $(cat '{PrinterFile}')\" || cat '{PrinterFile}'");
+        return folder;
+    }
+
+    private static void StandIn(string folder, string name, string script)
+    {
+        var path = Path.Combine(folder, name);
+        if (File.Exists(path))
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(opener, $"#!/bin/sh\necho \"$*\" >> '{OpenedLog}'\n");
-            if (!OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            return;
         }
 
-        return folder;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path, "#!/bin/sh\n" + script + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     /// <summary>Starts the game and waits until its menu is shown (with --dev, <see cref="GameProcess.WaitUntilSettled"/> tells when it has settled).</summary>

@@ -48,6 +48,8 @@ internal static class InGameLevelEnd
         RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext).WithId("levelend-next");
         // Home where the painting screen has it, top left: the child knows the house there.
         RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome).WithId("levelend-home");
+        // Print is for a grown-up: across from home, where a parent looks for the settings.
+        RoundButton("PrintButton", rect, new Vector2(1, 1), new Vector2(-85, -80), 116, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint).WithId("print");
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
@@ -55,6 +57,7 @@ internal static class InGameLevelEnd
             .Color("Backdrop", (0f, new Color(Dim.R, Dim.G, Dim.B, 0)), (0.3f, Dim))
             .Scale("Card", (0f, 0.2f), (0.35f, 1.08f), (0.5f, 1f))
             .Scale("HomeButton", (0f, 0f), (0.2f, 0f), (0.45f, 1.1f), (0.55f, 1f))
+            .Scale("PrintButton", (0f, 0f), (0.2f, 0f), (0.45f, 1.1f), (0.55f, 1f))
             .Event(0.55f, _ => events.InvokeAnimEvent()));
 
         panel.rootRect = rect;
@@ -65,6 +68,7 @@ internal static class InGameLevelEnd
         panel.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
         panel.savedImageFeedbackPanel = feedback;
         panel.notKeptBadge = LevelEndNotKeptBadge.Build(card);
+        panel.printChooser = PrintChooserView.Build(rect, InGameScene.SortOrder + 1);
         return panel;
     }
 

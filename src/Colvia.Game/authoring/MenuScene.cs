@@ -70,6 +70,15 @@ internal static class MenuScene
         var flag = Picture(flagRect, null);
         flag.Color = Color.White;
 
+        // Over everything else of the menu, so its cards cover the back and settings buttons.
+        ui.galleryPanel = GalleryView.Build(root, all, level =>
+        {
+            foreach (var table in root.SceneObject.GetComponentsInChildren<DrawingTableController>(includeInactive: true).Where(t => t.dependentLevel == level))
+            {
+                table.RefreshIfSavedSince();
+            }
+        });
+
         ui.menuCanvas = canvas;
         ui.languageImage = flag;
         ui.mainMenuButton = back.SceneObject;
@@ -111,6 +120,7 @@ internal static class MenuScene
             card.SceneObject.SetActive(all[i].Levels.Count > 0 || !all[i].HiddenWhenEmpty);
         }
 
+        var gallery = GalleryView.MenuCard(cards, ui.OpenGallery);
         var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
         {
             t.content = cards;
@@ -126,6 +136,7 @@ internal static class MenuScene
                 ArrangeCards(cards, scroller);
             };
         });
+        GalleryView.ShowCardOncePainted(gallery, () => ArrangeCards(cards, scroller));
 
         return rect.SceneObject.AddComponent<MenuPanel>(p =>
         {

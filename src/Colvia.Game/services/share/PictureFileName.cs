@@ -57,12 +57,15 @@ public static class PictureFileName
         Readable(pictureName) + " " + when.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
 
     /// <summary>Writes the bytes to a new file in the folder under the name (numbered on a clash); answers its path.</summary>
-    public static string WriteNew(string folder, string name, ReadOnlySpan<byte> bytes)
+    public static string WriteNew(string folder, string name, ReadOnlySpan<byte> bytes) => WriteNew(folder, name, bytes, Extension);
+
+    /// <summary>As <see cref="WriteNew(string, string, ReadOnlySpan{byte})"/>, for a file of another kind (".pdf").</summary>
+    public static string WriteNew(string folder, string name, ReadOnlySpan<byte> bytes, string extension)
     {
         Directory.CreateDirectory(folder);
         for (var n = 1; n <= MaxTries; n++)
         {
-            var path = Path.Combine(folder, name + (n == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({n})")) + Extension);
+            var path = Path.Combine(folder, name + (n == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({n})")) + extension);
             try
             {
                 // The name is claimed by creating it new (no other save can take it), then the picture

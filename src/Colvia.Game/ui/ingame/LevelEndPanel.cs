@@ -1,4 +1,5 @@
 using System.Numerics;
+using Colvia.Authoring.Pictures;
 using Colvia.Data;
 using Colvia.Engine;
 using Colvia.Engine.Animation;
@@ -7,6 +8,7 @@ using Colvia.Engine.Tweening;
 using Colvia.Engine.UI;
 using Colvia.Localization;
 using Colvia.SceneManagement;
+using Colvia.Services.Printing;
 using QumoUtilities.NativeShare;
 
 namespace Colvia.UserInterface;
@@ -31,6 +33,9 @@ public sealed class LevelEndPanel : UIPanel
 
     /// <summary>Shown over the picture when its save could not reach the disk.</summary>
     public NotKeptBadge? notKeptBadge;
+
+    /// <summary>Offers the painting or its unpainted page to print, after the grown-up check.</summary>
+    public PrintChooserPanel? printChooser;
 
     private Action? _onTumbnailSettled;
     private bool _ownsThumbnail;
@@ -137,6 +142,20 @@ public sealed class LevelEndPanel : UIPanel
             // Saved, but there is nothing to show it with: a missing thumbnail counts as a failure to the child.
             savedImageFeedbackPanel.ShowFailure();
         }
+    }
+
+    /// <summary>Print button: a grown-up prints the painting (once it is on the disk) or the page to colour on paper.</summary>
+    public void ButtonPrint()
+    {
+        if (levelDataHolder.CurrentLevelData is not { } level || printChooser is null)
+        {
+            Log.Warning("There is no picture or no print card to print with.");
+            return;
+        }
+
+        var painting = level.HasUnsavedPainting ? null : PrintSources.PaintingFile(World.Application.PersistentDataPath, level);
+        var page = PictureLevels.Current is { } levels ? PrintSources.PageFile(levels, level) : null;
+        printChooser.Ask(new PrintRequest(level.Name, painting, page, levelTumbnailImage.Texture, level.GetDefaultTumbnail()));
     }
 
     // A painting that lives only in memory has no file to hand on: the one on disk is an older painting.

@@ -36,6 +36,9 @@ public sealed class UI_Manager : Component
     public DrawingTableButtonPressed onDrawingTableButtonPressed = null!;
     public SettingsButtonPressed onSettingsButtonPressed = null!;
 
+    /// <summary>"My paintings", opened from its card as a category is.</summary>
+    public UIPanel? galleryPanel;
+
     private UIPanel? _activeLevelsPanel;
     private int _totalLevelHolderToSet;
 
@@ -58,6 +61,14 @@ public sealed class UI_Manager : Component
         if (index >= 0 && index < levelHolderPanels.Length)
         {
             OpenCategory(levelHolderPanels[index]);
+        }
+    }
+
+    public void OpenGallery()
+    {
+        if (galleryPanel != null)
+        {
+            OpenCategory(galleryPanel);
         }
     }
 
