@@ -70,7 +70,7 @@ internal sealed class PictureLibrary
     {
         if (IsRaster(file.Path))
         {
-            return RasterPage.Rasterize(bytes).WithCompactOutline();
+            return RasterPage.Rasterize(bytes, Photos.PhotoPage.DetailOf(file.Path)).WithCompactOutline();
         }
 
         using var source = Parse(file, bytes);

@@ -1,0 +1,147 @@
+using Colvia.Authoring.Pictures.Regions;
+using SkiaSharp;
+
+namespace Colvia.Authoring.Pictures.Photos;
+
+/// <summary>How many parts a photo becomes: a few large ones, or more for an older child.</summary>
+internal enum PhotoDetail
+{
+    /// <summary>About 10 to 25 parts.</summary>
+    Simple,
+
+    /// <summary>About 40 to 80 parts.</summary>
+    Detailed,
+}
+
+/// <summary>
+/// A photo (a pet, a toy, a face) made into a colouring page: it is smoothed while its edges stay, its
+/// outlines are found, texture is dropped, areas smaller than a fingertip join their neighbours, and the
+/// outlines are drawn at a child's line width around the parts, inside a frame.
+/// </summary>
+internal static class PhotoPage
+{
+    /// <summary>The name ending (before the extension) that asks for a detailed page, as in "cat-detailed.jpg".</summary>
+    public const string DetailedSuffix = "-detailed";
+
+    // The photo is read at this size: outlines a child colours need no more, and it keeps a 12-megapixel photo quick.
+    private const int FilterSide = 640;
+
+    // A fingertip, as a share of the page's longer side.
+    private const float FingerShare = 0.05f;
+
+    // Line width and frame, as shares of the page's longer side.
+    private const float LineShare = 0.0025f;
+
+    /// <summary>The detail a file's name asks for.</summary>
+    public static PhotoDetail DetailOf(string path) =>
+        Path.GetFileNameWithoutExtension(path).EndsWith(DetailedSuffix, StringComparison.OrdinalIgnoreCase) ? PhotoDetail.Detailed : PhotoDetail.Simple;
+
+    /// <summary>The page made from the photo, or null when the picture is a page of lines rather than a photo.</summary>
+    public static PictureModel? TryRasterize(SKCodec codec, int workSide, PhotoDetail detail)
+    {
+        var photo = PhotoImage.Decode(codec, FilterSide);
+        return photo.IsPhoto() ? Rasterize(photo, codec.Info.Width, codec.Info.Height, workSide, detail) : null;
+    }
+
+    /// <summary>The page made from the photo, whatever it looks like.</summary>
+    public static PictureModel Rasterize(PhotoImage photo, int width, int height, int workSide, PhotoDetail detail)
+    {
+        var labels = Areas(photo, detail);
+        var scale = (float)workSide / Math.Max(width, height);
+        var (sw, sh) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+        var lines = Lines(labels, photo.Width, photo.Height, sw, sh);
+        var box = SKRect.Create(0, 0, sw, sh);
+        var parts = RegionParts.FromLines(lines, sw, sh, box, 1, PictureModel.LongerSide / Math.Max(sw, sh));
+        return new PictureModel(parts, sw, sh, Outline(lines, sw, sh));
+    }
+
+    // The photo's areas at the filter size; when its edges enclose too few, weaker edges are taken too.
+    private static int[] Areas(PhotoImage photo, PhotoDetail detail)
+    {
+        var (w, h) = (photo.Width, photo.Height);
+        var longer = Math.Max(w, h);
+        var (r, g, b) = PhotoEdges.Smooth(photo);
+        var finger = FingerShare * longer;
+        var (wanted, fewest) = detail == PhotoDetail.Simple ? (18, 10) : (60, 40);
+        var (strong, shortest) = detail == PhotoDetail.Simple ? (0.85f, 0.05f * longer) : (0.75f, 0.03f * longer);
+        int[] labels = [];
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var edges = PhotoEdges.Find(r, g, b, w, h, strong, (int)shortest);
+            (labels, var count) = PhotoRegions.Cut(edges, r, g, b, w, h, (int)(finger * finger), wanted);
+            if (count >= fewest)
+            {
+                break;
+            }
+
+            (strong, shortest) = (strong - 0.15f, shortest * 0.6f);
+        }
+
+        return labels;
+    }
+
+    // Where areas meet, at the page's size, drawn at a child's line width, with a frame around the page.
+    private static bool[] Lines(int[] labels, int fw, int fh, int sw, int sh)
+    {
+        var radius = Math.Max(1, (int)MathF.Round(LineShare * Math.Max(sw, sh)));
+        var (sx, sy) = ((float)fw / sw, (float)fh / sh);
+        var seams = new bool[sw * sh];
+        Parallel.For(0, sh, y =>
+        {
+            var fy = Math.Min(fh - 1, (int)((y + 0.5f) * sy));
+            var fy1 = Math.Min(fh - 1, (int)((y + 1.5f) * sy));
+            for (var x = 0; x < sw; x++)
+            {
+                var fx = Math.Min(fw - 1, (int)((x + 0.5f) * sx));
+                var fx1 = Math.Min(fw - 1, (int)((x + 1.5f) * sx));
+                var l = labels[(fy * fw) + fx];
+                seams[(y * sw) + x] = labels[(fy * fw) + fx1] != l || labels[(fy1 * fw) + fx] != l;
+            }
+        });
+
+        var lines = LineArtRegions.Dilate(seams, sw, sh, radius);
+        var frame = (2 * radius) + 1;
+        for (var y = 0; y < sh; y++)
+        {
+            for (var x = 0; x < sw; x++)
+            {
+                if (x < frame || y < frame || x >= sw - frame || y >= sh - frame)
+                {
+                    lines[(y * sw) + x] = true;
+                }
+            }
+        }
+
+        return lines;
+    }
+
+    // The lines in ink, rows bottom-up, their edges softened by a pixel.
+    private static byte[] Outline(bool[] lines, int w, int h)
+    {
+        var outline = new byte[w * h * 4];
+        Parallel.For(0, h, y =>
+        {
+            var row = (h - 1 - y) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var covered = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var (nx, ny) = (Math.Clamp(x + dx, 0, w - 1), Math.Clamp(y + dy, 0, h - 1));
+                        covered += lines[(ny * w) + nx] ? 1 : 0;
+                    }
+                }
+
+                if (covered > 0)
+                {
+                    var i = row + (4 * x);
+                    (outline[i], outline[i + 1], outline[i + 2]) = ((byte)0x2B, (byte)0x2B, (byte)0x2B);
+                    outline[i + 3] = lines[(y * w) + x] ? (byte)255 : (byte)(covered * 255 / 9);
+                }
+            }
+        });
+        return outline;
+    }
+}

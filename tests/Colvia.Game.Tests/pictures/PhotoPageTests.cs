@@ -1,0 +1,73 @@
+using Colvia.Authoring.Pictures;
+using Colvia.Authoring.Pictures.Photos;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Colvia.Game.Tests.Pictures;
+
+/// <summary>
+/// Photos made into colouring pages. The photos are scikit-image's sample pictures (Debian package
+/// python3-skimage), downscaled to JPEG: chelsea (a cat) and coffee (a cup), CC0; astronaut, public domain.
+/// </summary>
+public sealed class PhotoPageTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, bool> Pages => new()
+    {
+        { "clean line art", false },
+        { "a scanned page with uneven light and grain", false },
+        { "a thin-lined small page", false },
+        { "chelsea.jpg", true },
+        { "coffee.jpg", true },
+        { "astronaut.jpg", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void A_photo_is_told_from_a_page_of_lines_by_the_picture_itself(string page, bool photo)
+    {
+        using var codec = SKCodec.Create(new SKMemoryStream(Bytes(page)));
+        var image = PhotoImage.Decode(codec, 640);
+        output.WriteLine(page + ": " + image.Measures());
+
+        Assert.Equal(photo, image.IsPhoto());
+    }
+
+    [Theory]
+    [InlineData("chelsea.jpg", false, 10, 25)]
+    [InlineData("chelsea.jpg", true, 40, 80)]
+    [InlineData("coffee.jpg", false, 10, 25)]
+    [InlineData("coffee.jpg", true, 40, 80)]
+    [InlineData("astronaut.jpg", false, 10, 25)]
+    [InlineData("astronaut.jpg", true, 40, 80)]
+    public void A_photo_becomes_a_page_of_as_many_parts_as_asked_none_smaller_than_a_fingertip(string photo, bool detailed, int fewest, int most)
+    {
+        var detail = detailed ? PhotoDetail.Detailed : PhotoDetail.Simple;
+        var model = RasterPage.Rasterize(Bytes(photo), detail);
+
+        var longer = Math.Max(model.OutlineWidth, model.OutlineHeight);
+        var areas = model.Regions.Select(r => r.Alpha.Count(a => a > 127)).Order().ToArray();
+        output.WriteLine($"{photo} {detail}: {model.Regions.Length} parts, smallest {areas.FirstOrDefault()} px of a page {model.OutlineWidth} x {model.OutlineHeight}");
+        Assert.InRange(model.Regions.Length, fewest, most);
+        // A fingertip is a twentieth of the longer side; the lines drawn around a part take a band of it.
+        var fingertip = 0.04f * longer;
+        Assert.All(areas, a => Assert.True(a >= fingertip * fingertip, $"a part of {a} px"));
+    }
+
+    [Theory]
+    [InlineData("cat.jpg", false)]
+    [InlineData("cat-detailed.jpg", true)]
+    [InlineData("Cat-Detailed.PNG", true)]
+    [InlineData("detailed-cat.jpg", false)]
+    public void The_file_name_chooses_a_detailed_page(string name, bool detailed)
+    {
+        Assert.Equal(detailed ? PhotoDetail.Detailed : PhotoDetail.Simple, PhotoPage.DetailOf("/my-pictures/" + name));
+    }
+
+    internal static byte[] Bytes(string page) => page switch
+    {
+        "clean line art" => RasterPages.LineArt(1000, 4f),
+        "a scanned page with uneven light and grain" => RasterPages.LineArt(1600, 6f, scanned: true, format: SKEncodedImageFormat.Jpeg),
+        "a thin-lined small page" => RasterPages.LineArt(400, 2f),
+        _ => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "pictures", "photos", page)),
+    };
+}
