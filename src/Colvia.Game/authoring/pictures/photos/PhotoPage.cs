@@ -62,8 +62,8 @@ internal static class PhotoPage
         var longer = Math.Max(w, h);
         var (r, g, b) = PhotoEdges.Smooth(photo);
         var finger = FingerShare * longer;
-        var (wanted, fewest) = detail == PhotoDetail.Simple ? (18, 10) : (60, 40);
-        var (strong, shortest) = detail == PhotoDetail.Simple ? (0.85f, 0.05f * longer) : (0.75f, 0.03f * longer);
+        var (wanted, fewest) = detail == PhotoDetail.Simple ? (22, 10) : (72, 40);
+        var (strong, shortest) = (0.7f, 0.03f * longer);
         int[] labels = [];
         for (var attempt = 0; attempt < 4; attempt++)
         {

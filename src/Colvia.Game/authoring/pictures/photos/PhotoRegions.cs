@@ -67,7 +67,54 @@ internal static class PhotoRegions
             }
         }
 
-        return Merge(labels, count, r, g, b, w, h, minArea, wanted);
+        var merged = Merge(labels, count, r, g, b, w, h, minArea, wanted);
+        for (var round = 0; round < SmoothRounds; round++)
+        {
+            merged.Labels = Rounded(merged.Labels, w, h);
+        }
+
+        return merged;
+    }
+
+    // Rounds of the majority filter that smooth the stairs out of the areas' borders.
+    private const int SmoothRounds = 2;
+
+    // Each pixel takes the area most of its 3 x 3 neighbourhood belongs to, when that is a clear majority.
+    private static int[] Rounded(int[] labels, int w, int h)
+    {
+        var result = (int[])labels.Clone();
+        Parallel.For(1, h - 1, y =>
+        {
+            Span<int> seen = stackalloc int[9];
+            for (var x = 1; x < w - 1; x++)
+            {
+                var p = (y * w) + x;
+                var n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        seen[n++] = labels[p + (dy * w) + dx];
+                    }
+                }
+
+                for (var i = 0; i < 9; i++)
+                {
+                    var votes = 0;
+                    for (var j = 0; j < 9; j++)
+                    {
+                        votes += seen[j] == seen[i] ? 1 : 0;
+                    }
+
+                    if (votes >= 6)
+                    {
+                        result[p] = seen[i];
+                        break;
+                    }
+                }
+            }
+        });
+        return result;
     }
 
     private static (int[] Labels, int Count) Merge(int[] labels, int count, float[] r, float[] g, float[] b, int w, int h, int minArea, int wanted)
@@ -98,45 +145,39 @@ internal static class PhotoRegions
         }
 
         var into = Enumerable.Range(0, count).ToArray();
-        var smallest = new PriorityQueue<int, int>();
+        var left = count;
+
+        // Crumbs of texture go first, so that they do not stand between the areas that matter.
+        JoinSmall(minArea / 8);
+
+        // While there are more than wanted, the two neighbours whose joining changes the picture least
+        // (their colours' difference weighed by their sizes) become one: large distinct areas stay apart.
+        var version = new int[count];
+        var pairs = new PriorityQueue<(int A, int B, int VersionA, int VersionB), double>();
         for (var i = 0; i < count; i++)
         {
-            smallest.Enqueue(i, area[i]);
+            if (into[i] == i)
+            {
+                Offer(i);
+            }
         }
 
-        var left = count;
-        while (left > 1 && smallest.TryDequeue(out var a, out var queuedArea))
+        while (left > wanted && pairs.TryDequeue(out var pair, out _))
         {
-            if (into[a] != a || queuedArea != area[a])
+            if (into[pair.A] != pair.A || into[pair.B] != pair.B || version[pair.A] != pair.VersionA || version[pair.B] != pair.VersionB)
             {
                 continue;
             }
 
-            if (area[a] >= minArea && left <= wanted)
-            {
-                break;
-            }
-
-            var best = -1;
-            var bestCost = double.MaxValue;
-            foreach (var (n, border) in touching[a])
-            {
-                var cost = Distance(a, n) / Math.Sqrt(border);
-                if (cost < bestCost)
-                {
-                    (best, bestCost) = (n, cost);
-                }
-            }
-
-            if (best < 0)
-            {
-                continue;
-            }
-
-            Join(a, best);
+            var (keep, gone) = area[pair.A] >= area[pair.B] ? (pair.A, pair.B) : (pair.B, pair.A);
+            Join(gone, keep);
             left--;
-            smallest.Enqueue(best, area[best]);
+            version[keep]++;
+            Offer(keep);
         }
+
+        // Last, every area still smaller than a fingertip joins the neighbour most like it.
+        JoinSmall(minArea);
 
         // Each area's final number, 0 up.
         var number = new int[count];
@@ -154,6 +195,60 @@ internal static class PhotoRegions
         }
 
         return (labels, kept);
+
+        void JoinSmall(int limit)
+        {
+            var smallest = new PriorityQueue<int, int>();
+            for (var i = 0; i < count; i++)
+            {
+                if (into[i] == i)
+                {
+                    smallest.Enqueue(i, area[i]);
+                }
+            }
+
+            while (left > 1 && smallest.TryDequeue(out var a, out var queuedArea))
+            {
+                if (into[a] != a || queuedArea != area[a])
+                {
+                    continue;
+                }
+
+                if (area[a] >= limit)
+                {
+                    break;
+                }
+
+                var best = -1;
+                var bestCost = double.MaxValue;
+                foreach (var (n, border) in touching[a])
+                {
+                    var cost = Distance(a, n) / Math.Sqrt(border);
+                    if (cost < bestCost)
+                    {
+                        (best, bestCost) = (n, cost);
+                    }
+                }
+
+                if (best >= 0)
+                {
+                    Join(a, best);
+                    left--;
+                    smallest.Enqueue(best, area[best]);
+                }
+            }
+        }
+
+        void Offer(int a)
+        {
+            foreach (var n in touching[a].Keys)
+            {
+                // An area under a fingertip is cheap to join, so that the count is reached with areas a child can fill.
+                var d = Distance(a, n) - 1;
+                var small = Math.Min(1, (double)Math.Min(area[a], area[n]) / minArea);
+                pairs.Enqueue((a, n, version[a], version[n]), (double)area[a] * area[n] / (area[a] + area[n]) * d * d * small * small);
+            }
+        }
 
         void Touch(int a, int c)
         {
