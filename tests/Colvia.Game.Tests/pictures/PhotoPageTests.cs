@@ -57,10 +57,39 @@ public sealed class PhotoPageTests(ITestOutputHelper output)
     [InlineData("cat.jpg", false)]
     [InlineData("cat-detailed.jpg", true)]
     [InlineData("Cat-Detailed.PNG", true)]
+    [InlineData("Cat Detailed.JPG", true)]
+    [InlineData("cat_detailed.png", true)]
+    [InlineData("cat-detailed-2.jpg", true)]
+    [InlineData("catdetailed.jpg", false)]
     [InlineData("detailed-cat.jpg", false)]
     public void The_file_name_chooses_a_detailed_page(string name, bool detailed)
     {
         Assert.Equal(detailed ? PhotoDetail.Detailed : PhotoDetail.Simple, PhotoPage.DetailOf("/my-pictures/" + name));
+    }
+
+    [Fact]
+    public void The_simple_and_the_detailed_page_of_one_photo_are_kept_apart()
+    {
+        var folder = Directory.CreateTempSubdirectory("colvia-photo-").FullName;
+        try
+        {
+            var bytes = Bytes("chelsea.jpg");
+            var library = new PictureLibrary(PictureLibrary.CacheFolderIn(folder));
+            var files = new[] { "cat.jpg", "cat-detailed.jpg" }.Select(name => Path.Combine(folder, name)).ToArray();
+            foreach (var file in files)
+            {
+                File.WriteAllBytes(file, bytes);
+            }
+
+            var simple = library.LoadModel(new PictureFile("my-pictures", "cat", files[0], Imported: true));
+            var detailed = library.LoadModel(new PictureFile("my-pictures", "cat-detailed", files[1], Imported: true));
+
+            Assert.True(detailed.Regions.Length > simple.Regions.Length, $"{simple.Regions.Length} and {detailed.Regions.Length} parts");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     internal static byte[] Bytes(string page) => page switch

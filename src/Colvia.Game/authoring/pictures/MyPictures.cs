@@ -162,7 +162,7 @@ internal static partial class MyPictures
             Directory.CreateDirectory(folder);
             var target = FreePath(folder, sourcePath);
             AtomicFile.WriteAllBytes(target, bytes);
-            library.Remember(bytes, model);
+            library.Remember(probe, bytes, model);
             Log.Info($"Picture '{sourcePath}' imported as '{target}' with {model.Regions.Length} parts.");
             return (new PictureFile(Category, Path.GetFileNameWithoutExtension(target), target, Imported: true), model.Regions.Length);
         }

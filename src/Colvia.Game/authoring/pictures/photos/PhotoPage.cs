@@ -1,4 +1,5 @@
 using Colvia.Authoring.Pictures.Regions;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 
 namespace Colvia.Authoring.Pictures.Photos;
@@ -18,10 +19,8 @@ internal enum PhotoDetail
 /// outlines are found, texture is dropped, areas smaller than a fingertip join their neighbours, and the
 /// outlines are drawn at a child's line width around the parts, inside a frame.
 /// </summary>
-internal static class PhotoPage
+internal static partial class PhotoPage
 {
-    /// <summary>The name ending (before the extension) that asks for a detailed page, as in "cat-detailed.jpg".</summary>
-    public const string DetailedSuffix = "-detailed";
 
     // The photo is read at this size: outlines a child colours need no more, and it keeps a 12-megapixel photo quick.
     private const int FilterSide = 640;
@@ -32,9 +31,15 @@ internal static class PhotoPage
     // Line width and frame, as shares of the page's longer side.
     private const float LineShare = 0.0025f;
 
-    /// <summary>The detail a file's name asks for.</summary>
+    /// <summary>
+    /// The detail a file's name asks for: a name ending in the word "detailed" ("cat-detailed.jpg", "Cat Detailed.JPG",
+    /// also as the copy "cat-detailed-2.jpg" my-pictures makes of a second one) gives a detailed page.
+    /// </summary>
     public static PhotoDetail DetailOf(string path) =>
-        Path.GetFileNameWithoutExtension(path).EndsWith(DetailedSuffix, StringComparison.OrdinalIgnoreCase) ? PhotoDetail.Detailed : PhotoDetail.Simple;
+        DetailedName().IsMatch(Path.GetFileNameWithoutExtension(path)) ? PhotoDetail.Detailed : PhotoDetail.Simple;
+
+    [GeneratedRegex("(^|[^a-z0-9])detailed([^a-z0-9]+[0-9]+)?$", RegexOptions.IgnoreCase)]
+    private static partial Regex DetailedName();
 
     /// <summary>The page made from the photo, or null when the picture is a page of lines rather than a photo.</summary>
     public static PictureModel? TryRasterize(SKCodec codec, int workSide, PhotoDetail detail)
