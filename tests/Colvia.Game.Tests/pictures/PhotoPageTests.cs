@@ -16,6 +16,9 @@ public sealed class PhotoPageTests(ITestOutputHelper output)
         { "clean line art", false },
         { "a scanned page with uneven light and grain", false },
         { "a thin-lined small page", false },
+        { "happy-cat drawn as a page", false },
+        { "happy-robot in its suggested colours", false },
+        { "friendly-dog in its suggested colours, as a JPEG", false },
         { "chelsea.jpg", true },
         { "coffee.jpg", true },
         { "astronaut.jpg", true },
@@ -97,6 +100,20 @@ public sealed class PhotoPageTests(ITestOutputHelper output)
         "clean line art" => RasterPages.LineArt(1000, 4f),
         "a scanned page with uneven light and grain" => RasterPages.LineArt(1600, 6f, scanned: true, format: SKEncodedImageFormat.Jpeg),
         "a thin-lined small page" => RasterPages.LineArt(400, 2f),
+        "happy-cat drawn as a page" => Drawn("animals/happy-cat.svg", colours: false, SKEncodedImageFormat.Png),
+        "happy-robot in its suggested colours" => Drawn("toys/happy-robot.svg", colours: true, SKEncodedImageFormat.Png),
+        "friendly-dog in its suggested colours, as a JPEG" => Drawn("animals/friendly-dog.svg", colours: true, SKEncodedImageFormat.Jpeg),
         _ => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "pictures", "photos", page)),
     };
+
+    // One of our own pictures drawn to a picture file, as a grown-up might save it from the game and bring it back.
+    private static byte[] Drawn(string picture, bool colours, SKEncodedImageFormat format)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "pictures", picture);
+        using var source = SvgPictureSource.Parse(File.ReadAllText(path));
+        using var bitmap = PictureRasterizer.RenderPage(source, 1024, SKColors.White, colours);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, 85);
+        return data.ToArray();
+    }
 }
