@@ -41,6 +41,18 @@ internal static partial class PhotoPage
     [GeneratedRegex("(^|[^a-z0-9])detailed([^a-z0-9]+[0-9]+)?$", RegexOptions.IgnoreCase)]
     private static partial Regex DetailedName();
 
+    /// <summary>True when a PNG or JPEG file's bytes hold a photo rather than a page of lines; false for anything else.</summary>
+    public static bool IsPhoto(byte[] bytes)
+    {
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
+        return codec is not null && codec.EncodedFormat is SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg
+            && codec.Info.Width is > 0 and <= RasterPage.MaxSide && codec.Info.Height is > 0 and <= RasterPage.MaxSide
+            && PhotoImage.Decode(codec, FilterSide).IsPhoto();
+    }
+
+    /// <summary>The name the detailed page of a photo is brought in under: "cat.jpg" gives "cat-detailed.jpg".</summary>
+    public static string DetailedName(string path) => Path.GetFileNameWithoutExtension(path) + "-detailed" + Path.GetExtension(path);
+
     /// <summary>The page made from the photo, or null when the picture is a page of lines rather than a photo.</summary>
     public static PictureModel? TryRasterize(SKCodec codec, int workSide, PhotoDetail detail)
     {
