@@ -97,26 +97,47 @@ internal static partial class PhotoPage
         return labels;
     }
 
-    // Where areas meet, at the page's size, drawn at a child's line width, with a frame around the page.
+    // Where areas meet, at the page's size, drawn at a child's line width, with a frame around the page. The
+    // seams are softened at the photo's size and read back smoothly, so that the lines do not show its pixels as steps.
     private static bool[] Lines(int[] labels, int fw, int fh, int sw, int sh)
     {
         var radius = Math.Max(1, (int)MathF.Round(LineShare * Math.Max(sw, sh)));
+        var seams = new float[fw * fh];
+        for (var y = 0; y < fh; y++)
+        {
+            for (var x = 0; x < fw; x++)
+            {
+                var l = labels[(y * fw) + x];
+                var differs = (x < fw - 1 && labels[(y * fw) + x + 1] != l) || (y < fh - 1 && labels[((y + 1) * fw) + x] != l);
+                seams[(y * fw) + x] = differs ? 1 : 0;
+            }
+        }
+
+        seams = Softened(Softened(seams, fw, fh), fw, fh);
+
+        // A lone straight seam softened twice falls off as 6, 4, 1 sixteenths a pixel apart: the level at the line's half width.
         var (sx, sy) = ((float)fw / sw, (float)fh / sh);
-        var seams = new bool[sw * sh];
+        var half = Math.Min(2.5f, (radius * sx) + 0.5f);
+        ReadOnlySpan<float> profile = [0.375f, 0.25f, 0.0625f, 0f];
+        var step = (int)half;
+        var level = profile[step] + ((profile[step + 1] - profile[step]) * (half - step));
+        var lines = new bool[sw * sh];
         Parallel.For(0, sh, y =>
         {
-            var fy = Math.Min(fh - 1, (int)((y + 0.5f) * sy));
-            var fy1 = Math.Min(fh - 1, (int)((y + 1.5f) * sy));
+            var fy = Math.Clamp(((y + 0.5f) * sy) - 0.5f, 0, fh - 1);
+            var (y0, ty) = ((int)fy, fy - (int)fy);
+            var y1 = Math.Min(fh - 1, y0 + 1);
             for (var x = 0; x < sw; x++)
             {
-                var fx = Math.Min(fw - 1, (int)((x + 0.5f) * sx));
-                var fx1 = Math.Min(fw - 1, (int)((x + 1.5f) * sx));
-                var l = labels[(fy * fw) + fx];
-                seams[(y * sw) + x] = labels[(fy * fw) + fx1] != l || labels[(fy1 * fw) + fx] != l;
+                var fx = Math.Clamp(((x + 0.5f) * sx) - 0.5f, 0, fw - 1);
+                var (x0, tx) = ((int)fx, fx - (int)fx);
+                var x1 = Math.Min(fw - 1, x0 + 1);
+                var top = seams[(y0 * fw) + x0] + ((seams[(y0 * fw) + x1] - seams[(y0 * fw) + x0]) * tx);
+                var bottom = seams[(y1 * fw) + x0] + ((seams[(y1 * fw) + x1] - seams[(y1 * fw) + x0]) * tx);
+                lines[(y * sw) + x] = top + ((bottom - top) * ty) >= level;
             }
         });
 
-        var lines = LineArtRegions.Dilate(seams, sw, sh, radius);
         var frame = (2 * radius) + 1;
         for (var y = 0; y < sh; y++)
         {
@@ -130,6 +151,32 @@ internal static partial class PhotoPage
         }
 
         return lines;
+    }
+
+    // One pass of the 1-2-1 filter across and down.
+    private static float[] Softened(float[] source, int w, int h)
+    {
+        var across = new float[source.Length];
+        var result = new float[source.Length];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                across[p] = (source[p - (x > 0 ? 1 : 0)] + (2 * source[p]) + source[p + (x < w - 1 ? 1 : 0)]) * 0.25f;
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                result[p] = (across[p - (y > 0 ? w : 0)] + (2 * across[p]) + across[p + (y < h - 1 ? w : 0)]) * 0.25f;
+            }
+        }
+
+        return result;
     }
 
     // The lines in ink, rows bottom-up, their edges softened by a pixel.
