@@ -162,7 +162,14 @@ internal static partial class MyPictures
             Directory.CreateDirectory(folder);
             var target = FreePath(folder, sourcePath);
             AtomicFile.WriteAllBytes(target, bytes);
-            library.Remember(bytes, model);
+
+            // A photo comes in both ways, simple and detailed: the grown-up sees the two pages and removes the one not wanted.
+            if (PictureLibrary.IsRaster(target) && Photos.PhotoPage.DetailOf(sourcePath) == Photos.PhotoDetail.Simple && Photos.PhotoPage.IsPhoto(bytes))
+            {
+                AtomicFile.WriteAllBytes(FreePath(folder, Photos.PhotoPage.DetailedName(sourcePath)), bytes);
+            }
+
+            library.Remember(probe, bytes, model);
             Log.Info($"Picture '{sourcePath}' imported as '{target}' with {model.Regions.Length} parts.");
             return (new PictureFile(Category, Path.GetFileNameWithoutExtension(target), target, Imported: true), model.Regions.Length);
         }

@@ -31,7 +31,7 @@ internal sealed class PictureLibrary
     public PictureModel LoadModel(PictureFile file)
     {
         var bytes = Read(file);
-        var key = PictureCache.KeyOf(bytes);
+        var key = KeyOf(file, bytes);
         if (_cache.TryLoadModel(key) is { } cached)
         {
             return cached;
@@ -47,7 +47,7 @@ internal sealed class PictureLibrary
     public (int Width, int Height, byte[] Pixels) LoadThumbnail(PictureFile file)
     {
         var bytes = Read(file);
-        var key = PictureCache.KeyOf(bytes);
+        var key = KeyOf(file, bytes);
         if (_cache.TryLoadThumbnail(key) is { } png && PngCodec.TryDecode(png, out var w, out var h, out var pixels))
         {
             return (w, h, pixels);
@@ -63,14 +63,18 @@ internal sealed class PictureLibrary
     }
 
     /// <summary>Keeps a picture built elsewhere (an import) in the cache under its bytes' key.</summary>
-    public void Remember(byte[] bytes, PictureModel model) => _cache.StoreModel(PictureCache.KeyOf(bytes), model);
+    public void Remember(PictureFile file, byte[] bytes, PictureModel model) => _cache.StoreModel(KeyOf(file, bytes), model);
+
+    // A raster page is kept under its bytes and the detail its name asks for (a photo becomes a simple or a detailed page).
+    private static string KeyOf(PictureFile file, byte[] bytes) =>
+        IsRaster(file.Path) ? PictureCache.KeyOf(bytes) + "-" + Photos.PhotoPage.DetailOf(file.Path).ToString().ToLowerInvariant() : PictureCache.KeyOf(bytes);
 
     /// <summary>Builds the picture from its bytes, without the cache (an outline in one ink kept as its coverage).</summary>
     public static PictureModel Build(PictureFile file, byte[] bytes)
     {
         if (IsRaster(file.Path))
         {
-            return RasterPage.Rasterize(bytes).WithCompactOutline();
+            return RasterPage.Rasterize(bytes, Photos.PhotoPage.DetailOf(file.Path)).WithCompactOutline();
         }
 
         using var source = Parse(file, bytes);

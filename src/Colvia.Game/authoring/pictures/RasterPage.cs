@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Colvia.Authoring.Pictures.Photos;
 using Colvia.Authoring.Pictures.Regions;
 using SkiaSharp;
 
@@ -35,11 +36,16 @@ internal static class RasterPage
         return Checked(codec.Info);
     }
 
-    /// <summary>The page as a picture; throws <see cref="FormatException"/> when it cannot be read or is too large.</summary>
-    public static PictureModel Rasterize(byte[] bytes)
+    /// <summary>The page as a picture (a photo is made into one with the detail given); throws <see cref="FormatException"/> when it cannot be read or is too large.</summary>
+    public static PictureModel Rasterize(byte[] bytes, PhotoDetail detail = PhotoDetail.Simple)
     {
         using var codec = Codec(bytes);
         var (w, h) = Checked(codec.Info);
+        if (PhotoPage.TryRasterize(codec, WorkSide, detail) is { } photo)
+        {
+            return photo;
+        }
+
         var scale = (float)WorkSide / Math.Max(w, h);
         var (sw, sh) = (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
         var gray = Gray(codec, sw, sh);
