@@ -20,6 +20,9 @@ internal sealed partial class GpuTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Dictionary<TextureBase, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // What each copy had uploaded this drawn frame, for the damage.
+    private readonly Dictionary<Texture2D, TextureChange> _changes = new(ReferenceEqualityComparer.Instance);
+    private bool _replaced;
     // Textures destroyed since the last drawn frame; a texture may be destroyed on any thread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<TextureBase> _destroyed = new();
     private readonly Action<TextureBase> _onDestroyed;
@@ -87,6 +90,7 @@ internal sealed partial class GpuTextures : IDisposable
     public void BeginDraw()
     {
         _draw++;
+        _changes.Clear();
         FreeDestroyed();
     }
 
@@ -133,7 +137,9 @@ internal sealed partial class GpuTextures : IDisposable
         ink = null;
         if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
         {
+            // A camera's drawing may be new in any frame.
             flipV = true;
+            ChangeFor(drawn).Whole = true;
             return drawn;
         }
 
@@ -159,7 +165,27 @@ internal sealed partial class GpuTextures : IDisposable
         }
 
         ink = entry.Ink;
+        if (_replaced)
+        {
+            ChangeFor(entry.Upload!).Whole = true;
+            _replaced = false;
+        }
+
         return entry.Upload!;
+    }
+
+    /// <summary>What of this copy changed since the last drawn frame, or null when none of it did.</summary>
+    public TextureChange? ChangeOf(Texture2D gpu) => _changes.GetValueOrDefault(gpu);
+
+    private TextureChange ChangeFor(Texture2D gpu)
+    {
+        if (!_changes.TryGetValue(gpu, out var change))
+        {
+            change = new TextureChange();
+            _changes[gpu] = change;
+        }
+
+        return change;
     }
 
     private Entry EntryFor(TextureBase texture)
@@ -228,5 +254,13 @@ internal sealed partial class GpuTextures : IDisposable
             Upload?.Dispose();
             Camera?.Dispose();
         }
+    }
+
+    /// <summary>The part of a GPU copy uploaded in one drawn frame: all of it, or these tiles (texture pixels, rows as uploaded).</summary>
+    internal sealed class TextureChange
+    {
+        public bool Whole { get; set; }
+
+        public List<Microsoft.Xna.Framework.Rectangle> Tiles { get; } = [];
     }
 }

@@ -1,0 +1,228 @@
+using Colvia.Engine;
+using Colvia.Engine.Graphics;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Colvia.Desktop.Rendering;
+
+/// <summary>
+/// Draws the window's frame (the main camera's view, then the canvases) into a kept layer the size of the back
+/// buffer: the frame's draws are first recorded, <see cref="FrameDamage"/> tells what changed, and only those
+/// rectangles are drawn again, each clipped by the scissor; the layer is then copied whole to the back buffer (what
+/// a swap leaves there is not defined). The whole frame is drawn when the view moved or the window changed.
+/// With the check on, every partial redraw is read back and compared with a full redraw of the same frame.
+/// </summary>
+internal sealed class ScreenComposer : IDisposable
+{
+    private static readonly XnaColor _noCamera = new(255, 236, 179);
+    private readonly GraphicsDevice _device;
+    private readonly WorldDrawer _world;
+    private readonly CanvasDrawer _canvases;
+    private readonly FrameDamage _damage = new();
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly bool _alwaysFull;
+    private readonly bool _check;
+    private readonly int[] _view = new int[8];
+    private readonly SpriteBatch _copy;
+    private readonly Texture2D _white;
+    private RenderTarget2D? _kept;
+    private int _alternation;
+    private uint[] _partial = [];
+    private uint[] _full = [];
+
+    public ScreenComposer(GraphicsDevice device, WorldDrawer world, CanvasDrawer canvases, bool alwaysFull, bool check)
+    {
+        _device = device;
+        _world = world;
+        _canvases = canvases;
+        _alwaysFull = alwaysFull;
+        _check = check;
+        _copy = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+    }
+
+    /// <summary>Every other frame is drawn whole, to compare the two ways' costs in one run.</summary>
+    public bool Alternate { get; init; }
+
+    /// <summary>Whether the last frame was drawn whole.</summary>
+    public bool LastWhole { get; private set; }
+
+    /// <summary>Pixels drawn again in the last frame, of the window's.</summary>
+    public long DrawnPixels { get; private set; }
+
+    /// <summary>Frames whose partial redraw was checked against a full one, how many of them differed, and by how many pixels in all.</summary>
+    public (int Frames, int Differing, long Pixels) Checked { get; private set; }
+
+    /// <summary>The next frame is drawn whole (the window was shown again, resized, or its back buffer swapped).</summary>
+    public void Invalidate() => _damage.Invalidate();
+
+    public void Dispose()
+    {
+        _clipped.Dispose();
+        _copy.Dispose();
+        _white.Dispose();
+        _kept?.Dispose();
+    }
+
+    /// <summary>Draws every camera that has a target into its GPU target, then makes the back buffer current again.</summary>
+    public void DrawCameraTargets(World world, GpuTextures textures)
+    {
+        foreach (var camera in Camera.AllCameras.ToArray())
+        {
+            if (camera.TargetTexture is { } target && !target.IsDestroyed)
+            {
+                _device.SetRenderTarget(textures.CameraTarget(target));
+                _world.Draw(camera, world);
+            }
+        }
+
+        _device.SetRenderTarget(null);
+    }
+
+    /// <summary>Draws the frame into the kept layer (only what changed since the last) and copies the layer to the back buffer.</summary>
+    public void Draw(World world, Camera? main, int width, int height)
+    {
+        main = main is not null && main.TargetTexture == null ? main : null;
+        if (_alwaysFull)
+        {
+            // The way before the kept layer: everything, straight into the back buffer.
+            LastWhole = true;
+            DrawWhole(world, main, height);
+            DrawnPixels = (long)width * height;
+            return;
+        }
+
+        if (_kept is null || _kept.Width != width || _kept.Height != height)
+        {
+            _kept?.Dispose();
+            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _damage.Invalidate();
+        }
+
+        Record(world, main, width, height);
+        _device.SetRenderTarget(_kept);
+        LastWhole = _damage.Full || (Alternate && (++_alternation & 1) == 0);
+        if (LastWhole)
+        {
+            DrawWhole(world, main, height);
+            DrawnPixels = (long)width * height;
+        }
+        else
+        {
+            DrawDamage(world, main, height);
+            if (_check && _damage.Rectangles.Count > 0)
+            {
+                CheckAgainstWhole(world, main, width, height);
+            }
+        }
+
+        _device.SetRenderTarget(null);
+        _copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _copy.Draw(_kept, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+        _copy.End();
+    }
+
+    private void DrawDamage(World world, Camera? main, int height)
+    {
+        DrawnPixels = 0;
+        foreach (var r in _damage.Rectangles)
+        {
+            DrawnPixels += (long)r.Width * r.Height;
+            _device.ScissorRectangle = r;
+            _world.Rasterizer = _canvases.Rasterizer = _clipped;
+            if (main is not null)
+            {
+                _world.Draw(main, world, clipped: true);
+            }
+            else
+            {
+                FillNoCamera(r);
+            }
+
+            _canvases.Draw(world, height);
+        }
+
+        _world.Rasterizer = _canvases.Rasterizer = RasterizerState.CullNone;
+    }
+
+    private void Record(World world, Camera? main, int width, int height)
+    {
+        Array.Clear(_view);
+        if (main is not null)
+        {
+            var p = main.Transform.Position;
+            var c = main.BackgroundColor;
+            _view[0] = 1;
+            _view[1] = BitConverter.SingleToInt32Bits(p.X);
+            _view[2] = BitConverter.SingleToInt32Bits(p.Y);
+            _view[3] = BitConverter.SingleToInt32Bits(main.ViewWidth);
+            _view[4] = BitConverter.SingleToInt32Bits(main.ViewHeight);
+            _view[5] = (int)new XnaColor(c.R, c.G, c.B, c.A).PackedValue;
+        }
+
+        _damage.Begin(width, height, _view);
+        _world.Recording = _canvases.Recording = _damage;
+        _world.Screen = (width, height);
+        try
+        {
+            if (main is not null)
+            {
+                _world.Draw(main, world);
+            }
+
+            _canvases.Draw(world, height);
+        }
+        finally
+        {
+            _world.Recording = _canvases.Recording = null;
+        }
+
+        _damage.Finish();
+    }
+
+    private void DrawWhole(World world, Camera? main, int height)
+    {
+        if (main is not null)
+        {
+            _world.Draw(main, world);
+        }
+        else
+        {
+            _device.Clear(_noCamera);
+        }
+
+        _canvases.Draw(world, height);
+    }
+
+    private void FillNoCamera(XnaRectangle r)
+    {
+        // Without a camera the screen is one colour under the canvases; a clear would ignore the scissor, a quad does not.
+        _copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _clipped);
+        _copy.Draw(_white, r, _noCamera);
+        _copy.End();
+    }
+
+    private void CheckAgainstWhole(World world, Camera? main, int width, int height)
+    {
+        var pixels = width * height;
+        if (_partial.Length != pixels)
+        {
+            _partial = new uint[pixels];
+            _full = new uint[pixels];
+        }
+
+        _kept!.GetData(_partial);
+        DrawWhole(world, main, height);
+        _kept.GetData(_full);
+        var differing = 0L;
+        for (var i = 0; i < pixels; i++)
+        {
+            differing += _partial[i] != _full[i] ? 1 : 0;
+        }
+
+        var (frames, frameCount, total) = Checked;
+        Checked = (frames + 1, frameCount + (differing > 0 ? 1 : 0), total + differing);
+    }
+}
