@@ -72,18 +72,19 @@ internal sealed partial class GpuTextures : IDisposable
     public Texture2D Get(TextureBase texture, out bool flipV, out Color32? ink) => Get(texture, out flipV, out ink, coverageAllowed: true);
 
     /// <summary>The GPU render target a camera draws into for this engine target.</summary>
-    public XnaRenderTarget CameraTarget(RenderTarget target)
+    public XnaRenderTarget CameraTarget(RenderTarget target, out bool made)
     {
         var entry = EntryFor(target);
         entry.LastDraw = _draw;
-        if (entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height)
+        made = entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height;
+        if (made)
         {
             entry.Camera?.Dispose();
             entry.Camera = new XnaRenderTarget(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
         entry.CameraVersion = target.Version;
-        return entry.Camera;
+        return entry.Camera!;
     }
 
     /// <summary>Starts a drawn frame (copies used from here on count as in use) and frees the copies of textures destroyed since the last.</summary>
@@ -137,9 +138,7 @@ internal sealed partial class GpuTextures : IDisposable
         ink = null;
         if (entry.Camera is { } drawn && entry.CameraVersion == texture.Version)
         {
-            // A camera's drawing may be new in any frame.
             flipV = true;
-            ChangeFor(drawn).Whole = true;
             return drawn;
         }
 
@@ -172,6 +171,19 @@ internal sealed partial class GpuTextures : IDisposable
         }
 
         return entry.Upload!;
+    }
+
+    /// <summary>Notes what a camera drew into its target this frame: all of it, or these rectangles (target pixels, rows top-down).</summary>
+    public void NoteCameraDrawing(XnaRenderTarget target, bool whole, IReadOnlyList<Microsoft.Xna.Framework.Rectangle> rectangles)
+    {
+        if (!whole && rectangles.Count == 0)
+        {
+            return;
+        }
+
+        var change = ChangeFor(target);
+        change.Whole |= whole;
+        change.Tiles.AddRange(rectangles);
     }
 
     /// <summary>What of this copy changed since the last drawn frame, or null when none of it did.</summary>

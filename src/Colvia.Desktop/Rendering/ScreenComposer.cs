@@ -20,6 +20,7 @@ internal sealed class ScreenComposer : IDisposable
     private readonly WorldDrawer _world;
     private readonly CanvasDrawer _canvases;
     private readonly FrameDamage _damage = new();
+    private readonly Dictionary<RenderTarget, FrameDamage> _cameraDamage = new(ReferenceEqualityComparer.Instance);
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly bool _alwaysFull;
     private readonly bool _check;
@@ -66,16 +67,48 @@ internal sealed class ScreenComposer : IDisposable
         _kept?.Dispose();
     }
 
-    /// <summary>Draws every camera that has a target into its GPU target, then makes the back buffer current again.</summary>
+    /// <summary>
+    /// Draws every camera that has a target into its GPU target (kept from frame to frame), again only where its view
+    /// changed, and tells the textures which part of the target is new; then makes the back buffer current again.
+    /// </summary>
     public void DrawCameraTargets(World world, GpuTextures textures)
     {
         foreach (var camera in Camera.AllCameras.ToArray())
         {
-            if (camera.TargetTexture is { } target && !target.IsDestroyed)
+            if (camera.TargetTexture is not { } target || target.IsDestroyed)
             {
-                _device.SetRenderTarget(textures.CameraTarget(target));
+                continue;
+            }
+
+            if (!_cameraDamage.TryGetValue(target, out var damage))
+            {
+                damage = new FrameDamage();
+                _cameraDamage[target] = damage;
+            }
+
+            var gpu = textures.CameraTarget(target, out var made);
+            if (made || _alwaysFull)
+            {
+                damage.Invalidate();
+            }
+
+            Record(damage, world, camera, null, target.Width, target.Height);
+            _device.SetRenderTarget(gpu);
+            if (damage.Full)
+            {
                 _world.Draw(camera, world);
             }
+            else
+            {
+                DrawDamage(damage, world, camera, null, target.Height);
+            }
+
+            textures.NoteCameraDrawing(gpu, damage.Full, damage.Rectangles);
+        }
+
+        foreach (var gone in _cameraDamage.Keys.Where(t => t.IsDestroyed).ToList())
+        {
+            _cameraDamage.Remove(gone);
         }
 
         _device.SetRenderTarget(null);
@@ -101,7 +134,7 @@ internal sealed class ScreenComposer : IDisposable
             _damage.Invalidate();
         }
 
-        Record(world, main, width, height);
+        Record(_damage, world, main, _canvases, width, height);
         _device.SetRenderTarget(_kept);
         LastWhole = _damage.Full || (Alternate && (++_alternation & 1) == 0);
         if (LastWhole)
@@ -111,7 +144,7 @@ internal sealed class ScreenComposer : IDisposable
         }
         else
         {
-            DrawDamage(world, main, height);
+            DrawDamage(_damage, world, main, _canvases, height);
             if (_check && _damage.Rectangles.Count > 0)
             {
                 CheckAgainstWhole(world, main, width, height);
@@ -124,10 +157,10 @@ internal sealed class ScreenComposer : IDisposable
         _copy.End();
     }
 
-    private void DrawDamage(World world, Camera? main, int height)
+    private void DrawDamage(FrameDamage damage, World world, Camera? main, CanvasDrawer? canvases, int height)
     {
         DrawnPixels = 0;
-        foreach (var r in _damage.Rectangles)
+        foreach (var r in damage.Rectangles)
         {
             DrawnPixels += (long)r.Width * r.Height;
             _device.ScissorRectangle = r;
@@ -141,13 +174,13 @@ internal sealed class ScreenComposer : IDisposable
                 FillNoCamera(r);
             }
 
-            _canvases.Draw(world, height);
+            canvases?.Draw(world, height);
         }
 
         _world.Rasterizer = _canvases.Rasterizer = RasterizerState.CullNone;
     }
 
-    private void Record(World world, Camera? main, int width, int height)
+    private void Record(FrameDamage damage, World world, Camera? main, CanvasDrawer? canvases, int width, int height)
     {
         Array.Clear(_view);
         if (main is not null)
@@ -162,8 +195,8 @@ internal sealed class ScreenComposer : IDisposable
             _view[5] = (int)new XnaColor(c.R, c.G, c.B, c.A).PackedValue;
         }
 
-        _damage.Begin(width, height, _view);
-        _world.Recording = _canvases.Recording = _damage;
+        damage.Begin(width, height, _view);
+        _world.Recording = _canvases.Recording = damage;
         _world.Screen = (width, height);
         try
         {
@@ -172,14 +205,14 @@ internal sealed class ScreenComposer : IDisposable
                 _world.Draw(main, world);
             }
 
-            _canvases.Draw(world, height);
+            canvases?.Draw(world, height);
         }
         finally
         {
             _world.Recording = _canvases.Recording = null;
         }
 
-        _damage.Finish();
+        damage.Finish();
     }
 
     private void DrawWhole(World world, Camera? main, int height)

@@ -59,9 +59,50 @@ internal sealed class SpriteSink : IFontStashRenderer
         }
 
         recording.Add(texture, _key, min.X, min.Y, max.X, max.Y);
-        if (_textures.ChangeOf(texture) is not null)
+        if (_textures.ChangeOf(texture) is not { } change)
+        {
+            return;
+        }
+
+        if (change.Whole)
         {
             recording.AddTextureDamage(min.X, min.Y, max.X, max.Y);
+            return;
+        }
+
+        foreach (var tile in change.Tiles)
+        {
+            // The changed texels within the source, one more each way for filtering, placed as the batch places the source.
+            var x0 = Math.Max(source.Left, tile.Left - 1) - source.X;
+            var x1 = Math.Min(source.Right, tile.Right + 1) - source.X;
+            var y0 = Math.Max(source.Top, tile.Top - 1) - source.Y;
+            var y1 = Math.Min(source.Bottom, tile.Bottom + 1) - source.Y;
+            if (x0 >= x1 || y0 >= y1)
+            {
+                continue;
+            }
+
+            if ((effects & SpriteEffects.FlipHorizontally) != 0)
+            {
+                (x0, x1) = (source.Width - x1, source.Width - x0);
+            }
+
+            if ((effects & SpriteEffects.FlipVertically) != 0)
+            {
+                (y0, y1) = (source.Height - y1, source.Height - y0);
+            }
+
+            var tileMin = new Vector2(float.PositiveInfinity);
+            var tileMax = new Vector2(float.NegativeInfinity);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var local = (new Vector2((corner & 1) == 0 ? x0 : x1, (corner >> 1) == 0 ? y0 : y1) - origin) * scale;
+                var at = position + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
+                tileMin = Vector2.Min(tileMin, at);
+                tileMax = Vector2.Max(tileMax, at);
+            }
+
+            recording.AddTextureDamage(tileMin.X, tileMin.Y, tileMax.X, tileMax.Y);
         }
     }
 }
