@@ -25,6 +25,17 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         return PixelRect.FromMinMax((int)MathF.Floor(centre.X - r), (int)MathF.Floor(centre.Y - r), (int)MathF.Ceiling(centre.X + r), (int)MathF.Ceiling(centre.Y + r)).Intersect(all);
     }
 
+    /// <summary>
+    /// With "Inner" set (the radius the same fill last wrote into the same result), the tiles that disc already covered
+    /// hold the colour as any larger disc would give it: a spreading fill writes only the ring that is new.
+    /// </summary>
+    internal override bool LeavesTile(KernelArgs args, PixelRect area)
+    {
+        var inner = args.GetFloat("Inner");
+        var centre = args.GetVector("Centre");
+        return inner > 0f && Covers(area, centre.X, centre.Y, inner);
+    }
+
     /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
     {
