@@ -82,6 +82,7 @@ internal sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = "Colvia";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
     }
 
     /// <summary>0 after a normal close (the window's close button, a quit request, or the frame limit).</summary>

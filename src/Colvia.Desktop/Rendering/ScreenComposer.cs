@@ -28,6 +28,12 @@ internal sealed class ScreenComposer : IDisposable
     private readonly SpriteBatch _copy;
     private readonly Texture2D _white;
     private RenderTarget2D? _kept;
+    // Null until the first frame asks the GL: whether the back buffer itself keeps the frame across swaps.
+    private bool? _inPlace;
+    // A window just made, shown again or resized gets its back buffer anew within its first swaps: drawn in place,
+    // these frames are drawn whole.
+    private const int WholeFramesAfterChange = 3;
+    private int _wholeFramesLeft = WholeFramesAfterChange;
     private int _alternation;
     private uint[] _partial = [];
     private uint[] _full = [];
@@ -57,7 +63,11 @@ internal sealed class ScreenComposer : IDisposable
     public (int Frames, int Differing, long Pixels) Checked { get; private set; }
 
     /// <summary>The next frame is drawn whole (the window was shown again, resized, or its back buffer swapped).</summary>
-    public void Invalidate() => _damage.Invalidate();
+    public void Invalidate()
+    {
+        _damage.Invalidate();
+        _wholeFramesLeft = WholeFramesAfterChange;
+    }
 
     public void Dispose()
     {
@@ -127,7 +137,13 @@ internal sealed class ScreenComposer : IDisposable
             return;
         }
 
-        if (_kept is null || _kept.Width != width || _kept.Height != height)
+        _inPlace ??= KeptBackBuffer.AfterSwap();
+        if (_inPlace == true)
+        {
+            _kept?.Dispose();
+            _kept = null;
+        }
+        else if (_kept is null || _kept.Width != width || _kept.Height != height)
         {
             _kept?.Dispose();
             _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -135,8 +151,13 @@ internal sealed class ScreenComposer : IDisposable
         }
 
         Record(_damage, world, main, _canvases, width, height);
-        _device.SetRenderTarget(_kept);
-        LastWhole = _damage.Full || (Alternate && (++_alternation & 1) == 0);
+        if (_kept is not null)
+        {
+            _device.SetRenderTarget(_kept);
+        }
+
+        LastWhole = _damage.Full || (Alternate && (++_alternation & 1) == 0) || (_kept is null && _wholeFramesLeft > 0);
+        _wholeFramesLeft = Math.Max(0, _wholeFramesLeft - 1);
         if (LastWhole)
         {
             DrawWhole(world, main, height);
@@ -151,10 +172,13 @@ internal sealed class ScreenComposer : IDisposable
             }
         }
 
-        _device.SetRenderTarget(null);
-        _copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _copy.Draw(_kept, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
-        _copy.End();
+        if (_kept is not null)
+        {
+            _device.SetRenderTarget(null);
+            _copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _copy.Draw(_kept, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+            _copy.End();
+        }
     }
 
     private void DrawDamage(FrameDamage damage, World world, Camera? main, CanvasDrawer? canvases, int height)
@@ -237,6 +261,18 @@ internal sealed class ScreenComposer : IDisposable
         _copy.End();
     }
 
+    private void Read(uint[] pixels)
+    {
+        if (_kept is null)
+        {
+            _device.GetBackBufferData(pixels);
+        }
+        else
+        {
+            _kept.GetData(pixels);
+        }
+    }
+
     private void CheckAgainstWhole(World world, Camera? main, int width, int height)
     {
         var pixels = width * height;
@@ -246,13 +282,18 @@ internal sealed class ScreenComposer : IDisposable
             _full = new uint[pixels];
         }
 
-        _kept!.GetData(_partial);
+        Read(_partial);
         DrawWhole(world, main, height);
-        _kept.GetData(_full);
+        Read(_full);
         var differing = 0L;
         for (var i = 0; i < pixels; i++)
         {
             differing += _partial[i] != _full[i] ? 1 : 0;
+        }
+
+        if (differing > 0)
+        {
+            Console.Error.WriteLine($"redraw check: a partial redraw differs from the whole one in {differing} pixels (rectangles {string.Join(", ", _damage.Rectangles)}, after {Checked.Frames} checked)");
         }
 
         var (frames, frameCount, total) = Checked;

@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+
+namespace Colvia.Desktop.Rendering;
+
+/// <summary>
+/// Whether the back buffer still holds the last frame after a swap. Mesa's software rasterisers (what a machine
+/// without a working GPU driver, a virtual machine or a remote desktop draws with) copy the back buffer into the
+/// window and keep it, so a frame there can draw what changed straight over the last one. Elsewhere what a swap
+/// leaves is not defined, and the frame is kept in a layer of its own.
+/// </summary>
+internal static class KeptBackBuffer
+{
+    private const int Renderer = 0x1F01;
+
+    /// <summary>Asks the current GL context (call on the thread that draws).</summary>
+    public static bool AfterSwap()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("COLVIA_KEPT_LAYER") == "1")
+        {
+            return false;
+        }
+
+        try
+        {
+            var renderer = Marshal.PtrToStringAnsi(glGetString(Renderer)) ?? "";
+            return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(int name);
+}
