@@ -112,6 +112,7 @@ internal sealed class DesktopHost : Game
         _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
         {
             Alternate = _options.Args.Contains("--redraw-both"),
+            InPlaceAsked = _options.Args.Contains("--redraw-in-place"),
         };
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         _afterTick = _run(new HostedWorld(

@@ -5,17 +5,18 @@ namespace Colvia.Desktop.Rendering;
 /// <summary>
 /// Whether the back buffer still holds the last frame after a swap. Mesa's software rasterisers (what a machine
 /// without a working GPU driver, a virtual machine or a remote desktop draws with) copy the back buffer into the
-/// window and keep it, so a frame there can draw what changed straight over the last one. Elsewhere what a swap
-/// leaves is not defined, and the frame is kept in a layer of its own.
+/// window and keep it, so a frame there can draw what changed straight over the last one, without copying a kept
+/// layer of the window's size. Not yet the default: going home from a finished picture has shown a stale menu this
+/// way, so it is tried only when asked for (--redraw-in-place); otherwise the frame is kept in a layer of its own.
 /// </summary>
 internal static class KeptBackBuffer
 {
     private const int Renderer = 0x1F01;
 
     /// <summary>Asks the current GL context (call on the thread that draws).</summary>
-    public static bool AfterSwap()
+    public static bool AfterSwap(bool asked)
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("COLVIA_KEPT_LAYER") == "1")
+        if (!asked || !OperatingSystem.IsLinux())
         {
             return false;
         }

@@ -53,6 +53,9 @@ internal sealed class ScreenComposer : IDisposable
     /// <summary>Every other frame is drawn whole, to compare the two ways' costs in one run.</summary>
     public bool Alternate { get; init; }
 
+    /// <summary>Draw into the back buffer itself where a swap keeps it (see <see cref="KeptBackBuffer"/>).</summary>
+    public bool InPlaceAsked { get; init; }
+
     /// <summary>Whether the last frame was drawn whole.</summary>
     public bool LastWhole { get; private set; }
 
@@ -83,6 +86,8 @@ internal sealed class ScreenComposer : IDisposable
     /// </summary>
     public void DrawCameraTargets(World world, GpuTextures textures)
     {
+        // Coming back from a target to the back buffer must not clear it (a new device or a changed mode may have reset this).
+        _device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         foreach (var camera in Camera.AllCameras.ToArray())
         {
             if (camera.TargetTexture is not { } target || target.IsDestroyed)
@@ -137,7 +142,7 @@ internal sealed class ScreenComposer : IDisposable
             return;
         }
 
-        _inPlace ??= KeptBackBuffer.AfterSwap();
+        _inPlace ??= KeptBackBuffer.AfterSwap(InPlaceAsked);
         if (_inPlace == true)
         {
             _kept?.Dispose();
