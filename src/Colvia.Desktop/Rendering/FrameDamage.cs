@@ -23,6 +23,9 @@ internal sealed class FrameDamage
     private readonly List<XnaRectangle> _raw = [];
     private readonly List<XnaRectangle> _rectangles = [];
     private bool[] _cells = [];
+    // Runs of damaged cells: those of the row being read, and those still open from the rows above (with their first row).
+    private readonly List<(int From, int To)> _runs = [];
+    private readonly List<(int From, int To, int Top)> _open = [];
     private int _width;
     private int _height;
     private bool _full = true;
@@ -164,10 +167,12 @@ internal sealed class FrameDamage
             return;
         }
 
-        var open = new List<(int From, int To, int Top)>();
+        var open = _open;
+        var runs = _runs;
+        open.Clear();
         for (var cy = 0; cy <= rows; cy++)
         {
-            var runs = new List<(int From, int To)>();
+            runs.Clear();
             for (var cx = 0; cy < rows && cx < columns; cx++)
             {
                 if (_cells[(cy * columns) + cx])
