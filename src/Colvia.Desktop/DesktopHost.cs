@@ -415,6 +415,7 @@ internal sealed class DesktopHost : Game
         {
             _graphics.SynchronizeWithVerticalRetrace = vsync;
             _graphics.ApplyChanges();
+            _composer.Invalidate();
         }
     }
 

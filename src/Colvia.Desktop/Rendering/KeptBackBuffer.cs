@@ -6,8 +6,9 @@ namespace Colvia.Desktop.Rendering;
 /// Whether the back buffer still holds the last frame after a swap. Mesa's software rasterisers (what a machine
 /// without a working GPU driver, a virtual machine or a remote desktop draws with) copy the back buffer into the
 /// window and keep it, so a frame there can draw what changed straight over the last one, without copying a kept
-/// layer of the window's size. Not yet the default: going home from a finished picture has shown a stale menu this
-/// way, so it is tried only when asked for (--redraw-in-place); otherwise the frame is kept in a layer of its own.
+/// layer of the window's size. Not yet the default: a change of the presentation (vertical sync) gives a new back
+/// buffer, which is now drawn whole, but going home from a finished picture still shows a stale menu now and then
+/// on a busy machine, so it is tried only when asked for (--redraw-in-place).
 /// </summary>
 internal static class KeptBackBuffer
 {
