@@ -36,6 +36,9 @@ internal sealed partial class DesktopHost : Game
     private GpuTextures _textures = null!;
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
+    private ScreenComposer _composer = null!;
+    private readonly RedrawCosts _redraws = new();
+    private double _updateStarted;
     private TextDrawer _text = null!;
     private SdlEventWatch? _eventWatch;
     private TouchFeed? _touchFeed;
@@ -79,6 +82,7 @@ internal sealed partial class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = "Colvia";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
     }
 
     /// <summary>0 after a normal close (the window's close button, a quit request, or the frame limit).</summary>
@@ -108,6 +112,11 @@ internal sealed partial class DesktopHost : Game
         _text = new TextDrawer(font);
         Colvia.Services.Printing.BookFont.File = font?.Bold ?? font?.Regular;
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
+        _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
+        {
+            Alternate = _options.Args.Contains("--redraw-both"),
+            InPlaceAsked = _options.Args.Contains("--redraw-in-place"),
+        };
         var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
             _world,
@@ -122,6 +131,7 @@ internal sealed partial class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         _stats.Mark(_clock.Now);
+        _updateStarted = _clock.Now;
         _motion.BeginFrame(_clock.Now);
         var keys = _eventWatch is null ? Keyboard.GetState() : _keys.TakeFrame();
         if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
@@ -172,27 +182,9 @@ internal sealed partial class DesktopHost : Game
         _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
-        foreach (var camera in Camera.AllOf(_world).ToArray())
-        {
-            if (camera.TargetTexture is { } target && !target.IsDestroyed)
-            {
-                GraphicsDevice.SetRenderTarget(_textures.CameraTarget(target));
-                _worldDrawer.Draw(camera, _world);
-            }
-        }
-
-        GraphicsDevice.SetRenderTarget(null);
-        var main = Camera.MainOf(_world);
-        if (main is not null && main.TargetTexture == null)
-        {
-            _worldDrawer.Draw(main, _world);
-        }
-        else
-        {
-            GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(255, 236, 179));
-        }
-
-        _canvasDrawer.Draw(_world, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _composer.DrawCameraTargets(_world, _textures);
+        var pp = GraphicsDevice.PresentationParameters;
+        _composer.Draw(_world, Camera.MainOf(_world), pp.BackBufferWidth, pp.BackBufferHeight);
         if (_drawnFrames % 10 == 0)
         {
             // A screen covered by the next one (the category page under an opening picture) stops being drawn at once:
@@ -219,6 +211,7 @@ internal sealed partial class DesktopHost : Game
                 _stats.Report($"{size}, tiles uploaded {_textures.TilesUploaded}"),
                 _drawnStats.Report($"drawn {_drawnFrames} of {_frames} frames, between drawn frames in a row"),
                 .. _motion.Report(),
+                .. _redraws.Report(_composer),
                 _restPauses.Report("heap hand-backs at rest (the main thread held)"),
             ]);
             File.WriteAllLines(path + ".csv", _motion.Rows);
@@ -235,6 +228,7 @@ internal sealed partial class DesktopHost : Game
             _eventWatch?.Dispose();
             _touchFeed?.Dispose();
             _world?.Dispose();
+            _composer?.Dispose();
             _canvasDrawer?.Dispose();
             _worldDrawer?.Dispose();
             _text?.Dispose();
@@ -252,7 +246,13 @@ internal sealed partial class DesktopHost : Game
     private void SkipDrawWhenNothingChanged()
     {
         _flushDisposals &= _textures.Disposals != _disposalsFreed;
-        var changed = _world.Changes.Take() | (_eventWatch?.TakeShownAgain() ?? true) | _windowChanged | (IsActive != _wasActive) | _flushDisposals;
+        var shownAgain = _eventWatch?.TakeShownAgain() ?? true;
+        if (shownAgain || _windowChanged)
+        {
+            _composer.Invalidate();
+        }
+
+        var changed = _world.Changes.Take() | shownAgain | _windowChanged | (IsActive != _wasActive) | _flushDisposals;
         _windowChanged = false;
         _wasActive = IsActive;
         if (!changed)
@@ -290,10 +290,13 @@ internal sealed partial class DesktopHost : Game
     {
         _motion.Submitted(_clock.Now);
         var disposals = _textures.Disposals;
+        var pp = GraphicsDevice.PresentationParameters;
         base.EndDraw();
         _disposalsFreed = _disposalsBeforeLastPresent;
         _disposalsBeforeLastPresent = disposals;
+
         _motion.Presented(_clock.Now);
+        _redraws.Add(_composer, (_clock.Now - _updateStarted) * 1000, pp.BackBufferWidth * (double)pp.BackBufferHeight);
         _pacer.WaitForNextFrame(FrameInterval(drawn: true));
     }
 
@@ -349,6 +352,7 @@ internal sealed partial class DesktopHost : Game
         {
             _graphics.SynchronizeWithVerticalRetrace = vsync;
             _graphics.ApplyChanges();
+            _composer.Invalidate();
         }
     }
 

@@ -19,6 +19,7 @@ internal sealed class CanvasDrawer : IDisposable
     ];
 
     private readonly SpriteBatch _batch;
+    private readonly SpriteSink _sink;
     private readonly GpuTextures _textures;
     private readonly TextDrawer _text;
     private readonly List<Graphic> _graphics = new();
@@ -27,6 +28,7 @@ internal sealed class CanvasDrawer : IDisposable
     public CanvasDrawer(GraphicsDevice device, GpuTextures textures, TextDrawer text)
     {
         _batch = new SpriteBatch(device);
+        _sink = new SpriteSink(_batch, textures);
         _textures = textures;
         _text = text;
     }
@@ -34,10 +36,24 @@ internal sealed class CanvasDrawer : IDisposable
     /// <summary>Frees the sprite batch's GPU buffers and effect; the text drawer and the textures are the host's.</summary>
     public void Dispose() => _batch.Dispose();
 
+    /// <summary>When set, the sprites are recorded there instead of drawn (see <see cref="SpriteSink"/>).</summary>
+    public FrameDamage? Recording
+    {
+        get => _sink.Recording;
+        set => _sink.Recording = value;
+    }
+
+    /// <summary>The rasteriser state to draw with (one that clips to the scissor rectangle for a partial redraw).</summary>
+    public RasterizerState Rasterizer { get; set; } = RasterizerState.CullNone;
+
     public void Draw(World world, int screenHeight)
     {
         _screenHeight = screenHeight;
-        _batch.Begin(SpriteSortMode.Deferred, Blending.StraightOver, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (Recording is null)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, Blending.StraightOver, SamplerState.LinearClamp, DepthStencilState.None, Rasterizer);
+        }
+
         foreach (var canvas in CanvasRegistry.Of(world).InDrawOrder())
         {
             _graphics.Clear();
@@ -65,7 +81,10 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
 
-        _batch.End();
+        if (Recording is null)
+        {
+            _batch.End();
+        }
     }
 
     private static Canvas RootOf(Canvas canvas)
@@ -163,7 +182,7 @@ internal sealed class CanvasDrawer : IDisposable
     {
         var r = rect.WorldRect;
         var screen = new RectangleF(r.X, _screenHeight - r.YMax, r.Width, r.Height);
-        _text.Draw(_batch, label, screen, rect.LossyScale.Y, restScale, label.ActiveOutline);
+        _text.Draw(_sink, label, screen, rect.LossyScale.Y, restScale, label.ActiveOutline);
     }
 
     private static Colvia.Engine.Graphics.Color RimColor(Graphic g)
@@ -227,7 +246,7 @@ internal sealed class CanvasDrawer : IDisposable
         var sourceY = topDown ? texture.Height - source.YMax : source.YMin;
         var src = new XnaRectangle((int)MathF.Round(source.XMin), (int)MathF.Round(sourceY), Math.Max(1, (int)MathF.Round(source.Width)), Math.Max(1, (int)MathF.Round(source.Height)));
         var rotation = MathF.Atan2(-xAxis.Y, xAxis.X);
-        _batch.Draw(
+        _sink.Draw(
             texture,
             new XnaVector2(upperLeft.X, _screenHeight - upperLeft.Y),
             src,

@@ -24,6 +24,7 @@ internal sealed partial class GpuTextures
 
             entry.Upload = new Texture2D(_device, width, height, false, format);
             entry.TileVersions = [];
+            _replaced = true;
         }
 
         entry.Ink = ink;
@@ -35,6 +36,7 @@ internal sealed partial class GpuTextures
         var coverage = t.Format == TextureFormat.Alpha8 && !entry.FullColourOnly;
         var gpu = Ensure(entry, t.Width, t.Height, coverage ? SurfaceFormat.Alpha8 : SurfaceFormat.Color, coverage ? new Color32(255, 255, 255, 255) : null);
         UploadTexture(t, gpu);
+        _replaced = true;
         entry.Version = t.Version;
     }
 
@@ -49,6 +51,7 @@ internal sealed partial class GpuTextures
         if (rt.TryGetUniformValue(out var value))
         {
             Ensure(entry, 1, 1, SurfaceFormat.Color, null).SetData([new Microsoft.Xna.Framework.Color(value.R, value.G, value.B, value.A)]);
+            _replaced = true;
             entry.Version = rt.Version;
             return;
         }
@@ -166,6 +169,7 @@ internal sealed partial class GpuTextures
 
                 gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _tileBuffer, 0, pixels.Length);
                 entry.TileVersions[index] = version;
+                ChangeFor(gpu).Tiles.Add(new Microsoft.Xna.Framework.Rectangle(x, y, w, h));
                 TilesUploaded++;
             }
         }

@@ -20,6 +20,9 @@ internal sealed partial class GpuTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Dictionary<TextureBase, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // What each copy had uploaded this drawn frame, for the damage.
+    private readonly Dictionary<Texture2D, TextureChange> _changes = new(ReferenceEqualityComparer.Instance);
+    private bool _replaced;
     // Textures destroyed since the last drawn frame; a texture may be destroyed on any thread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<TextureBase> _destroyed = new();
     private readonly Action<TextureBase> _onDestroyed;
@@ -69,24 +72,26 @@ internal sealed partial class GpuTextures : IDisposable
     public Texture2D Get(TextureBase texture, out bool flipV, out Color32? ink) => Get(texture, out flipV, out ink, coverageAllowed: true);
 
     /// <summary>The GPU render target a camera draws into for this engine target.</summary>
-    public XnaRenderTarget CameraTarget(RenderTarget target)
+    public XnaRenderTarget CameraTarget(RenderTarget target, out bool made)
     {
         var entry = EntryFor(target);
         entry.LastDraw = _draw;
-        if (entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height)
+        made = entry.Camera is null || entry.Camera.Width != target.Width || entry.Camera.Height != target.Height;
+        if (made)
         {
             entry.Camera?.Dispose();
             entry.Camera = new XnaRenderTarget(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
         entry.CameraVersion = target.Version;
-        return entry.Camera;
+        return entry.Camera!;
     }
 
     /// <summary>Starts a drawn frame (copies used from here on count as in use) and frees the copies of textures destroyed since the last.</summary>
     public void BeginDraw()
     {
         _draw++;
+        _changes.Clear();
         FreeDestroyed();
     }
 
@@ -159,7 +164,40 @@ internal sealed partial class GpuTextures : IDisposable
         }
 
         ink = entry.Ink;
+        if (_replaced)
+        {
+            ChangeFor(entry.Upload!).Whole = true;
+            _replaced = false;
+        }
+
         return entry.Upload!;
+    }
+
+    /// <summary>Notes what a camera drew into its target this frame: all of it, or these rectangles (target pixels, rows top-down).</summary>
+    public void NoteCameraDrawing(XnaRenderTarget target, bool whole, IReadOnlyList<Microsoft.Xna.Framework.Rectangle> rectangles)
+    {
+        if (!whole && rectangles.Count == 0)
+        {
+            return;
+        }
+
+        var change = ChangeFor(target);
+        change.Whole |= whole;
+        change.Tiles.AddRange(rectangles);
+    }
+
+    /// <summary>What of this copy changed since the last drawn frame, or null when none of it did.</summary>
+    public TextureChange? ChangeOf(Texture2D gpu) => _changes.GetValueOrDefault(gpu);
+
+    private TextureChange ChangeFor(Texture2D gpu)
+    {
+        if (!_changes.TryGetValue(gpu, out var change))
+        {
+            change = new TextureChange();
+            _changes[gpu] = change;
+        }
+
+        return change;
     }
 
     private Entry EntryFor(TextureBase texture)
@@ -228,5 +266,13 @@ internal sealed partial class GpuTextures : IDisposable
             Upload?.Dispose();
             Camera?.Dispose();
         }
+    }
+
+    /// <summary>The part of a GPU copy uploaded in one drawn frame: all of it, or these tiles (texture pixels, rows as uploaded).</summary>
+    internal sealed class TextureChange
+    {
+        public bool Whole { get; set; }
+
+        public List<Microsoft.Xna.Framework.Rectangle> Tiles { get; } = [];
     }
 }

@@ -14,7 +14,7 @@ namespace Colvia.Desktop.Rendering;
 /// batched until the texture changes. A coverage texture (a picture's outline) is drawn in its tint's colour
 /// through <see cref="Blending.Coverage"/>.
 /// </summary>
-internal sealed class WorldDrawer : ITriangleSink, IDisposable
+internal sealed partial class WorldDrawer : ITriangleSink, IDisposable
 {
     private static readonly int[] _quad = [0, 1, 2, 2, 1, 3];
     // One particle's corners and the emitter's texture corners, filled anew for each: confetti is drawn every frame.
@@ -48,21 +48,42 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
         }
     }
 
-    /// <summary>Clears to the camera's background and draws its view into the current target.</summary>
-    public void Draw(Camera camera, World world)
+    /// <summary>
+    /// When set, draws are recorded there (with their place on a screen of this size) instead of drawn; the
+    /// textures are still brought up to date, so the record knows which of their pixels are new.
+    /// </summary>
+    public FrameDamage? Recording { get; set; }
+
+    /// <summary>The rasteriser state to draw with (one that clips to the scissor rectangle for a partial redraw).</summary>
+    public RasterizerState Rasterizer { get; set; } = RasterizerState.CullNone;
+
+    /// <summary>
+    /// Clears to the camera's background and draws its view into the current target; when <paramref name="clipped"/>,
+    /// the background is drawn as a quad so that the scissor rectangle bounds it as it does every other draw.
+    /// </summary>
+    public void Draw(Camera camera, World world, bool clipped = false)
     {
         var c = camera.BackgroundColor;
-        _device.Clear(new XnaColor(c.R, c.G, c.B, c.A));
         var p = camera.Transform.Position;
         var halfW = camera.ViewWidth / 2;
         var halfH = camera.ViewHeight / 2;
+        BeginRecording(p.X - halfW, p.Y + halfH, camera.ViewWidth, camera.ViewHeight);
+        if (Recording is null && !clipped)
+        {
+            _device.Clear(new XnaColor(c.R, c.G, c.B, c.A));
+        }
+
         _effect.World = XnaMatrix.Identity;
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH, -1, 1);
         _device.BlendState = Blending.StraightOver;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = Rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        if (clipped && Recording is null)
+        {
+            DrawBackground(c, p.X - halfW, p.Y - halfH, p.X + halfW, p.Y + halfH);
+        }
 
         foreach (var renderer in camera.RenderersInDrawOrder())
         {
@@ -85,6 +106,12 @@ internal sealed class WorldDrawer : ITriangleSink, IDisposable
         Color32? ink = null;
         var gpu = texture is null ? _textures.White : _textures.Get(texture, out flipV, out ink);
         var color = new XnaColor(tint.R, tint.G, tint.B, tint.A);
+        if (Recording is { } recording)
+        {
+            Record(recording, vertices, uv, triangles, localToWorld, gpu, color, ink, flipV);
+            return;
+        }
+
         if (ink is { } inkColour)
         {
             // A coverage copy: the colour is the blend factor's; the vertex carries the tint's alpha into every channel.

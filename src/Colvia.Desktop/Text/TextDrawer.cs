@@ -40,7 +40,7 @@ internal sealed class TextDrawer : IDisposable
     public int AtlasPages => (_regular?.Atlases.Count ?? 0) + (ReferenceEquals(_bold, _regular) ? 0 : _bold?.Atlases.Count ?? 0);
 
     /// <summary>Draws a label into a screen rectangle (pixels, y down) at the given on-screen and resting scales.</summary>
-    public void Draw(SpriteBatch batch, TextLabel label, RectangleF screenRect, float scale, float restScale, Outline? outline)
+    public void Draw(FontStashSharp.Interfaces.IFontStashRenderer batch, TextLabel label, RectangleF screenRect, float scale, float restScale, Outline? outline)
     {
         if (_regular is null || string.IsNullOrEmpty(label.Text) || scale <= 0.001f)
         {

@@ -49,11 +49,23 @@ public sealed class FillPaintModule : TexturePaintModule
     internal static void Fill(ComputeShader shader, Color colour, RenderTarget from, RenderTarget to, Vector2 centre, float radius)
     {
         var result = PaintPass.AcquireResult(from);
-        PaintPass.BindTargets(shader, from, result);
+        Spread(shader, colour, from, result, centre, radius, 0f);
+        PaintPass.CopyBackAndRelease(result, to);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="from"/> filled within <paramref name="radius"/> of <paramref name="centre"/> straight into
+    /// <paramref name="to"/>, which holds the same fill at <paramref name="shownRadius"/> (0 for none): the tiles that
+    /// smaller disc covered are left as they are.
+    /// </summary>
+    internal static void Spread(ComputeShader shader, Color colour, RenderTarget from, RenderTarget to, Vector2 centre, float radius, float shownRadius)
+    {
+        PaintPass.BindTargets(shader, from, to);
         shader.SetVector("FillColor", new Vector4(colour.R, colour.G, colour.B, colour.A));
         shader.SetVector("Centre", new Vector4(centre, 0, 0));
         shader.SetFloat("Radius", radius);
+        shader.SetFloat("Inner", shownRadius);
         PaintPass.Dispatch(shader, from.Width, from.Height);
-        PaintPass.CopyBackAndRelease(result, to);
+        shader.SetFloat("Inner", 0f);
     }
 }

@@ -22,6 +22,11 @@ public sealed class FillReveal : Component
     private Vector2 _centre;
     private float _farthest;
     private float _elapsed;
+    // The radius _shown holds, which the next frame grows from (0 before the first).
+    private float _shownRadius;
+
+    /// <summary>The radius of the disc the part shows, in pixels (0 when no fill is spreading).</summary>
+    public float ShownRadius => _before is null ? 0f : _shownRadius;
 
     /// <summary>True while a fill of <paramref name="colour"/> is spreading here.</summary>
     public bool IsRevealing(Color colour) => _before is not null && _colour == colour;
@@ -33,6 +38,7 @@ public sealed class FillReveal : Component
         (_part, _shader, _colour, _before, _centre, _elapsed) = (part, shader, colour, before, centre, 0f);
         _farthest = new[] { Vector2.Zero, new(before.Width, 0), new(0, before.Height), new(before.Width, before.Height) }.Max(c => Vector2.Distance(c, centre));
         _shown = PaintPass.AcquireResult(before);
+        _shownRadius = 0f;
         Show(0f);
     }
 
@@ -59,7 +65,9 @@ public sealed class FillReveal : Component
 
     private void Show(float radius)
     {
-        FillPaintModule.Fill(_shader!, _colour, _before!, _shown!, _centre, radius);
+        // The disc only grows: each frame writes the ring that is new over what _shown already holds.
+        FillPaintModule.Spread(_shader!, _colour, _before!, _shown!, _centre, radius, _shownRadius);
+        _shownRadius = radius;
         _part!.render!.Material.MainTexture = _shown;
     }
 

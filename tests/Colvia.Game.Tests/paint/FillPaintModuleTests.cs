@@ -93,4 +93,55 @@ public sealed class FillPaintModuleTests : WorldTest
         Assert.True(history.Undo());
         Assert.Equal(new Color32(255, 255, 255, 255), PaintFixture.Pixel(_part, 150, 150));
     }
+
+    [Fact]
+    public void The_spreading_circle_writes_only_its_new_ring_and_shows_what_a_fresh_fill_of_its_radius_shows()
+    {
+        // Alpha that varies from pixel to pixel: no tile of the fill is one value, so every tile written is real work.
+        var picture = new byte[300 * 300 * 4];
+        for (var i = 0; i < 300 * 300; i++)
+        {
+            (picture[4 * i], picture[(4 * i) + 1], picture[(4 * i) + 2], picture[(4 * i) + 3]) = (250, (byte)(i % 240), 230, (byte)(120 + (i % 7 * 19)));
+        }
+
+        _part.SourceRT!.WritePixels(picture);
+        _fill.Paint(_part, new Vector4(1.5f, 1.5f, 1.5f, 1.5f));
+        var shown = (RenderTarget)_part.render!.Material.MainTexture!;
+        var before = new RenderTarget(_part.SourceRT.Descriptor);
+        before.Create();
+        before.WritePixels(picture);
+        var expected = new RenderTarget(_part.SourceRT.Descriptor);
+        expected.Create();
+        var frames = 0;
+        while (ReferenceEquals(_part.render.Material.MainTexture, shown))
+        {
+            var versions = Enumerable.Range(0, shown.TilesX * shown.TilesY).Select(i => shown.GetTileVersion(i % shown.TilesX, i / shown.TilesX)).ToArray();
+            Tick(1);
+            if (!ReferenceEquals(_part.render.Material.MainTexture, shown))
+            {
+                break;
+            }
+
+            frames++;
+            // The middle tile (128..192 each way) lies inside the disc from the first frames: it is not written again.
+            if (frames > 3)
+            {
+                Assert.Equal(versions[(2 * shown.TilesX) + 2], shown.GetTileVersion(2, 2));
+            }
+
+            var radius = _part.SceneObject.GetComponent<FillReveal>()!.ShownRadius;
+            FillPaintModule.Fill(_fill.fillCS!, Green, before, expected, new Vector2(150, 150), radius);
+            for (var y = 0; y < 300; y += 3)
+            {
+                for (var x = 0; x < 300; x += 3)
+                {
+                    Assert.Equal(expected.GetPixel32(x, y), shown.GetPixel32(x, y));
+                }
+            }
+        }
+
+        Assert.InRange(frames, 5, 40);
+        before.Release();
+        expected.Release();
+    }
 }

@@ -45,4 +45,10 @@ public abstract class ComputeKernel
 
     /// <summary>True when <see cref="UniformTileOfAlpha"/> stands in for <see cref="UniformTile"/> (see there).</summary>
     internal virtual bool UniformTileFromAlpha => false;
+
+    /// <summary>
+    /// True when the result's tile over <paramref name="area"/> already holds what the body would write there (a
+    /// dispatch into the target it wrote last time, which only grows what it wrote): the dispatcher leaves it alone.
+    /// </summary>
+    internal virtual bool LeavesTile(KernelArgs args, PixelRect area) => false;
 }

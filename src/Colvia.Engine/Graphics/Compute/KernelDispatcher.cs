@@ -40,10 +40,17 @@ internal static class KernelDispatcher
         var version = VersionCounter.Next();
         var uniform = new UniformTiles();
         var slots = new int[tiles.Width * tiles.Height];
+        var kept = 0;
         for (var i = 0; i < slots.Length; i++)
         {
-            slots[i] = TileIndex(result, tiles, i);
+            var slot = TileIndex(result, tiles, i);
+            if (!kernel.LeavesTile(args, TileRect(result, slot % result.TilesX, slot / result.TilesX)))
+            {
+                slots[kept++] = slot;
+            }
         }
+
+        slots = kept == slots.Length ? slots : slots[..kept];
 
         // Slots whose one answer comes from a shared blank source tile, or from a source tile whose one alpha is known,
         // cost next to nothing: those go first on this thread, so that only the real work decides whether other cores
