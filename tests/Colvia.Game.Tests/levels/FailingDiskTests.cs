@@ -16,6 +16,10 @@ namespace Colvia.Game.Tests.Levels;
 [Collection(nameof(AtomicFile.StepHook))]
 public sealed class FailingDiskTests : WorldTest
 {
+    // The file threads are one pair for the whole test process: under a loaded run other classes' saves queue ahead
+    // of this one, so the close is given time to wait for them as well (the game's own close waits 5 s for its one world).
+    private static TimeSpan ShutdownWait => TimeSpan.FromSeconds(60);
+
     private readonly PictureFixture _picture;
     private readonly List<LevelData> _failed = [];
     private Func<string, bool>? _full;
@@ -106,7 +110,7 @@ public sealed class FailingDiskTests : WorldTest
         PaintAll(holder, seed: 41);
         _full = _ => true;
 
-        Assert.True(World.Shutdown(TimeSpan.FromSeconds(5)));
+        Assert.True(World.Shutdown(ShutdownWait));
 
         Assert.False(level.IsSaving);
         Assert.Equal([level], _failed);
@@ -125,7 +129,7 @@ public sealed class FailingDiskTests : WorldTest
         Tick();
         _full = null;
 
-        Assert.True(World.Shutdown(TimeSpan.FromSeconds(5)));
+        Assert.True(World.Shutdown(ShutdownWait));
 
         var record = _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!;
         Assert.Equal(painted.Length, record.PartsSize);

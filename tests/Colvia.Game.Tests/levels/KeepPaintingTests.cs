@@ -10,6 +10,10 @@ namespace Colvia.Game.Tests.Levels;
 /// <summary>A painting is never lost: leaving by home, closing the game mid-save, or a save that cannot reach the disk.</summary>
 public sealed class KeepPaintingTests : WorldTest
 {
+    // The file threads are one pair for the whole test process: under a loaded run other classes' saves queue ahead
+    // of this one, so the close is given time to wait for them as well (the game's own close waits 5 s for its one world).
+    private static TimeSpan ShutdownWait => TimeSpan.FromSeconds(60);
+
     private readonly PictureFixture _picture;
     private readonly List<LevelData> _completed = [];
     private readonly List<LevelData> _failed = [];
@@ -67,7 +71,7 @@ public sealed class KeepPaintingTests : WorldTest
         var (level, holder) = Open();
         var painted = PaintAll(holder, seed: 5);
 
-        Assert.True(World.Shutdown(TimeSpan.FromSeconds(5)));
+        Assert.True(World.Shutdown(ShutdownWait));
 
         var record = _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!;
         Assert.Equal(painted.Length, record.PartsSize);
@@ -85,7 +89,7 @@ public sealed class KeepPaintingTests : WorldTest
         Channels.Get<LevelImagePaintCompleted>().Broadcast(level);
         Assert.True(level.IsSaving);
 
-        Assert.True(World.Shutdown(TimeSpan.FromSeconds(5)));
+        Assert.True(World.Shutdown(ShutdownWait));
 
         Assert.Equal(level.LevelTumbnailPath, _picture.Storer.LoadClassFromDisk<LevelImageData>(Folder + "/sample")!.LevelImageTumbnailPath);
         Assert.True(File.Exists(level.LevelTumbnailPath));
