@@ -81,6 +81,7 @@ internal sealed class SvgPictureSource : IDisposable
         var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
         var viewBox = ReadViewBox(root);
         var outside = SvgOutsideReferences.In(document);
+        SvgOutsideReferences.Remove(document);
         var unfit = SvgEmbeddedImages.RemoveUnfit(document);
         if ((outside.Count > 0 || unfit.Count > 0) && fileName is not null && _reportedLeftOut.TryAdd(fileName, true))
         {

@@ -67,6 +67,23 @@ public sealed class OutsideReferenceTests : WorldTest
         Assert.Single(Warnings, w => w.Contains(page, StringComparison.Ordinal) && w.Contains("outside it", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void What_is_drawn_of_a_page_names_nothing_outside_it(string reference, string template)
+    {
+        const string web = "http://127.0.0.1:9";
+        const string folder = "/far/away";
+        var text = template.Replace("{web}", web, StringComparison.Ordinal).Replace("{url}", "file://" + folder, StringComparison.Ordinal)
+            .Replace("{file}", folder, StringComparison.Ordinal);
+
+        var source = SvgPictureSource.Parse(text, "page.svg");
+
+        foreach (var drawn in source.OutlineSteps.Select(s => s.Svg).Append(source.OutlineSvg))
+        {
+            Assert.False(drawn.Contains(web, StringComparison.Ordinal) || drawn.Contains(folder, StringComparison.Ordinal), reference + ": " + drawn);
+        }
+    }
+
     [Fact]
     public void A_page_with_the_usual_document_type_and_its_own_entities_builds_without_a_warning()
     {
