@@ -62,6 +62,8 @@ public sealed class SaveCrashTests : IDisposable
         }
     }
 
+    private static TimeSpan AnswerWait => TimeSpan.FromSeconds(60);
+
     public void Dispose() => _temp.Dispose();
 
     private void CheckOldOrNew(string data, bool hadSave, string because)
@@ -78,7 +80,10 @@ public sealed class SaveCrashTests : IDisposable
             level.GetLevelImagePartOverrideTextureAsync(part, t => (answers[part], pending) = (t, pending - 1));
         }
 
-        for (var frame = 0; pending > 0 && frame < 5000; frame++)
+        // The reads go through the process's one pair of file threads, which a loaded run shares with every other
+        // class's saves: the answers are waited for by the clock, not by a count of frames.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (pending > 0 && deadline.Elapsed < AnswerWait)
         {
             Thread.Sleep(1);
             world.Tick(1 / 60f);
@@ -87,7 +92,7 @@ public sealed class SaveCrashTests : IDisposable
         Texture? thumbnail = null;
         var thumbnailAnswered = false;
         level.GetTumbnailTexture(t => (thumbnail, thumbnailAnswered) = (t, true));
-        for (var frame = 0; (pending > 0 || !thumbnailAnswered) && frame < 5000; frame++)
+        while ((pending > 0 || !thumbnailAnswered) && deadline.Elapsed < AnswerWait)
         {
             Thread.Sleep(1);
             world.Tick(1 / 60f);
