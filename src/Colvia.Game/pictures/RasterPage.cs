@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Colvia.Authoring.Pictures.Photos;
 using Colvia.Authoring.Pictures.Regions;
 using SkiaSharp;
@@ -81,38 +80,7 @@ internal static class RasterPage
     // Decoded, scaled to the working size and flattened onto white, as one grey byte per pixel.
     private static byte[] Gray(SKCodec codec, int sw, int sh)
     {
-        // A JPEG decodes straight to a smaller size when it is much larger than needed.
-        var size = codec.GetScaledDimensions(Math.Min(1f, (float)sw / codec.Info.Width));
-        if (size.Width < sw || size.Height < sh)
-        {
-            size = codec.Info.Size;
-        }
-
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(info);
-        var result = codec.GetPixels(info, decoded.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-        {
-            throw new FormatException("The picture cannot be decoded (" + result + ").");
-        }
-
-        var rgba = new byte[sw * sh * 4];
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using var surface = SKSurface.Create(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), sw * 4);
-            surface.Canvas.Clear(SKColors.White);
-            using var image = SKImage.FromBitmap(decoded);
-            // Mipmaps only help a picture drawn smaller; building them for one drawn larger costs more than the drawing.
-            var mipmaps = size.Width > sw ? SKMipmapMode.Linear : SKMipmapMode.None;
-            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, mipmaps));
-            surface.Canvas.Flush();
-        }
-        finally
-        {
-            handle.Free();
-        }
-
+        var rgba = PageDecoder.OnWhite(codec, sw, sh);
         var gray = new byte[sw * sh];
         for (var p = 0; p < gray.Length; p++)
         {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Colvia.Authoring.Pictures.Photos;
@@ -32,41 +31,7 @@ internal sealed class PhotoImage
         var scale = Math.Min(1f, (float)side / Math.Max(w, h));
         var (sw, sh) = (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
 
-        // The smallest size the decoder offers that is still at least the working size.
-        var size = codec.Info.Size;
-        for (var eighths = 1; eighths < 8; eighths++)
-        {
-            var offered = codec.GetScaledDimensions(eighths / 8f);
-            if (offered.Width >= sw && offered.Height >= sh)
-            {
-                size = offered;
-                break;
-            }
-        }
-
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(info);
-        var result = codec.GetPixels(info, decoded.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-        {
-            throw new FormatException("The picture cannot be decoded (" + result + ").");
-        }
-
-        var rgba = new byte[sw * sh * 4];
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using var surface = SKSurface.Create(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), sw * 4);
-            surface.Canvas.Clear(SKColors.White);
-            using var image = SKImage.FromBitmap(decoded);
-            surface.Canvas.DrawImage(image, SKRect.Create(0, 0, sw, sh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-            surface.Canvas.Flush();
-        }
-        finally
-        {
-            handle.Free();
-        }
-
+        var rgba = PageDecoder.OnWhite(codec, sw, sh);
         var (r, g, b) = (new float[sw * sh], new float[sw * sh], new float[sw * sh]);
         for (var p = 0; p < r.Length; p++)
         {

@@ -127,10 +127,34 @@ internal static class RegionParts
         // Found at half the resolution: the band around each edge is many pixels wide.
         var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
         var lined = LineArtRegions.Dilate(Halve(lines, w, h), cw, ch, LineTolerance);
-        var shown = new int[cw * ch];
-        for (var i = 0; i < shapes.Count; i++)
+        var shown = ShownAtHalf(shapes, cw, ch);
+
+        var coarse = new bool[cw * ch];
+        for (var y = 0; y < ch; y++)
         {
-            var (part, x0, y0) = shapes[i];
+            for (var x = 0; x < cw; x++)
+            {
+                var p = (y * cw) + x;
+                var label = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
+                var right = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min((2 * x) + 2, w - 1)] ?? 0;
+                var below = labels?[(Math.Min((2 * y) + 2, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
+                coarse[p] = !lined[p] && (x == 0 || y == 0 || x == cw - 1 || y == ch - 1
+                    || shown[p] != shown[p + 1] || shown[p] != shown[p + cw]
+                    || (labels is null ? shown[p] == 0 : label == 0 || label != right || label != below));
+            }
+        }
+
+        return LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
+    }
+
+    // Which part shows at each pixel of the page at half its resolution, counted from 1 (0 where none does); a later
+    // part covers an earlier one.
+    private static int[] ShownAtHalf(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, int cw, int ch)
+    {
+        var shown = new int[cw * ch];
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var (part, x0, y0) = placed[i];
             for (var ry = ((y0 % 2) + 2) % 2; ry < part.Height; ry += 2)
             {
                 var y = (y0 + ry) / 2;
@@ -151,22 +175,7 @@ internal static class RegionParts
             }
         }
 
-        var coarse = new bool[cw * ch];
-        for (var y = 0; y < ch; y++)
-        {
-            for (var x = 0; x < cw; x++)
-            {
-                var p = (y * cw) + x;
-                var label = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
-                var right = labels?[(Math.Min(2 * y, h - 1) * w) + Math.Min((2 * x) + 2, w - 1)] ?? 0;
-                var below = labels?[(Math.Min((2 * y) + 2, h - 1) * w) + Math.Min(2 * x, w - 1)] ?? 0;
-                coarse[p] = !lined[p] && (x == 0 || y == 0 || x == cw - 1 || y == ch - 1
-                    || shown[p] != shown[p + 1] || shown[p] != shown[p + cw]
-                    || (labels is null ? shown[p] == 0 : label == 0 || label != right || label != below));
-            }
-        }
-
-        return LineArtRegions.Dilate(coarse, cw, ch, (int)MathF.Round(EdgeShare * Math.Max(cw, ch)));
+        return shown;
     }
 
     // The mask at half the resolution: a coarse pixel is set when any of its four is.
@@ -278,31 +287,7 @@ internal static class RegionParts
         var (cw, ch) = ((w + 1) / 2, (h + 1) / 2);
         var coarse = Halve(lines, w, h);
 
-        var top = new int[cw * ch];
-        Array.Fill(top, -1);
-        for (var i = 0; i < placed.Count; i++)
-        {
-            var (part, x0, y0) = placed[i];
-            for (var ry = ((y0 % 2) + 2) % 2; ry < part.Height; ry += 2)
-            {
-                var y = (y0 + ry) / 2;
-                if (y0 + ry < 0 || y >= ch)
-                {
-                    continue;
-                }
-
-                var row = (part.Height - 1 - ry) * part.Width;
-                for (var rx = ((x0 % 2) + 2) % 2; rx < part.Width; rx += 2)
-                {
-                    var x = (x0 + rx) / 2;
-                    if (x0 + rx >= 0 && x < cw && part.Alpha[row + rx] > 128)
-                    {
-                        top[(y * cw) + x] = i;
-                    }
-                }
-            }
-        }
-
+        var top = ShownAtHalf(placed, cw, ch);
         var near = LineArtRegions.Dilate(coarse, cw, ch, LineTolerance);
         var edge = new int[placed.Count];
         var unlined = new int[placed.Count];
@@ -311,13 +296,13 @@ internal static class RegionParts
             for (var x = 0; x < cw; x++)
             {
                 var p = (y * cw) + x;
-                var i = top[p];
+                var i = top[p] - 1;
                 if (i < 0)
                 {
                     continue;
                 }
 
-                if (x == 0 || y == 0 || x == cw - 1 || y == ch - 1 || top[p - 1] != i || top[p + 1] != i || top[p - cw] != i || top[p + cw] != i)
+                if (x == 0 || y == 0 || x == cw - 1 || y == ch - 1 || top[p - 1] != top[p] || top[p + 1] != top[p] || top[p - cw] != top[p] || top[p + cw] != top[p])
                 {
                     edge[i]++;
                     unlined[i] += near[p] ? 0 : 1;
