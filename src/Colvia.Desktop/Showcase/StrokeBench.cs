@@ -40,12 +40,12 @@ internal sealed class StrokeBench
     {
         if (!_asked)
         {
-            var level = PictureLevels.Of(world)?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
+            var picture = PictureLevels.Of(world)?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
             // The menu takes the request only once it is shown; ask again until the game transition starts.
-            if (level is not null && world.Time.FrameCount % 30 == 0)
+            if (picture is not null && world.Time.FrameCount % 30 == 0)
             {
-                Log.Info($"Stroke bench: opening {level.levelImagePrefPath}");
-                Channels.Get<DrawingTableButtonPressed>().Broadcast(level);
+                Log.Info($"Stroke bench: opening {picture.levelImagePrefPath}");
+                Channels.Get<DrawingTableButtonPressed>().Broadcast(picture);
             }
 
             return;

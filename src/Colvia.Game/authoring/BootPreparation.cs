@@ -4,8 +4,8 @@ using Colvia.Engine;
 namespace Colvia.Authoring;
 
 /// <summary>
-/// Gets the pictures ready before the start scene opens: every drawing's default thumbnail is rasterised into
-/// the picture cache and the icons, flags and category art are drawn, on all cores at once (a drawing already
+/// Gets the pictures ready before the start scene opens: every page's default thumbnail is rasterised into
+/// the picture cache and the icons, flags and category art are drawn, on all cores at once (a page already
 /// cached costs a hash and a read), while a loading screen shows how far it got. The screen stays until the
 /// menu's own scene is there. The pages of my-pictures are not waited for: however many the folder holds,
 /// they are built in the background afterwards, a few at a time.
@@ -15,9 +15,9 @@ internal static class BootPreparation
     /// <summary>Above every screen of the game except the touch blocker.</summary>
     public const int SortOrder = 20000;
 
-    public static void Start(World world, PictureLevels levels, IEnumerable<(string File, int LongerSide)> images, Action openStartScene)
+    public static void Start(World world, PictureLevels pictures, IEnumerable<(string File, int LongerSide)> artFiles, Action openStartScene)
     {
-        var files = levels.Files.Where(f => !f.Imported).ToList();
+        var files = pictures.Files.Where(f => !f.Imported).ToList();
         var done = 0;
         var ready = false;
         var screen = LoadingScreenView.Build(SortOrder, withText: false, () => (Volatile.Read(ref done), files.Count), () => false);
@@ -33,7 +33,7 @@ internal static class BootPreparation
 
         world.Scenes.SceneLoaded += RemoveScreen;
         world.MainThread.BeginBackgroundWork();
-        var drawings = SvgImages.Prepare(world, images);
+        var artDrawn = SvgImages.Prepare(world, artFiles);
         Task.Run(async () =>
         {
             try
@@ -42,15 +42,15 @@ internal static class BootPreparation
                 {
                     try
                     {
-                        // A drawing that cannot be built is logged and marked here; its table shows the placeholder.
-                        levels.Prepare(file, out _);
+                        // A page that cannot be built is logged and marked here; its table shows the placeholder.
+                        pictures.Prepare(file, out _);
                     }
                     finally
                     {
                         Interlocked.Increment(ref done);
                     }
                 });
-                await drawings.ConfigureAwait(false);
+                await artDrawn.ConfigureAwait(false);
             }
             finally
             {
@@ -61,7 +61,7 @@ internal static class BootPreparation
         world.StartRoutine(OpenWhenReady(() => ready, () =>
         {
             openStartScene();
-            levels.StartBuilding();
+            pictures.StartBuilding();
         }));
     }
 

@@ -27,22 +27,22 @@ public static class GameBoot
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
         world.Resources.Register(AboutText.ResourcePath, () => AboutText.Load(contentRoot));
-        var levels = PictureLevels.Install(world, contentRoot);
-        levels.Resetter = PaintTools.Resetter();
+        var pictures = PictureLevels.Install(world, contentRoot);
+        pictures.Resetter = PaintTools.Resetter();
 
         StartScene.Register(world);
         ManagersScene.Register(world);
         CameraScene.Register(world);
-        MenuScene.Register(world, () => Categories(levels, contentRoot));
+        MenuScene.Register(world, () => Categories(pictures, contentRoot));
         RenderCanvasScene.Register(world);
         InGameScene.Register(world, contentRoot);
         GameScene.Register(world);
 
-        var images = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
+        var artFiles = SvgFiles(contentRoot, "flags").Select(f => (f, FlagPixels))
             .Concat(SvgFiles(contentRoot, "icons").Select(f => (f, Icons.IconPixels)))
             .Concat(Brushes.Files(contentRoot).SelectMany(b => new[] { (b.Paint, Brushes.PaintPixels), (b.Ui, Brushes.UiPixels) }))
-            .Concat(Categories(levels, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
-        BootPreparation.Start(world, levels, images, () => world.Scenes.LoadSceneNow(StartScene.Index));
+            .Concat(Categories(pictures, contentRoot).SelectMany(c => new[] { (c.ArtFile, MenuScene.CardArtPixels), (c.ArtFile, MenuScene.HeaderArtPixels) }));
+        BootPreparation.Start(world, pictures, artFiles, () => world.Scenes.LoadSceneNow(StartScene.Index));
     }
 
     private static void RegisterLanguageContent(World world, string contentRoot)
@@ -64,22 +64,22 @@ public static class GameBoot
 
     // The categories come from the content file, in its order.
     // "My pictures" comes first once it has a picture; while empty its hidden card waits at the end.
-    private static List<MenuCategory> Categories(PictureLevels levels, string contentRoot) =>
-        levels.CategoryList.OrderBy(c => c.Folder == MyPictures.Category && levels.InCategory(c.Folder).Count == 0).Select(c => c.Folder == MyPictures.Category
-            ? new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), Path.Combine(contentRoot, "icons", "my-pictures.svg"), levels.InCategory(c.Folder),
-                HiddenWhenEmpty: true, OnLongPress: level => OfferRemoval(levels, level), Folder: c.Folder)
-            : new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), ArtFile(contentRoot, c.Folder, c.Art), levels.InCategory(c.Folder), Folder: c.Folder)).ToList();
+    private static List<MenuCategory> Categories(PictureLevels pictures, string contentRoot) =>
+        pictures.CategoryList.OrderBy(c => c.Folder == MyPictures.Category && pictures.InCategory(c.Folder).Count == 0).Select(c => c.Folder == MyPictures.Category
+            ? new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), Path.Combine(contentRoot, "icons", "my-pictures.svg"), pictures.InCategory(c.Folder),
+                HiddenWhenEmpty: true, OnLongPress: picture => OfferRemoval(pictures, picture), Folder: c.Folder)
+            : new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), ArtFile(contentRoot, c.Folder, c.Art), pictures.InCategory(c.Folder), Folder: c.Folder)).ToList();
 
     // Removing a page is for grown-ups: it waits behind the grown-up check where there is one.
-    private static void OfferRemoval(PictureLevels levels, LevelData level)
+    private static void OfferRemoval(PictureLevels pictures, LevelData picture)
     {
         if (QumoTools.RateUs.RateusManager.Instance is { } rateUs && rateUs != null)
         {
-            rateUs.parentalGate.Ask(() => levels.Remove(level));
+            rateUs.parentalGate.Ask(() => pictures.Remove(picture));
         }
         else
         {
-            levels.Remove(level);
+            pictures.Remove(picture);
         }
     }
 

@@ -24,7 +24,7 @@ internal sealed class MenuPictureUpdates : Component
     private Transform[] _cardOf = [];
     private TableScroller _cardScroller = null!;
     private SceneObject _note = null!;
-    private PictureLevels? _levels;
+    private PictureLevels? _pictures;
     private float _noteLeft;
 
     public static void Attach(SceneObject host, IReadOnlyList<MenuCategory> categories, UIPanel[] panels, MenuPanel menuPanel, RectTransform root)
@@ -41,30 +41,30 @@ internal sealed class MenuPictureUpdates : Component
             u._cardOf = Enumerable.Range(0, u._cards.ChildCount).Select(u._cards.GetChild).ToArray();
             u._cardScroller = menuPanel.SceneObject.GetComponent<TableScroller>()!;
             u._note = note.SceneObject;
-            u._levels = PictureLevels.Of(host.World);
+            u._pictures = PictureLevels.Of(host.World);
         });
         host.AddComponent<MyPicturesWatch>();
     }
 
     protected override void OnEnabled()
     {
-        if (_levels is not null)
+        if (_pictures is not null)
         {
-            _levels.LevelAdded += Added;
-            _levels.LevelRemoved += Removed;
-            _levels.ImportRefused += Refused;
-            _levels.LevelReady += Ready;
+            _pictures.LevelAdded += Added;
+            _pictures.LevelRemoved += Removed;
+            _pictures.ImportRefused += Refused;
+            _pictures.LevelReady += Ready;
         }
     }
 
     protected override void OnDisabled()
     {
-        if (_levels is not null)
+        if (_pictures is not null)
         {
-            _levels.LevelAdded -= Added;
-            _levels.LevelRemoved -= Removed;
-            _levels.ImportRefused -= Refused;
-            _levels.LevelReady -= Ready;
+            _pictures.LevelAdded -= Added;
+            _pictures.LevelRemoved -= Removed;
+            _pictures.ImportRefused -= Refused;
+            _pictures.LevelReady -= Ready;
         }
     }
 
@@ -76,37 +76,37 @@ internal sealed class MenuPictureUpdates : Component
         }
     }
 
-    private void Added(LevelData level)
+    private void Added(LevelData picture)
     {
-        var index = IndexOf(level);
+        var index = IndexOf(picture);
         if (index < 0)
         {
             return;
         }
 
         var grid = _panels[index].SceneObject.GetComponent<TableGrid>()!;
-        var table = MenuScene.Table(grid, _categories[index], level);
+        var table = MenuScene.Table(grid, _categories[index], picture);
         grid.Arrange();
         table.TrySetLevelTumbnail();
         ShowCard(index, true);
     }
 
-    private void Ready(LevelData level)
+    private void Ready(LevelData picture)
     {
-        var index = IndexOf(level);
+        var index = IndexOf(picture);
         var grid = index < 0 ? null : _panels[index].SceneObject.GetComponent<TableGrid>()!.grid;
         var table = grid is null ? null : Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild)
-            .Select(t => t.SceneObject.GetComponent<DrawingTableController>()).FirstOrDefault(t => t?.dependentLevel == level);
+            .Select(t => t.SceneObject.GetComponent<DrawingTableController>()).FirstOrDefault(t => t?.dependentLevel == picture);
         table?.TrySetLevelTumbnail();
     }
 
-    private void Removed(LevelData level)
+    private void Removed(LevelData picture)
     {
         for (var index = 0; index < _panels.Length; index++)
         {
             var grid = _panels[index].SceneObject.GetComponent<TableGrid>()!;
             var table = Enumerable.Range(0, grid.grid.ChildCount).Select(grid.grid.GetChild)
-                .FirstOrDefault(t => t.SceneObject.GetComponent<DrawingTableController>()?.dependentLevel == level);
+                .FirstOrDefault(t => t.SceneObject.GetComponent<DrawingTableController>()?.dependentLevel == picture);
             if (table is null)
             {
                 continue;
@@ -116,7 +116,7 @@ internal sealed class MenuPictureUpdates : Component
             table.SetParent(Transform);
             EngineObject.Destroy(table.SceneObject);
             grid.Arrange();
-            if (_categories[index].Levels.Count == 0 && _categories[index].HiddenWhenEmpty)
+            if (_categories[index].Pictures.Count == 0 && _categories[index].HiddenWhenEmpty)
             {
                 ShowCard(index, false);
                 if (_panels[index].IsOpen)
@@ -154,9 +154,9 @@ internal sealed class MenuPictureUpdates : Component
         }
     }
 
-    private int IndexOf(LevelData level)
+    private int IndexOf(LevelData picture)
     {
-        var folder = _levels?.CategoryOf(level);
+        var folder = _pictures?.CategoryOf(picture);
         return folder is null ? -1 : _categories.ToList().FindIndex(c => c.Folder == folder);
     }
 }

@@ -20,7 +20,7 @@ namespace Colvia.Authoring;
 /// <param name="HiddenWhenEmpty">The card shows only once the category has a picture (the imported pages).</param>
 /// <param name="OnLongPress">What a long press on one of its tables does (offer removal), or null.</param>
 /// <param name="Folder">The picture category it shows, which pictures added while the game runs name.</param>
-internal sealed record MenuCategory(string Key, string Fallback, Color Color, string ArtFile, IReadOnlyList<LevelData> Levels, bool HiddenWhenEmpty = false, Action<LevelData>? OnLongPress = null, string Folder = "");
+internal sealed record MenuCategory(string Key, string Fallback, Color Color, string ArtFile, IReadOnlyList<LevelData> Pictures, bool HiddenWhenEmpty = false, Action<LevelData>? OnLongPress = null, string Folder = "");
 
 internal static class MenuScene
 {
@@ -71,9 +71,9 @@ internal static class MenuScene
         flag.Color = Color.White;
 
         // Over everything else of the menu, so its cards cover the back and settings buttons.
-        ui.galleryPanel = GalleryView.Build(root, all, level =>
+        ui.galleryPanel = GalleryView.Build(root, all, picture =>
         {
-            foreach (var table in root.SceneObject.GetComponentsInChildren<DrawingTableController>(includeInactive: true).Where(t => t.dependentLevel == level))
+            foreach (var table in root.SceneObject.GetComponentsInChildren<DrawingTableController>(includeInactive: true).Where(t => t.dependentLevel == picture))
             {
                 table.RefreshIfSavedSince();
             }
@@ -117,7 +117,7 @@ internal static class MenuScene
             var index = i;
             var card = CategoryCard(cards, all[i], () => ui.OpenCategoryAt(index));
             // A category that fills itself (the imported pages) shows its card once it has a picture.
-            card.SceneObject.SetActive(all[i].Levels.Count > 0 || !all[i].HiddenWhenEmpty);
+            card.SceneObject.SetActive(all[i].Pictures.Count > 0 || !all[i].HiddenWhenEmpty);
         }
 
         var gallery = GalleryView.MenuCard(cards, ui.OpenGallery);
@@ -197,9 +197,9 @@ internal static class MenuScene
             g.scroller = scroller;
             g.area = new Vector2(GridWidth, GridHeight);
         });
-        foreach (var level in category.Levels)
+        foreach (var picture in category.Pictures)
         {
-            Table(layout, category, level);
+            Table(layout, category, picture);
         }
 
         rect.SceneObject.AddComponent<Relayout>(r =>
@@ -209,7 +209,7 @@ internal static class MenuScene
         });
         var holder = rect.SceneObject.AddComponent<LevelHolderPanel>(h => h.drawingTableHolder = grid);
         // An empty category that fills itself while the game runs has nothing for the menu to wait for.
-        if (category.Levels.Count > 0 || !category.HiddenWhenEmpty)
+        if (category.Pictures.Count > 0 || !category.HiddenWhenEmpty)
         {
             holders.Add(holder);
         }
@@ -221,12 +221,12 @@ internal static class MenuScene
         });
     }
 
-    /// <summary>Adds a drawing table to a category's grid (placed by <see cref="TableGrid.Arrange"/>).</summary>
-    public static DrawingTableController Table(TableGrid layout, MenuCategory category, LevelData level)
+    /// <summary>Adds a table to a category's grid (placed by <see cref="TableGrid.Arrange"/>).</summary>
+    public static DrawingTableController Table(TableGrid layout, MenuCategory category, LevelData picture)
     {
         var grid = layout.grid;
         var size = layout.TableSize;
-        var table = Rect("Table " + level.Name, grid, Centre, Vector2.Zero, new Vector2(size * 1.12f, size));
+        var table = Rect("Table " + picture.Name, grid, Centre, Vector2.Zero, new Vector2(size * 1.12f, size));
         var background = Card(table, category.Color, 0.6f);
         var paper = Rect("Paper", table, Centre, Vector2.Zero, new Vector2(size * 1.12f - 18, size - 18));
         Card(paper, Color.White, 0.5f).RaycastTarget = false;
@@ -241,10 +241,10 @@ internal static class MenuScene
         Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
 
         // The whole table is the play button: small fingers need a big target.
-        var button = Button(table, background).WithId("table-" + level.levelImageID);
+        var button = Button(table, background).WithId("table-" + picture.levelImageID);
         var controller = table.SceneObject.AddComponent<DrawingTableController>(t =>
         {
-            t.dependentLevel = level;
+            t.dependentLevel = picture;
             t.levelTumbnailImage = thumbnail;
             t.tablePlayButton = button;
             t.onLevelImagePaintCompleted = Channels.Get<LevelCompleted>();
@@ -257,7 +257,7 @@ internal static class MenuScene
                 l.button = button;
                 l.scroller = layout.scroller;
                 l.seconds = LongPressSeconds;
-                l.onLongPress = () => remove(level);
+                l.onLongPress = () => remove(picture);
             })
             : null;
         var pictures = Pictures.PictureLevels.Of(grid.SceneObject.World);
@@ -269,7 +269,7 @@ internal static class MenuScene
             }
 
             // A picture that could not be built (or is still being built) shows a placeholder; pressing it only wiggles the table.
-            if (pictures is not null && (pictures.IsBroken(level) || pictures.IsPending(level)))
+            if (pictures is not null && (pictures.IsBroken(picture) || pictures.IsPending(picture)))
             {
                 table.LocalScale = new Vector3(0.92f, 0.92f, 1);
                 Colvia.Engine.Tweening.Tweens.Scale(table, 1f, 0.25f);

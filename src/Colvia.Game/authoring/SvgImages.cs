@@ -12,13 +12,13 @@ namespace Colvia.Authoring;
 
 /// <summary>
 /// Icons, flags and picture art: an SVG file drawn into a texture, its view box fitted and centred.
-/// Drawings can be prepared on background threads ahead of time; the texture is then made from the prepared pixels.
-/// Drawn images are kept as PNG files in the data folder's cache, by the drawing's content and size, so a later
-/// start reads them instead of drawing them again.
+/// Files can be drawn on background threads ahead of time; the texture is then made from the prepared pixels.
+/// What is drawn is kept as a PNG file in the data folder's cache, by the SVG file's content and size, so a later
+/// start reads it instead of drawing it again.
 /// </summary>
 internal static class SvgImages
 {
-    /// <summary>A sprite of the drawing whose longer side is <paramref name="longerSide"/> pixels, or null (with an error).</summary>
+    /// <summary>A sprite of the SVG file whose longer side is <paramref name="longerSide"/> pixels, or null (with an error).</summary>
     public static Sprite? LoadSprite(string file, int longerSide)
     {
         var texture = Rasterize(file, longerSide);
@@ -32,37 +32,37 @@ internal static class SvgImages
         return sprite;
     }
 
-    /// <summary>The drawing as a texture (straight alpha, rows bottom-up), or null (with an error).</summary>
+    /// <summary>The SVG file as a texture (straight alpha, rows bottom-up), or null (with an error).</summary>
     public static Texture? Rasterize(string file, int longerSide)
     {
         var world = World.CurrentOrNull;
-        var prepared = world?.Services.Get<PreparedImages>();
-        var image = prepared is not null && prepared.Images.TryRemove((file, longerSide), out var ready) ? ready : Draw(file, longerSide, CacheFolder(world));
-        if (image.Error is not null)
+        var prepared = world?.Services.Get<PreparedSvgs>();
+        var drawn = prepared is not null && prepared.Drawn.TryRemove((file, longerSide), out var ready) ? ready : Draw(file, longerSide, CacheFolder(world));
+        if (drawn.Error is not null)
         {
-            Log.Error(image.Error);
+            Log.Error(drawn.Error);
             return null;
         }
 
-        var texture = new Texture(image.Width, image.Height) { Name = Path.GetFileNameWithoutExtension(file) };
-        image.Pixels.CopyTo(texture.RawData);
+        var texture = new Texture(drawn.Width, drawn.Height) { Name = Path.GetFileNameWithoutExtension(file) };
+        drawn.Pixels.CopyTo(texture.RawData);
         texture.Apply();
         return texture;
     }
 
-    /// <summary>Draws these images on the thread pool, all at once; later loads of the same file and size take them from there.</summary>
-    public static Task Prepare(World world, IEnumerable<(string File, int LongerSide)> images)
+    /// <summary>Draws these files on the thread pool, all at once; later loads of the same file and size take them from there.</summary>
+    public static Task Prepare(World world, IEnumerable<(string File, int LongerSide)> files)
     {
-        var prepared = world.Services.GetOrAdd(() => new PreparedImages());
-        var list = images.Distinct().ToArray();
+        var prepared = world.Services.GetOrAdd(() => new PreparedSvgs());
+        var list = files.Distinct().ToArray();
         var cache = CacheFolder(world);
-        return Task.Run(() => Parallel.ForEach(list, i => prepared.Images[i] = Draw(i.File, i.LongerSide, cache)));
+        return Task.Run(() => Parallel.ForEach(list, i => prepared.Drawn[i] = Draw(i.File, i.LongerSide, cache)));
     }
 
     private static string? CacheFolder(World? world) =>
         string.IsNullOrEmpty(world?.Application.PersistentDataPath) ? null : Path.Combine(world.Application.PersistentDataPath, ".cache", "images");
 
-    private static DrawnImage Draw(string file, int longerSide, string? cacheFolder)
+    private static DrawnSvg Draw(string file, int longerSide, string? cacheFolder)
     {
         try
         {
@@ -72,43 +72,43 @@ internal static class SvgImages
                 : Path.Combine(cacheFolder, Convert.ToHexStringLower(SHA256.HashData(svgBytes)) + "-" + longerSide.ToString(CultureInfo.InvariantCulture) + "-v1.png");
             if (cached is not null && File.Exists(cached) && PngCodec.TryDecode(File.ReadAllBytes(cached), out var w, out var h, out var rgba))
             {
-                return new DrawnImage(w, h, rgba, null);
+                return new DrawnSvg(w, h, rgba, null);
             }
 
-            var image = Draw(svgBytes, longerSide, file);
-            if (cached is not null && image.Error is null)
+            var drawn = Draw(svgBytes, longerSide, file);
+            if (cached is not null && drawn.Error is null)
             {
-                Store(cached, image);
+                Store(cached, drawn);
             }
 
-            return image;
+            return drawn;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return DrawnImage.Failed($"Image '{file}' could not be read: {e.Message}");
+            return DrawnSvg.Failed($"SVG file '{file}' could not be read: {e.Message}");
         }
     }
 
-    private static void Store(string path, DrawnImage image)
+    private static void Store(string path, DrawnSvg drawn)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, PngCodec.Encode(image.Pixels, image.Width, image.Height));
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(drawn.Pixels, drawn.Width, drawn.Height));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Image cache entry '{path}' could not be written: {e.Message}");
+            Log.Warning($"Cache entry '{path}' could not be written: {e.Message}");
         }
     }
 
-    private static DrawnImage Draw(byte[] svgBytes, int longerSide, string file)
+    private static DrawnSvg Draw(byte[] svgBytes, int longerSide, string file)
     {
         try
         {
             using var svg = SvgDrawing.Open(svgBytes);
             if (svg.Picture is not { } picture)
             {
-                return DrawnImage.Failed($"Image '{file}' could not be drawn.");
+                return DrawnSvg.Failed($"SVG file '{file}' could not be drawn.");
             }
 
             var box = picture.CullRect;
@@ -133,21 +133,21 @@ internal static class SvgImages
                 source.Slice((height - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
             }
 
-            return new DrawnImage(width, height, pixels, null);
+            return new DrawnSvg(width, height, pixels, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Xml.XmlException or ArgumentException)
         {
-            return DrawnImage.Failed($"Image '{file}' could not be read: {e.Message}");
+            return DrawnSvg.Failed($"SVG file '{file}' could not be read: {e.Message}");
         }
     }
 
-    private sealed record DrawnImage(int Width, int Height, byte[] Pixels, string? Error)
+    private sealed record DrawnSvg(int Width, int Height, byte[] Pixels, string? Error)
     {
-        public static DrawnImage Failed(string error) => new(0, 0, [], error);
+        public static DrawnSvg Failed(string error) => new(0, 0, [], error);
     }
 
-    private sealed class PreparedImages
+    private sealed class PreparedSvgs
     {
-        public ConcurrentDictionary<(string File, int LongerSide), DrawnImage> Images { get; } = new();
+        public ConcurrentDictionary<(string File, int LongerSide), DrawnSvg> Drawn { get; } = new();
     }
 }

@@ -21,7 +21,7 @@ public static class EventManager
         if (!double.IsFinite(time))
         {
             // No analytics store takes such a number; the event is dropped rather than failing the caller.
-            Log.Warning($"Event Manager: time spent in level is not a number of seconds ({time.ToString(CultureInfo.InvariantCulture)}); the event is dropped.");
+            Log.Warning($"Event Manager: the time spent on a picture is not a number of seconds ({time.ToString(CultureInfo.InvariantCulture)}); the event is dropped.");
             return;
         }
 

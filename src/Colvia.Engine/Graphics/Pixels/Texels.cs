@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Colvia.Engine.Graphics;
 
-/// <summary>Reads one packed pixel (<see cref="Color32.Packed"/>) at integer coordinates inside the image.</summary>
+/// <summary>Reads one packed pixel (<see cref="Color32.Packed"/>) at integer coordinates inside the texture.</summary>
 internal interface ITexels
 {
     uint At(int x, int y);

@@ -5,8 +5,8 @@ namespace Colvia.Services.Printing;
 
 /// <summary>
 /// Writes pages into a PDF with Skia's PDF writer: each picture fitted to the sheet inside a margin and centred.
-/// A drawing stays vector (its lines print as sharp as the printer can); a painting's pixels are resampled to at
-/// least <see cref="MinDpi"/> at the size they are printed, so no printer driver blows up a small image itself.
+/// An SVG page stays vector (its lines print as sharp as the printer can); a painting's pixels are resampled to at
+/// least <see cref="MinDpi"/> at the size they are printed, so no printer driver blows up a small painting itself.
 /// </summary>
 public static class PdfBook
 {
@@ -102,8 +102,8 @@ public static class PdfBook
 
     private static void DrawVector(SKCanvas canvas, SKRect area, string svg)
     {
-        using var drawing = SvgDrawing.Open(svg);
-        if (drawing.Picture is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        using var page = SvgDrawing.Open(svg);
+        if (page.Picture is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
         {
             DrawMissing(canvas, area);
             return;

@@ -6,7 +6,7 @@ using SkiaSharp;
 namespace Colvia.Services.Printing;
 
 /// <summary>
-/// What a picture prints as: its painting (the saved thumbnail's page) or its unpainted page (the drawing's
+/// What a picture prints as: its painting (the saved thumbnail's page) or its unpainted page (an SVG page's
 /// lines, kept as vectors; an imported scan's pixels). The files are found on the main thread and read on any;
 /// a file that is missing, too large or unreadable prints as <see cref="PrintPage.Missing"/>, with one warning.
 /// </summary>
@@ -15,20 +15,20 @@ internal static class PrintSources
     /// <summary>The largest file read for a print.</summary>
     public const long MaxFileBytes = RasterPage.MaxBytes;
 
-    /// <summary>The saved thumbnail of the level's painting, when it lies in the level's own folders.</summary>
-    public static string? PaintingFile(string dataFolder, LevelData level)
+    /// <summary>The saved thumbnail of the picture's painting, when it lies in the picture's own save folders.</summary>
+    public static string? PaintingFile(string dataFolder, LevelData picture)
     {
-        ArgumentNullException.ThrowIfNull(level);
-        return new SavedPictureLayout(dataFolder, level.levelImageID).Resolve(level.LevelTumbnailPath);
+        ArgumentNullException.ThrowIfNull(picture);
+        return new SavedPictureLayout(dataFolder, picture.levelImageID).Resolve(picture.LevelTumbnailPath);
     }
 
-    /// <summary>The drawing the level was made from.</summary>
-    public static PictureFile? PageFile(PictureLevels levels, LevelData level)
+    /// <summary>The page the picture was built from.</summary>
+    public static PictureFile? PageFile(PictureLevels pictures, LevelData picture)
     {
-        ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(level);
-        var category = levels.CategoryOf(level);
-        return levels.Files.FirstOrDefault(f => f.Category == category && f.Name == level.Name);
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(picture);
+        var category = pictures.CategoryOf(picture);
+        return pictures.Files.FirstOrDefault(f => f.Category == category && f.Name == picture.Name);
     }
 
     /// <summary>The painting as it was saved: the page's square of the thumbnail, top row first.</summary>
@@ -58,7 +58,7 @@ internal static class PrintSources
         return new PrintPage.Pixels(side, side, rgba);
     }
 
-    /// <summary>The page to colour on paper: the drawing without its colours.</summary>
+    /// <summary>The page to colour on paper: its lines without colours.</summary>
     public static PrintPage Unpainted(PictureFile? file)
     {
         if (Read(file?.Path, "page") is not { } bytes)
