@@ -15,7 +15,7 @@ public sealed class ApplicationState
     /// <summary>0: vertical sync off; 1: on.</summary>
     public int VSyncCount { get; set; } = 1;
 
-    /// <summary>The folder where saved pictures and other data live.</summary>
+    /// <summary>The folder where saved paintings and other data live.</summary>
     public string PersistentDataPath { get; set; } = "";
 
     /// <summary>True once something asked the application to quit.</summary>

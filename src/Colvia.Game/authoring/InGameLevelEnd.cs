@@ -103,7 +103,7 @@ internal static class InGameLevelEnd
         return panel;
     }
 
-    /// <summary>The desktop's chooser for a shared picture: open it in the viewer, or show it in its folder.</summary>
+    /// <summary>The desktop's chooser for a shared painting: open it in the viewer, or show it in its folder.</summary>
     public static ShareChooserPanel ShareChooser(RectTransform root)
     {
         var world = root.SceneObject.World;

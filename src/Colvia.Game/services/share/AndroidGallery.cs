@@ -3,10 +3,10 @@ using Colvia.Services.DeviceBridge;
 
 namespace QumoUtilities.NativeGallery;
 
-/// <summary>Copies a picture of the game's own into the public pictures folder and has it indexed.</summary>
+/// <summary>Copies a painting of the game's own into the public pictures folder and has it indexed.</summary>
 public sealed class AndroidGallery : IDisposable
 {
-    /// <summary>The largest picture copied; a thumbnail is a few megabytes at most.</summary>
+    /// <summary>The largest file copied; a thumbnail is a few megabytes at most.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
     private static readonly byte[] _pngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
@@ -14,12 +14,12 @@ public sealed class AndroidGallery : IDisposable
     public void SaveImageToGallery(string imagePath, string? pictureName = null)
     {
         var copy = CopyPrivateImageToExternalStorage(imagePath, pictureName);
-        var activity = Activity.Current ?? throw new InvalidOperationException("There is no running activity to index the picture.");
+        var activity = Activity.Current ?? throw new InvalidOperationException("There is no running activity to index the painting.");
         MediaScannerConnection.ScanFile(activity, [copy], null);
     }
 
     /// <summary>
-    /// Writes the picture into the pictures folder as a new file named after the picture and the time of the
+    /// Writes the painting into the pictures folder as a new file named after the picture and the time of the
     /// save (<see cref="PictureFileName"/>); earlier copies stay as they are. Answers the copy's path.
     /// </summary>
     public string CopyPrivateImageToExternalStorage(string privateImagePath, string? pictureName = null)

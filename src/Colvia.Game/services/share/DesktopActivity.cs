@@ -2,7 +2,7 @@ using Colvia.Engine;
 
 namespace Colvia.Services.DeviceBridge;
 
-/// <summary>What a desktop can do with a shared picture: open it in the image viewer or show it in its folder.</summary>
+/// <summary>What a desktop can do with a shared painting: open it in the image viewer or show it in its folder.</summary>
 public sealed class ShareChoice(string title, string file, string? subject, string? text, IDesktopShell shell)
 {
     public string Title { get; } = title;
@@ -67,7 +67,7 @@ public sealed class DesktopActivity : Activity
 
         if (!System.IO.File.Exists(file))
         {
-            throw new FileNotFoundException("The shared picture does not exist.", file);
+            throw new FileNotFoundException("The shared painting does not exist.", file);
         }
 
         var choice = new ShareChoice(intent.Extra<string>(Intent.ExtraTitle) ?? "", file, send.Extra<string>(Intent.ExtraSubject), send.Extra<string>(Intent.ExtraText), Shell);
@@ -78,7 +78,7 @@ public sealed class DesktopActivity : Activity
         else
         {
             // Opening a viewer is for a grown-up to choose: without the chooser nothing is started.
-            throw new InvalidOperationException("No chooser is on screen to share the picture with.");
+            throw new InvalidOperationException("No chooser is on screen to share the painting with.");
         }
     }
 

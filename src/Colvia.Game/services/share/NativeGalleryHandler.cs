@@ -3,7 +3,7 @@ using QumoUtilities.Debugging;
 using QumoUtilities.NativeGallery;
 using Velkin.DelayHandling;
 
-/// <summary>Copies a picture into the device's public pictures folder, where the device can.</summary>
+/// <summary>Copies a painting into the device's public pictures folder, where the device can.</summary>
 public static class NativeGalleryHandler
 {
     public const string EditorNotice = "Saving image to gallery is not supported in the editor!";
