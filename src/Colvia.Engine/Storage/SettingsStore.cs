@@ -124,6 +124,31 @@ public sealed class SettingsStore
             return;
         }
 
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var temp = _path + ".tmp";
+            File.WriteAllText(temp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, _path, overwrite: true);
+            if (_retryDelay > 0)
+            {
+                Log.Info($"Settings are written to '{_path}' again.");
+            }
+
+            (_retryDelay, _warned) = (0, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            _retryDelay = Math.Clamp(_retryDelay * 2, FirstRetryDelay, MaxRetryDelay);
+            _savesUntilRetry = _retryDelay;
+            WarnOnce($"Settings could not be written to '{_path}' ({e.Message}); the game keeps them while it runs and tries again later.");
+        }
+    }
+
+    /// <summary>Every value under its key, in key order, with its kind.</summary>
+    private JsonObject ToJson()
+    {
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
@@ -140,26 +165,7 @@ public sealed class SettingsStore
             };
         }
 
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + ".tmp";
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, _path, overwrite: true);
-            if (_retryDelay > 0)
-            {
-                Log.Info($"Settings are written to '{_path}' again.");
-            }
-
-            (_retryDelay, _warned) = (0, false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            IsDirty = true;
-            _retryDelay = Math.Clamp(_retryDelay * 2, FirstRetryDelay, MaxRetryDelay);
-            _savesUntilRetry = _retryDelay;
-            WarnOnce($"Settings could not be written to '{_path}' ({e.Message}); the game keeps them while it runs and tries again later.");
-        }
+        return root;
     }
 
     private void WarnOnce(string message)

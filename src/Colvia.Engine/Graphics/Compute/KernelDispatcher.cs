@@ -21,24 +21,47 @@ internal static class KernelDispatcher
     public static void Run(ComputeKernel kernel, KernelArgs args)
     {
         var result = args.Result;
-        var source = args.Source;
-        var domain = args.Domain;
-        var fromSource = kernel.Basis == KernelBasis.Source && source is not null;
-        var reach = kernel.Reach(args).Intersect(domain);
-
+        var fromSource = kernel.Basis == KernelBasis.Source && args.Source is not null;
+        var reach = kernel.Reach(args).Intersect(args.Domain);
         var tiles = TileSpan(reach);
-        if (fromSource && source is RenderTarget sourceTarget && domain == new PixelRect(0, 0, result.Width, result.Height))
+        if (fromSource)
         {
-            result.ShareAllFromExcept(sourceTarget, tiles);
-        }
-        else if (fromSource)
-        {
-            ShareOutsideFromSource(result, source!, domain, tiles);
+            ShareOutsideReach(result, args.Source!, args.Domain, tiles);
         }
 
         // Every slot this dispatch writes takes the same new version.
         var version = VersionCounter.Next();
         var uniform = new UniformTiles();
+        var slots = SlotsInReach(kernel, args, tiles);
+        var work = (long)reach.Width * reach.Height;
+        if (kernel.UniformTileFromSourceAlone && fromSource && args.Source is RenderTarget blanks)
+        {
+            slots = RunCheapTilesFirst(kernel, args, blanks, slots, reach, version, uniform);
+            work = Math.Min(work, (long)slots.Length * Tile.PixelCount);
+        }
+
+        RunTiles(kernel, args, slots, reach, fromSource, work, version, uniform);
+        result.Touch();
+    }
+
+    /// <summary>Tiles of the domain outside the reach take "Source"'s pixels (by reference where they can).</summary>
+    private static void ShareOutsideReach(RenderTarget result, TextureBase source, PixelRect domain, PixelRect tiles)
+    {
+        if (source is RenderTarget sourceTarget && domain == new PixelRect(0, 0, result.Width, result.Height))
+        {
+            result.ShareAllFromExcept(sourceTarget, tiles);
+        }
+        else
+        {
+            ShareOutsideFromSource(result, source, domain, tiles);
+        }
+    }
+
+    /// <summary>The slots of the reach's tiles that the kernel does not leave as they are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int[] SlotsInReach(ComputeKernel kernel, KernelArgs args, PixelRect tiles)
+    {
+        var result = args.Result;
         var slots = new int[tiles.Width * tiles.Height];
         var kept = 0;
         for (var i = 0; i < slots.Length; i++)
@@ -50,32 +73,37 @@ internal static class KernelDispatcher
             }
         }
 
-        slots = kept == slots.Length ? slots : slots[..kept];
+        return kept == slots.Length ? slots : slots[..kept];
+    }
 
-        // Slots whose one answer comes from a shared blank source tile, or from a source tile whose one alpha is known,
-        // cost next to nothing: those go first on this thread, so that only the real work decides whether other cores
-        // are worth waking.
-        var work = (long)reach.Width * reach.Height;
-        if (kernel.UniformTileFromSourceAlone && fromSource && source is RenderTarget blanks)
+    // Slots whose one answer comes from a shared blank source tile, or from a source tile whose one alpha is known,
+    // cost next to nothing: those go first on this thread, so that only the real work decides whether other cores
+    // are worth waking. Answers the slots still to run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int[] RunCheapTilesFirst(ComputeKernel kernel, KernelArgs args, RenderTarget blanks, int[] slots, PixelRect reach, long version, UniformTiles uniform)
+    {
+        var rest = 0;
+        foreach (var slot in slots)
         {
-            var rest = 0;
-            foreach (var slot in slots)
+            var blank = blanks.TileAt(slot);
+            if (blank.IsPermanent || (kernel.UniformTileFromAlpha && blank.KnownAlpha >= 0))
             {
-                var blank = blanks.TileAt(slot);
-                if (blank.IsPermanent || (kernel.UniformTileFromAlpha && blank.KnownAlpha >= 0))
-                {
-                    RunTile(kernel, args, slot, reach, fromSource, [], version, uniform);
-                }
-                else
-                {
-                    slots[rest++] = slot;
-                }
+                RunTile(kernel, args, slot, reach, fromSource: true, [], version, uniform);
             }
-
-            work = Math.Min(work, (long)rest * Tile.PixelCount);
-            slots = slots[..rest];
+            else
+            {
+                slots[rest++] = slot;
+            }
         }
 
+        return slots[..rest];
+    }
+
+    /// <summary>Runs the slots on this thread, or over cores once the work is large enough to pay for them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RunTiles(ComputeKernel kernel, KernelArgs args, int[] slots, PixelRect reach, bool fromSource, long work, long version, UniformTiles uniform)
+    {
+        var source = args.Source;
         if (work >= ParallelPixelThreshold)
         {
             Parallel.ForEach(slots, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (slot, _, scratch) =>
@@ -92,8 +120,6 @@ internal static class KernelDispatcher
                 RunTile(kernel, args, slot, reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
             }
         }
-
-        result.Touch();
     }
 
     /// <summary>The slot of the i-th tile of a block of tiles, row by row.</summary>

@@ -42,13 +42,7 @@ internal sealed class SynthBuffer
     public void Add(Note note, Timbre timbre)
     {
         var sr = (double)SampleRate;
-        var tail = note.Length + timbre.Release;
-        if (timbre.Decay > 0 && timbre.Sustain <= 0)
-        {
-            tail = Math.Min(tail, timbre.Attack + (timbre.Decay * 9));
-        }
-
-        var count = (int)(tail * sr);
+        var count = (int)(TailSeconds(note, timbre) * sr);
         var first = (int)Math.Round(note.Start * sr);
         var n = Samples.Length;
         var dt = (float)(1 / sr);
@@ -62,27 +56,10 @@ internal sealed class SynthBuffer
             levels[p] = (float)timbre.Partials[p].Level;
         }
 
-        float carrier = 0, modulator = 0;
-        var decayStep = timbre.Decay > 0 ? (float)Math.Exp(-dt / timbre.Decay) : 1f;
-        var fmStep = (float)Math.Exp(-dt / timbre.FmDecay);
-        var glideStep = (float)Math.Exp(-dt / timbre.GlideTime);
-        var fmDepth = (float)(timbre.FmIndex / (2 * Math.PI));
-        var fmRatio = (float)timbre.FmRatio;
-        var sustain = (float)timbre.Sustain;
-        var attack = (float)timbre.Attack;
-        var gate = (float)note.Length;
-        var release = (float)timbre.Release;
-        var vibratoDepth = (float)timbre.VibratoDepth;
-        var vibratoRate = (float)timbre.VibratoRate;
-        var glide = (float)timbre.GlideFrom - 1;
-        var frequency = (float)note.Frequency;
-        var noteLevel = note.Level;
-        var decaying = 1f;
-        var vibratoPhase = 0f;
+        var voice = new Voice(note, timbre, dt);
         var samples = Samples;
         for (var i = 0; i < count; i++)
         {
-            var t = i * dt;
             var at = first + i;
             if (at >= n)
             {
@@ -94,33 +71,76 @@ internal sealed class SynthBuffer
                 at %= n;
             }
 
-            var level = t < attack ? t / attack : 1f;
-            level *= sustain + ((1 - sustain) * decaying);
-            if (t > gate)
+            samples[at] += voice.Next(i * dt, phases, ratios, levels);
+        }
+    }
+
+    /// <summary>How long a note sounds: its held length and release, or until a sound without sustain has died away.</summary>
+    private static double TailSeconds(Note note, Timbre timbre)
+    {
+        var tail = note.Length + timbre.Release;
+        return timbre.Decay > 0 && timbre.Sustain <= 0 ? Math.Min(tail, timbre.Attack + (timbre.Decay * 9)) : tail;
+    }
+
+    /// <summary>One note being played: its oscillators, envelope, glide and vibrato, one sample at a time.</summary>
+    private struct Voice
+    {
+        private readonly float _decayStep, _fmStep, _glideStep, _fmRatio, _sustain, _attack, _gate, _release;
+        private readonly float _vibratoDepth, _vibratoRate, _frequency, _noteLevel, _dt;
+        private float _carrier, _modulator, _fmDepth, _glide, _decaying, _vibratoPhase;
+
+        public Voice(Note note, Timbre timbre, float dt)
+        {
+            _dt = dt;
+            _decayStep = timbre.Decay > 0 ? (float)Math.Exp(-dt / timbre.Decay) : 1f;
+            _fmStep = (float)Math.Exp(-dt / timbre.FmDecay);
+            _glideStep = (float)Math.Exp(-dt / timbre.GlideTime);
+            _fmDepth = (float)(timbre.FmIndex / (2 * Math.PI));
+            _fmRatio = (float)timbre.FmRatio;
+            _sustain = (float)timbre.Sustain;
+            _attack = (float)timbre.Attack;
+            _gate = (float)note.Length;
+            _release = (float)timbre.Release;
+            _vibratoDepth = (float)timbre.VibratoDepth;
+            _vibratoRate = (float)timbre.VibratoRate;
+            _glide = (float)timbre.GlideFrom - 1;
+            _frequency = (float)note.Frequency;
+            _noteLevel = note.Level;
+            _decaying = 1f;
+        }
+
+        /// <summary>The sample at <paramref name="t"/> seconds into the note; then steps every oscillator on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next(float t, Span<float> phases, ReadOnlySpan<float> ratios, ReadOnlySpan<float> levels)
+        {
+            var dt = _dt;
+            var level = t < _attack ? t / _attack : 1f;
+            level *= _sustain + ((1 - _sustain) * _decaying);
+            if (t > _gate)
             {
-                level *= Math.Max(0, 1 - ((t - gate) / release));
+                level *= Math.Max(0, 1 - ((t - _gate) / _release));
             }
 
-            var f = frequency * (1 + glide);
-            if (vibratoDepth != 0)
+            var f = _frequency * (1 + _glide);
+            if (_vibratoDepth != 0)
             {
-                f *= 1 + (vibratoDepth * Sine(vibratoPhase) * Math.Min(1, t * 2));
-                vibratoPhase = Wrap(vibratoPhase + (vibratoRate * dt));
+                f *= 1 + (_vibratoDepth * Sine(_vibratoPhase) * Math.Min(1, t * 2));
+                _vibratoPhase = Wrap(_vibratoPhase + (_vibratoRate * dt));
             }
 
-            var v = fmDepth == 0 ? Sine(carrier) : Sine(Wrap(carrier + 1 + (fmDepth * Sine(modulator))));
-            for (var p = 0; p < partials; p++)
+            var v = _fmDepth == 0 ? Sine(_carrier) : Sine(Wrap(_carrier + 1 + (_fmDepth * Sine(_modulator))));
+            for (var p = 0; p < phases.Length; p++)
             {
                 v += levels[p] * Sine(phases[p]);
                 phases[p] = Wrap(phases[p] + (f * ratios[p] * dt));
             }
 
-            samples[at] += v * level * noteLevel;
-            carrier = Wrap(carrier + (f * dt));
-            modulator = Wrap(modulator + (f * fmRatio * dt));
-            decaying *= decayStep;
-            fmDepth *= fmStep;
-            glide *= glideStep;
+            _carrier = Wrap(_carrier + (f * dt));
+            _modulator = Wrap(_modulator + (f * _fmRatio * dt));
+            _decaying *= _decayStep;
+            _fmDepth *= _fmStep;
+            _glide *= _glideStep;
+            return v * level * _noteLevel;
         }
     }
 
@@ -155,13 +175,7 @@ internal sealed class SynthBuffer
         var count = (int)(seconds * sr);
         var first = (int)Math.Round(start * sr);
         var state = seed == 0 ? 1u : seed;
-        var w = 2 * Math.PI * centre / sr;
-        const double q = 1.2;
-        var alpha = Math.Sin(w) / (2 * q);
-        var b0 = alpha / (1 + alpha);
-        var a1 = -2 * Math.Cos(w) / (1 + alpha);
-        var a2 = (1 - alpha) / (1 + alpha);
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        var filter = new BandPass(2 * Math.PI * centre / sr);
 
         // A looping noise runs twice, so the filter has settled by the time the samples that are kept begin.
         var passes = Loops ? 2 : 1;
@@ -169,15 +183,7 @@ internal sealed class SynthBuffer
         {
             for (var i = 0; i < count; i++)
             {
-                state ^= state << 13;
-                state ^= state >> 17;
-                state ^= state << 5;
-                var x = (state / (double)uint.MaxValue * 2) - 1;
-                var y = (b0 * x) - (b0 * x2) - (a1 * y1) - (a2 * y2);
-                x2 = x1;
-                x1 = x;
-                y2 = y1;
-                y1 = y;
+                var y = filter.Next(WhiteNoise(ref state));
                 if (pass < passes - 1)
                 {
                     continue;
@@ -200,6 +206,41 @@ internal sealed class SynthBuffer
             {
                 state = seed == 0 ? 1u : seed;
             }
+        }
+    }
+
+    /// <summary>The next sample of a seeded white noise, -1 to 1 (xorshift).</summary>
+    private static double WhiteNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state / (double)uint.MaxValue * 2) - 1;
+    }
+
+    /// <summary>A gentle two-pole band-pass around the angular frequency <c>w</c> (radians per sample).</summary>
+    private struct BandPass
+    {
+        private const double Q = 1.2;
+        private readonly double _b0, _a1, _a2;
+        private double _x1, _x2, _y1, _y2;
+
+        public BandPass(double w)
+        {
+            var alpha = Math.Sin(w) / (2 * Q);
+            _b0 = alpha / (1 + alpha);
+            _a1 = -2 * Math.Cos(w) / (1 + alpha);
+            _a2 = (1 - alpha) / (1 + alpha);
+        }
+
+        public double Next(double x)
+        {
+            var y = (_b0 * x) - (_b0 * _x2) - (_a1 * _y1) - (_a2 * _y2);
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = y;
+            return y;
         }
     }
 

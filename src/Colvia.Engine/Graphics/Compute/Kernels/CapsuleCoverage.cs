@@ -35,69 +35,83 @@ internal sealed class CapsuleCoverage
     /// <summary>Writes every pixel of the tile's area (which lies inside the planned reach).</summary>
     public void Paint(in KernelTile tile, in BrushMix mix)
     {
-        var s = _stroke;
-        var cover = new Evaluator(s);
+        var cover = new Evaluator(_stroke);
+        var canOverlap = !tile.Source.Overlaps(tile.Pixels);
+        Span<uint> from = stackalloc uint[8];
+        Span<uint> to = stackalloc uint[8];
+        for (var y = tile.Area.Y; y < tile.Area.YMax; y++)
+        {
+            PaintRow(tile, mix, cover, y, canOverlap, from, to);
+        }
+    }
+
+    // One row of the tile's area: the source copied outside the row's span, the colour mixed in whole where the
+    // coverage is surely 1 and chunk by chunk in between.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PaintRow(in KernelTile tile, in BrushMix mix, in Evaluator cover, int y, bool canOverlap, Span<uint> from, Span<uint> to)
+    {
         var area = tile.Area;
         var source = tile.Source;
         var pixels = tile.Pixels;
-        var canOverlap = !source.Overlaps(pixels);
-        Span<uint> from = stackalloc uint[8];
-        Span<uint> to = stackalloc uint[8];
-        for (var y = area.Y; y < area.YMax; y++)
+        var spans = _spans.AsSpan((y - _firstRow) * 4, 4);
+        var o0 = Math.Clamp(spans[0], area.X, area.XMax);
+        var o1 = Math.Clamp(spans[3], o0, area.XMax);
+        var i0 = spans[1];
+        var i1 = spans[2];
+        var fullEnd = Math.Min(i1, o1);
+        var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
+        PixelRun.Copy(source.Slice(row + area.X, o0 - area.X), pixels.Slice(row + area.X, o0 - area.X));
+        PixelRun.Copy(source.Slice(row + o1, area.XMax - o1), pixels.Slice(row + o1, area.XMax - o1));
+        var ey = Vector256.Create((y + 0.5f) - _stroke.Ay);
+        for (var x = o0; x < o1; x += 8)
         {
-            var spans = _spans.AsSpan((y - _firstRow) * 4, 4);
-            var o0 = Math.Clamp(spans[0], area.X, area.XMax);
-            var o1 = Math.Clamp(spans[3], o0, area.XMax);
-            var i0 = spans[1];
-            var i1 = spans[2];
-            var fullEnd = Math.Min(i1, o1);
-            var row = ((y - tile.OriginY) * KernelTile.Stride) - tile.OriginX;
-            PixelRun.Copy(source.Slice(row + area.X, o0 - area.X), pixels.Slice(row + area.X, o0 - area.X));
-            PixelRun.Copy(source.Slice(row + o1, area.XMax - o1), pixels.Slice(row + o1, area.XMax - o1));
-            var ey = Vector256.Create((y + 0.5f) - s.Ay);
-            for (var x = o0; x < o1; x += 8)
+            if (x >= i0 && x + 8 <= fullEnd)
             {
-                if (x >= i0 && x + 8 <= fullEnd)
+                x = MixFullRun(source, pixels, mix, row, x, fullEnd);
+                if (x >= o1)
                 {
-                    // A run of fully covered chunks, inside the row of this tile.
-                    ref var sourceRow = ref MemoryMarshal.GetReference(source);
-                    ref var pixelRow = ref MemoryMarshal.GetReference(pixels);
-                    do
-                    {
-                        var at = (nuint)(row + x);
-                        mix.Full(Vector256.LoadUnsafe(ref sourceRow, at)).StoreUnsafe(ref pixelRow, at);
-                        x += 8;
-                    }
-                    while (x + 8 <= fullEnd);
-
-                    if (x >= o1)
-                    {
-                        break;
-                    }
+                    break;
                 }
-
-                if (x + 8 > o1 && canOverlap && o1 - o0 >= 8)
-                {
-                    // A short last chunk is the 8 pixels ending the span instead: every pixel comes out the same
-                    // whichever chunk works it out, and the ones done twice are read from "Source" again.
-                    x = o1 - 8;
-                }
-
-                var i = row + x;
-                var n = Math.Min(8, o1 - x);
-                if (n == 8)
-                {
-                    var p = Vector256.Create(source.Slice(i, 8));
-                    var mixed = x >= i0 && x + 8 <= i1 ? mix.Full(p) : mix.Chunk(p, cover.At(x, ey));
-                    mixed.CopyTo(pixels.Slice(i, 8));
-                    continue;
-                }
-
-                PixelRun.Copy(source.Slice(i, n), from);
-                mix.Chunk(Vector256.Create<uint>(from), cover.At(x, ey)).CopyTo(to);
-                PixelRun.Copy<uint>(to[..n], pixels.Slice(i, n));
             }
+
+            if (x + 8 > o1 && canOverlap && o1 - o0 >= 8)
+            {
+                // A short last chunk is the 8 pixels ending the span instead: every pixel comes out the same
+                // whichever chunk works it out, and the ones done twice are read from "Source" again.
+                x = o1 - 8;
+            }
+
+            var i = row + x;
+            var n = Math.Min(8, o1 - x);
+            if (n == 8)
+            {
+                var p = Vector256.Create(source.Slice(i, 8));
+                var mixed = x >= i0 && x + 8 <= i1 ? mix.Full(p) : mix.Chunk(p, cover.At(x, ey));
+                mixed.CopyTo(pixels.Slice(i, 8));
+                continue;
+            }
+
+            PixelRun.Copy(source.Slice(i, n), from);
+            mix.Chunk(Vector256.Create<uint>(from), cover.At(x, ey)).CopyTo(to);
+            PixelRun.Copy<uint>(to[..n], pixels.Slice(i, n));
         }
+    }
+
+    /// <summary>Mixes the colour in whole over a run of fully covered chunks of the row; answers where the run ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int MixFullRun(ReadOnlySpan<uint> source, Span<uint> pixels, in BrushMix mix, int row, int x, int fullEnd)
+    {
+        ref var sourceRow = ref MemoryMarshal.GetReference(source);
+        ref var pixelRow = ref MemoryMarshal.GetReference(pixels);
+        do
+        {
+            var at = (nuint)(row + x);
+            mix.Full(Vector256.LoadUnsafe(ref sourceRow, at)).StoreUnsafe(ref pixelRow, at);
+            x += 8;
+        }
+        while (x + 8 <= fullEnd);
+
+        return x;
     }
 
     /// <summary>

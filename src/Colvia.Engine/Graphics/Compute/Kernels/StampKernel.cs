@@ -159,65 +159,78 @@ internal abstract class StampKernel : ComputeKernel
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void PaintPictureColours(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
     {
-        const int mixPitch = PictureColourPainter.MixPitch;
-        const int lanes = FixedMix.Lanes;
         var area = plan.Area;
-        var stride = plan.ColumnStride;
-        var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * mixPitch);
+        var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * PictureColourPainter.MixPitch);
         var marks = StampScratch.Ensure(ref scratch.marks, area.Height * Pitch);
-        marks.AsSpan(0, area.Height * Pitch).Clear();
-        for (var r = 0; r < area.Height; r++)
-        {
-            // Chunks run at most 7 pixels past the area.
-            MemoryMarshal.Cast<ushort, ulong>(mixes.AsSpan(r * mixPitch, (area.Width + 8) * lanes)).Fill(FixedMix.Clear);
-        }
-
+        ClearMixes(mixes, marks, area);
         fixed (ushort* mixesAt = mixes)
         fixed (byte* touched = marks)
         fixed (int* columns = plan.Columns)
         fixed (int* rows = plan.Rows)
         fixed (ulong* table = texels.Mixes)
         {
-            // From the last print to the first, so that what an opaque print hides is never read. As with one colour,
-            // lanes past the print read blank texels and change nothing that is written; they are not marked.
+            // From the last print to the first, so that what an opaque print hides is never read.
             for (var j = plan.Count - 1; j >= 0; j--)
             {
-                var print = plan.Bounds[j];
-                var printRows = rows + (j * plan.RowStride);
-                for (var x = print.X; x < print.XMax; x += 8)
-                {
-                    var tx = columns + (j * stride) + (x - area.X);
-                    var inside = Inside(tx, texels.TexelsX, print.XMax - x);
-                    nint o0 = tx[0], o1 = tx[1], o2 = tx[2], o3 = tx[3], o4 = tx[4], o5 = tx[5], o6 = tx[6], o7 = tx[7];
-                    var first = print.Y - area.Y;
-                    var at = mixesAt + (first * mixPitch) + ((x - area.X) * lanes);
-                    var mark = touched + (first * Pitch) + (x - area.X);
-                    for (int* row = printRows + first, end = printRows + (print.YMax - area.Y); row < end; row++, at += mixPitch, mark += Pitch)
-                    {
-                        var texelRow = *row;
-                        if (texelRow < 0)
-                        {
-                            continue;
-                        }
-
-                        // A chunk nothing shows through any more was marked by the print that covered it.
-                        var low = Vector256.Load(at);
-                        var high = Vector256.Load(at + (4 * lanes));
-                        if (FixedMix.Covered(low, high))
-                        {
-                            continue;
-                        }
-
-                        var p = table + texelRow;
-                        FixedMix.Under(low, FixedMix.Four(p, o0, o1, o2, o3)).Store(at);
-                        FixedMix.Under(high, FixedMix.Four(p, o4, o5, o6, o7)).Store(at + (4 * lanes));
-                        Unsafe.WriteUnaligned(mark, Unsafe.ReadUnaligned<ulong>(mark) | inside);
-                    }
-                }
+                MixPrintUnder(plan, texels, j, mixesAt, touched, columns, rows, table);
             }
 
             var painter = new PictureColourPainter(mixesAt, touched);
             StampAreaWriter.Write(tile, area, ref painter);
+        }
+    }
+
+    /// <summary>Every row's mixes start clear (nothing printed yet) and no pixel is marked.</summary>
+    private static void ClearMixes(ushort[] mixes, byte[] marks, PixelRect area)
+    {
+        const int mixPitch = PictureColourPainter.MixPitch;
+        marks.AsSpan(0, area.Height * Pitch).Clear();
+        for (var r = 0; r < area.Height; r++)
+        {
+            // Chunks run at most 7 pixels past the area.
+            MemoryMarshal.Cast<ushort, ulong>(mixes.AsSpan(r * mixPitch, (area.Width + 8) * FixedMix.Lanes)).Fill(FixedMix.Clear);
+        }
+    }
+
+    // Mixes print j under what the later prints left, chunk by chunk. As with one colour, lanes past the print read
+    // blank texels and change nothing that is written; they are not marked.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void MixPrintUnder(in StampTilePlan plan, BrushTexels texels, int j, ushort* mixesAt, byte* touched, int* columns, int* rows, ulong* table)
+    {
+        const int mixPitch = PictureColourPainter.MixPitch;
+        const int lanes = FixedMix.Lanes;
+        var area = plan.Area;
+        var print = plan.Bounds[j];
+        var printRows = rows + (j * plan.RowStride);
+        for (var x = print.X; x < print.XMax; x += 8)
+        {
+            var tx = columns + (j * plan.ColumnStride) + (x - area.X);
+            var inside = Inside(tx, texels.TexelsX, print.XMax - x);
+            nint o0 = tx[0], o1 = tx[1], o2 = tx[2], o3 = tx[3], o4 = tx[4], o5 = tx[5], o6 = tx[6], o7 = tx[7];
+            var first = print.Y - area.Y;
+            var at = mixesAt + (first * mixPitch) + ((x - area.X) * lanes);
+            var mark = touched + (first * Pitch) + (x - area.X);
+            for (int* row = printRows + first, end = printRows + (print.YMax - area.Y); row < end; row++, at += mixPitch, mark += Pitch)
+            {
+                var texelRow = *row;
+                if (texelRow < 0)
+                {
+                    continue;
+                }
+
+                // A chunk nothing shows through any more was marked by the print that covered it.
+                var low = Vector256.Load(at);
+                var high = Vector256.Load(at + (4 * lanes));
+                if (FixedMix.Covered(low, high))
+                {
+                    continue;
+                }
+
+                var p = table + texelRow;
+                FixedMix.Under(low, FixedMix.Four(p, o0, o1, o2, o3)).Store(at);
+                FixedMix.Under(high, FixedMix.Four(p, o4, o5, o6, o7)).Store(at + (4 * lanes));
+                Unsafe.WriteUnaligned(mark, Unsafe.ReadUnaligned<ulong>(mark) | inside);
+            }
         }
     }
 
