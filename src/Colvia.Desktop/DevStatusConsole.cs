@@ -56,54 +56,62 @@ internal sealed class DevStatusConsole
 
         while (_requests.TryDequeue(out var request))
         {
-            if (request == "collect")
+            if (!AnswerTool(world, request, gpuCopies) && request.StartsWith("status", StringComparison.Ordinal))
             {
-                // Tells garbage from what is held: a full compacting collection, as the menu's own hand-back does.
-                world.ReleaseUnusedMemory();
-                continue;
+                WriteStatus(world, request.Length > 7 ? request[7..] : "0", now, blocked, animations, handedBackAtRest, gpuBytes(), glyphPages());
             }
-
-            if (request == "layout")
-            {
-                DevLayout.Write(world, Console.Out);
-                continue;
-            }
-
-            if (request == "gpu-list")
-            {
-                // What the GPU holds copies of, to tell a copy that outlived its picture.
-                foreach (var copy in gpuCopies())
-                {
-                    Console.Out.WriteLine("dev gpu: " + copy);
-                }
-
-                Console.Out.Flush();
-                continue;
-            }
-
-            if (request.StartsWith("malloc-info ", StringComparison.Ordinal))
-            {
-                // glibc's own account of its arenas, for telling what the C heap holds after the pictures.
-                var path = request["malloc-info ".Length..];
-                Console.Out.WriteLine($"dev malloc-info: {(NativeHeap.WriteArenas(path) ? "written to " + path : "not available")}");
-                Console.Out.Flush();
-                continue;
-            }
-
-            if (!request.StartsWith("status", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var id = request.Length > 7 ? request[7..] : "0";
-            var pool = RenderTargetPool.Current;
-            var menu = Menu(world);
-            var (nativeInUse, nativeFree) = NativeHeap.Usage() ?? (0, 0);
-            Console.Out.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} front-page={(menu is not null && menu.menuCanvas.Enabled && menu.menuPanel.IsOpen ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes() / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0} at-rest={(handedBackAtRest ? "yes" : "no")} glyph-pages={glyphPages()}"));
-            Console.Out.Flush();
         }
+    }
+
+    /// <summary>Answers the requests other than "status"; false for a request that is not one of them.</summary>
+    private static bool AnswerTool(World world, string request, Func<IEnumerable<string>> gpuCopies)
+    {
+        if (request == "collect")
+        {
+            // Tells garbage from what is held: a full compacting collection, as the menu's own hand-back does.
+            world.ReleaseUnusedMemory();
+            return true;
+        }
+
+        if (request == "layout")
+        {
+            DevLayout.Write(world, Console.Out);
+            return true;
+        }
+
+        if (request == "gpu-list")
+        {
+            // What the GPU holds copies of, to tell a copy that outlived its picture.
+            foreach (var copy in gpuCopies())
+            {
+                Console.Out.WriteLine("dev gpu: " + copy);
+            }
+
+            Console.Out.Flush();
+            return true;
+        }
+
+        if (request.StartsWith("malloc-info ", StringComparison.Ordinal))
+        {
+            // glibc's own account of its arenas, for telling what the C heap holds after the pictures.
+            var path = request["malloc-info ".Length..];
+            Console.Out.WriteLine($"dev malloc-info: {(NativeHeap.WriteArenas(path) ? "written to " + path : "not available")}");
+            Console.Out.Flush();
+            return true;
+        }
+
+        return false;
+    }
+
+    private void WriteStatus(World world, string id, double now, bool blocked, int animations, bool handedBackAtRest, long gpuBytes, int glyphPages)
+    {
+        var pool = RenderTargetPool.Current;
+        var menu = Menu(world);
+        var (nativeInUse, nativeFree) = NativeHeap.Usage() ?? (0, 0);
+        Console.Out.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"dev status {id}: frame={world.Time.FrameCount} pool-in-use={pool.InUse} pool-free={pool.FreeCount} touches-blocked={(blocked ? "yes" : "no")} blocked-for={(blocked ? now - _blockedSince : 0):0.000} animations={animations} since-animation={(animations > 0 ? 0 : now - _lastAnimation):0.000} menu={(menu is not null && menu.menuCanvas.Enabled ? "yes" : "no")} front-page={(menu is not null && menu.menuCanvas.Enabled && menu.menuPanel.IsOpen ? "yes" : "no")} picture={(world.Scenes.GetSceneByBuildIndex(Colvia.SceneManagement.SceneLoader.GameSceneIndex) is null ? "no" : "yes")} time={world.Time.Time:0.000} managed-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gpu-mib={gpuBytes / 1048576.0:0.0} native-mib={nativeInUse / 1048576.0:0.0} native-free-mib={nativeFree / 1048576.0:0.0} handback-ms={ManagedHeap.LastPauseMs:0.0} at-rest={(handedBackAtRest ? "yes" : "no")} glyph-pages={glyphPages}"));
+        Console.Out.Flush();
     }
 
     private UI_Manager? Menu(World world)

@@ -16,20 +16,7 @@ internal static class PaintBenchScene
     public static Action<World> Build(World world)
     {
         var targets = new List<RenderTarget>();
-        var brush = new RenderTarget(40, 40, 0);
-        brush.Create();
-        var dab = new byte[40 * 40 * 4];
-        for (var i = 0; i < 40 * 40; i++)
-        {
-            var (x, y) = (i % 40, i / 40);
-            var inside = ((x - 20) * (x - 20)) + ((y - 20) * (y - 20)) < 400;
-            dab[(i * 4) + 0] = 255;
-            dab[(i * 4) + 1] = 90;
-            dab[(i * 4) + 2] = 120;
-            dab[(i * 4) + 3] = (byte)(inside ? 255 : 0);
-        }
-
-        brush.WritePixels(dab);
+        var brush = Dab();
         world.Build(() =>
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -64,5 +51,25 @@ internal static class PaintBenchScene
             var y = (int)((Side / 2) + (150 * MathF.Sin(frame * 0.2f)));
             Colvia.Engine.Graphics.Graphics.Copy(brush, 0, 0, 40, 40, target, x, y);
         };
+    }
+
+    /// <summary>A round pink dab of 40 pixels on a clear square.</summary>
+    private static RenderTarget Dab()
+    {
+        var brush = new RenderTarget(40, 40, 0);
+        brush.Create();
+        var dab = new byte[40 * 40 * 4];
+        for (var i = 0; i < 40 * 40; i++)
+        {
+            var (x, y) = (i % 40, i / 40);
+            var inside = ((x - 20) * (x - 20)) + ((y - 20) * (y - 20)) < 400;
+            dab[(i * 4) + 0] = 255;
+            dab[(i * 4) + 1] = 90;
+            dab[(i * 4) + 2] = 120;
+            dab[(i * 4) + 3] = (byte)(inside ? 255 : 0);
+        }
+
+        brush.WritePixels(dab);
+        return brush;
     }
 }

@@ -35,58 +35,7 @@ internal static class SoundCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            Span<byte> header = stackalloc byte[_headerBytes];
-            if (file.Length < _headerBytes || file.ReadAtLeast(header, _headerBytes, throwOnEndOfStream: false) != _headerBytes)
-            {
-                return null;
-            }
-
-            if (BinaryPrimitives.ReadInt32LittleEndian(header) != _magic
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != _clipCount
-                || !header.Slice(12, BuildBytes).SequenceEqual(_build))
-            {
-                return null;
-            }
-
-            var lengths = new int[_clipCount];
-            long total = 0;
-            for (var i = 0; i < _clipCount; i++)
-            {
-                lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + BuildBytes + (4 * i))..]);
-                if (lengths[i] is <= 0 or > MaxSamplesPerClip)
-                {
-                    return null;
-                }
-
-                total += lengths[i];
-            }
-
-            if (file.Length != _headerBytes + (total * sizeof(float)))
-            {
-                return null;
-            }
-
-            var clips = new float[_clipCount][];
-            for (var i = 0; i < _clipCount; i++)
-            {
-                clips[i] = new float[lengths[i]];
-                file.ReadExactly(MemoryMarshal.AsBytes(clips[i].AsSpan()));
-                if (!BitConverter.IsLittleEndian)
-                {
-                    return null;
-                }
-
-                foreach (var v in clips[i])
-                {
-                    if (!float.IsFinite(v) || Math.Abs(v) > 1)
-                    {
-                        return null;
-                    }
-                }
-            }
-
-            return new GameSounds.Rendered(clips);
+            return ClipLengths(file) is { } lengths && ReadClips(file, lengths) is { } clips ? new GameSounds.Rendered(clips) : null;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -97,6 +46,64 @@ internal static class SoundCache
             Log.Warning($"The cached sounds '{path}' could not be read ({e.Message}); they are made again.");
             return null;
         }
+    }
+
+    /// <summary>Each clip's length from a header of this version and build, or null when the header or the file's size does not fit.</summary>
+    private static int[]? ClipLengths(FileStream file)
+    {
+        Span<byte> header = stackalloc byte[_headerBytes];
+        if (file.Length < _headerBytes || file.ReadAtLeast(header, _headerBytes, throwOnEndOfStream: false) != _headerBytes)
+        {
+            return null;
+        }
+
+        if (BinaryPrimitives.ReadInt32LittleEndian(header) != _magic
+            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
+            || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != _clipCount
+            || !header.Slice(12, BuildBytes).SequenceEqual(_build))
+        {
+            return null;
+        }
+
+        var lengths = new int[_clipCount];
+        long total = 0;
+        for (var i = 0; i < _clipCount; i++)
+        {
+            lengths[i] = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + BuildBytes + (4 * i))..]);
+            if (lengths[i] is <= 0 or > MaxSamplesPerClip)
+            {
+                return null;
+            }
+
+            total += lengths[i];
+        }
+
+        return file.Length == _headerBytes + (total * sizeof(float)) ? lengths : null;
+    }
+
+    /// <summary>The clips' samples after the header, or null when one is not a finite sample of -1 to 1.</summary>
+    private static float[][]? ReadClips(FileStream file, int[] lengths)
+    {
+        var clips = new float[_clipCount][];
+        for (var i = 0; i < _clipCount; i++)
+        {
+            clips[i] = new float[lengths[i]];
+            file.ReadExactly(MemoryMarshal.AsBytes(clips[i].AsSpan()));
+            if (!BitConverter.IsLittleEndian)
+            {
+                return null;
+            }
+
+            foreach (var v in clips[i])
+            {
+                if (!float.IsFinite(v) || Math.Abs(v) > 1)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return clips;
     }
 
     /// <summary>Writes the sounds to the cache; a failure costs only a later start's time.</summary>
