@@ -55,6 +55,24 @@ internal static class GalleryView
         });
     }
 
+    /// <summary>The gallery's title card at the top.</summary>
+    private static void Header(World world, RectTransform rect)
+    {
+        var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
+        Card(header, CardColour);
+        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), Icons.Get(world, "gallery"));
+        Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), TitleKey, 56, Color.White, TitleFallback);
+    }
+
+    /// <summary>What the gallery shows while nothing is painted yet.</summary>
+    private static RectTransform EmptyNote(World world, RectTransform rect)
+    {
+        var empty = Rect("Empty", rect, Centre, new Vector2(0, -62), new Vector2(700, 420));
+        Picture(Rect("Frame", empty, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 240), Centre), Icons.Get(world, "gallery"));
+        Label(Rect("Note", empty, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(700, 100), Centre), "gallery_empty", 44, MenuScene.Ink, "Your paintings will show here!");
+        return empty;
+    }
+
     /// <summary>The gallery's panel and the cards over it, built over the whole menu.</summary>
     public static GalleryPanel Build(RectTransform root, IReadOnlyList<MenuCategory> categories, Action<Data.LevelData> refreshTable)
     {
@@ -64,10 +82,7 @@ internal static class GalleryView
         var canvas = NestedCanvas(rect);
         Stretch("DragArea", rect).SceneObject.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0));
 
-        var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
-        Card(header, CardColour);
-        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), Icons.Get(world, "gallery"));
-        Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), TitleKey, 56, Color.White, TitleFallback);
+        Header(world, rect);
 
         var grid = Rect("GalleryItems", rect, Centre, new Vector2(0, -40), new Vector2(1100, 460));
         var scroller = rect.SceneObject.AddComponent<TableScroller>(t =>
@@ -76,10 +91,7 @@ internal static class GalleryView
             t.viewport = rect;
             t.margin = 40;
         });
-        var empty = Rect("Empty", rect, Centre, new Vector2(0, -62), new Vector2(700, 420));
-        Picture(Rect("Frame", empty, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 240), Centre), Icons.Get(world, "gallery"));
-        Label(Rect("Note", empty, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(700, 100), Centre), "gallery_empty", 44, MenuScene.Ink, "Your paintings will show here!");
-
+        var empty = EmptyNote(world, rect);
         var banner = Rect("PrintBanner", rect, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(620, 90), Centre);
         Card(banner, Hex("#B3E5FF")).RaycastTarget = false;
         Label(Stretch("Text", banner), "gallery_print_pick", 36, MenuScene.Ink, "Tap the painting to print");

@@ -10,7 +10,7 @@ using static Colvia.Authoring.UiBuild;
 
 namespace Colvia.Authoring;
 
-/// <summary>The level end panel, the saved-picture overlay and the share chooser of the painting screen.</summary>
+/// <summary>The level end panel, the saved-painting overlay and the share chooser of the painting screen.</summary>
 internal static class InGameLevelEnd
 {
     public const string FeedbackClip = "anim_SavedImageFeedback";
@@ -27,29 +27,9 @@ internal static class InGameLevelEnd
 
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(640, 640));
         Card(card, Hex("#FFD8A8"));
-        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(420, 400), Centre);
-        Card(frame, Color.White, 0.7f).RaycastTarget = false;
-        var thumbnail = Rect("Thumbnail", frame, Centre, Vector2.Zero, new Vector2(470, 470)).SceneObject.AddComponent<RawImage>(r =>
-        {
-            r.RaycastTarget = false;
-            r.Enabled = false;
-        });
-
-        // The thumbnail is the picture's page, square.
-        thumbnail.RectTransform!.SizeDelta = new Vector2(370, 370);
-        foreach (var (x, y, size) in new[] { (-290f, 300f, 90f), (290f, 300f, 70f), (-300f, -10f, 60f), (300f, -30f, 84f) })
-        {
-            Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
-        }
-
+        var thumbnail = FramedThumbnail(world, card);
         var panel = rect.SceneObject.AddComponent<LevelEndPanel>();
-        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage).WithId("levelend-share");
-        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage).WithId("levelend-save");
-        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext).WithId("levelend-next");
-        // Home where the painting screen has it, top left: the child knows the house there.
-        RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome).WithId("levelend-home");
-        // Print is for a grown-up: across from home, where a parent looks for the settings.
-        RoundButton("PrintButton", rect, new Vector2(1, 1), new Vector2(-85, -80), 116, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint).WithId("print");
+        Buttons(world, rect, card, panel, ui);
 
         var events = rect.SceneObject.AddComponent<AnimationEventHandler>();
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
@@ -70,6 +50,39 @@ internal static class InGameLevelEnd
         panel.notKeptBadge = LevelEndNotKeptBadge.Build(card);
         panel.printChooser = PrintChooserView.Build(rect, InGameScene.SortOrder + 1);
         return panel;
+    }
+
+    /// <summary>The painting's thumbnail in a white frame at the top of the card, with stars around.</summary>
+    private static RawImage FramedThumbnail(World world, RectTransform card)
+    {
+        var frame = Rect("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(420, 400), Centre);
+        Card(frame, Color.White, 0.7f).RaycastTarget = false;
+        var thumbnail = Rect("Thumbnail", frame, Centre, Vector2.Zero, new Vector2(470, 470)).SceneObject.AddComponent<RawImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Enabled = false;
+        });
+
+        // The thumbnail is the picture's page, square.
+        thumbnail.RectTransform!.SizeDelta = new Vector2(370, 370);
+        foreach (var (x, y, size) in new[] { (-290f, 300f, 90f), (290f, 300f, 70f), (-300f, -10f, 60f), (300f, -30f, 84f) })
+        {
+            Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
+        }
+
+        return thumbnail;
+    }
+
+    /// <summary>Share, save and next along the card's foot; home and print in the top corners.</summary>
+    private static void Buttons(World world, RectTransform rect, RectTransform card, LevelEndPanel panel, InGameUIManager ui)
+    {
+        RoundButton("ShareButton", card, new Vector2(0.5f, 0), new Vector2(-190, 100), 124, InGameScene.SettingsBlue, Icons.Get(world, "share"), panel.ButtonShareDrawedImage).WithId("levelend-share");
+        RoundButton("SaveButton", card, new Vector2(0.5f, 0), new Vector2(0, 100), 124, InGameScene.HomeOrange, Icons.Get(world, "save"), panel.ButtonSaveDrawedImage).WithId("levelend-save");
+        RoundButton("NextButton", card, new Vector2(0.5f, 0), new Vector2(200, 100), 150, InGameScene.DoneGreen, Icons.Get(world, "next"), ui.ButtonLevelEndNext).WithId("levelend-next");
+        // Home where the painting screen has it, top left: the child knows the house there.
+        RoundButton("HomeButton", rect, new Vector2(0, 1), new Vector2(85, -80), 116, InGameScene.HomeOrange, Icons.Get(world, "home"), ui.ButtonLevelEndHome).WithId("levelend-home");
+        // Print is for a grown-up: across from home, where a parent looks for the settings.
+        RoundButton("PrintButton", rect, new Vector2(1, 1), new Vector2(-85, -80), 116, InGameScene.SettingsBlue, Icons.Get(world, "print"), panel.ButtonPrint).WithId("print");
     }
 
     public static SavedImageFeedbackPanel Feedback(RectTransform root)

@@ -2,7 +2,7 @@
 // tool bar (BrushButtonsCanvas, sliding in from the right), the main buttons (InGameMainButtonsPanel: home
 // and reset from the left, settings and done from the right), the colour swatches and stamp pictures
 // (sliding up from the bottom), the brush editor with its preview and size slider, the invisible eraser
-// panel, the level end panel and the saved-picture overlay.
+// panel, the level end panel and the saved-painting overlay.
 using System.Numerics;
 using Colvia.BroadcastChannels.SceneTransition;
 using Colvia.BroadcastChannels.UIChannels;
@@ -51,10 +51,7 @@ internal static class InGameScene
         InGameToolPanels.Arrange(root, size => InGameLayout.PlaceEditor(editor.rootRect, textures.rootRect, size, InGameToolPanels.ToolCount));
         InGameToolPanels.Arrange(root, size => InGameLayout.ReservePictureRoom(world, size, canvas.ScaleFactor, [colours.rootRect, textures.rootRect], InGameToolPanels.ToolCount));
         var eraserPanel = InGameToolPanels.EraserPanel(root);
-        var feedback = InGameLevelEnd.Feedback(root);
-        var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
-        InGameLevelEnd.ShareChooser(root).onNothingOpened = levelEnd.ButtonSaveDrawedImage;
-        feedback.Transform.SetAsLastSibling();
+        var (levelEnd, feedback) = LevelEnd(root, ui);
 
         ui.colorDisplayerImage = tools.ColourDisplay;
         ui.levelDataHolder = SharedAssets.Get<LevelDataHolder>();
@@ -72,6 +69,28 @@ internal static class InGameScene
         ui.basicLinePaintModule = line;
         ui.fillPaintModule = PaintTools.Fill();
         ui.textureBrushPaintModule = stamp;
+        WireChannels(ui);
+        ui.resetConfirmation = main.Reset;
+        ui.savedImageFeedbackPanel = feedback;
+        if (Pictures.PictureLevels.Current is { } pictures)
+        {
+            ui.followingPicture = pictures.After;
+        }
+    });
+
+    /// <summary>The level end panel with its share chooser, under the saved-painting overlay.</summary>
+    private static (LevelEndPanel Panel, SavedImageFeedbackPanel Feedback) LevelEnd(RectTransform root, InGameUIManager ui)
+    {
+        var feedback = InGameLevelEnd.Feedback(root);
+        var levelEnd = InGameLevelEnd.Panel(root, ui, feedback);
+        InGameLevelEnd.ShareChooser(root).onNothingOpened = levelEnd.ButtonSaveDrawedImage;
+        feedback.Transform.SetAsLastSibling();
+        return (levelEnd, feedback);
+    }
+
+    /// <summary>The channels the painting screen's manager hears and speaks on.</summary>
+    private static void WireChannels(InGameUIManager ui)
+    {
         ui.onMenuTransitionStarted = Channels.Get<MenuTransitionStarted>();
         ui.onGameTransitionEnded = Channels.Get<GameTransitionEnded>();
         ui.onLevelCompleted = Channels.Get<LevelCompleted>();
@@ -82,13 +101,7 @@ internal static class InGameScene
         ui.onSettingsButtonPressed = Channels.Get<SettingsButtonPressed>();
         ui.onResetButtonPressed = Channels.Get<ResetButtonPressed>();
         ui.onLevelImageSaveFailed = Channels.Get<LevelImageSaveFailed>();
-        ui.resetConfirmation = main.Reset;
-        ui.savedImageFeedbackPanel = feedback;
-        if (Pictures.PictureLevels.Current is { } pictures)
-        {
-            ui.followingPicture = pictures.After;
-        }
-    });
+    }
 
     private static (InGameMainButtonsPanel Panel, ResetConfirmation Reset) MainButtons(RectTransform root, InGameUIManager ui)
     {

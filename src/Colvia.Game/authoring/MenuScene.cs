@@ -227,18 +227,7 @@ internal static class MenuScene
         var grid = layout.grid;
         var size = layout.TableSize;
         var table = Rect("Table " + picture.Name, grid, Centre, Vector2.Zero, new Vector2(size * 1.12f, size));
-        var background = Card(table, category.Color, 0.6f);
-        var paper = Rect("Paper", table, Centre, Vector2.Zero, new Vector2(size * 1.12f - 18, size - 18));
-        Card(paper, Color.White, 0.5f).RaycastTarget = false;
-        var thumbnailRect = Rect("Thumbnail", table, Centre, Vector2.Zero, new Vector2(size - 26));
-        var thumbnail = thumbnailRect.SceneObject.AddComponent<RawImage>(r =>
-        {
-            r.RaycastTarget = false;
-            r.Enabled = false;
-        });
-        var badge = Rect("Play", table, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(size * 0.34f), Centre);
-        Circle(badge, PlayGreen).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(grid.SceneObject.World, "play"));
+        var (background, thumbnail) = TableFace(table, category.Color, size);
 
         // The whole table is the play button: small fingers need a big target.
         var button = Button(table, background).WithId("table-" + picture.levelImageID);
@@ -260,8 +249,33 @@ internal static class MenuScene
                 l.onLongPress = () => remove(picture);
             })
             : null;
-        var pictures = Pictures.PictureLevels.Of(grid.SceneObject.World);
-        button.OnClick.AddListener(() =>
+        button.OnClick.AddListener(PlayOnPress(table, controller, longPress, picture));
+        return controller;
+    }
+
+    /// <summary>The table's card in its category's colour, the white paper, the thumbnail (shown once set) and the play badge.</summary>
+    private static (Image Background, RawImage Thumbnail) TableFace(RectTransform table, Color color, float size)
+    {
+        var background = Card(table, color, 0.6f);
+        var paper = Rect("Paper", table, Centre, Vector2.Zero, new Vector2(size * 1.12f - 18, size - 18));
+        Card(paper, Color.White, 0.5f).RaycastTarget = false;
+        var thumbnailRect = Rect("Thumbnail", table, Centre, Vector2.Zero, new Vector2(size - 26));
+        var thumbnail = thumbnailRect.SceneObject.AddComponent<RawImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Enabled = false;
+        });
+        var badge = Rect("Play", table, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(size * 0.34f), Centre);
+        Circle(badge, PlayGreen).RaycastTarget = false;
+        Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(table.SceneObject.World, "play"));
+        return (background, thumbnail);
+    }
+
+    /// <summary>A press opens the picture, unless it ended a long press or the picture is not ready.</summary>
+    private static Action PlayOnPress(RectTransform table, DrawingTableController controller, LongPress? longPress, LevelData picture)
+    {
+        var pictures = Pictures.PictureLevels.Of(table.SceneObject.World);
+        return () =>
         {
             if (longPress?.TakeFired() == true)
             {
@@ -277,8 +291,7 @@ internal static class MenuScene
             }
 
             controller.DrawingTablePlayButton();
-        });
-        return controller;
+        };
     }
 
     // An invisible surface behind a scrolling row, so a drag that starts between its items scrolls it too.
