@@ -73,7 +73,7 @@ public static class Graphics
 
         if (UniformValue(src) is { } value && Tile.Uniform(value) is { } one)
         {
-            // One colour scaled up (the backdrop's little square) is that colour everywhere: one shared tile, no picture-sized block.
+            // One colour scaled up (the backdrop's little square) is that colour everywhere: one shared tile, no texture-sized block.
             var version = VersionCounter.Next();
             for (var i = 0; i < dst.TilesX * dst.TilesY; i++)
             {
@@ -84,7 +84,7 @@ public static class Graphics
             return;
         }
 
-        // Sampled where the pixels are and written straight into the target's tiles: no copy of either picture.
+        // Sampled where the pixels are and written straight into the target's tiles: no copy of either texture.
         switch (src)
         {
             case Texture t:
@@ -191,7 +191,7 @@ public static class Graphics
             throw new NotSupportedException($"Cannot copy into {dst.GetType().Name}.");
         }
 
-        // Row by row: a picture-sized block in between would only be garbage a moment later. Within one picture, a block
+        // Row by row: a texture-sized block in between would only be garbage a moment later. Within one texture, a block
         // moved up is copied from its top row down, so no row is overwritten before it is read.
         var row = new uint[width];
         var upwards = ReferenceEquals(src, dst) && dstY > srcY;

@@ -3,7 +3,7 @@ namespace Colvia.Engine;
 /// <summary>
 /// Tells the host whether the next frame needs drawing. The frame loop's systems mark what they moved, changed
 /// or started (tweens, clips, particles, routines that resumed, first frames, loads, posted work, input,
-/// builds); so do the setters of what is drawn (placement, colours, pictures, texts, enabling, activating,
+/// builds); so do the setters of what is drawn (placement, colours, sprites and textures, texts, enabling, activating,
 /// adding and destroying), so an update hook that moves nothing costs no frame; so does every new texture
 /// version (pixels written in the world's flow of work, its background tasks included). A routine that only
 /// waits, or a sound that plays, marks nothing: when nothing is new the host presents the last frame again and spends nothing.

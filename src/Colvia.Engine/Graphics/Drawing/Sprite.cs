@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Colvia.Engine.Graphics;
 
-/// <summary>A rectangle of a texture drawn as a picture, with its size in world units and its pivot.</summary>
+/// <summary>A rectangle of a texture drawn on its own quad, with its size in world units and its pivot.</summary>
 public sealed class Sprite
 {
     /// <summary>Makes a sprite over the whole texture, pivot at the centre, 100 pixels per unit.</summary>
@@ -19,10 +19,10 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
     }
 
-    /// <summary>The texture the picture lies in.</summary>
+    /// <summary>The texture the sprite lies in.</summary>
     public Texture Texture { get; }
 
-    /// <summary>The picture's rectangle within the texture, in pixels.</summary>
+    /// <summary>The sprite's rectangle within the texture, in pixels.</summary>
     public Rect PixelRect { get; }
 
     /// <summary>How many texture pixels make one world unit.</summary>
@@ -34,7 +34,7 @@ public sealed class Sprite
     /// <summary>Name for logs.</summary>
     public string Name { get; set; } = "";
 
-    /// <summary>The picture's size in world units.</summary>
+    /// <summary>The sprite's size in world units.</summary>
     public Vector2 WorldSize => new(PixelRect.Width / PixelsPerUnit, PixelRect.Height / PixelsPerUnit);
 
     /// <summary>Makes a sprite over a rectangle of a texture.</summary>

@@ -12,7 +12,7 @@ public sealed class SpriteRenderer : Renderer
 
     private static readonly int[] _quadTriangles = [0, 2, 1, 2, 3, 1];
 
-    /// <summary>The picture, or null.</summary>
+    /// <summary>The sprite drawn, or null.</summary>
     public Sprite? Sprite
     {
         get => _sprite;

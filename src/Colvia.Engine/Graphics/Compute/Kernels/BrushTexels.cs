@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
-/// <summary>The brush picture read once per brush and colour: weight and colour per texel.</summary>
+/// <summary>The brush texture read once per brush and colour: weight and colour per texel.</summary>
 internal sealed class BrushTexels
 {
     private readonly TextureBase _brush;
@@ -36,7 +36,7 @@ internal sealed class BrushTexels
         {
             for (var x = 0; x < texelsX; x++)
             {
-                // Texels beyond the picture read as transparent black, as on the GPU.
+                // Texels beyond the brush texture read as transparent black, as on the GPU.
                 var c = x < brush.Width && y < brush.Height ? brush.GetPixel32(x, y) : default;
                 var (w, r, g, b) = kernel.Texel(c, color);
                 var i = (y * RowPitch) + 1 + x;
@@ -63,7 +63,7 @@ internal sealed class BrushTexels
 
     public int TexelsY { get; }
 
-    /// <summary>Entries per picture row in the tables (the texels and a blank column at each end).</summary>
+    /// <summary>Entries per texture row in the tables (the texels and a blank column at each end).</summary>
     public int RowPitch { get; }
 
     /// <summary>True when every weight lies in 0..1 and the one colour in 0..255, so a mix needs no clamping.</summary>

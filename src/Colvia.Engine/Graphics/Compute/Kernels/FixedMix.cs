@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics.X86;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
-/// The picture stamp's mix in fixed point, the prints laid from the last to the first. A pixel is four 16-bit lanes:
+/// The sprite stamp's mix in fixed point, the prints laid from the last to the first. A pixel is four 16-bit lanes:
 /// the colour the prints over it give so far (256 × red, green and blue) and, in a spare lane where its alpha sits in
 /// memory, the share of what lies under them that they cover (× 65536). So 8 pixels fill two 256-bit registers, and
 /// a whole texel comes with one 64-bit load: its red, green and blue times its weight (× 256) and, in the spare lane,

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
-/// <summary>The red-channel stamp: the picture's red is a mask that tints "BrushColor" in (weight = red × colour alpha).</summary>
+/// <summary>The red-channel stamp: the brush texture's red is a mask that tints "BrushColor" in (weight = red × colour alpha).</summary>
 internal sealed class RedMaskStampKernel() : StampKernel("StampRedMask")
 {
     /// <inheritdoc />

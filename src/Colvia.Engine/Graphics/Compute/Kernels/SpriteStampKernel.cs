@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
-/// <summary>The sprite stamp: the picture's colours times "BrushColor", weighted by its alpha times the colour's alpha.</summary>
+/// <summary>The sprite stamp: the brush texture's colours times "BrushColor", weighted by its alpha times the colour's alpha.</summary>
 internal sealed class SpriteStampKernel() : StampKernel("StampSprite")
 {
     /// <inheritdoc />

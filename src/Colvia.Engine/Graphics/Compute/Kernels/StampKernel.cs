@@ -35,7 +35,7 @@ internal abstract class StampKernel : ComputeKernel
     /// <inheritdoc />
     public override KernelBasis Basis => KernelBasis.Result;
 
-    /// <summary>True when every texel has the same colour (only the weight comes from the picture).</summary>
+    /// <summary>True when every texel has the same colour (only the weight comes from the brush texture).</summary>
     protected virtual bool UniformColour => false;
 
     /// <summary>A texel's weight and colour (0..255 per channel) for a brush colour.</summary>
@@ -103,13 +103,13 @@ internal abstract class StampKernel : ComputeKernel
         }
         else
         {
-            PaintPictureColours(plan, texels, tile, scratch);
+            PaintTexelColours(plan, texels, tile, scratch);
         }
     }
 
     /// <summary>
     /// One colour for every texel: per pixel only the share of "Source" that shows through every print is kept,
-    /// t = Π(1 − w) (each 1 − w read from the picture's table), and the pixel becomes p + (s − p) × t.
+    /// t = Π(1 − w) (each 1 − w read from the brush texture's table), and the pixel becomes p + (s − p) × t.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void PaintOneColour<TReader>(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch, (Vector256<float> R, Vector256<float> G, Vector256<float> B) colour)
@@ -154,13 +154,13 @@ internal abstract class StampKernel : ComputeKernel
 
     /// <summary>
     /// A colour per texel: per pixel, every print over it mixed from the last to the first, then "Source" under them
-    /// (<see cref="FixedMix"/>), each texel brought with one load; pixels no print's picture lies over are left alone.
+    /// (<see cref="FixedMix"/>), each texel brought with one load; pixels no print's brush texture lies over are left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe void PaintPictureColours(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
+    private static unsafe void PaintTexelColours(in StampTilePlan plan, BrushTexels texels, in KernelTile tile, StampScratch scratch)
     {
         var area = plan.Area;
-        var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * PictureColourPainter.MixPitch);
+        var mixes = StampScratch.Ensure(ref scratch.mixes, area.Height * TexelColourPainter.MixPitch);
         var marks = StampScratch.Ensure(ref scratch.marks, area.Height * Pitch);
         ClearMixes(mixes, marks, area);
         fixed (ushort* mixesAt = mixes)
@@ -175,7 +175,7 @@ internal abstract class StampKernel : ComputeKernel
                 MixPrintUnder(plan, texels, j, mixesAt, touched, columns, rows, table);
             }
 
-            var painter = new PictureColourPainter(mixesAt, touched);
+            var painter = new TexelColourPainter(mixesAt, touched);
             StampAreaWriter.Write(tile, area, ref painter);
         }
     }
@@ -183,7 +183,7 @@ internal abstract class StampKernel : ComputeKernel
     /// <summary>Every row's mixes start clear (nothing printed yet) and no pixel is marked.</summary>
     private static void ClearMixes(ushort[] mixes, byte[] marks, PixelRect area)
     {
-        const int mixPitch = PictureColourPainter.MixPitch;
+        const int mixPitch = TexelColourPainter.MixPitch;
         marks.AsSpan(0, area.Height * Pitch).Clear();
         for (var r = 0; r < area.Height; r++)
         {
@@ -197,7 +197,7 @@ internal abstract class StampKernel : ComputeKernel
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void MixPrintUnder(in StampTilePlan plan, BrushTexels texels, int j, ushort* mixesAt, byte* touched, int* columns, int* rows, ulong* table)
     {
-        const int mixPitch = PictureColourPainter.MixPitch;
+        const int mixPitch = TexelColourPainter.MixPitch;
         const int lanes = FixedMix.Lanes;
         var area = plan.Area;
         var print = plan.Bounds[j];
@@ -234,7 +234,7 @@ internal abstract class StampKernel : ComputeKernel
         }
     }
 
-    /// <summary>A byte of ones for each of the 8 lanes whose texel column lies in the picture and whose pixel lies in the print (the first <paramref name="inPrint"/>).</summary>
+    /// <summary>A byte of ones for each of the 8 lanes whose texel column lies in the brush texture and whose pixel lies in the print (the first <paramref name="inPrint"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe ulong Inside(int* tx, int texelsX, int inPrint)
     {

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
-/// Where a stamp brush prints along a segment, in pixels: the picture is "BrushScale" paintable units wide
+/// Where a stamp brush prints along a segment, in pixels: the brush texture is "BrushScale" paintable units wide
 /// (mapped like x), as high as its aspect makes it, centred "FirstPrintAt" widths along the segment from its start
 /// and then every "PrintSpacing" widths (a quarter when unset); a dot prints once, unless its first print lies past it.
 /// A stroke hands the distance left to its next print from segment to segment, so prints lie evenly whatever the speed. A pixel lies in a print when its centre's texel
-/// (floor((centre − print's lower-left) × texels per pixel)) lies inside the picture.
+/// (floor((centre − print's lower-left) × texels per pixel)) lies inside the brush texture.
 /// </summary>
 internal sealed class StampPath
 {
@@ -46,10 +46,10 @@ internal sealed class StampPath
     /// <summary>Print height in pixels.</summary>
     public float PrintHeight { get; }
 
-    /// <summary>Picture width in texels.</summary>
+    /// <summary>Brush texture width in texels.</summary>
     public int TexelsX { get; }
 
-    /// <summary>Picture height in texels.</summary>
+    /// <summary>Brush texture height in texels.</summary>
     public int TexelsY { get; }
 
     /// <summary>Texels per pixel across.</summary>

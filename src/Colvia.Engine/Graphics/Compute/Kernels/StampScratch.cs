@@ -4,7 +4,7 @@ namespace Colvia.Engine.Graphics.Kernels;
 internal sealed class StampScratch
 {
     /// <summary>
-    /// Row pitch of the per-tile buffers: a tile row and a chunk past it. The picture stamp's mix buffer has four
+    /// Row pitch of the per-tile buffers: a tile row and a chunk past it. The sprite stamp's mix buffer has four
     /// 16-bit lanes per pixel on that pitch.
     /// </summary>
     public const int Pitch = KernelTile.Stride + 8;

@@ -5,8 +5,8 @@ namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
 /// Where the prints over one tile's area fall: per print, the pixels its bounds cover, the texel column under
-/// each of their columns (−1 left of the picture, its width right of it) in whole chunks, and the first entry of
-/// the picture row under each of their rows (−1 where the print has none).
+/// each of their columns (−1 left of the brush texture, its width right of it) in whole chunks, and the first entry of
+/// the brush texture's row under each of their rows (−1 where the print has none).
 /// </summary>
 internal readonly ref struct StampTilePlan
 {

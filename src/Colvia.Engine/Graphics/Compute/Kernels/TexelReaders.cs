@@ -5,8 +5,8 @@ using System.Runtime.Intrinsics.X86;
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
-/// Which texel of a picture row each of 8 neighbouring pixels reads, worked out once for a column of chunks and
-/// then read on every row. Texel columns run from −1 to the picture's width, both ends being blank padding, so
+/// Which texel of a brush texture row each of 8 neighbouring pixels reads, worked out once for a column of chunks and
+/// then read on every row. Texel columns run from −1 to the texture's width, both ends being blank padding, so
 /// every lane reads a real entry. A kernel is compiled once per reader, so the choice costs nothing per read.
 /// </summary>
 internal unsafe interface ITexelReader<TSelf>
@@ -20,7 +20,7 @@ internal unsafe interface ITexelReader<TSelf>
 }
 
 /// <summary>
-/// Where the picture is at most <see cref="MaxTexelsPerPixel"/> times as fine as the pixels, 8 pixels reach at
+/// Where the brush texture is at most <see cref="MaxTexelsPerPixel"/> times as fine as the pixels, 8 pixels reach at
 /// most 16 neighbouring texels: two loads and two in-register permutes pick every lane's texel, far cheaper than
 /// a gather. Needs AVX2. Tables read this way carry <see cref="Padding"/> spare entries past their last row.
 /// </summary>
@@ -29,7 +29,7 @@ internal readonly unsafe struct TexelWindow : ITexelReader<TexelWindow>
     /// <summary>Spare entries a table needs past its last row (the window may reach that far).</summary>
     public const int Padding = 16;
 
-    /// <summary>The finest picture, in texels per pixel, that the window covers.</summary>
+    /// <summary>The finest brush texture, in texels per pixel, that the window covers.</summary>
     public const float MaxTexelsPerPixel = 2f;
 
     private readonly int _first;
@@ -43,7 +43,7 @@ internal readonly unsafe struct TexelWindow : ITexelReader<TexelWindow>
         _upper = Vector256.GreaterThan(_lanes, Vector256.Create(7)).AsSingle();
     }
 
-    /// <summary>True when the window can serve a picture this fine on this processor.</summary>
+    /// <summary>True when the window can serve a brush texture this fine on this processor.</summary>
     public static bool Fits(float texelsPerPixel) => Avx2.IsSupported && texelsPerPixel <= MaxTexelsPerPixel;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -58,7 +58,7 @@ internal readonly unsafe struct TexelWindow : ITexelReader<TexelWindow>
     }
 }
 
-/// <summary>Any picture: each lane's texel looked up on its own (one gather instruction where there is one).</summary>
+/// <summary>Any brush texture: each lane's texel looked up on its own (one gather instruction where there is one).</summary>
 internal readonly unsafe struct TexelGather : ITexelReader<TexelGather>
 {
     private readonly Vector256<int> _tx;

@@ -4,8 +4,8 @@ using System.Runtime.Intrinsics.X86;
 
 namespace Colvia.Engine.Graphics.Kernels;
 
-/// <summary>The mixed colours (<see cref="FixedMix"/>) where a print's picture lies over the pixel (a byte mark per pixel).</summary>
-internal readonly unsafe struct PictureColourPainter(ushort* mixes, byte* touched) : IStampChunkPainter
+/// <summary>The mixed colours (<see cref="FixedMix"/>) where a print's brush texture lies over the pixel (a byte mark per pixel).</summary>
+internal readonly unsafe struct TexelColourPainter(ushort* mixes, byte* touched) : IStampChunkPainter
 {
     /// <summary>16-bit lanes per row of the mix buffer.</summary>
     public const int MixPitch = FixedMix.Lanes * StampScratch.Pitch;
