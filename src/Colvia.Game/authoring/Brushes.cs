@@ -4,16 +4,16 @@ using QumoTools.TexturePaintSystem.Core;
 namespace Colvia.Authoring;
 
 /// <summary>
-/// The stamp pictures of content/brushes: each brushes/NAME.svg is what a stamp prints and brushes/ui/NAME.svg
-/// what the panels show for it. Drawn once per world, in name order. A "sprite-" picture prints in its own
+/// The stamps of content/brushes: each brushes/NAME.svg is what a stamp prints and brushes/ui/NAME.svg
+/// what the panels show for it. Drawn once per world, in name order. A "sprite-" stamp prints in its own
 /// colours, a "mask-" shape in the child's colour.
 /// </summary>
 internal static class Brushes
 {
-    /// <summary>Pixels on the longer side of a printed stamp picture.</summary>
+    /// <summary>Pixels on the longer side of a printed stamp.</summary>
     public const int PaintPixels = 256;
 
-    /// <summary>Pixels on the longer side of a stamp's button picture.</summary>
+    /// <summary>Pixels on the longer side of a stamp's button icon.</summary>
     public const int UiPixels = 160;
 
     public static IReadOnlyList<PaintBrush> Stamps(World world, string contentRoot) =>
@@ -23,7 +23,7 @@ internal static class Brushes
     public static PaintBrush Line(World world, string contentRoot) =>
         world.Services.GetOrAdd(() => new LineBrush(UiOnly(Path.Combine(contentRoot, "brushes", "ui", "line.svg"), "line"))).Brush;
 
-    /// <summary>Every paint picture with its button picture, as the files give them.</summary>
+    /// <summary>Every stamp file with its button file, as the files give them.</summary>
     public static IEnumerable<(string Paint, string Ui)> Files(string contentRoot)
     {
         var folder = Path.Combine(contentRoot, "brushes");
@@ -61,7 +61,7 @@ internal static class Brushes
 
         if (brushes.Count == 0)
         {
-            Log.Error("No stamp pictures were found in '" + Path.Combine(contentRoot, "brushes") + "'; the stamp panel is empty.");
+            Log.Error("No stamps were found in '" + Path.Combine(contentRoot, "brushes") + "'; the stamp panel is empty.");
         }
 
         return brushes.ToArray();

@@ -21,7 +21,7 @@ internal static class GalleryBookView
         Stretch("Backdrop", rect).SceneObject.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.08f, 0.2f, 0.55f));
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(980, 560));
         Card(card, Hex("#D7C8FF"));
-        Picture(Rect("BookIcon", card, new Vector2(0.5f, 1), new Vector2(-230, -70), new Vector2(96, 96)), Icons.Get(world, "book"));
+        SpriteImage(Rect("BookIcon", card, new Vector2(0.5f, 1), new Vector2(-230, -70), new Vector2(96, 96)), Icons.Get(world, "book"));
         Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(40, -70), new Vector2(520, 90)), GalleryBookCard.TitleKey, 48, MenuScene.Ink, GalleryBookCard.TitleFallback);
 
         var book = holder.SceneObject.AddComponent<GalleryBookCard>(b =>
@@ -54,7 +54,7 @@ internal static class GalleryBookView
     {
         var rect = Rect(name, card, Centre, new Vector2(x, -40), new Vector2(step - 20, (step - 20) * 1.3f));
         var sheet = Card(rect, Color.White, 0.5f);
-        Picture(Rect("Art", rect, Centre, Vector2.Zero, new Vector2(step - 50)), art);
+        SpriteImage(Rect("Art", rect, Centre, Vector2.Zero, new Vector2(step - 50)), art);
         var button = Button(rect, sheet).WithId(name.StartsWith("BookPages ", StringComparison.Ordinal) ? "book-pages-" + name["BookPages ".Length..] : "book-all");
         button.OnClick.AddListener(onClick);
         return button;

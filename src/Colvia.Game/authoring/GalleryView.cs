@@ -32,11 +32,11 @@ internal static class GalleryView
         var background = Card(card, CardColour);
         var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
         Card(window, Color.White, 0.8f);
-        Picture(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), Icons.Get(world, "gallery"));
+        SpriteImage(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), Icons.Get(world, "gallery"));
         Label(Rect("Name", card, new Vector2(0.5f, 0), new Vector2(0, 125), new Vector2(320, 70), Centre), TitleKey, 48, Color.White, TitleFallback);
         var badge = Rect("Play", card, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(110, 110), Centre);
         Circle(badge, MenuScene.PlayGreen).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(world, "play"));
+        SpriteImage(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(world, "play"));
         Button(card, background).WithId("gallery").OnClick.AddListener(open);
         return card;
     }
@@ -60,7 +60,7 @@ internal static class GalleryView
     {
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, CardColour);
-        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), Icons.Get(world, "gallery"));
+        SpriteImage(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), Icons.Get(world, "gallery"));
         Label(Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90)), TitleKey, 56, Color.White, TitleFallback);
     }
 
@@ -68,7 +68,7 @@ internal static class GalleryView
     private static RectTransform EmptyNote(World world, RectTransform rect)
     {
         var empty = Rect("Empty", rect, Centre, new Vector2(0, -62), new Vector2(700, 420));
-        Picture(Rect("Frame", empty, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 240), Centre), Icons.Get(world, "gallery"));
+        SpriteImage(Rect("Frame", empty, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 240), Centre), Icons.Get(world, "gallery"));
         Label(Rect("Note", empty, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(700, 100), Centre), "gallery_empty", 44, MenuScene.Ink, "Your paintings will show here!");
         return empty;
     }
@@ -138,7 +138,7 @@ internal static class GalleryView
             r.Enabled = false;
         });
         var placeholder = Rect("Placeholder", rect, Centre, new Vector2(0, 12), new Vector2(size * 0.5f));
-        Picture(placeholder, Icons.Get(world, "sad-face"));
+        SpriteImage(placeholder, Icons.Get(world, "sad-face"));
         var date = Rect("Date", rect, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(size - 40, 28), Centre).SceneObject.AddComponent<TextLabel>(t =>
         {
             t.FontSize = 20;

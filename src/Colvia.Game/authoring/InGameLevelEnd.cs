@@ -67,7 +67,7 @@ internal static class InGameLevelEnd
         thumbnail.RectTransform!.SizeDelta = new Vector2(370, 370);
         foreach (var (x, y, size) in new[] { (-290f, 300f, 90f), (290f, 300f, 70f), (-300f, -10f, 60f), (300f, -30f, 84f) })
         {
-            Picture(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
+            SpriteImage(Rect("Star", card, Centre, new Vector2(x, y), new Vector2(size)), Icons.Get(world, "star"));
         }
 
         return thumbnail;
@@ -93,12 +93,12 @@ internal static class InGameLevelEnd
         backdrop.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(420, 420));
         Card(card, Color.White);
-        var picture = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(300, 300)).SceneObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
+        var painting = Rect("Picture", card, Centre, Vector2.Zero, new Vector2(300, 300)).SceneObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         var mark = Rect("SavedMark", card, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(120, 120), Centre);
         Circle(mark, InGameScene.DoneGreen).RaycastTarget = false;
-        Picture(Rect("Icon", mark, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, "done"));
+        SpriteImage(Rect("Icon", mark, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, "done"));
         var sad = Rect("SadFace", card, Centre, Vector2.Zero, new Vector2(280, 280));
-        Picture(sad, Icons.Get(world, "sad-face"));
+        SpriteImage(sad, Icons.Get(world, "sad-face"));
 
         var anim = rect.SceneObject.AddComponent<ClipPlayer>();
         SavedImageFeedbackPanel panel = null!;
@@ -109,7 +109,7 @@ internal static class InGameLevelEnd
         panel = rect.SceneObject.AddComponent<SavedImageFeedbackPanel>(p =>
         {
             p.anim = anim;
-            p.savedImage = picture;
+            p.savedImage = painting;
             p.savedMark = mark.SceneObject;
             p.sadFace = sad.SceneObject;
         });

@@ -1,6 +1,6 @@
 // Scene 5, resident: the painting screen's interface over the render canvas. InGameUIManager drives the
 // tool bar (BrushButtonsCanvas, sliding in from the right), the main buttons (InGameMainButtonsPanel: home
-// and reset from the left, settings and done from the right), the colour swatches and stamp pictures
+// and reset from the left, settings and done from the right), the colour swatches and the stamps
 // (sliding up from the bottom), the brush editor with its preview and size slider, the invisible eraser
 // panel, the level end panel and the saved-painting overlay.
 using System.Numerics;
@@ -165,7 +165,7 @@ internal static class InGameScene
         var face = (RectTransform)resetButton.Transform;
         var check = Rect("ConfirmCheck", resetButton.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(62, 62), Centre);
         Circle(check, Color.White).RaycastTarget = false;
-        Picture(Rect("Icon", check, Centre, Vector2.Zero, new Vector2(46, 46)), Icons.Get(resetButton.SceneObject.World, "done"));
+        SpriteImage(Rect("Icon", check, Centre, Vector2.Zero, new Vector2(46, 46)), Icons.Get(resetButton.SceneObject.World, "done"));
         return resetButton.SceneObject.AddComponent<ResetConfirmation>(r =>
         {
             r.wobbleRect = face;

@@ -191,7 +191,7 @@ internal static class InGameToolPanels
         Card(rect, PanelColour);
         var previewArea = Rect("PreviewArea", rect, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(190, 190), Centre);
         Circle(previewArea, Hex("#FFF3D6")).RaycastTarget = false;
-        var preview = Picture(Rect("Preview", previewArea, Centre, Vector2.Zero, new Vector2(170, 170)), lineBrush.BrushSpriteForUI);
+        var preview = SpriteImage(Rect("Preview", previewArea, Centre, Vector2.Zero, new Vector2(170, 170)), lineBrush.BrushSpriteForUI);
 
         // Small dot, slider, big dot: the size without words.
         Circle(Rect("Small", rect, new Vector2(0, 0), new Vector2(26, 62), new Vector2(18, 18), Centre), Hex("#2B2B2B")).RaycastTarget = false;

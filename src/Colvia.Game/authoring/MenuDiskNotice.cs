@@ -27,7 +27,7 @@ internal sealed class MenuDiskNotice : Component
         // Low enough to leave the cards' play buttons free.
         var card = Rect("DiskNotice", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(1000, 84), Centre);
         var background = Card(card, Hex("#D6EEFF"));
-        Picture(Rect("Icon", card, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(64, 64), Centre), Icons.Get(root.SceneObject.World, "save"));
+        SpriteImage(Rect("Icon", card, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(64, 64), Centre), Icons.Get(root.SceneObject.World, "save"));
         Label(Rect("Text", card, Centre, new Vector2(40, 0), new Vector2(880, 76)), TextKey, 28, MenuScene.Ink, "Paintings can't be saved on this computer right now. You can still paint!");
         var notice = root.SceneObject.AddComponent<MenuDiskNotice>(n =>
         {

@@ -67,7 +67,7 @@ internal static class MenuScene
         BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
         var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage).WithId("language");
         var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
-        var flag = Picture(flagRect, null);
+        var flag = SpriteImage(flagRect, null);
         flag.Color = Color.White;
 
         // Over everything else of the menu, so its cards cover the back and settings buttons.
@@ -154,11 +154,11 @@ internal static class MenuScene
         var background = Card(card, category.Color);
         var window = Rect("Window", card, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(290, 290), Centre);
         Card(window, Color.White, 0.8f);
-        Picture(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), SvgImages.LoadSprite(category.ArtFile, CardArtPixels));
+        SpriteImage(Rect("Art", window, Centre, Vector2.Zero, new Vector2(250, 250)), SvgImages.LoadSprite(category.ArtFile, CardArtPixels));
         Label(Rect("Name", card, new Vector2(0.5f, 0), new Vector2(0, 125), new Vector2(320, 70), Centre), category.Key, 48, Color.White, category.Fallback);
         var badge = Rect("Play", card, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(110, 110), Centre);
         Circle(badge, PlayGreen).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
+        SpriteImage(Rect("Icon", badge, Centre, new Vector2(6, 0), new Vector2(70, 70)), Icons.Get(parent.SceneObject.World, "play"));
 
         var button = Button(card, background, playClick: false).WithId("category-" + (category.Folder.Length > 0 ? category.Folder : category.Fallback.ToLowerInvariant()));
         var holder = card.SceneObject.AddComponent<ModHolder>(m =>
@@ -179,7 +179,7 @@ internal static class MenuScene
 
         var header = Rect("Header", rect, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(560, 110), Centre);
         Card(header, category.Color);
-        Picture(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
+        SpriteImage(Rect("Art", header, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96), Centre), SvgImages.LoadSprite(category.ArtFile, HeaderArtPixels));
         var name = Rect("Name", header, Centre, new Vector2(40, 0), new Vector2(400, 90));
         Label(name, category.Key, 56, Color.White, category.Fallback);
 
@@ -267,7 +267,7 @@ internal static class MenuScene
         });
         var badge = Rect("Play", table, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(size * 0.34f), Centre);
         Circle(badge, PlayGreen).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(table.SceneObject.World, "play"));
+        SpriteImage(Rect("Icon", badge, Centre, new Vector2(size * 0.02f, 0), new Vector2(size * 0.21f)), Icons.Get(table.SceneObject.World, "play"));
         return (background, thumbnail);
     }
 

@@ -49,7 +49,7 @@ internal static class PadlockView
         var holder = Rect("LockSign", root, new Vector2(0, 1), new Vector2(36, -178), new Vector2(Diameter), Centre);
         var sign = Rect("Padlock", holder, Centre, Vector2.Zero, new Vector2(Diameter));
         Circle(sign, LockedGrey).RaycastTarget = false;
-        Picture(Rect("Icon", sign, Centre, Vector2.Zero, new Vector2(Diameter * 0.62f)), Icons.Get(world, "padlock-closed"));
+        SpriteImage(Rect("Icon", sign, Centre, Vector2.Zero, new Vector2(Diameter * 0.62f)), Icons.Get(world, "padlock-closed"));
         return holder.SceneObject.AddComponent<LockSign>(l => l.sign = sign.SceneObject);
     }
 

@@ -69,8 +69,8 @@ internal static class PaintTools
     }
 
     /// <summary>
-    /// The stamp: it prints the chosen picture's own colours times the child's colour, weighted by its alpha,
-    /// so the white shapes print in the chosen colour with soft edges and the picture brushes keep their looks.
+    /// The stamp: it prints the chosen stamp's own colours times the child's colour, weighted by its alpha,
+    /// so the white shapes print in the chosen colour with soft edges and the sprite stamps keep their looks.
     /// </summary>
     public static BrushPaintModuleBySprite Stamp(PaintBrush? first) => SharedAssets.Get<BrushPaintModuleBySprite>(m =>
     {

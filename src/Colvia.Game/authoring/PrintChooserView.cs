@@ -21,7 +21,7 @@ internal static class PrintChooserView
         Stretch("Backdrop", rect).SceneObject.AddComponent<Image>(i => i.Color = Dim);
         var card = Rect("Card", rect, Centre, Vector2.Zero, new Vector2(780, 500));
         Card(card, Hex("#B3E5FF"));
-        Picture(Rect("PrinterIcon", card, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(96, 96)), Icons.Get(world, "print"));
+        SpriteImage(Rect("PrinterIcon", card, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(96, 96)), Icons.Get(world, "print"));
 
         var choices = Stretch("Choices", card);
         var painting = Choice("PrintPainting", choices, -185, out var paintingPreview);

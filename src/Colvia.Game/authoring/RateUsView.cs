@@ -40,7 +40,7 @@ internal static class RateUsView
         Card(Rect("Inside", card, Centre, Vector2.Zero, new Vector2(732, 472)), SettingsPanelView.Cream).RaycastTarget = false;
         var badge = Rect("Badge", card, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(130, 130), Centre);
         Circle(badge, Hex("#FF9F43")).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(84, 84)), Icons.Get(world, "rate"));
+        SpriteImage(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(84, 84)), Icons.Get(world, "rate"));
         Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(680, 60), Centre), "rateus_title", 46, MenuScene.Ink, "Do you like Colvia?");
         Label(Rect("Message", card, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(680, 44), Centre), "rateus_message", 30, Hex("#6B6B80"), "Tap the stars to tell us!");
 
@@ -62,7 +62,7 @@ internal static class RateUsView
         {
             var count = i + 1;
             var star = Rect("Star " + count.ToString(CultureInfo.InvariantCulture), card, Centre, new Vector2((i - 2) * 128, 10), new Vector2(118, 118));
-            stars[i] = Picture(star, Icons.Get(world, "star"), raycast: true);
+            stars[i] = SpriteImage(star, Icons.Get(world, "star"), raycast: true);
             Button(star, stars[i]).WithId("rate-star-" + count.ToString(CultureInfo.InvariantCulture)).OnClick.AddListener(() => manager.HowManyClickStarsShowToPlayer(count));
         }
 

@@ -36,7 +36,7 @@ internal static class SettingsPanelView
         Card(Rect("Inside", panel, Centre, Vector2.Zero, new Vector2(652, 442)), Cream).RaycastTarget = false;
         var badge = Rect("Badge", panel, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(130, 130), Centre);
         Circle(badge, Blue).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(84, 84)), Icons.Get(world, "settings"));
+        SpriteImage(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(84, 84)), Icons.Get(world, "settings"));
         Label(Rect("Title", panel, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(500, 60), Centre), "settings_title", 46, MenuScene.Ink, "Settings");
 
         var (music, musicFill) = VolumeRow(world, panel, "Music", "music", "settings_music", "Music", Hex("#FF6B6B"), 20);
@@ -69,7 +69,7 @@ internal static class SettingsPanelView
     {
         var badge = Rect(name + "Icon", panel, Centre, new Vector2(-220, y), new Vector2(120, 120));
         Circle(badge, colour).RaycastTarget = false;
-        Picture(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, icon));
+        SpriteImage(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(80, 80)), Icons.Get(world, icon));
         Label(Rect(name + "Label", panel, Centre, new Vector2(70, y + 52), new Vector2(TrackWidth, 44)), key, 32, MenuScene.Ink, fallback);
 
         var track = Rect(name + "Slider", panel, Centre, new Vector2(70, y - 10), new Vector2(TrackWidth, TrackHeight));

@@ -67,7 +67,8 @@ internal static class UiBuild
         i.Color = color;
     });
 
-    public static Image Picture(RectTransform rect, Sprite? sprite, bool raycast = false) => rect.SceneObject.AddComponent<Image>(i =>
+    /// <summary>A sprite shown whole in its rectangle (kept to its shape), clear while there is none.</summary>
+    public static Image SpriteImage(RectTransform rect, Sprite? sprite, bool raycast = false) => rect.SceneObject.AddComponent<Image>(i =>
     {
         i.Sprite = sprite;
         i.PreserveAspect = true;
@@ -95,7 +96,7 @@ internal static class UiBuild
         var rect = Rect(name, parent, anchor, position, new Vector2(diameter), Centre);
         var background = Circle(rect, color);
         var iconRect = Rect("Icon", rect, Centre, Vector2.Zero, new Vector2(diameter * 0.62f));
-        Picture(iconRect, icon);
+        SpriteImage(iconRect, icon);
         var button = Button(rect, background);
         if (onClick is not null)
         {

@@ -1,6 +1,6 @@
 namespace Colvia.BroadcastChannels.SceneTransition;
 
-/// <summary>A picture's save could not reach the disk (disk full, folder read-only); the painting stays in memory and the next leave or done tries again.</summary>
+/// <summary>A painting's save could not reach the disk (disk full, folder read-only); the painting stays in memory and the next leave or done tries again.</summary>
 public sealed class LevelImageSaveFailed : Velkin.BroadcastingSystem.BroadcastChannel
 {
     protected override void OnEnabled()

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Colvia.Services.Printing;
 
 /// <summary>
-/// Writes pages into a PDF with Skia's PDF writer: each picture fitted to the sheet inside a margin and centred.
+/// Writes pages into a PDF with Skia's PDF writer: each page fitted to the sheet inside a margin and centred.
 /// An SVG page stays vector (its lines print as sharp as the printer can); a painting's pixels are resampled to at
 /// least <see cref="MinDpi"/> at the size they are printed, so no printer driver blows up a small painting itself.
 /// </summary>
@@ -12,7 +12,7 @@ public static class PdfBook
 {
     public const float MinDpi = 300f;
 
-    /// <summary>The white border around every picture, in points (15 mm).</summary>
+    /// <summary>The white border around every page, in points (15 mm).</summary>
     public const float Margin = 15f / 25.4f * 72f;
 
     /// <summary>Answers the PDF's bytes: the cover (when a title is given) and then one sheet per page.</summary>
@@ -63,7 +63,7 @@ public static class PdfBook
         return output.ToArray();
     }
 
-    /// <summary>The rectangle a picture of this size takes when fitted into the area, centred.</summary>
+    /// <summary>The rectangle a page of this size takes when fitted into the area, centred.</summary>
     public static SKRect Fit(SKRect area, float width, float height)
     {
         var scale = Math.Min(area.Width / width, area.Height / height);

@@ -9,6 +9,6 @@ public abstract record PrintPage
     /// <summary>An SVG page, drawn through the game's one SVG loader.</summary>
     public sealed record Vector(string Svg) : PrintPage;
 
-    /// <summary>A picture that could not be read: a light frame with a sad face, so the others still print.</summary>
+    /// <summary>A page that could not be read: a light frame with a sad face, so the others still print.</summary>
     public sealed record Missing : PrintPage;
 }

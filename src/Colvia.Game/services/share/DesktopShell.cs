@@ -77,7 +77,7 @@ public sealed class DesktopShell : IDesktopShell
         {
             if (_reported.Add(start.FileName))
             {
-                Log.Warning("'" + start.FileName + "' could not be started (" + e.Message + "): this machine has nothing to open the game's pictures with.");
+                Log.Warning("'" + start.FileName + "' could not be started (" + e.Message + "): this machine has nothing to open the game's paintings with.");
             }
 
             return false;
