@@ -77,6 +77,23 @@ internal static class OutlineInk
         return false;
     }
 
+    /// <summary>Where straight-alpha RGBA pixels (rows bottom-up) show mostly opaque colour to paint; the result's rows run top-down.</summary>
+    public static bool[] ColourOf(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        var colour = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = (h - 1 - y) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + (4 * x);
+                colour[(y * w) + x] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
+            }
+        }
+
+        return colour;
+    }
+
     /// <summary>
     /// Clears the colour to paint that lies inside a part, away from every edge in <paramref name="edges"/> (at half the
     /// resolution, rows top-down; the pixels, rows bottom-up): a coloured stroke or a small coloured shape over a part
