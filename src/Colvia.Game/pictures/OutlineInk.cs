@@ -77,17 +77,21 @@ internal static class OutlineInk
         return false;
     }
 
-    /// <summary>Where straight-alpha RGBA pixels (rows bottom-up) show mostly opaque colour to paint; the result's rows run top-down.</summary>
-    public static bool[] ColourOf(ReadOnlySpan<byte> rgba, int w, int h)
+    /// <summary>
+    /// Where straight-alpha RGBA pixels (rows bottom-up) show mostly opaque colour to paint, one cell for each
+    /// <paramref name="step"/> x <paramref name="step"/> pixels, told by the cell's first pixel; the result's rows run top-down.
+    /// </summary>
+    public static bool[] ColourOf(ReadOnlySpan<byte> rgba, int w, int h, int step)
     {
-        var colour = new bool[w * h];
-        for (var y = 0; y < h; y++)
+        var cw = (w + step - 1) / step;
+        var colour = new bool[cw * ((h + step - 1) / step)];
+        for (var y = 0; y < h; y += step)
         {
-            var row = (h - 1 - y) * w * 4;
-            for (var x = 0; x < w; x++)
+            var (row, cell) = ((h - 1 - y) * w * 4, y / step * cw);
+            for (var x = 0; x < w; x += step)
             {
                 var i = row + (4 * x);
-                colour[(y * w) + x] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
+                colour[cell + (x / step)] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
             }
         }
 

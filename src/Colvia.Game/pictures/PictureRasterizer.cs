@@ -39,7 +39,7 @@ internal static class PictureRasterizer
         using var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
         var lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
         var paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
-        var walls = imported && paintable ? ColourRings.With(lines, OutlineInk.ColourOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight), outlineWidth, outlineHeight) : lines;
+        var walls = imported && paintable ? ColourRings.With(lines, drawn.GetPixelSpan(), outlineWidth, outlineHeight) : lines;
         (byte[] Pixels, Color32? Ink) outline = ([], null);
         if (!paintable)
         {

@@ -8,25 +8,31 @@ namespace Colvia.Authoring.Pictures.Regions;
 internal static class ColourRings
 {
     /// <summary>
-    /// The <paramref name="lines"/> with every stroke of the <paramref name="colour"/> (both rows top-down) that encloses an
-    /// area larger than a finger added; the lines themselves when none does.
+    /// The <paramref name="lines"/> (rows top-down) with every stroke of colour to paint in the straight-alpha RGBA
+    /// <paramref name="rgba"/> (rows bottom-up) that encloses an area larger than a finger added; the lines themselves when
+    /// none does.
     /// </summary>
-    public static bool[] With(bool[] lines, bool[] colour, int w, int h)
+    public static bool[] With(bool[] lines, ReadOnlySpan<byte> rgba, int w, int h)
     {
+        // A large page's colour is looked at in cells of two pixels square, as its lines are cut: the rings lie under lines.
+        var step = Math.Max(w, h) >= RegionParts.HalvedSide ? 2 : 1;
+        var colour = OutlineInk.ColourOf(rgba, w, h, step);
+        var (cw, ch) = ((w + step - 1) / step, (h + step - 1) / step);
+
         // Only the colour's own box is cut: colour over a page is mostly a few strokes.
-        var (x0, y0, x1, y1) = (w, h, -1, -1);
-        for (var y = 0; y < h; y++)
+        var (x0, y0, x1, y1) = (cw, ch, -1, -1);
+        for (var y = 0; y < ch; y++)
         {
-            for (var x = 0; x < w; x++)
+            var row = y * cw;
+            var first = Array.IndexOf(colour, true, row, cw);
+            if (first >= 0)
             {
-                if (colour[(y * w) + x])
-                {
-                    (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
-                }
+                var last = Array.LastIndexOf(colour, true, row + cw - 1, cw);
+                (x0, y0, x1, y1) = (Math.Min(x0, first - row), Math.Min(y0, y), Math.Max(x1, last - row), y);
             }
         }
 
-        var longer = Math.Max(w, h);
+        var longer = Math.Max(cw, ch);
         var finger = RegionParts.FingerShare * longer;
         if (x1 - x0 < finger || y1 - y0 < finger)
         {
@@ -34,13 +40,13 @@ internal static class ColourRings
         }
 
         // A free frame around the box, wider than the gaps that close: what reaches it is not enclosed.
-        var gap = Math.Max(2, (int)MathF.Round(RegionParts.GapShare * longer));
+        var gap = Math.Max(1, (int)MathF.Round(RegionParts.GapShare * longer));
         var pad = gap + 2;
         var (bw, bh) = (x1 - x0 + 1 + (2 * pad), y1 - y0 + 1 + (2 * pad));
         var local = new bool[bw * bh];
         for (var y = y0; y <= y1; y++)
         {
-            Array.Copy(colour, (y * w) + x0, local, ((y - y0 + pad) * bw) + pad, x1 - x0 + 1);
+            Array.Copy(colour, (y * cw) + x0, local, ((y - y0 + pad) * bw) + pad, x1 - x0 + 1);
         }
 
         var (owner, count) = LineArtRegions.Cut(local, bw, bh, gap, (int)(finger * finger), RegionParts.MaxParts);
@@ -51,11 +57,12 @@ internal static class ColourRings
 
         // The enclosed areas took the colour around them as they grew under it: that colour is the rings.
         var walls = (bool[])lines.Clone();
-        for (var y = y0; y <= y1; y++)
+        for (var y = y0 * step; y < Math.Min(h, (y1 + 1) * step); y++)
         {
-            for (var x = x0; x <= x1; x++)
+            var row = (y / step - y0 + pad) * bw;
+            for (var x = x0 * step; x < Math.Min(w, (x1 + 1) * step); x++)
             {
-                var p = ((y - y0 + pad) * bw) + x - x0 + pad;
+                var p = row + (x / step) - x0 + pad;
                 walls[(y * w) + x] |= local[p] && owner[p] != 0;
             }
         }

@@ -22,7 +22,7 @@ internal static class RegionParts
 
     // A page this large is cut at half its resolution: the regions' edges lie under lines wider than two pixels anyway, and
     // the cut takes a quarter of the time.
-    private const int HalvedSide = 1200;
+    internal const int HalvedSide = 1200;
 
     // Colour this close to an edge between parts is that edge's line; farther in, it lies over a part.
     private const float EdgeShare = 0.01f;

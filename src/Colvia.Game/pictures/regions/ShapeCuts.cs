@@ -16,15 +16,19 @@ internal static class ShapeCuts
     public static List<(PictureRegion Part, int X0, int Y0)> Apply(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, bool[] lines, int w, int h)
     {
         var longer = Math.Max(w, h);
-        var gap = Math.Max(2, (int)MathF.Round(RegionParts.GapShare * longer));
-        var finger = RegionParts.FingerShare * longer;
+
+        // A large page's shapes are cut at half its resolution, as its lines are: the cut lies under a line anyway.
+        var step = longer >= RegionParts.HalvedSide ? 2 : 1;
+        var gap = Math.Max(2, (int)MathF.Round(RegionParts.GapShare * longer)) / step;
+        var finger = RegionParts.FingerShare * longer / step;
         var minArea = (int)(finger * finger);
         var result = new List<(PictureRegion Part, int X0, int Y0)>(placed.Count);
         for (var i = 0; i < placed.Count; i++)
         {
             var (part, x0, y0) = placed[i];
-            var walls = part.Width * part.Height >= 2 * minArea ? Walls(placed, i, lines, w, h) : null;
-            var (labels, count) = walls is null ? ([], 0) : LineArtRegions.Cut(walls, part.Width, part.Height, gap, minArea, RegionParts.MaxParts);
+            var (cw, ch) = ((part.Width + step - 1) / step, (part.Height + step - 1) / step);
+            var walls = cw * ch >= 2 * minArea ? Walls(placed, i, lines, w, h, step) : null;
+            var (labels, count) = walls is null ? ([], 0) : LineArtRegions.Cut(walls, cw, ch, gap, minArea, RegionParts.MaxParts);
             if (count < 2)
             {
                 result.Add(placed[i]);
@@ -33,29 +37,31 @@ internal static class ShapeCuts
 
             for (var id = 1; id <= count; id++)
             {
-                result.Add((Piece(part, labels, id), x0, y0));
+                result.Add((Piece(part, labels, cw, step, id), x0, y0));
             }
         }
 
         return result;
     }
 
-    // Within shape i's box (rows top-down): where the shape is not, where a line is, and where a later shape covers it.
-    private static bool[]? Walls(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, int i, bool[] lines, int w, int h)
+    // Within shape i's box (rows top-down, each cell step pixels square): where the shape is not, where a line is, and where
+    // a later shape covers it; null when no line lies on the shape at all.
+    private static bool[]? Walls(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, int i, bool[] lines, int w, int h, int step)
     {
         var (part, x0, y0) = placed[i];
         var (pw, ph) = (part.Width, part.Height);
-        var walls = new bool[pw * ph];
+        var cw = (pw + step - 1) / step;
+        var walls = new bool[cw * ((ph + step - 1) / step)];
         var crossed = false;
         for (var ry = 0; ry < ph; ry++)
         {
-            var (y, row) = (y0 + ry, (ph - 1 - ry) * pw);
+            var (y, row, cell) = (y0 + ry, (ph - 1 - ry) * pw, ry / step * cw);
             for (var rx = 0; rx < pw; rx++)
             {
                 var x = x0 + rx;
                 var inside = part.Alpha[row + rx] > 128;
                 var line = inside && (x < 0 || y < 0 || x >= w || y >= h || lines[(y * w) + x]);
-                walls[(ry * pw) + rx] = !inside || line;
+                walls[cell + (rx / step)] |= !inside || line;
                 crossed |= line;
             }
         }
@@ -72,13 +78,10 @@ internal static class ShapeCuts
             var (fromY, toY) = (Math.Max(y0, oy), Math.Min(y0 + ph, oy + over.Height));
             for (var y = fromY; y < toY; y++)
             {
-                var overRow = (over.Height - 1 - (y - oy)) * over.Width;
+                var (overRow, cell) = ((over.Height - 1 - (y - oy)) * over.Width, (y - y0) / step * cw);
                 for (var x = fromX; x < toX; x++)
                 {
-                    if (over.Alpha[overRow + (x - ox)] > 128)
-                    {
-                        walls[((y - y0) * pw) + (x - x0)] = true;
-                    }
+                    walls[cell + ((x - x0) / step)] |= over.Alpha[overRow + (x - ox)] > 128;
                 }
             }
         }
@@ -87,17 +90,17 @@ internal static class ShapeCuts
     }
 
     // One area of a cut shape: the shape's own soft coverage where the area is, in the shape's box, with its outline traced.
-    private static PictureRegion Piece(PictureRegion part, int[] labels, int id)
+    private static PictureRegion Piece(PictureRegion part, int[] labels, int cw, int step, int id)
     {
         var (pw, ph) = (part.Width, part.Height);
         var alpha = new byte[pw * ph];
         var mask = new bool[pw * ph];
         for (var ry = 0; ry < ph; ry++)
         {
-            var row = (ph - 1 - ry) * pw;
+            var (row, cell) = ((ph - 1 - ry) * pw, ry / step * cw);
             for (var rx = 0; rx < pw; rx++)
             {
-                if (labels[(ry * pw) + rx] == id)
+                if (labels[cell + (rx / step)] == id)
                 {
                     alpha[row + rx] = part.Alpha[row + rx];
                     mask[(ry * pw) + rx] = part.Alpha[row + rx] > 128;
