@@ -78,24 +78,40 @@ internal static class OutlineInk
     }
 
     /// <summary>
-    /// Where straight-alpha RGBA pixels (rows bottom-up) show mostly opaque colour to paint, one cell for each
-    /// <paramref name="step"/> x <paramref name="step"/> pixels, told by the cell's first pixel; the result's rows run top-down.
+    /// In one pass over straight-alpha RGBA pixels (rows bottom-up): the lines as <see cref="Regions.RegionParts.LinesOf"/>
+    /// finds them, whether any pixel is colour to paint as <see cref="HasPaintableColour"/> tells, and where mostly opaque
+    /// colour to paint lies, one cell for each <paramref name="step"/> x <paramref name="step"/> pixels told by the cell's
+    /// first pixel. Both masks' rows run top-down.
     /// </summary>
-    public static bool[] ColourOf(ReadOnlySpan<byte> rgba, int w, int h, int step)
+    public static (bool[] Lines, bool Paintable, bool[] Colour) LinesAndColour(ReadOnlySpan<byte> rgba, int w, int h, int step)
     {
+        var lines = new bool[w * h];
         var cw = (w + step - 1) / step;
         var colour = new bool[cw * ((h + step - 1) / step)];
-        for (var y = 0; y < h; y += step)
+        var paintable = false;
+        for (var y = 0; y < h; y++)
         {
-            var (row, cell) = ((h - 1 - y) * w * 4, y / step * cw);
-            for (var x = 0; x < w; x += step)
+            var row = (h - 1 - y) * w * 4;
+            for (var x = 0; x < w; x++)
             {
                 var i = row + (4 * x);
-                colour[cell + (x / step)] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
+                lines[(y * w) + x] = rgba[i + 3] > 128 && Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2])) < 128;
+            }
+
+            // Until some colour is found every pixel is looked at; then only the cells' first pixels.
+            paintable = paintable || HasPaintableColour(rgba.Slice(row, 4 * w));
+            if (paintable && y % step == 0)
+            {
+                var cell = y / step * cw;
+                for (var x = 0; x < w; x += step)
+                {
+                    var i = row + (4 * x);
+                    colour[cell + (x / step)] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
+                }
             }
         }
 
-        return colour;
+        return (lines, paintable, colour);
     }
 
     /// <summary>

@@ -37,9 +37,21 @@ internal static class PictureRasterizer
         // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn. An outline with
         // colour to paint in it is kept until the parts show which of that colour lies over them.
         using var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
-        var lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
-        var paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
-        var walls = imported && paintable ? ColourRings.With(lines, drawn.GetPixelSpan(), outlineWidth, outlineHeight) : lines;
+        bool[] lines, walls;
+        bool paintable;
+        if (imported)
+        {
+            var step = ColourRings.StepFor(outlineWidth, outlineHeight);
+            (lines, paintable, var colour) = OutlineInk.LinesAndColour(drawn.GetPixelSpan(), outlineWidth, outlineHeight, step);
+            walls = paintable ? ColourRings.With(lines, colour, outlineWidth, outlineHeight, step) : lines;
+        }
+        else
+        {
+            lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
+            paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
+            walls = lines;
+        }
+
         (byte[] Pixels, Color32? Ink) outline = ([], null);
         if (!paintable)
         {

@@ -7,16 +7,17 @@ namespace Colvia.Authoring.Pictures.Regions;
 /// </summary>
 internal static class ColourRings
 {
+    /// <summary>How many pixels square one cell of a page's colour is: a large page's colour is looked at in cells of two
+    /// pixels square, as its lines are cut (the rings lie under lines).</summary>
+    public static int StepFor(int w, int h) => Math.Max(w, h) >= RegionParts.HalvedSide ? 2 : 1;
+
     /// <summary>
-    /// The <paramref name="lines"/> (rows top-down) with every stroke of colour to paint in the straight-alpha RGBA
-    /// <paramref name="rgba"/> (rows bottom-up) that encloses an area larger than a finger added; the lines themselves when
-    /// none does.
+    /// The <paramref name="lines"/> (w x h, rows top-down) with every stroke of the <paramref name="colour"/> (one cell for
+    /// each <paramref name="step"/> x <paramref name="step"/> pixels, rows top-down) that encloses an area larger than a
+    /// finger added; the lines themselves when none does.
     /// </summary>
-    public static bool[] With(bool[] lines, ReadOnlySpan<byte> rgba, int w, int h)
+    public static bool[] With(bool[] lines, bool[] colour, int w, int h, int step)
     {
-        // A large page's colour is looked at in cells of two pixels square, as its lines are cut: the rings lie under lines.
-        var step = Math.Max(w, h) >= RegionParts.HalvedSide ? 2 : 1;
-        var colour = OutlineInk.ColourOf(rgba, w, h, step);
         var (cw, ch) = ((w + step - 1) / step, (h + step - 1) / step);
 
         // Only the colour's own box is cut: colour over a page is mostly a few strokes.
