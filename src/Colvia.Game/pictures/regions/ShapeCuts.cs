@@ -27,7 +27,7 @@ internal static class ShapeCuts
         {
             var (part, x0, y0) = placed[i];
             var (cw, ch) = ((part.Width + step - 1) / step, (part.Height + step - 1) / step);
-            var walls = cw * ch >= 2 * minArea ? Walls(placed, i, lines, w, h, step) : null;
+            var walls = cw * ch >= 2 * minArea ? Walls(placed, i, lines, w, h, step, (int)(finger * step / 2)) : null;
             var (labels, count) = walls is null ? ([], 0) : LineArtRegions.Cut(walls, cw, ch, gap, minArea, RegionParts.MaxParts);
             if (count < 2)
             {
@@ -45,8 +45,9 @@ internal static class ShapeCuts
     }
 
     // Within shape i's box (rows top-down, each cell step pixels square): where the shape is not, where a line is, and where
-    // a later shape covers it; null when no line lies on the shape at all.
-    private static bool[]? Walls(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, int i, bool[] lines, int w, int h, int step)
+    // a later shape covers it; null when no line lies deeper than `deep` pixels (half a finger) inside the shape: its own
+    // outline alone cuts nothing, and a line that cuts off an area of a finger's size runs that deep somewhere.
+    private static bool[]? Walls(IReadOnlyList<(PictureRegion Part, int X0, int Y0)> placed, int i, bool[] lines, int w, int h, int step, int deep)
     {
         var (part, x0, y0) = placed[i];
         var (pw, ph) = (part.Width, part.Height);
@@ -62,7 +63,7 @@ internal static class ShapeCuts
                 var inside = part.Alpha[row + rx] > 128;
                 var line = inside && (x < 0 || y < 0 || x >= w || y >= h || lines[(y * w) + x]);
                 walls[cell + (rx / step)] |= !inside || line;
-                crossed |= line;
+                crossed = crossed || (line && Inside(rx - deep, ry) && Inside(rx + deep, ry) && Inside(rx, ry - deep) && Inside(rx, ry + deep));
             }
         }
 
@@ -87,6 +88,8 @@ internal static class ShapeCuts
         }
 
         return walls;
+
+        bool Inside(int x, int y) => x >= 0 && y >= 0 && x < pw && y < ph && part.Alpha[((ph - 1 - y) * pw) + x] > 128;
     }
 
     // One area of a cut shape: the shape's own soft coverage where the area is, in the shape's box, with its outline traced.
