@@ -78,17 +78,7 @@ public sealed class ClipArtPageTests(ITestOutputHelper output)
         using var source = SvgPictureSource.Parse(svg);
         var probe = new PictureProbe(source, imported: true);
 
-        Assert.True(parts == probe.Model.Regions.Length, page + ": " + probe.Model.Regions.Length + " parts");
-        var names = new Dictionary<int, int>();
-        for (var i = 0; i < points.Length; i += 3)
-        {
-            var (x, y, expected) = (points[i], points[i + 1], (int)points[i + 2]);
-            var mask = probe.MaskAt(x, y);
-            var actual = mask < 0 ? -1 : names.TryGetValue(mask, out var n) ? n : names[mask] = names.Count;
-            Assert.True(expected == actual, $"{page}: ({x}, {y}) is part {actual}, not {expected}");
-            Assert.Equal(mask, probe.ColliderAt(x, y));
-        }
-
+        Assert.Null(Misparted(page, probe, parts, points));
         for (var i = 0; i < kept.Length; i += 2)
         {
             Assert.True(probe.OutlineAt(kept[i], kept[i + 1]) > 200, $"{page}: the line at ({kept[i]}, {kept[i + 1]}) is lost");
@@ -106,14 +96,22 @@ public sealed class ClipArtPageTests(ITestOutputHelper output)
     [Fact]
     public void Every_clip_art_and_line_page_from_outside_comes_out_clean()
     {
-        var pages = Pages.Select(row => ((string)row[0], (string)row[1]))
-            .Concat(LineRegionTests.Pages.Select(row => ((string)row[0], (string)row[1])))
+        // Clean: the parts a child sees, and nothing a child would trip over between them.
+        var pages = Pages.Select(row => ((string)row[0], (string)row[1], (int)row[2], (float[])row[3]))
+            .Concat(LineRegionTests.Pages.Select(row => ((string)row[0], (string)row[1], (int)row[2], (float[])row[3])))
             .ToList();
         var unclean = new List<string>();
-        foreach (var (page, svg) in pages)
+        foreach (var (page, svg, parts, points) in pages)
         {
             using var source = SvgPictureSource.Parse(svg);
-            if (CleanPage.Faults(svg, new PictureProbe(source, imported: true)) is { Count: > 0 } faults)
+            var probe = new PictureProbe(source, imported: true);
+            var faults = CleanPage.Faults(svg, probe);
+            if (Misparted(page, probe, parts, points) is { } wrong)
+            {
+                faults.Insert(0, wrong);
+            }
+
+            if (faults.Count > 0)
             {
                 unclean.Add(page + ": " + string.Join("; ", faults));
             }
@@ -121,5 +119,29 @@ public sealed class ClipArtPageTests(ITestOutputHelper output)
 
         output.WriteLine($"{pages.Count - unclean.Count} of {pages.Count} pages clean ({100f * (pages.Count - unclean.Count) / pages.Count:0}%).");
         Assert.True(unclean.Count == 0, string.Join(Environment.NewLine, unclean));
+    }
+
+    // Whether the page has the parts a child sees: how many, and which holds each point (numbered by the first point naming
+    // it), by mask and by collider alike; null when it has.
+    private static string? Misparted(string page, PictureProbe probe, int parts, float[] points)
+    {
+        if (probe.Model.Regions.Length != parts)
+        {
+            return $"{page}: {probe.Model.Regions.Length} parts, not {parts}";
+        }
+
+        var names = new Dictionary<int, int>();
+        for (var i = 0; i < points.Length; i += 3)
+        {
+            var (x, y, expected) = (points[i], points[i + 1], (int)points[i + 2]);
+            var mask = probe.MaskAt(x, y);
+            var actual = mask < 0 ? -1 : names.TryGetValue(mask, out var n) ? n : names[mask] = names.Count;
+            if (expected != actual || mask != probe.ColliderAt(x, y))
+            {
+                return $"{page}: ({x}, {y}) is part {actual} (collider {probe.ColliderAt(x, y)}, mask {mask}), not {expected}";
+            }
+        }
+
+        return null;
     }
 }
