@@ -5,7 +5,8 @@ namespace Colvia.Bench;
 
 /// <summary>
 /// Building one page into a picture (read the SVG, draw its outline, find its parts): one of our own pictures, an
-/// editor's page of white shapes with strokes, and colour clip art whose shapes do not follow its lines, cut along them.
+/// editor's page of white shapes with strokes, and colour clip art whose shapes do not follow its lines, cut along them
+/// (both built as pages brought from outside).
 /// </summary>
 public class PageBuildBenchmarks
 {
@@ -15,18 +16,18 @@ public class PageBuildBenchmarks
     public void Read() => _own = File.ReadAllText(PictureFile.FindAll(SaveBenchmarks.ContentRoot()).First(f => f.Name == "friendly-dog").Path);
 
     [Benchmark(Baseline = true)]
-    public int OwnPicture() => Build(_own);
+    public int OwnPicture() => Build(_own, imported: false);
 
     [Benchmark]
-    public int EditorPage() => Build(ClipArt.Editor);
+    public int EditorPage() => Build(ClipArt.Editor, imported: true);
 
     [Benchmark]
-    public int ClipArtCut() => Build(ClipArt.Butterfly);
+    public int ClipArtCut() => Build(ClipArt.Butterfly, imported: true);
 
-    private static int Build(string svg)
+    private static int Build(string svg, bool imported)
     {
         using var source = SvgPictureSource.Parse(svg);
-        return PictureRasterizer.Rasterize(source).Regions.Length;
+        return PictureRasterizer.Rasterize(source, imported: imported).Regions.Length;
     }
 }
 

@@ -78,6 +78,43 @@ internal static class OutlineInk
     }
 
     /// <summary>
+    /// In one pass over straight-alpha RGBA pixels (rows bottom-up): the lines as <see cref="Regions.RegionParts.LinesOf"/>
+    /// finds them, whether any pixel is colour to paint as <see cref="HasPaintableColour"/> tells, and where mostly opaque
+    /// colour to paint lies, one cell for each <paramref name="step"/> x <paramref name="step"/> pixels told by the cell's
+    /// first pixel. Both masks' rows run top-down.
+    /// </summary>
+    public static (bool[] Lines, bool Paintable, bool[] Colour) LinesAndColour(ReadOnlySpan<byte> rgba, int w, int h, int step)
+    {
+        var lines = new bool[w * h];
+        var cw = (w + step - 1) / step;
+        var colour = new bool[cw * ((h + step - 1) / step)];
+        var paintable = false;
+        for (var y = 0; y < h; y++)
+        {
+            var row = (h - 1 - y) * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + (4 * x);
+                lines[(y * w) + x] = rgba[i + 3] > 128 && Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2])) < 128;
+            }
+
+            // Until some colour is found every pixel is looked at; then only the cells' first pixels.
+            paintable = paintable || HasPaintableColour(rgba.Slice(row, 4 * w));
+            if (paintable && y % step == 0)
+            {
+                var cell = y / step * cw;
+                for (var x = 0; x < w; x += step)
+                {
+                    var i = row + (4 * x);
+                    colour[cell + (x / step)] = rgba[i + 3] > 128 && IsPaintable(rgba, i);
+                }
+            }
+        }
+
+        return (lines, paintable, colour);
+    }
+
+    /// <summary>
     /// Clears the colour to paint that lies inside a part, away from every edge in <paramref name="edges"/> (at half the
     /// resolution, rows top-down; the pixels, rows bottom-up): a coloured stroke or a small coloured shape over a part
     /// becomes part of it rather than a fixed colour over it, while colour along the parts' edges stays as their lines.

@@ -78,7 +78,7 @@ internal sealed class PictureLibrary
         }
 
         using var source = Parse(file, bytes);
-        return PictureRasterizer.Rasterize(source);
+        return PictureRasterizer.Rasterize(source, imported: file.Imported);
     }
 
     // A drawing with parts of its own is drawn from its shapes; a page of lines only, or a raster page, from its rasterised parts.

@@ -22,8 +22,11 @@ internal static class PictureRasterizer
     /// Rasterises the parts and the outline. When the drawing's parts show an edge with no line over it, or it
     /// has no parts, the parts are cut along the regions its lines enclose instead. An outline in one ink is kept as
     /// its coverage (<see cref="PictureModel.WithCompactOutline"/>) unless <paramref name="fullColourOutline"/>.
+    /// A page brought from outside (<paramref name="imported"/>) is parted as a child sees it: a coloured stroke that closes
+    /// around an area parts it off as its dark lines do, and a shape of its own that a line crosses is cut along that line. Our own
+    /// pictures keep the parts they were drawn with: saved paintings name those parts, and some are crossed on purpose.
     /// </summary>
-    public static PictureModel Rasterize(SvgPictureSource source, bool fullColourOutline = false)
+    public static PictureModel Rasterize(SvgPictureSource source, bool fullColourOutline = false, bool imported = false)
     {
         var box = source.ViewBox;
         var worldPerUnit = PictureModel.LongerSide / Math.Max(box.Width, box.Height);
@@ -34,8 +37,21 @@ internal static class PictureRasterizer
         // the managed heap and let go as soon as its lines and its ink are known, before the parts are drawn. An outline with
         // colour to paint in it is kept until the parts show which of that colour lies over them.
         using var drawn = RenderOutline(source, pixelsPerUnit, outlineWidth, outlineHeight);
-        var lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
-        var paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
+        bool[] lines, walls;
+        bool paintable;
+        if (imported)
+        {
+            var step = ColourRings.StepFor(outlineWidth, outlineHeight);
+            (lines, paintable, var colour) = OutlineInk.LinesAndColour(drawn.GetPixelSpan(), outlineWidth, outlineHeight, step);
+            walls = paintable ? ColourRings.With(lines, colour, outlineWidth, outlineHeight, step) : lines;
+        }
+        else
+        {
+            lines = RegionParts.LinesOf(drawn.GetPixelSpan(), outlineWidth, outlineHeight);
+            paintable = OutlineInk.HasPaintableColour(drawn.GetPixelSpan());
+            walls = lines;
+        }
+
         (byte[] Pixels, Color32? Ink) outline = ([], null);
         if (!paintable)
         {
@@ -51,14 +67,15 @@ internal static class PictureRasterizer
         var inPage = placed.Select(p => (p.Part, p.X0 - left, p.Y0 - top)).ToList();
         PictureRegion[] regions;
         int[]? labels = null;
-        if (placed.Count > 0 && RegionParts.FollowLines(inPage, lines, outlineWidth, outlineHeight))
+        if (placed.Count > 0 && RegionParts.FollowLines(inPage, walls, outlineWidth, outlineHeight))
         {
-            regions = placed.Select(p => p.Part).ToArray();
+            inPage = imported ? ShapeCuts.Apply(inPage, walls, outlineWidth, outlineHeight) : inPage;
+            regions = inPage.Select(p => p.Part).ToArray();
         }
         else
         {
             // Cut along the lines; where they leave one of the drawing's shapes outside, that shape's area is a part.
-            var cut = RegionParts.Cut(lines, outlineWidth, outlineHeight, inPage);
+            var cut = RegionParts.Cut(walls, outlineWidth, outlineHeight, inPage);
             labels = cut.Labels;
             regions = cut.Count > 0 ? RegionParts.FromLabels(cut, outlineWidth, box, pixelsPerUnit, worldPerUnit)
                 : source.Regions.Select(r => Region(r.Name, r.Path, box, worldPerUnit, pixelsPerUnit).Part).ToArray();
@@ -73,7 +90,9 @@ internal static class PictureRasterizer
         {
             var pixels = drawn.GetPixelSpan();
             var writable = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(pixels), pixels.Length);
-            OutlineInk.ClearOverParts(writable, RegionParts.Edges(labels, inPage, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
+            // On a page from outside that was cut along its lines, an edge of its own shapes inside a part is no edge.
+            var shapeEdges = imported && labels is not null ? [] : inPage;
+            OutlineInk.ClearOverParts(writable, RegionParts.Edges(labels, shapeEdges, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
             outline = Kept(writable, fullColourOutline);
         }
 

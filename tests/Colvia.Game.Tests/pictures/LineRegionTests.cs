@@ -76,18 +76,23 @@ public sealed class LineRegionTests
     [MemberData(nameof(Pages))]
     public void Parts_follow_the_lines_a_child_sees(string page, string svg, int parts, float[] points)
     {
-        using var source = SvgPictureSource.Parse(svg);
-        var probe = new PictureProbe(source);
-
-        Assert.True(parts == probe.Model.Regions.Length, page + ": " + probe.Model.Regions.Length + " parts");
-        var names = new Dictionary<int, int>();
-        for (var i = 0; i < points.Length; i += 3)
+        // Alike for our own pictures and for pages brought from outside.
+        foreach (var imported in new[] { false, true })
         {
-            var (x, y, expected) = (points[i], points[i + 1], (int)points[i + 2]);
-            var mask = probe.MaskAt(x, y);
-            var actual = mask < 0 ? -1 : names.TryGetValue(mask, out var n) ? n : names[mask] = names.Count;
-            Assert.True(expected == actual, $"{page}: ({x}, {y}) is part {actual}, not {expected}");
-            Assert.Equal(mask, probe.ColliderAt(x, y));
+            using var source = SvgPictureSource.Parse(svg);
+            var probe = new PictureProbe(source, imported);
+            var origin = page + (imported ? " (imported)" : "");
+
+            Assert.True(parts == probe.Model.Regions.Length, origin + ": " + probe.Model.Regions.Length + " parts");
+            var names = new Dictionary<int, int>();
+            for (var i = 0; i < points.Length; i += 3)
+            {
+                var (x, y, expected) = (points[i], points[i + 1], (int)points[i + 2]);
+                var mask = probe.MaskAt(x, y);
+                var actual = mask < 0 ? -1 : names.TryGetValue(mask, out var n) ? n : names[mask] = names.Count;
+                Assert.True(expected == actual, $"{origin}: ({x}, {y}) is part {actual}, not {expected}");
+                Assert.Equal(mask, probe.ColliderAt(x, y));
+            }
         }
     }
 

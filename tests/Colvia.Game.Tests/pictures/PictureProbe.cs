@@ -9,14 +9,24 @@ internal sealed class PictureProbe
     private readonly SvgPictureSource _source;
     private readonly float _worldPerUnit;
 
-    public PictureProbe(SvgPictureSource source)
+    public PictureProbe(SvgPictureSource source, bool imported = false)
     {
         _source = source;
-        Model = PictureRasterizer.Rasterize(source, fullColourOutline: true);
+        Model = PictureRasterizer.Rasterize(source, fullColourOutline: true, imported: imported);
         _worldPerUnit = PictureModel.LongerSide / Math.Max(source.ViewBox.Width, source.ViewBox.Height);
     }
 
     public PictureModel Model { get; }
+
+    /// <summary>The drawing's view box.</summary>
+    public SkiaSharp.SKRect Box => _source.ViewBox;
+
+    /// <summary>The drawing's units at a point of the outline layer's pixels (rows top-down).</summary>
+    public (float X, float Y) Units(float px, float py)
+    {
+        var ppu = _worldPerUnit * PictureModel.PixelsPerUnit;
+        return (_source.ViewBox.Left + (px / ppu), _source.ViewBox.Top + (py / ppu));
+    }
 
     /// <summary>The topmost part whose mask covers the point by more than half, or -1.</summary>
     public int MaskAt(float x, float y)

@@ -10,8 +10,8 @@ namespace Colvia.Authoring.Pictures.Regions;
 internal static class RegionParts
 {
     // Shares of the page's longer side: gaps this wide close, regions smaller than a finger join a neighbour.
-    private const float GapShare = 0.0015f;
-    private const float FingerShare = 0.03f;
+    internal const float GapShare = 0.0015f;
+    internal const float FingerShare = 0.03f;
 
     // An outline open by a gap up to about three times its line's width still encloses its area; never wider than this share.
     private const float WideGapLineWidths = 1.6f;
@@ -22,11 +22,11 @@ internal static class RegionParts
 
     // A page this large is cut at half its resolution: the regions' edges lie under lines wider than two pixels anyway, and
     // the cut takes a quarter of the time.
-    private const int HalvedSide = 1200;
+    internal const int HalvedSide = 1200;
 
     // Colour this close to an edge between parts is that edge's line; farther in, it lies over a part.
     private const float EdgeShare = 0.01f;
-    private const int MaxParts = 120;
+    internal const int MaxParts = 120;
     private const int Padding = 2;
 
     // A part edge counts as lined when a line lies this close; a part may have this much edge without one (half-resolution pixels).
