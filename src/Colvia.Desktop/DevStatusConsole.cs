@@ -16,7 +16,7 @@ namespace Colvia.Desktop;
 /// scene is loaded, the game's clock, the managed heap, the GPU copies and the C heap (in use, free) in MiB,
 /// how long the last heap hand-back at rest held the main thread and whether it has run since the last drawn frame. "malloc-info PATH" writes glibc's
 /// account of its arenas to PATH; "gpu-list" lists the GPU copies; "layout" lists the controls on screen and the answer an
-/// open grown-up check waits for (<see cref="DevLayout"/>). The window tests
+/// open grown-up check waits for (<see cref="DevLayout"/>); "drop PATH" hands PATH to the game as a file dropped on the window. The window tests
 /// and the monkey run read it; a game that answers is still running its frames.
 /// </summary>
 internal sealed class DevStatusConsole
@@ -38,6 +38,9 @@ internal sealed class DevStatusConsole
         { IsBackground = true, Name = "dev status requests" };
         reader.Start();
     }
+
+    /// <summary>What a file dropped on the window is handed to (main thread), once the game has said.</summary>
+    public Action<string[]>? Dropped { get; set; }
 
     /// <summary>Starts listening on standard input in a development build; null otherwise.</summary>
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
@@ -66,6 +69,13 @@ internal sealed class DevStatusConsole
             if (request == "layout")
             {
                 DevLayout.Write(world, Console.Out);
+                continue;
+            }
+
+            if (request.StartsWith("drop ", StringComparison.Ordinal))
+            {
+                // As the window's own drop: the test drives the same path a person's drag does.
+                Dropped?.Invoke([request["drop ".Length..]]);
                 continue;
             }
 
