@@ -247,9 +247,10 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
         ShowPage(offer.Detailed, detailedPreview, detailedButton, detailedParts, DetailedPartsKey, "{0} smaller parts");
     }
 
+    // A page can be chosen once both are built: the grown-up sees the two before choosing.
     private void ShowPage(PhotoPreview? page, RawImage preview, Button button, TextLabel parts, string key, string fallback)
     {
-        button.Interactable = page is not null && !_keeping;
+        button.Interactable = page is not null && _current!.IsBuilt && !_keeping;
         parts.Text = page is null ? "" : string.Format(CultureInfo.CurrentCulture, Text(key, fallback), page.Model.Regions.Length);
         if (page is null)
         {
