@@ -184,7 +184,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
     {
         if (GrownUpCheck.Current is null)
         {
-            Log.Warning(GrownUpCheck.MissingWarning + " The photo comes in as it is.");
+            Log.Warning(GrownUpCheck.MissingWarning + (_current!.Found is null ? " The photo dropped is not kept." : " The photo stays as it came."));
             Finish();
             return;
         }
