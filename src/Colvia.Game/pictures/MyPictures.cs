@@ -236,7 +236,9 @@ internal static partial class MyPictures
             }
 
             Directory.CreateDirectory(aside);
-            var target = FreePath(aside, file.Path, null);
+            // Under its own name where that is free: the grown-up finds there the file they put in.
+            var target = Path.Combine(aside, Path.GetFileName(file.Path));
+            target = File.Exists(target) ? FreePath(aside, file.Path, null) : target;
             File.Move(file.Path, target);
             Log.Info($"Picture '{Escaped(file.Path)}' was not wanted and is kept aside as '{Escaped(target)}'.");
             return true;
