@@ -109,6 +109,12 @@ internal sealed class PhotoOffer
             Failure = e.Message.TrimEnd('.');
             Log.Warning($"Photo '{MyPictures.Escaped(Path)}' could not be made into a page: {Failure}.");
         }
+        catch (Exception e)
+        {
+            // A fault of ours, not of the photo: the card still answers, and the log keeps the whole story.
+            Failure = "something went wrong while the pages were made";
+            Log.Error($"Photo '{MyPictures.Escaped(Path)}' could not be made into a page: {e}");
+        }
         finally
         {
             _built = true;
