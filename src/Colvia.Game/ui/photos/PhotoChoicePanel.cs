@@ -240,7 +240,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
         cancelText.Text = failed ? Text("photo_ok", "OK") : Text("photo_cancel", "Not this one");
         if (failed)
         {
-            message.Text = Text(FailedKey, "This photo could not be made into a colouring page.") + "\n" + offer.Failure + ".";
+            message.Text = Text(FailedKey, "This photo could not be made into a colouring page.") + "\n\n" + Sentence(offer.Failure!);
         }
 
         ShowPage(offer.Simple, simplePreview, simpleButton, simpleParts, SimplePartsKey, "{0} big parts");
@@ -320,7 +320,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
                 Failure = failure;
                 choices.SetActive(false);
                 message.SceneObject.SetActive(true);
-                message.Text = Text("photo_not_kept", "The page could not be kept.") + "\n" + failure + ".";
+                message.Text = Text("photo_not_kept", "The page could not be kept.") + "\n\n" + Sentence(failure ?? "");
                 cancelText.Text = Text("photo_ok", "OK");
             }
 
@@ -365,4 +365,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
     private PictureLevels? Levels() => levels ??= PictureLevels.Of(World);
 
     private static string Text(string key, string fallback) => Language.GetContent(key) ?? fallback;
+
+    // The reason as a sentence of its own: "the file is empty" becomes "The file is empty."
+    private static string Sentence(string reason) => reason.Length == 0 ? "" : char.ToUpperInvariant(reason[0]) + reason[1..] + ".";
 }

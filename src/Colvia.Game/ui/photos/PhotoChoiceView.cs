@@ -46,9 +46,9 @@ internal static class PhotoChoiceView
         Circle(badge, _pink).RaycastTarget = false;
         Picture(Rect("Icon", badge, Centre, Vector2.Zero, new Vector2(78, 78)), Icons.Get(world, "my-pictures"));
         Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 56), Centre), PhotoChoicePanel.TitleKey, 42, MenuScene.Ink, "A colouring page from your photo");
-        Label(Rect("Subtitle", card, new Vector2(0.5f, 1), new Vector2(0, -138), new Vector2(1000, 40), Centre), "photo_subtitle", 28, _grey, "Which page suits your child best? Tap it to keep it.");
-
+        // The question goes with the choices: a card telling why a photo cannot be used asks nothing.
         var choices = Stretch("Choices", card);
+        Label(Rect("Subtitle", choices, new Vector2(0.5f, 1), new Vector2(0, -138), new Vector2(1000, 40), Centre), "photo_subtitle", 28, _grey, "Which page suits your child best? Tap it to keep it.");
         var simple = Choice(world, "Simple", choices, -250, Hex("#4CC38A"), "photo_simple", out var simplePreview, out var simpleParts);
         var detailed = Choice(world, "Detailed", choices, 250, Hex("#FF9F43"), "photo_detailed", out var detailedPreview, out var detailedParts);
 
