@@ -9,11 +9,14 @@ namespace Colvia.Bench;
 /// A 12-megapixel photo (the test fixture's coffee cup, CC0, enlarged to 4242 x 2828 with grain added, saved
 /// as a JPEG) made into a colouring page, simple and detailed, against decoding that JPEG alone. The
 /// allocation column tells whether any step holds a full-size buffer (12 MP of floats would be 48 MB).
+/// <see cref="BothPagesForTheCard"/> is what a drop costs before the grown-up can choose: the file read and
+/// told to be a photo, both pages built and their previews drawn.
 /// </summary>
 [MemoryDiagnoser]
 public class PhotoPageBenchmarks
 {
     private byte[] _photo = [];
+    private string _file = "";
 
     [GlobalSetup]
     public void Make()
@@ -42,7 +45,12 @@ public class PhotoPageBenchmarks
 
         using var encoded = SKImage.FromBitmap(large).Encode(SKEncodedImageFormat.Jpeg, 90);
         _photo = encoded.ToArray();
+        _file = Path.Combine(Path.GetTempPath(), "colvia-bench-photo-" + Environment.ProcessId + ".jpg");
+        File.WriteAllBytes(_file, _photo);
     }
+
+    [GlobalCleanup]
+    public void Remove() => File.Delete(_file);
 
     [Benchmark(Baseline = true)]
     public int DecodeJpegOnly()
@@ -56,4 +64,12 @@ public class PhotoPageBenchmarks
 
     [Benchmark]
     public int DetailedPage() => RasterPage.Rasterize(_photo, PhotoDetail.Detailed).Regions.Length;
+
+    [Benchmark]
+    public int BothPagesForTheCard()
+    {
+        var offer = PhotoOffer.Dropped(_file) ?? throw new InvalidOperationException("the photo was not told to be one");
+        offer.Build(() => 0);
+        return offer.Detailed?.Model.Regions.Length ?? throw new InvalidOperationException(offer.Failure);
+    }
 }

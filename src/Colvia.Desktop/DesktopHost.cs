@@ -44,6 +44,7 @@ internal sealed partial class DesktopHost : Game
     private TouchFeed? _touchFeed;
     private KeyboardState _previousKeys;
     private DevStatusConsole? _devStatus;
+    private Action<string[]>? _onDropped;
     private int _frames;
     private volatile bool _terminateRequested;
     private System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
@@ -121,10 +122,15 @@ internal sealed partial class DesktopHost : Game
         _afterTick = _run(new HostedWorld(
             _world,
             content,
-            onDropped => Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files)),
+            onDropped =>
+            {
+                _onDropped = onDropped;
+                Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files));
+            },
             _stats.Restart));
         StartPointerInput();
         _devStatus = DevStatusConsole.StartIf(_options.Development);
+        _devStatus?.Dropped = _onDropped;
         base.Initialize();
     }
 

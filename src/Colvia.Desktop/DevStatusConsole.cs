@@ -39,6 +39,9 @@ internal sealed class DevStatusConsole
         reader.Start();
     }
 
+    /// <summary>What a file dropped on the window is handed to (main thread), once the game has said.</summary>
+    public Action<string[]>? Dropped { get; set; }
+
     /// <summary>Starts listening on standard input in a development build; null otherwise.</summary>
     public static DevStatusConsole? StartIf(bool development) => development ? new DevStatusConsole() : null;
 
@@ -56,6 +59,13 @@ internal sealed class DevStatusConsole
 
         while (_requests.TryDequeue(out var request))
         {
+            if (request.StartsWith("drop ", StringComparison.Ordinal))
+            {
+                // As the window's own drop: the test drives the same path a person's drag does.
+                Dropped?.Invoke([request["drop ".Length..]]);
+                continue;
+            }
+
             if (!AnswerTool(world, request, gpuCopies) && request.StartsWith("status", StringComparison.Ordinal))
             {
                 WriteStatus(world, request.Length > 7 ? request[7..] : "0", now, blocked, animations, handedBackAtRest, gpuBytes(), glyphPages());

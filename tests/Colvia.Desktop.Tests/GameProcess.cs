@@ -152,6 +152,13 @@ public sealed partial class GameProcess : IDisposable
         return line is null ? null : DevStatus.Parse(line);
     }
 
+    /// <summary>Hands a file to a game started with --dev as if it had been dropped on its window ("drop PATH").</summary>
+    public void Drop(string path)
+    {
+        _process.StandardInput.WriteLine("drop " + path);
+        _process.StandardInput.Flush();
+    }
+
     /// <summary>The answer the open grown-up check waits for (a game started with --dev), or null when none is open.</summary>
     public int? GateAnswer(TimeSpan timeout) => QueryLayout(timeout) is null ? null : LaidOutGateAnswer;
 

@@ -56,6 +56,37 @@ public abstract class GameScenario : IDisposable
         Game.WaitUntilSettled();
     }
 
+    /// <summary>
+    /// Presses the control of that id from the development layout listing once it shows (and, with
+    /// <paramref name="enabled"/>, can be pressed), then waits for the game to settle unless <paramref name="settle"/> is false.
+    /// </summary>
+    protected void PressControl(string id, bool settle = true, bool enabled = false, int seconds = 30)
+    {
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            Game.WaitUntilSettled();
+            if (Game.QueryLayout(TimeSpan.FromSeconds(10))?.FirstOrDefault(c => c.Id == id && (c.Enabled || !enabled)) is { Id: not null } found)
+            {
+                var at = (found.X + (found.Width / 2), found.Y + (found.Height / 2));
+                if (settle)
+                {
+                    Press(at);
+                }
+                else
+                {
+                    Display.Click(at.Item1, at.Item2);
+                }
+
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail(Evidence(id, $"{id} did not show to press"));
+    }
+
     /// <summary>Keys pressed and released at once (xdotool's names, e.g. "ctrl+z"), then waits for the game to settle.</summary>
     protected void PressKey(string keys)
     {

@@ -87,31 +87,4 @@ public sealed class ToddlerLockWindowTests : GameScenario
 
         PressControl("gate-ok", settle: !closes);
     }
-
-    private void PressControl(string id, bool settle = true)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Game.WaitUntilSettled();
-            if (Game.QueryLayout(TimeSpan.FromSeconds(10))?.FirstOrDefault(c => c.Id == id) is { Id: not null } found)
-            {
-                var at = (found.X + (found.Width / 2), found.Y + (found.Height / 2));
-                if (settle)
-                {
-                    Press(at);
-                }
-                else
-                {
-                    Display.Click(at.Item1, at.Item2);
-                }
-
-                return;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail(Evidence(id, $"{id} did not show to press"));
-    }
 }

@@ -36,5 +36,6 @@ internal static class ManagersScene
         AudioObjects.Build();
         SettingsPanelView.Build(world);
         RateUsView.Build(world);
+        PhotoChoiceView.Build(world);
     });
 }

@@ -119,59 +119,19 @@ internal static partial class MyPictures
 
     /// <summary>
     /// Imports one file (any thread): the copy in the folder and its part count, or null and a warning naming the
-    /// file when it is refused. The built picture goes into the cache, so opening it costs nothing more.
+    /// file when it is refused. The built picture goes into the cache, so opening it costs nothing more. A photo
+    /// comes in as the page its name asks for; the grown-up's choice between simple and detailed is
+    /// <see cref="Keep"/>'s.
     /// </summary>
     public static (PictureFile File, int Parts)? Import(string sourcePath, string dataFolder, PictureLibrary library)
     {
         try
         {
-            if (!CanImport(sourcePath))
-            {
-                throw new FormatException("only SVG, PNG and JPEG pages can be used");
-            }
-
-            // The file dropped is what the person chose: a link dropped is followed to the page it names, and that
-            // page is read only when it is a regular file (not a folder, a device, a pipe or a link that goes nowhere).
-            var dropped = new FileInfo(sourcePath);
-            var real = dropped.LinkTarget is null ? dropped : dropped.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
-            if (real is null || !real.Exists || real.Length == 0)
-            {
-                throw new FormatException(dropped.LinkTarget is null ? "it is empty or not a regular file" : "it is a link that leads to no regular file");
-            }
-
-            var length = real.Length;
-            if (length > RasterPage.MaxBytes)
-            {
-                throw new FormatException($"the file is {length / (1024 * 1024)} MB, more than {RasterPage.MaxBytes / (1024 * 1024)} MB");
-            }
-
-            var bytes = File.ReadAllBytes(real.FullName);
-            var probe = new PictureFile(Category, "import", sourcePath, Imported: true);
-            var model = PictureLibrary.Build(probe, bytes);
-            if (model.Regions.Length < MinParts)
-            {
-                throw new FormatException($"it gives {model.Regions.Length} part to paint, fewer than {MinParts}");
-            }
-
-            var folder = FolderIn(dataFolder);
-            if (IsLink(new DirectoryInfo(folder)))
-            {
-                throw new IOException($"the folder '{folder}' is a link, and pages are only kept in a real folder");
-            }
-
-            Directory.CreateDirectory(folder);
-            var target = FreePath(folder, sourcePath);
-            AtomicFile.WriteAllBytes(target, bytes);
-
-            // A photo comes in both ways, simple and detailed: the grown-up sees the two pages and removes the one not wanted.
-            if (PictureLibrary.IsRaster(target) && Photos.PhotoPage.DetailOf(sourcePath) == Photos.PhotoDetail.Simple && Photos.PhotoPage.IsPhoto(bytes))
-            {
-                AtomicFile.WriteAllBytes(FreePath(folder, Photos.PhotoPage.DetailedName(sourcePath)), bytes);
-            }
-
-            library.Remember(probe, bytes, model);
-            Log.Info($"Picture '{sourcePath}' imported as '{target}' with {model.Regions.Length} parts.");
-            return (new PictureFile(Category, Path.GetFileNameWithoutExtension(target), target, Imported: true), model.Regions.Length);
+            var bytes = ReadGiven(sourcePath);
+            var model = PictureLibrary.Build(new PictureFile(Category, "import", sourcePath, Imported: true), bytes);
+            CheckParts(model);
+            var file = Keep(sourcePath, bytes, model, null, dataFolder, library);
+            return (file, model.Regions.Length);
         }
         catch (Exception e) when (PictureLibrary.IsBadDrawing(e) || e is System.Xml.XmlException)
         {
@@ -179,6 +139,119 @@ internal static partial class MyPictures
             return null;
         }
     }
+
+    /// <summary>
+    /// The bytes of a file given for import (any thread), checked before they are read: a kind that can be imported,
+    /// a regular file (a link dropped is followed to the page it names), and a size that can be used. Throws
+    /// <see cref="FormatException"/> or <see cref="IOException"/> saying why not.
+    /// </summary>
+    public static byte[] ReadGiven(string sourcePath)
+    {
+        if (!CanImport(sourcePath))
+        {
+            throw new FormatException("only SVG, PNG and JPEG pages can be used");
+        }
+
+        // The file dropped is what the person chose: a link dropped is followed to the page it names, and that
+        // page is read only when it is a regular file (not a folder, a device, a pipe or a link that goes nowhere).
+        var dropped = new FileInfo(sourcePath);
+        var real = dropped.LinkTarget is null ? dropped : dropped.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
+        if (real is null || !real.Exists || real.Length == 0)
+        {
+            throw new FormatException(dropped.LinkTarget is null ? "it is empty or not a regular file" : "it is a link that leads to no regular file");
+        }
+
+        var length = real.Length;
+        if (length > RasterPage.MaxBytes)
+        {
+            throw new FormatException($"the file is {length / (1024 * 1024)} MB, more than {RasterPage.MaxBytes / (1024 * 1024)} MB");
+        }
+
+        return File.ReadAllBytes(real.FullName);
+    }
+
+    /// <summary>Throws when a page gives too few parts to be worth colouring.</summary>
+    public static void CheckParts(PictureModel model)
+    {
+        if (model.Regions.Length < MinParts)
+        {
+            throw new FormatException($"it gives {model.Regions.Length} part to paint, fewer than {MinParts}");
+        }
+    }
+
+    /// <summary>
+    /// Copies a built page into the folder (any thread) and keeps its picture in the cache. A photo's copy is named
+    /// for the <paramref name="detail"/> chosen ("cat.jpg" simple, "cat-detailed.jpg" detailed), so that the choice
+    /// is read back from the name as pages kept before were; null keeps the name as it is. <paramref name="naming"/>
+    /// hears the copy's path before it is written.
+    /// </summary>
+    public static PictureFile Keep(string sourcePath, byte[] bytes, PictureModel model, Photos.PhotoDetail? detail, string dataFolder, PictureLibrary library, Action<string>? naming = null)
+    {
+        var folder = FolderIn(dataFolder);
+        if (IsLink(new DirectoryInfo(folder)))
+        {
+            throw new IOException($"the folder '{folder}' is a link, and pages are only kept in a real folder");
+        }
+
+        Directory.CreateDirectory(folder);
+        var target = FreePath(folder, sourcePath, detail);
+        naming?.Invoke(target);
+        AtomicFile.WriteAllBytes(target, bytes);
+        var file = new PictureFile(Category, Path.GetFileNameWithoutExtension(target), target, Imported: true);
+        library.Remember(file, bytes, model);
+        Log.Info($"Picture '{sourcePath}' imported as '{target}' with {model.Regions.Length} parts.");
+        return file;
+    }
+
+    /// <summary>
+    /// Gives a page of the folder the name of a photo's <paramref name="detail"/> ("cat.jpg" becomes "cat-detailed.jpg"),
+    /// within the folder, telling <paramref name="naming"/> the new name first; the page as it is named now. Throws <see cref="IOException"/> when it cannot be renamed.
+    /// </summary>
+    public static PictureFile Rename(PictureFile file, Photos.PhotoDetail detail, Action<string>? naming = null)
+    {
+        var folder = Path.GetDirectoryName(file.Path)!;
+        if (Photos.PhotoPage.DetailOf(file.Path) == detail)
+        {
+            return file;
+        }
+
+        var target = FreePath(folder, file.Path, detail);
+        naming?.Invoke(target);
+        File.Move(file.Path, target);
+        return file with { Name = Path.GetFileNameWithoutExtension(target), Path = target };
+    }
+
+    /// <summary>
+    /// Moves a page of the folder out of the way, into its "not-used" folder (pages are only read from the folder
+    /// itself): the photo a grown-up did not want is not shown, yet nothing put there is lost.
+    /// </summary>
+    public static bool SetAside(PictureFile file)
+    {
+        try
+        {
+            var aside = Path.Combine(Path.GetDirectoryName(file.Path)!, NotUsedFolder);
+            if (IsLink(new DirectoryInfo(aside)))
+            {
+                throw new IOException($"the folder '{aside}' is a link");
+            }
+
+            Directory.CreateDirectory(aside);
+            // Under its own name where that is free: the grown-up finds there the file they put in.
+            var target = Path.Combine(aside, Path.GetFileName(file.Path));
+            target = File.Exists(target) ? FreePath(aside, file.Path, null) : target;
+            File.Move(file.Path, target);
+            Log.Info($"Picture '{Escaped(file.Path)}' was not wanted and is kept aside as '{Escaped(target)}'.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Picture '{Escaped(file.Path)}' could not be set aside: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The folder under my-pictures where pages a grown-up did not want are kept, unread.</summary>
+    public const string NotUsedFolder = "not-used";
 
     /// <summary>Removes an imported page; false, with a warning, when the file could not be deleted.</summary>
     public static bool Remove(PictureFile file)
@@ -195,11 +268,18 @@ internal static partial class MyPictures
         }
     }
 
-    // A plain name made from the original's (the original path names nothing on our side), made unique in the folder.
-    private static string FreePath(string folder, string sourcePath)
+    // A plain name made from the original's (the original path names nothing on our side), made unique in the
+    // folder; a photo's name says its detail: the word "detailed" at its end for a detailed page, never for a simple one.
+    private static string FreePath(string folder, string sourcePath, Photos.PhotoDetail? detail)
     {
         var name = NotPlain().Replace(Path.GetFileNameWithoutExtension(sourcePath).ToLowerInvariant(), "-").Trim('-');
         name = name.Length == 0 ? "picture" : name[..Math.Min(name.Length, MaxNameLength)].Trim('-');
+        if (detail is { } chosen)
+        {
+            name = Photos.PhotoPage.WithoutDetail(name);
+            name = chosen == Photos.PhotoDetail.Detailed ? (name.Length == 0 ? "" : name + "-") + "detailed" : (name.Length == 0 ? "photo" : name);
+        }
+
         var extension = Path.GetExtension(sourcePath).ToLowerInvariant();
         var path = Path.Combine(folder, name + extension);
         for (var n = 2; File.Exists(path); n++)

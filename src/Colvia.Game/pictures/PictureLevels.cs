@@ -40,7 +40,11 @@ public sealed class PictureLevels
         _builder = new PictureTemplateBuilder(paper);
         _refused = new RefusedPages(cache);
         _queue = new PageBuildQueue(world.MainThread, file => Prepare(file, out _), _refused, Built);
+        Arrivals = new Photos.PhotoArrivals(world, Library);
     }
+
+    /// <summary>The photos coming in, waiting for the grown-up's choice of their page.</summary>
+    internal Photos.PhotoArrivals Arrivals { get; }
 
     /// <summary>The category folders in menu order.</summary>
     public IReadOnlyList<string> Categories => CategoryList.Select(c => c.Folder).ToList();
@@ -110,10 +114,12 @@ public sealed class PictureLevels
     /// <summary>
     /// Imports pages dropped on the window (on a background task, one after another); each that is taken
     /// joins "My pictures" through <see cref="LevelAdded"/>, each that is refused is told by <see cref="ImportRefused"/>.
+    /// A photo waits for the grown-up's choice of its page (the world's photo chooser), where there is one.
     /// </summary>
     public void Import(IReadOnlyList<string> paths)
     {
         var dataFolder = _world.Application.PersistentDataPath;
+        var chooser = Arrivals.Chooser;
         _world.MainThread.BeginBackgroundWork();
         Task.Run(() =>
         {
@@ -121,20 +127,18 @@ public sealed class PictureLevels
             {
                 foreach (var path in paths)
                 {
+                    if (chooser is not null && Photos.PhotoOffer.Dropped(path) is { } photo)
+                    {
+                        _world.MainThread.Post(() => chooser.Offer(photo));
+                        continue;
+                    }
+
                     var imported = MyPictures.Import(path, dataFolder, Library);
                     _world.MainThread.Post(() =>
                     {
                         if (imported is { } done)
                         {
-                            // The folder watch may have found the copy first: it is built now.
-                            if (LevelOf(done.File.Path) is null)
-                            {
-                                LevelAdded?.Invoke(Add(done.File));
-                            }
-                            else
-                            {
-                                Built(done.File, true);
-                            }
+                            AddImported(done.File);
                         }
                         else
                         {
@@ -148,6 +152,20 @@ public sealed class PictureLevels
                 _world.MainThread.EndBackgroundWork();
             }
         });
+    }
+
+    /// <summary>A page copied into the folder (main thread) joins "My pictures", built already.</summary>
+    internal void AddImported(PictureFile file)
+    {
+        // The folder watch may have found the copy first: it is built now.
+        if (LevelOf(file.Path) is null)
+        {
+            LevelAdded?.Invoke(Add(file));
+        }
+        else
+        {
+            Built(file, true);
+        }
     }
 
     /// <summary>Removes an imported page: its file goes, and its table with it.</summary>
@@ -201,6 +219,14 @@ public sealed class PictureLevels
         }
 
         _queue.Add(added.Concat(changed));
+        if (Arrivals.Chooser is { } chooser)
+        {
+            foreach (var file in added.Where(Arrivals.Asks))
+            {
+                chooser.Offer(Photos.PhotoOffer.Arrived(file));
+            }
+        }
+
         return gone.Count + added.Count + changed.Count;
     }
 

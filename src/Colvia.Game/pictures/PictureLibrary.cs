@@ -74,12 +74,15 @@ internal sealed class PictureLibrary
     {
         if (IsRaster(file.Path))
         {
-            return RasterPage.Rasterize(bytes, Photos.PhotoPage.DetailOf(file.Path)).WithCompactOutline();
+            return BuildRaster(bytes, Photos.PhotoPage.DetailOf(file.Path));
         }
 
         using var source = Parse(file, bytes);
         return PictureRasterizer.Rasterize(source, imported: file.Imported);
     }
+
+    /// <summary>Builds a PNG or JPEG page (a photo with the detail given) from its bytes, without the cache.</summary>
+    public static PictureModel BuildRaster(byte[] bytes, Photos.PhotoDetail detail) => RasterPage.Rasterize(bytes, detail).WithCompactOutline();
 
     // A drawing with parts of its own is drawn from its shapes; a page of lines only, or a raster page, from its rasterised parts.
     private SKBitmap Thumbnail(PictureFile file, byte[] bytes, string key)

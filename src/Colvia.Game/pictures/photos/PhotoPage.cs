@@ -50,8 +50,8 @@ internal static partial class PhotoPage
             && PhotoImage.Decode(codec, FilterSide).IsPhoto();
     }
 
-    /// <summary>The name the detailed page of a photo is brought in under: "cat.jpg" gives "cat-detailed.jpg".</summary>
-    public static string DetailedName(string path) => Path.GetFileNameWithoutExtension(path) + "-detailed" + Path.GetExtension(path);
+    /// <summary>A plain name without the word that asks for detail at its end: "cat-detailed-2" gives "cat".</summary>
+    public static string WithoutDetail(string plainName) => DetailedName().Replace(plainName, "").Trim('-');
 
     /// <summary>The page made from the photo, or null when the picture is a page of lines rather than a photo.</summary>
     public static PictureModel? TryRasterize(SKCodec codec, int workSide, PhotoDetail detail)
