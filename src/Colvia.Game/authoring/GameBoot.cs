@@ -27,6 +27,7 @@ public static class GameBoot
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
         world.Resources.Register(AboutText.ResourcePath, () => AboutText.Load(contentRoot));
+        Profiles.ChildPlaces.Install(world);
         var levels = PictureLevels.Install(world, contentRoot);
         levels.Resetter = PaintTools.Resetter();
 
