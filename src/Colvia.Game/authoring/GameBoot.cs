@@ -26,6 +26,7 @@ public static class GameBoot
         GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
+        ProfilesView.RegisterArt(world, contentRoot);
         world.Resources.Register(AboutText.ResourcePath, () => AboutText.Load(contentRoot));
         Profiles.ChildPlaces.Install(world);
         var levels = PictureLevels.Install(world, contentRoot);

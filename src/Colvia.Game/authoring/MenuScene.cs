@@ -79,6 +79,7 @@ internal static class MenuScene
             }
         });
 
+        ProfilesView.Build(world, root, canvas);
         ui.menuCanvas = canvas;
         ui.languageImage = flag;
         ui.mainMenuButton = back.SceneObject;

@@ -94,6 +94,9 @@ public sealed class ChildPlaces
         return child;
     }
 
+    /// <summary>True while a painting is still being written (a change of child waits for it).</summary>
+    public bool SavesInFlight => (PictureLevels.Of(_world)?.All ?? []).Any(l => l.IsSaving);
+
     /// <summary>
     /// Why the painting child cannot change now (a save still being written, a painting the disk refused that lives
     /// only in memory), or null when it can.
@@ -120,7 +123,6 @@ public sealed class ChildPlaces
 
         if (child == Current)
         {
-            Settings?.Apply(child);
             return true;
         }
 
