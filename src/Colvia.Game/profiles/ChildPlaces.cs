@@ -149,9 +149,9 @@ public sealed class ChildPlaces
     /// Removes a child who is not the only one: copies of their paintings go into <paramref name="keptFolder"/>
     /// first, then the list is written without them, then their own folder is set aside in the data folder
     /// (nothing of it is deleted). <paramref name="done"/> runs on the main thread with how many paintings were
-    /// copied, or null when the copies could not be made.
+    /// copied (null when the copies could not be made) and where their own folder was set aside (null when there was none).
     /// </summary>
-    public bool Remove(ChildProfile child, string? keptFolder, Action<int?>? done)
+    public bool Remove(ChildProfile child, string? keptFolder, Action<int?, string?>? done)
     {
         ArgumentNullException.ThrowIfNull(child);
         if (IndexOf(child) < 0 || _record.Children.Count < 2)
@@ -168,10 +168,11 @@ public sealed class ChildPlaces
         _record.Children.Remove(child);
         Log.Info("A child's place was removed: " + child.Shown + " (" + child.Folder + ").");
         var copied = (int?)null;
+        var setAside = (string?)null;
         Write(
             before: () => copied = keptFolder is null ? null : ChildPaintings.CopyInto(paintings, keptFolder),
-            after: () => ProfileStore.SetAside(_dataFolder, child.Folder),
-            answered: () => done?.Invoke(copied));
+            after: () => setAside = ProfileStore.SetAside(_dataFolder, child.Folder),
+            answered: () => done?.Invoke(copied, setAside));
         Changed?.Invoke();
         return true;
     }
@@ -191,7 +192,7 @@ public sealed class ChildPlaces
     private void Write(Action? answered) => Write(null, null, answered);
 
     // Each write takes the list as it is now; the writes run one after another on the file threads.
-    private void Write(Action? before, Func<string?>? after, Action? answered)
+    private void Write(Action? before, Action? after, Action? answered)
     {
         if (string.IsNullOrEmpty(_dataFolder))
         {

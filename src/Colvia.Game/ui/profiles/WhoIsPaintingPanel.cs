@@ -123,9 +123,9 @@ public sealed class WhoIsPaintingPanel : Component
         question.Ask(child, Text(RemoveQuestionKey, "Remove this painter? Their paintings are copied into:") + "\n" + where, () =>
             question.Ask(child, Text(RemoveSureKey, "Really remove them? The game will not show their paintings any more."), () =>
             {
-                places.Remove(child, folder, copied => question.Tell(child, copied == 0
+                places.Remove(child, folder, (copied, setAside) => question.Tell(child, copied == 0
                     ? Text(NoneKey, "There were no paintings to keep yet.")
-                    : Text(KeptKey, "Their paintings are kept in:") + "\n" + (copied is null ? places.FolderOf(child) : where)));
+                    : Text(KeptKey, "Their paintings are kept in:") + "\n" + (copied is null ? setAside ?? places.FolderOf(child) : where)));
                 Refresh();
             }));
     }
