@@ -7,7 +7,7 @@ namespace Colvia.UserInterface;
 
 /// <summary>
 /// On the menu, with two children or more: the painting child's animal in their colour (a tap asks who is painting).
-/// When the child changes the menu's tables and the gallery's card show the new child's paintings.
+/// When the child changes the menu's tables, the gallery's card and the gallery show the new child's paintings.
 /// </summary>
 public sealed class ChildBadge : Component
 {
@@ -50,6 +50,12 @@ public sealed class ChildBadge : Component
         foreach (var card in menuRoot.SceneObject.GetComponentsInChildren<GalleryCardShown>(includeInactive: true))
         {
             card.Refresh();
+        }
+
+        // "My paintings" open behind the screen shows the new child's.
+        foreach (var gallery in menuRoot.SceneObject.GetComponentsInChildren<GalleryPanel>(includeInactive: true).Where(g => g.IsOpen))
+        {
+            gallery.Refresh();
         }
     }
 
