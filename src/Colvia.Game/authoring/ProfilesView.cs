@@ -49,13 +49,12 @@ internal static class ProfilesView
         Stretch("Background", rect).SceneObject.AddComponent<Image>(i => i.Color = MenuScene.Background);
         MenuScene.Decorate(Stretch("Dots", rect));
         var title = Rect("Title", rect, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(900, 130), Centre);
-        Label(title, "profiles_title", 88, MenuScene.TitleRed, "Who is painting?");
+        Label(title, "profiles_title", 88, MenuScene.TitleRed, "Who is painting?").WordWrap = false;
 
         var row = Rect("Children", rect, Centre, new Vector2(0, -40), new Vector2(1200, 600));
         var panel = holder.SceneObject.AddComponent<WhoIsPaintingPanel>(p =>
         {
             p.root = rect.SceneObject;
-            p.buttonRow = row;
             p.places = places;
             p.menuCanvas = menuCanvas;
             p.picturesFolder = () => Activity.Current?.GetExternalStoragePublicDirectory(PublicFolders.DirectoryPictures);
@@ -73,9 +72,36 @@ internal static class ProfilesView
         panel.slots = slots;
         panel.addButton = add.SceneObject;
         panel.grownUpButton = grownUp.SceneObject;
-        panel.arrange = n => Arrange(slots.Select(s => (RectTransform)s.root.Transform).Where(t => t.SceneObject.ActiveSelf).Append(add).Take(n).ToArray());
+        var shownButtons = 0;
+        void Fit(Vector2 size)
+        {
+            // A small window shrinks the buttons to fit under the title (the cards too), never grows them.
+            var (columns, rows) = shownButtons <= 4 ? (shownButtons, 1) : ((shownButtons + 1) / 2, 2);
+            var width = (Math.Max(columns, 1) * Spacing) + 40;
+            var height = (rows * 300) + 40;
+            var scale = Math.Min(1f, Math.Min((size.X - 40) / width, (size.Y - 240) / height));
+            title.SizeDelta = new Vector2(Math.Min(900, size.X - 300), 130);
+            row.LocalScale = new Vector3(scale, scale, 1);
+            var card = Math.Min(1f, Math.Min((size.X - 20) / 1100, (size.Y - 20) / 720));
+            foreach (var overlay in new[] { panel.addCard.root, panel.question.root })
+            {
+                overlay.Transform.GetChild(1).LocalScale = new Vector3(card, card, 1);
+            }
+        }
+
+        panel.arrange = n =>
+        {
+            shownButtons = n;
+            Arrange(slots.Select(s => (RectTransform)s.root.Transform).Where(t => t.SceneObject.ActiveSelf).Append(add).Take(n).ToArray());
+            Fit(holder.Size);
+        };
         panel.addCard = ProfilesCards.AddCard(holder, art);
         panel.question = ProfilesCards.Question(holder, art);
+        holder.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = holder;
+            r.arrange = Fit;
+        });
         world.Services.Set(panel);
         var closable = ClosablePanels.Of(world);
         closable.Add(panel, SortOrder, () => panel.IsOpen && !panel.addCard.IsShown && !panel.question.IsShown, panel.Close);
@@ -103,7 +129,8 @@ internal static class ProfilesView
         var number = (index + 1).ToString(CultureInfo.InvariantCulture);
         var rect = Rect("Child " + number, row, Centre, Vector2.Zero, new Vector2(SlotSize), Centre);
         var ring = Circle(rect, Color.White);
-        Circle(Rect("Inside", rect, Centre, Vector2.Zero, new Vector2(SlotSize - 40)), Color.White).RaycastTarget = false;
+        var inside = Circle(Rect("Inside", rect, Centre, Vector2.Zero, new Vector2(SlotSize - 40)), Color.White);
+        inside.RaycastTarget = false;
         var picture = Picture(Rect("Animal", rect, Centre, Vector2.Zero, new Vector2(SlotSize - 70)), null);
         picture.PreserveAspect = true;
         var name = Rect("Name", rect, new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(SlotSize + 30, 52), Centre).SceneObject.AddComponent<TextLabel>(t =>
@@ -119,6 +146,7 @@ internal static class ProfilesView
         {
             s.root = rect.SceneObject;
             s.ring = ring;
+            s.inside = inside;
             s.art = picture;
             s.name = name;
             s.removeButton = remove.SceneObject;

@@ -9,6 +9,7 @@ public sealed class ChildSlot : Component
 {
     public SceneObject root = null!;
     public Image ring = null!;
+    public Image inside = null!;
     public Image art = null!;
     public TextLabel name = null!;
     public SceneObject removeButton = null!;
@@ -21,6 +22,7 @@ public sealed class ChildSlot : Component
         ArgumentNullException.ThrowIfNull(child);
         root.SetActive(true);
         ring.Color = Colour(child.Colour);
+        inside.Color = Pale(ring.Color);
         art.Sprite = animalArt(child.Animal);
         art.Color = Color.White;
         name.Text = child.Name;
@@ -28,6 +30,9 @@ public sealed class ChildSlot : Component
     }
 
     public void Hide() => root.SetActive(false);
+
+    /// <summary>The colour mixed mostly with white, for the ground the animal stands on.</summary>
+    public static Color Pale(Color c) => new(0.8f + (0.2f * c.R), 0.8f + (0.2f * c.G), 0.8f + (0.2f * c.B), 1);
 
     public static Color Colour(string hex)
     {

@@ -28,7 +28,6 @@ public sealed class WhoIsPaintingPanel : Component
     public ChildSlot[] slots = [];
     public SceneObject addButton = null!;
     public SceneObject grownUpButton = null!;
-    public Transform buttonRow = null!;
     public AddChildCard addCard = null!;
     public ProfileQuestion question = null!;
 
@@ -178,8 +177,12 @@ public sealed class WhoIsPaintingPanel : Component
         _grownUp = grownUp;
         root.SetActive(true);
         Refresh();
-        buttonRow.LocalScale = new Vector3(0.85f, 0.85f, 1);
-        Tweens.Scale(buttonRow, 1f, 0.3f);
+        // The animals pop in.
+        foreach (var slot in slots.Where(s => s.root.ActiveSelf))
+        {
+            slot.root.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            Tweens.Scale(slot.root.Transform, 1f, 0.35f);
+        }
     }
 
     private void Refresh()
