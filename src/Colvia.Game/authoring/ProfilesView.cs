@@ -78,7 +78,7 @@ internal static class ProfilesView
             // A small window shrinks the buttons to fit under the title (the cards too), never grows them.
             var (columns, rows) = shownButtons <= 4 ? (shownButtons, 1) : ((shownButtons + 1) / 2, 2);
             var width = (Math.Max(columns, 1) * Spacing) + 40;
-            var height = (rows * 300) + 40;
+            var height = (rows * 335) + 40;
             var scale = Math.Min(1f, Math.Min((size.X - 40) / width, (size.Y - 240) / height));
             title.SizeDelta = new Vector2(Math.Min(900, size.X - 300), 130);
             row.LocalScale = new Vector3(scale, scale, 1);
@@ -163,7 +163,7 @@ internal static class ProfilesView
         for (var i = 0; i < shown.Length; i++)
         {
             var (r, c, inRow) = i < first ? (0, i, first) : (1, i - first, shown.Length - first);
-            var y = rows == 1 ? 0 : (r == 0 ? 150 : -150);
+            var y = rows == 1 ? 0 : (r == 0 ? 165 : -170);
             shown[i].AnchoredPosition = new Vector2((c - ((inRow - 1) / 2f)) * Spacing, y);
         }
     }
