@@ -26,6 +26,7 @@ internal static partial class ProfileStore
     public static ProfileRecord Load(string dataFolder)
     {
         var path = PathIn(dataFolder);
+        DeleteLeftovers(dataFolder);
         if (!File.Exists(path))
         {
             return FromDisk(dataFolder);
@@ -180,6 +181,25 @@ internal static partial class ProfileStore
 
     private static int NumberOf(string folder) =>
         IsChildFolder(folder) && int.TryParse(folder.AsSpan(ChildrenFolder.Length + 6), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 1;
+
+    // A write stopped before its rename leaves its temporary file beside the list; the list itself is whole.
+    private static void DeleteLeftovers(string dataFolder)
+    {
+        try
+        {
+            if (Directory.Exists(dataFolder))
+            {
+                foreach (var file in Directory.EnumerateFiles(dataFolder, FileName + ".*" + AtomicFile.TempSuffix))
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("A stopped write of the children's list left a file that cannot be removed: " + e.Message);
+        }
+    }
 
     private static void TrySave(string dataFolder, ProfileRecord record)
     {

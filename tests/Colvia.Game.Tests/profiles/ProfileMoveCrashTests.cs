@@ -84,6 +84,7 @@ public sealed class ProfileMoveCrashTests : IDisposable
         Assert.True(warnings.Count == 0 && log.Messages(LogLevel.Error).Count == 0, because + ": " + string.Join("; ", warnings.Concat(log.Messages(LogLevel.Error))));
 
         var now = Snapshot(data);
+        Assert.True(!now.Keys.Any(k => k.StartsWith("profiles.json.", StringComparison.Ordinal)), because + ": a stopped write of the list left its file");
         foreach (var (file, bytes) in oldFiles)
         {
             Assert.True(now.TryGetValue(file, out var found) && found.AsSpan().SequenceEqual(bytes), because + ": " + file + " moved or changed");
