@@ -124,6 +124,7 @@ internal sealed partial class DesktopHost : Game
             onDropped => Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files)),
             _stats.Restart));
         StartPointerInput();
+        Window.TextInput += (_, e) => _world.MainThread.Post(() => Colvia.Engine.Input.TypedText.Of(_world).Report(e.Character));
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
     }

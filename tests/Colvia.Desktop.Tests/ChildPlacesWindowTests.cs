@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Colvia.Desktop.Tests;
 
 /// <summary>
-/// A second child in the real window, by the layout's ids: a grown-up adds them from the settings past the check,
-/// they paint the rabbit blue, and each child's "My paintings" lists only their own painting.
+/// A second child in the real window, by the layout's ids: a grown-up adds them from the settings past the check
+/// (an owl, its name typed), they paint the rabbit blue, and each child's "My paintings" lists only their own painting.
 /// </summary>
 public sealed class ChildPlacesWindowTests : GameScenario
 {
@@ -24,10 +24,17 @@ public sealed class ChildPlacesWindowTests : GameScenario
         PressId("profile-add");
         PressId("animal-night-owl");
         PressId("colour-6");
+        foreach (var key in new[] { "N", "o", "o", "r" })
+        {
+            PressKey(key);
+        }
+
         PressId("profile-save");
         PressId("profile-2");
         PressId("settings-close");
         Check(Ids().Contains("profile-current"), "badge", "with two children the menu shows no child's badge");
+        // The list is written on the file threads: waited for by the clock.
+        WaitFor(() => File.Exists(ListFile) && File.ReadAllText(ListFile) is var list && list.Contains("\"Noor\"", StringComparison.Ordinal) && list.Contains("night-owl", StringComparison.Ordinal) ? list : null, "list", "the list of children does not name the owl Noor", seconds: 60);
 
         OpenRabbit();
         Press(GameLayout.Paint.Palette);
@@ -46,6 +53,8 @@ public sealed class ChildPlacesWindowTests : GameScenario
         Check(BluePaintings() == (1, 0), "first-gallery", "the first child's gallery lists the second child's painting");
         Assert.Empty(Game.Faults);
     }
+
+    private string ListFile => Path.Combine(Display.DataFolder, "profiles.json");
 
     // How many paintings the open "My paintings" lists, and how many of them show the blue stroke.
     private (int Listed, int Blue) BluePaintings()

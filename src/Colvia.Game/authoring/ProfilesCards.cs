@@ -23,15 +23,24 @@ internal static class ProfilesCards
         Card(card, SettingsPanelView.Cream);
         Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(800, 70), Centre), "profiles_new", 42, MenuScene.Ink, "Pick an animal and a colour");
 
-        var preview = Rect("Preview", card, Centre, new Vector2(-310, 45), new Vector2(300), Centre);
+        var preview = Rect("Preview", card, Centre, new Vector2(-310, 65), new Vector2(280), Centre);
         var previewRing = Circle(preview, Color.White);
         previewRing.RaycastTarget = false;
-        Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(250)), Color.White).RaycastTarget = false;
-        var previewArt = Picture(Rect("Animal", preview, Centre, Vector2.Zero, new Vector2(210)), null);
+        Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(234)), Color.White).RaycastTarget = false;
+        var previewArt = Picture(Rect("Animal", preview, Centre, Vector2.Zero, new Vector2(196)), null);
         previewArt.PreserveAspect = true;
 
+        var nameField = Rect("Name", card, Centre, new Vector2(-300, -160), new Vector2(440, 64), Centre);
+        Card(nameField, Color.White, 0.5f).RaycastTarget = false;
+        var nameText = Rect("Text", nameField, Centre, Vector2.Zero, new Vector2(420, 56)).SceneObject.AddComponent<TextLabel>(t =>
+        {
+            t.FontSize = 30;
+            t.Bold = true;
+            t.WordWrap = false;
+        });
         var addCard = holder.SceneObject.AddComponent<AddChildCard>(a =>
         {
+            a.nameText = nameText;
             a.root = rect.SceneObject;
             a.previewRing = previewRing;
             a.previewArt = previewArt;

@@ -20,6 +20,7 @@ public sealed class WhoIsPaintingPanel : Component
     public const string RemoveSureKey = "profiles_remove_sure";
     public const string KeptKey = "profiles_kept";
     public const string NoneKey = "profiles_none";
+    public const string NameHintKey = "profiles_name_hint";
 
     /// <summary>How long a choice waits for a save still being written before it gives up (saves answer well before).</summary>
     public const float ChoiceWaitSeconds = 60f;
@@ -100,9 +101,10 @@ public sealed class WhoIsPaintingPanel : Component
     {
         if (places is { CanAdd: true })
         {
-            addCard.Show(ChildLooks.FreeAnimal(places.Children), ChildLooks.FreeColour(places.Children), (animal, colour) =>
+            addCard.nameHint = Text(NameHintKey, "A name, typed by a grown-up (if you like)");
+            addCard.Show(ChildLooks.FreeAnimal(places.Children), ChildLooks.FreeColour(places.Children), (animal, colour, name) =>
             {
-                places.Add(animal, colour, "");
+                places.Add(animal, colour, name);
                 Refresh();
             });
         }
