@@ -26,7 +26,8 @@ internal static class ProfilesCards
         var preview = Rect("Preview", card, Centre, new Vector2(-310, 65), new Vector2(280), Centre);
         var previewRing = Circle(preview, Color.White);
         previewRing.RaycastTarget = false;
-        Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(234)), Color.White).RaycastTarget = false;
+        var previewInside = Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(234)), Color.White);
+        previewInside.RaycastTarget = false;
         var previewArt = Picture(Rect("Animal", preview, Centre, Vector2.Zero, new Vector2(196)), null);
         previewArt.PreserveAspect = true;
 
@@ -43,6 +44,7 @@ internal static class ProfilesCards
             a.nameText = nameText;
             a.root = rect.SceneObject;
             a.previewRing = previewRing;
+            a.previewInside = previewInside;
             a.previewArt = previewArt;
             a.animalArt = art;
         });

@@ -14,6 +14,7 @@ public sealed class AddChildCard : Component
 {
     public SceneObject root = null!;
     public Image previewRing = null!;
+    public Image? previewInside;
     public Image previewArt = null!;
     public Image[] colourRings = [];
     public Image[] animalRings = [];
@@ -103,6 +104,7 @@ public sealed class AddChildCard : Component
     {
         var colour = ChildSlot.Colour(Colour);
         previewRing.Color = colour;
+        previewInside?.Color = ChildSlot.Pale(colour);
         previewArt.Sprite = animalArt(Animal);
         previewArt.Color = Color.White;
         nameText.Text = ChildName.Length > 0 ? ChildName : nameHint;
