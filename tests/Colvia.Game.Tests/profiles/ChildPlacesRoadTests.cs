@@ -73,6 +73,32 @@ public sealed class ChildPlacesRoadTests : GameRoad
     }
 
     [Fact]
+    public void A_removed_childs_paintings_are_copied_for_the_grown_ups_and_their_folder_is_set_aside_whole()
+    {
+        Boot();
+        var second = Places.Add("night-owl", "#9B6BFF", "Noor")!;
+        Places.Choose(second);
+        var table = Tables(0)[0];
+        Paint(table);
+        var thumbnail = File.ReadAllBytes(table.dependentLevel!.LevelTumbnailPath!);
+        var kept = Path.Combine(Temp.Path, "pictures", ChildPaintings.KeptFolderName(second));
+        (int? Copied, string? SetAside)? answer = null;
+
+        Assert.True(Places.Remove(second, kept, (copied, setAside) => answer = (copied, setAside)));
+        Assert.Equal("", Places.Current.Folder);
+        TickUntil(() => answer is not null, maxFrames: 100000, because: "the removal answers");
+
+        Assert.Equal("Colvia - Noor", Path.GetFileName(kept));
+        Assert.Equal(1, answer!.Value.Copied);
+        Assert.Equal(thumbnail, File.ReadAllBytes(Directory.GetFiles(kept, "*.png").Single()));
+        Assert.Equal(Path.Combine(World.Application.PersistentDataPath, ".children", "removed-child2"), answer.Value.SetAside);
+        Assert.True(Directory.Exists(Path.Combine(answer.Value.SetAside!, table.dependentLevel.levelImageID)));
+        Assert.Equal([""], ProfileStore.Load(World.Application.PersistentDataPath).Children.Select(c => c.Folder));
+        Assert.False(Screen.IsOpen);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Each_child_gets_back_the_music_sounds_and_language_they_left_with()
     {
         Boot();
