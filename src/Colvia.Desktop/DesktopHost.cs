@@ -129,6 +129,7 @@ internal sealed partial class DesktopHost : Game
             },
             _stats.Restart));
         StartPointerInput();
+        Window.TextInput += (_, e) => _world.MainThread.Post(() => Colvia.Engine.Input.TypedText.Of(_world).Report(e.Character));
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         _devStatus?.Dropped = _onDropped;
         base.Initialize();

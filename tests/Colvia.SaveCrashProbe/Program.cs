@@ -6,8 +6,15 @@ using Colvia.Engine.Graphics;
 using Colvia.LevelSystem;
 
 // Saves a painted picture and, when asked, kills its own process at one step of the save's file work.
-// Arguments: content folder, data folder, generation (the colour every part is painted in), kill step (-1: none).
+// Arguments: content folder, data folder, generation (the colour every part is painted in), kill step (-1: none);
+// or "profiles" and the arguments of ProfilesProbe.
 // Prints the number of file steps the save took when it was not killed.
+if (args[0] == "profiles")
+{
+    ProfilesProbe.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+
 var (content, data, generation, killAt) = (args[0], args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
 using var world = new World(new WorldOptions { PersistentDataPath = data, LogSink = new MemoryLogSink() });
 var level = PictureLevels.Install(world, content).All[0];

@@ -26,7 +26,9 @@ public static class GameBoot
         GameSounds.Prepare();
         RegisterLanguageContent(world, contentRoot);
         Icons.Register(world, contentRoot);
+        ProfilesView.RegisterArt(world, contentRoot);
         world.Resources.Register(AboutText.ResourcePath, () => AboutText.Load(contentRoot));
+        Profiles.ChildPlaces.Install(world);
         var pictures = PictureLevels.Install(world, contentRoot);
         pictures.Resetter = PaintTools.Resetter();
 

@@ -79,6 +79,8 @@ internal static class MenuScene
             }
         });
 
+        ProfilesView.Build(world, root, canvas);
+        KeepCornerButtonsOverGallery(root, ui.galleryPanel.rootRect);
         ui.menuCanvas = canvas;
         ui.languageImage = flag;
         ui.mainMenuButton = back.SceneObject;
@@ -143,6 +145,19 @@ internal static class MenuScene
             p.rootRect = rect;
             p.rootCanvas = canvas;
         });
+    }
+
+    // The gallery's panel covers the whole menu to catch its drags: the corner buttons (back, language, settings, the
+    // child's badge) go over it, so "My paintings" can be left, and the gallery's cards over them again.
+    private static void KeepCornerButtonsOverGallery(RectTransform root, RectTransform gallery)
+    {
+        string[] corner = ["BackButton", "SettingsButtonHolder", "LanguageButton", "ChildBadge"];
+        var children = Enumerable.Range(0, root.ChildCount).Select(root.GetChild).ToList();
+        var cards = children.SkipWhile(c => c != gallery).Skip(1).Where(c => !corner.Contains(c.SceneObject.Name)).ToList();
+        foreach (var button in children.Where(c => corner.Contains(c.SceneObject.Name)).Concat(cards))
+        {
+            button.SetParent(root, keepWorldPlacement: false);
+        }
     }
 
     /// <summary>Places the shown category cards for the window's shape (see <see cref="MenuLayout.ArrangeCards"/>).</summary>

@@ -47,6 +47,7 @@ internal static class SettingsPanelView
         var aboutButton = RoundButton("AboutButton", panel, new Vector2(0, 1), new Vector2(14, -14), 104, Blue, null, about.Open).WithId("settings-about");
         Label(Rect("Label", aboutButton.Transform, Centre, Vector2.Zero, new Vector2(90, 90)), "settings_about_button", 60, Color.White, "i");
 
+        ProfilesView.SettingsButton(world, panel);
         var settings = canvas.SceneObject.AddComponent<SettingsPanel>(p =>
         {
             p.settingsPanel = panel;

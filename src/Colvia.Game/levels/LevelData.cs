@@ -34,7 +34,7 @@ public sealed partial class LevelData : DataAsset
 
     public int LevelIndex => levelIndex;
 
-    private SavedPictureLayout Layout => new(World.Current.Application.PersistentDataPath, levelImageID);
+    private SavedPictureLayout Layout => new(Colvia.Profiles.ChildPlaces.PaintingFolder(World.Current), levelImageID);
 
     /// <summary>Hands part <paramref name="index"/>'s saved image to the callback, or null when there is none.</summary>
     public void GetLevelImagePartOverrideTextureAsync(int index, Action<Texture?> callback) =>

@@ -83,7 +83,7 @@ public sealed class GalleryPanel : UIPanel
         }
 
         _items.Clear();
-        var entries = PaintingGallery.List(levels(), World.Application.PersistentDataPath);
+        var entries = PaintingGallery.List(levels(), Colvia.Profiles.ChildPlaces.PaintingFolder(World));
         for (var i = 0; i < entries.Count; i++)
         {
             var item = makeItem(grid, i + 1);

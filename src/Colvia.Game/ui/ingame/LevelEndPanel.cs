@@ -153,7 +153,7 @@ public sealed class LevelEndPanel : UIPanel
             return;
         }
 
-        var painting = level.HasUnsavedPainting ? null : PrintSources.PaintingFile(World.Application.PersistentDataPath, level);
+        var painting = level.HasUnsavedPainting ? null : PrintSources.PaintingFile(Colvia.Profiles.ChildPlaces.PaintingFolder(World), level);
         var page = PictureLevels.Current is { } levels ? PrintSources.PageFile(levels, level) : null;
         printChooser.Ask(new PrintRequest(level.Name, painting, page, levelTumbnailImage.Texture, level.GetDefaultTumbnail()));
     }
