@@ -36,6 +36,7 @@ public sealed class FillReveal : Component
     private float _farthest;
     private float _elapsed;
     private float _radius;
+    private long _filledVersion;
 
     /// <summary>The radius of the disc the part shows filled, in pixels (0 when no fill is spreading).</summary>
     public float ShownRadius => _before is null ? 0f : _radius;
@@ -43,8 +44,11 @@ public sealed class FillReveal : Component
     /// <summary>True while a fill is spreading here.</summary>
     public bool Revealing => _before is not null;
 
-    /// <summary>True while the fill <paramref name="fill"/> (the colour and pattern, as the bucket tells them) is spreading here.</summary>
-    public bool IsRevealing(object fill) => _before is not null && Equals(_fill, fill);
+    /// <summary>
+    /// True while the fill <paramref name="fill"/> (the colour and pattern, as the bucket tells them) is spreading here and
+    /// nothing has painted the part since.
+    /// </summary>
+    public bool IsRevealing(object fill) => _before is not null && Equals(_fill, fill) && _part?.SourceRT?.Version == _filledVersion;
 
     /// <summary>
     /// Starts spreading a fill that <paramref name="part"/>'s paint target already holds from <paramref name="centre"/> (in
@@ -60,7 +64,7 @@ public sealed class FillReveal : Component
             return;
         }
 
-        (_part, _fill, _before, _centre, _elapsed, _radius) = (part, fill, before, centre, 0f, 0f);
+        (_part, _fill, _before, _centre, _elapsed, _radius, _filledVersion) = (part, fill, before, centre, 0f, 0f, target.Version);
         _size = new Vector2(before.Width, before.Height);
         var bounds = partMesh.Bounds;
         _origin = bounds.Min;
