@@ -25,6 +25,8 @@ public class FillSpreadBenchmarks
     private FillPaintModule _fill = null!;
     private byte[] _floorFrom = null!;
     private byte[] _floorTo = null!;
+    private uint[][] _tilesFrom = null!;
+    private uint[][] _tilesTo = null!;
     private bool _green;
 
     [Params(512, 1024, 2048)]
@@ -45,6 +47,9 @@ public class FillSpreadBenchmarks
         _fill = DataAsset.Create<FillPaintModule>(m => (m.fillCS, m.patternCS) = (PaintKernels.Fill(), PaintKernels.PatternFill()));
         _floorFrom = new byte[Size * Size * 4];
         _floorTo = new byte[Size * Size * 4];
+        var tiles = Size * Size / (RenderTarget.TileSize * RenderTarget.TileSize);
+        _tilesFrom = Enumerable.Range(0, tiles).Select(_ => new uint[RenderTarget.TileSize * RenderTarget.TileSize]).ToArray();
+        _tilesTo = Enumerable.Range(0, tiles).Select(_ => new uint[RenderTarget.TileSize * RenderTarget.TileSize]).ToArray();
     }
 
     [GlobalCleanup]
@@ -52,6 +57,16 @@ public class FillSpreadBenchmarks
 
     [Benchmark(Baseline = true, Description = "Floor: Span.CopyTo of the part")]
     public void Floor() => _floorFrom.AsSpan().CopyTo(_floorTo);
+
+    /// <summary>The part's pixels copied tile by tile, as the paint targets hold them: what writing the part once costs at least.</summary>
+    [Benchmark(Description = "Floor: Span.CopyTo of the part's tiles, one by one")]
+    public void TileFloor()
+    {
+        for (var i = 0; i < _tilesFrom.Length; i++)
+        {
+            _tilesFrom[i].AsSpan().CopyTo(_tilesTo[i]);
+        }
+    }
 
     [Benchmark(Description = "A tap of the bucket and every frame of its spreading circle")]
     public int WholeFill() => TapAndSpread(FillPattern.None);

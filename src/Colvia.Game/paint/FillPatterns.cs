@@ -17,7 +17,7 @@ public enum FillPattern
 /// <summary>
 /// The patterns' looks: one period of a pattern as coverage (how much of each pixel its ink covers, smoothed over 4 x 4
 /// samples so the shapes' edges are soft), and that period in an ink over a ground as the pattern fill's kernel reads it.
-/// A period's coverage is worked out once per size; its colours once per fill unless the last fill used the same.
+/// A period's coverage is worked out once per size; its colours once per fill unless one of the last few fills used the same.
 /// </summary>
 public static class FillPatterns
 {
@@ -37,7 +37,9 @@ public static class FillPatterns
     }).ToArray();
 
     private static readonly Dictionary<(FillPattern, int), byte[]> _coverage = [];
-    private static (FillPattern Pattern, int Period, uint Ink, uint Ground, Texture Cells)? _last;
+    // The last few periods in colour, newest last: a child fills part after part in a colour or two.
+    private const int KeptColourings = 4;
+    private static readonly List<(FillPattern Pattern, int Period, uint Ink, uint Ground, Texture Cells)> _coloured = [];
 
     /// <summary>The patterns the bucket offers, in the drawer's order.</summary>
     public static IReadOnlyList<FillPattern> All { get; } = Enum.GetValues<FillPattern>();
@@ -104,9 +106,13 @@ public static class FillPatterns
     public static Texture Cells(FillPattern pattern, int period, Color32 ink, Color32 ground)
     {
         period = Math.Clamp(period, MinPeriod, MaxPeriod);
-        if (_last is { } last && last.Pattern == pattern && last.Period == period && last.Ink == ink.Packed && last.Ground == ground.Packed)
+        lock (_coloured)
         {
-            return last.Cells;
+            var known = _coloured.FindIndex(c => c.Pattern == pattern && c.Period == period && c.Ink == ink.Packed && c.Ground == ground.Packed);
+            if (known >= 0)
+            {
+                return _coloured[known].Cells;
+            }
         }
 
         // Each of the 256 coverages mixed once; the period's pixels look theirs up.
@@ -123,14 +129,30 @@ public static class FillPatterns
         var cells = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
         for (var y = 0; y < period; y++)
         {
-            for (var x = 0; x < width; x++)
+            var row = cells.Slice(y * width, width);
+            for (var x = 0; x < period; x++)
             {
-                cells[(y * width) + x] = mixes[coverage[(y * period) + (x % period)]];
+                row[x] = mixes[coverage[(y * period) + x]];
+            }
+
+            // The rest of the row repeats its start.
+            for (var x = period; x < width; x += period)
+            {
+                row[..Math.Min(period, width - x)].CopyTo(row[x..]);
             }
         }
 
         var texture = new Texture(width, period, bytes) { Name = "pattern " + Name(pattern) };
-        _last = (pattern, period, ink.Packed, ground.Packed, texture);
+        lock (_coloured)
+        {
+            if (_coloured.Count >= KeptColourings)
+            {
+                _coloured.RemoveAt(0);
+            }
+
+            _coloured.Add((pattern, period, ink.Packed, ground.Packed, texture));
+        }
+
         return texture;
     }
 
