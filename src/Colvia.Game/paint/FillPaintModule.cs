@@ -108,28 +108,45 @@ public sealed class FillPaintModule : TexturePaintModule
     /// </summary>
     internal static Color32 Ground(RenderTarget part, Color ink)
     {
-        const int grid = 12;
-        var counts = new Dictionary<uint, int>();
+        const int grid = 8;
+        Span<uint> seen = stackalloc uint[grid * grid];
+        Span<int> counts = stackalloc int[grid * grid];
+        var kinds = 0;
         for (var gy = 0; gy < grid; gy++)
         {
             for (var gx = 0; gx < grid; gx++)
             {
                 var p = part.GetPixel32((int)((gx + 0.5f) * part.Width / grid), (int)((gy + 0.5f) * part.Height / grid));
-                if (p.A >= 128)
+                if (p.A < 128)
                 {
-                    var rgb = p.Packed | 0xFF000000u;
-                    counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+                    continue;
                 }
+
+                var rgb = p.Packed | 0xFF000000u;
+                var known = seen[..kinds].IndexOf(rgb);
+                if (known < 0)
+                {
+                    (seen[kinds], counts[kinds]) = (rgb, 0);
+                    known = kinds++;
+                }
+
+                counts[known]++;
             }
         }
 
         var white = new Color32(255, 255, 255, 255);
-        if (counts.Count == 0)
+        if (kinds == 0)
         {
             return white;
         }
 
-        var ground = Color32.FromPacked(counts.MaxBy(c => c.Value).Key);
+        var most = 0;
+        for (var k = 1; k < kinds; k++)
+        {
+            most = counts[k] > counts[most] ? k : most;
+        }
+
+        var ground = Color32.FromPacked(seen[most]);
         var i = ink.ToColor32();
         var apart = Math.Abs(ground.R - i.R) + Math.Abs(ground.G - i.G) + Math.Abs(ground.B - i.B);
         return apart < 90 ? white : ground;

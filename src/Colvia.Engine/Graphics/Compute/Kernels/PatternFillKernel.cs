@@ -45,11 +45,12 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
         var ground = Ground(args);
         var area = tile.Area;
         var along = Modulo(area.X - (int)origin.X, period);
+        var cellRow = Modulo(area.Y - (int)origin.Y, period);
         for (var y = area.Y; y < area.YMax; y++)
         {
             var row = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            var cellRow = Modulo(y - (int)origin.Y, period) * pattern.Width;
-            Row(cells.Slice(cellRow + along, area.Width), tile.Source.Slice(row, area.Width), tile.Pixels.Slice(row, area.Width), ground);
+            Row(cells.Slice((cellRow * pattern.Width) + along, area.Width), tile.Source.Slice(row, area.Width), tile.Pixels.Slice(row, area.Width), ground);
+            cellRow = cellRow + 1 == period ? 0 : cellRow + 1;
         }
     }
 
@@ -75,6 +76,16 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
         var count = (nuint)to.Length;
         var width = (nuint)Vector256<uint>.Count;
         nuint x = 0;
+        for (; x + (2 * width) <= count; x += 2 * width)
+        {
+            var a = Vector256.LoadUnsafe(ref source, x) & alpha;
+            var b = Vector256.LoadUnsafe(ref source, x + width) & alpha;
+            var p = Vector256.LoadUnsafe(ref cell, x) & colour;
+            var q = Vector256.LoadUnsafe(ref cell, x + width) & colour;
+            (a | Vector256.ConditionalSelect(Vector256.Equals(a, Vector256<uint>.Zero), clear, p)).StoreUnsafe(ref target, x);
+            (b | Vector256.ConditionalSelect(Vector256.Equals(b, Vector256<uint>.Zero), clear, q)).StoreUnsafe(ref target, x + width);
+        }
+
         for (; x + width <= count; x += width)
         {
             var a = Vector256.LoadUnsafe(ref source, x) & alpha;
