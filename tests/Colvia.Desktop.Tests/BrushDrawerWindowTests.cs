@@ -1,6 +1,6 @@
 namespace Colvia.Desktop.Tests;
 
-/// <summary>The brush drawer in a real window: a rainbow across the rabbit's backdrop, then a crayon's grain.</summary>
+/// <summary>The brush drawer in a real window: a rainbow across the rabbit's backdrop, then a crayon's grain, then the bucket's stripes.</summary>
 public sealed class BrushDrawerWindowTests : GameScenario
 {
     [SkippableFact]
@@ -28,7 +28,29 @@ public sealed class BrushDrawerWindowTests : GameScenario
         }
 
         Check(shades.Count > 25, "crayon-grain", $"the crayon's middle shows {shades.Count} shades, no grain");
+
+        // The bucket's second press shows its patterns: stripes over the backdrop, in the palette's red on the backdrop's cream.
+        PressControl("tool-fill");
+        PressControl("tool-fill");
+        PressControl("pattern-stripes");
+        Press((345, 300));
+        shot = WaitForScreen(s => s.Count(345, 290, 200, 40, GameLayout.IsPaintRed) > 1500, "pattern-stripes", "the stripes did not fill the backdrop");
+        var cream = shot.CountNear(345, 290, 200, 40, GameLayout.Backdrop, 10);
+        Check(cream > 1500, "pattern-ground", $"{cream} pixels between the stripes show the backdrop's cream");
         Assert.Empty(Game.Faults);
+    }
+
+    // Presses the control with the id the layout listing gives it.
+    private void PressControl(string id)
+    {
+        Game.WaitUntilSettled();
+        if (Game.QueryLayout(TimeSpan.FromSeconds(10))?.FirstOrDefault(c => c.Id == id) is not { Id: not null } control)
+        {
+            Assert.Fail($"no {id} in the layout listing");
+            return;
+        }
+
+        Press((control.X + (control.Width / 2), control.Y + (control.Height / 2)));
     }
 
     /// <summary>How many of twelve 30° hue sectors the vivid pixels of the area fill (each with at least 20 pixels).</summary>

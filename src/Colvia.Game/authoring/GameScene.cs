@@ -15,7 +15,7 @@ internal static class GameScene
     public static void Register(World world) => world.Scenes.Register(Index, "Game", _ =>
     {
         // The glitter's stars, above the picture, for as long as it is open.
-        new SceneObject("GlitterTwinkle").AddComponent<GlitterTwinkle>(t => (t.spots, t.star) = (SharedAssets.Get<TwinkleSpots>(), GlitterTwinkle.MakeStar()));
+        new SceneObject("GlitterTwinkle").AddComponent<GlitterTwinkle>(t => (t.spots, t.star, t.onPictureSpawned) = (SharedAssets.Get<TwinkleSpots>(), GlitterTwinkle.MakeStar(), Channels.Get<Colvia.BroadcastChannels.SceneTransition.LevelImageSpawned>()));
         new SceneObject("TexturePainter").AddComponent<Colvia.PaintSystem.TexturePainter>(p =>
         {
             p.currentPaintModule = PaintTools.Line();

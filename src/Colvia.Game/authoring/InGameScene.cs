@@ -47,6 +47,7 @@ internal static class InGameScene
         var textures = InGameToolPanels.StampPanel(root, ui, stamps);
         var drawer = PaintTools.Drawer(name => QumoTools.AudioManagement.GameSounds.Current.Clip(name));
         var drawerPanel = InGameToolPanels.DrawerPanel(root, ui, PaintTools.DrawerButtons(line, drawer));
+        var patternPanel = InGameToolPanels.PatternPanel(root, ui);
         var editor = InGameToolPanels.BrushEditor(root, Brushes.Line(world, contentRoot));
         InGameToolPanels.Arrange(root, size => InGameLayout.PlaceEditor(editor.rootRect, textures.rootRect, size, InGameToolPanels.ToolCount));
         InGameToolPanels.Arrange(root, size => InGameLayout.ReservePictureRoom(world, size, canvas.ScaleFactor, [colours.rootRect, textures.rootRect], InGameToolPanels.ToolCount));
@@ -59,6 +60,7 @@ internal static class InGameScene
         ui.brushEditorPanel = editor;
         ui.brushTextureSelectorCanvas = textures;
         ui.brushDrawerPanel = drawerPanel;
+        ui.patternDrawerPanel = patternPanel;
         ui.drawerBrushes = [.. drawer.brushes];
         ui.brushColorSelectorCanvas = colours;
         ui.brushButtonsPanel = tools.Bar;

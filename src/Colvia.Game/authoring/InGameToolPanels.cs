@@ -173,6 +173,35 @@ internal static class InGameToolPanels
         });
     }
 
+    /// <summary>The pattern drawer along the bottom: plain, then each pattern, every button a piece of its pattern in the start colour.</summary>
+    public static BrushDrawerCanvas PatternPanel(RectTransform root, InGameUIManager ui)
+    {
+        var (rect, canvas) = BottomPanel(root, "PatternDrawerPanel", new Vector2(980, 170));
+        var patterns = Colvia.PaintSystem.FillPatterns.All;
+        var n = patterns.Count;
+        var buttons = new List<RectTransform>();
+        for (var i = 0; i < n; i++)
+        {
+            var pattern = patterns[i];
+            var x = (i - ((n - 1) / 2f)) * Math.Min(130, 960f / Math.Max(1, n));
+            var swatch = BrushSwatch.Pattern(pattern, Hex(PaintTools.StartColour));
+            var name = Colvia.PaintSystem.FillPatterns.Name(pattern);
+            var button = RoundButton("Pattern " + name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), swatch, () => ui.ButtonPatternSelect(pattern)).WithId("pattern-" + name);
+            var icon = (RectTransform)button.Transform.GetChild(0);
+            icon.SizeDelta = new Vector2(StampDiameter * 0.9f);
+            buttons.Add((RectTransform)button.Transform);
+        }
+
+        var back = (RectTransform)rect.GetChild(0);
+        Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, back, buttons, new Vector2(130, 118), StampDiameter, 4, 170, size, ToolCount));
+
+        return rect.SceneObject.AddComponent<BrushDrawerCanvas>(p =>
+        {
+            p.rootRect = rect;
+            p.rootCanvas = canvas;
+        });
+    }
+
     private static (RectTransform Rect, Canvas Canvas) BottomPanel(RectTransform root, string name, Vector2 size)
     {
         var rect = Rect(name, root, new Vector2(0.5f, 0), Vector2.Zero, size, new Vector2(0.5f, 0));

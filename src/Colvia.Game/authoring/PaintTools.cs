@@ -96,7 +96,9 @@ internal static class PaintTools
     public static FillPaintModule Fill() => SharedAssets.Get<FillPaintModule>(m =>
     {
         m.fillCS = PaintKernels.Fill();
+        m.patternCS = PaintKernels.PatternFill();
         m.fillColor = UiBuild.Hex(StartColour);
+        m.viewZoom = SharedAssets.Get<ViewZoom>();
     });
 
     /// <summary>The resetter every built picture is handed, returning parts to white.</summary>

@@ -64,6 +64,36 @@ public static class BrushSwatch
         return sprite;
     }
 
+    /// <summary>A pattern drawer button's picture: the round piece of paper filled with <paramref name="pattern"/> in <paramref name="colour"/>.</summary>
+    public static Sprite Pattern(Colvia.PaintSystem.FillPattern pattern, Color colour)
+    {
+        const int period = 44;
+        var coverage = pattern == Colvia.PaintSystem.FillPattern.None ? null : Colvia.PaintSystem.FillPatterns.Coverage(pattern, period);
+        var ink = colour.ToColor32();
+        var rgba = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                var dx = x + 0.5f - (Side / 2f);
+                var dy = y + 0.5f - (Side / 2f);
+                var paper = Math.Clamp((Side / 2f) - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+
+                // A motif in the middle, as the bucket lays one under the finger.
+                var c = coverage is null ? 255 : coverage[(((y + (period / 2) - (Side / 2)) % period + period) % period * period) + (((x + (period / 2) - (Side / 2)) % period + period) % period)];
+                var i = 4 * ((y * Side) + x);
+                rgba[i] = (byte)(((ink.R * c) + (255 * (255 - c))) / 255);
+                rgba[i + 1] = (byte)(((ink.G * c) + (255 * (255 - c))) / 255);
+                rgba[i + 2] = (byte)(((ink.B * c) + (255 * (255 - c))) / 255);
+                rgba[i + 3] = (byte)(paper * 255);
+            }
+        }
+
+        var sprite = Sprite.Create(new Texture(Side, Side, rgba), new Rect(0, 0, Side, Side), new Vector2(0.5f, 0.5f));
+        sprite.Name = "Pattern " + Colvia.PaintSystem.FillPatterns.Name(pattern);
+        return sprite;
+    }
+
     // Left to right across the paper, two waves up and down.
     private static Vector2 Wave(float t) => new(0.16f + (0.68f * t), 0.5f + (0.2f * MathF.Sin(t * MathF.PI * 2f)));
 }

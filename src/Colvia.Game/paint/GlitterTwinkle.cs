@@ -26,6 +26,12 @@ public sealed class GlitterTwinkle : Component
     /// <summary>Stars shown at once.</summary>
     public int starCount = 4;
 
+    /// <summary>Announces a picture built (from its page or its saved painting): its glitter is looked for then.</summary>
+    public Colvia.BroadcastChannels.SceneTransition.LevelImageSpawned? onPictureSpawned;
+
+    /// <summary>How big a found spot's stars are, in world units (about the glitter brush's middle size).</summary>
+    public float foundSpotRadius = 0.25f;
+
     /// <summary>Drawn above every part and outline of a picture.</summary>
     public int sortingOrder = 30000;
 
@@ -37,11 +43,31 @@ public sealed class GlitterTwinkle : Component
     protected override void OnEnabled()
     {
         spots?.Clear();
+        onPictureSpawned?.RegisterListener<Colvia.LevelSystem.LevelImageHolder>(FindGlitter);
         for (var i = _stars.Count; i < starCount; i++)
         {
             var o = new SceneObject("Twinkle", Transform);
             _stars.Add(o.AddComponent<SpriteRenderer>(r => (r.Sprite, r.SortingOrder) = (star, sortingOrder)));
             o.SetActive(false);
+        }
+    }
+
+    protected override void OnDisabled() => onPictureSpawned?.RemoveListener<Colvia.LevelSystem.LevelImageHolder>(FindGlitter);
+
+    /// <summary>Looks for glitter in every part of a picture just built, so a reopened painting twinkles again.</summary>
+    internal void FindGlitter(Colvia.LevelSystem.LevelImageHolder picture)
+    {
+        if (spots == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < picture.LevelImagePartsSize; i++)
+        {
+            if (picture.GetLevelImagePart(i)?.PartPaintableObject is { } part)
+            {
+                spots.FindGlitter(part, foundSpotRadius);
+            }
         }
     }
 

@@ -36,12 +36,14 @@ public sealed class FillPaintModuleTests : WorldTest
             }
         }
 
-        // The far corner still shows the old colour; a third of a second later the part shows its own target.
-        var shown = (RenderTarget)_part.render!.Material.MainTexture!;
-        Assert.NotSame(_part.SourceRT, shown);
-        Assert.Equal(new Color32(250, 240, 230, 255), shown.GetPixel32(10, 80));
+        // On screen the far corner still shows the old colour; a third of a second later the fill shows everywhere.
+        var screen = Screen();
+        Tick(1);
+        Assert.Equal(Green, Shown(screen, 250, 250));
+        Assert.Equal(new Color32(250, 240, 230, 255), Shown(screen, 10, 80));
         TickSeconds(0.35);
-        Assert.Same(_part.SourceRT, _part.render.Material.MainTexture);
+        Assert.False(_part.SceneObject.GetComponent<FillReveal>()!.Revealing);
+        Assert.Equal(Green, Shown(screen, 10, 80));
     }
 
     [Fact]
@@ -95,53 +97,78 @@ public sealed class FillPaintModuleTests : WorldTest
     }
 
     [Fact]
-    public void The_spreading_circle_writes_only_its_new_ring_and_shows_what_a_fresh_fill_of_its_radius_shows()
+    public void The_screen_shows_the_fill_inside_the_growing_circle_and_the_part_as_it_was_outside_without_writing_the_part_again()
     {
-        // Alpha that varies from pixel to pixel: no tile of the fill is one value, so every tile written is real work.
+        // Alpha that varies from pixel to pixel: no tile of the fill is one value.
         var picture = new byte[300 * 300 * 4];
         for (var i = 0; i < 300 * 300; i++)
         {
-            (picture[4 * i], picture[(4 * i) + 1], picture[(4 * i) + 2], picture[(4 * i) + 3]) = (250, (byte)(i % 240), 230, (byte)(120 + (i % 7 * 19)));
+            (picture[4 * i], picture[(4 * i) + 1], picture[(4 * i) + 2], picture[(4 * i) + 3]) = (250, (byte)(i % 240), 230, (byte)(160 + (i % 5 * 19)));
         }
 
         _part.SourceRT!.WritePixels(picture);
-        _fill.Paint(_part, new Vector4(1.5f, 1.5f, 1.5f, 1.5f));
-        var shown = (RenderTarget)_part.render!.Material.MainTexture!;
-        var before = new RenderTarget(_part.SourceRT.Descriptor);
-        before.Create();
-        before.WritePixels(picture);
-        var expected = new RenderTarget(_part.SourceRT.Descriptor);
-        expected.Create();
+        var screen = Screen();
+        var unfilled = Snapshot(screen);
+
+        // Off the screen's pixel grid: a pixel centre exactly on an edge between two triangles may be missed by both in the
+        // software renderer's float arithmetic (a GPU snaps to its grid).
+        _fill.Paint(_part, new Vector4(1.537f, 1.468f, 1.537f, 1.468f));
+        var reveal = _part.SceneObject.GetComponent<FillReveal>()!;
         var frames = 0;
-        while (ReferenceEquals(_part.render.Material.MainTexture, shown))
+        for (; reveal.Revealing; frames++)
         {
-            var versions = Enumerable.Range(0, shown.TilesX * shown.TilesY).Select(i => shown.GetTileVersion(i % shown.TilesX, i / shown.TilesX)).ToArray();
-            Tick(1);
-            if (!ReferenceEquals(_part.render.Material.MainTexture, shown))
+            var radius = reveal.ShownRadius;
+            var version = _part.SourceRT.Version;
+            var shown = Snapshot(screen);
+            foreach (var ((x, y), colour) in shown)
             {
-                break;
-            }
-
-            frames++;
-            // The middle tile (128..192 each way) lies inside the disc from the first frames: it is not written again.
-            if (frames > 3)
-            {
-                Assert.Equal(versions[(2 * shown.TilesX) + 2], shown.GetTileVersion(2, 2));
-            }
-
-            var radius = _part.SceneObject.GetComponent<FillReveal>()!.ShownRadius;
-            FillPaintModule.Fill(_fill.fillCS!, Green, before, expected, new Vector2(150, 150), radius);
-            for (var y = 0; y < 300; y += 3)
-            {
-                for (var x = 0; x < 300; x += 3)
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(153.7f, 146.8f));
+                if (d > radius + 4)
                 {
-                    Assert.Equal(expected.GetPixel32(x, y), shown.GetPixel32(x, y));
+                    Assert.True(unfilled[(x, y)] == colour, $"({x}, {y}) outside the circle of {radius} shows {colour}, not {unfilled[(x, y)]}");
+                }
+
+                else if (d < radius - 4)
+                {
+                    Assert.NotEqual(unfilled[(x, y)], colour);
                 }
             }
+
+            Tick(1);
+            Assert.Equal(version, _part.SourceRT.Version);
         }
 
         Assert.InRange(frames, 5, 40);
-        before.Release();
-        expected.Release();
+        Assert.All(Snapshot(screen), p => Assert.NotEqual(unfilled[p.Key], p.Value));
+    }
+
+    // A camera seeing the part's 3 x 3 units as 60 x 60 screen pixels, each 5 of the part's pixels.
+    private static Camera Screen()
+    {
+        var o = new SceneObject("screen");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        return o.AddComponent<Camera>(c => (c.OrthographicSize, c.BackgroundColor, c.TargetTexture) = (1.5f, Color.Black, new RenderTarget(60, 60, 24)));
+    }
+
+    // What the screen shows over the part's pixel (x, y).
+    private static Color32 Shown(Camera screen, int x, int y)
+    {
+        screen.Render();
+        return screen.TargetTexture!.GetPixel32(x / 5, y / 5);
+    }
+
+    private static Dictionary<(int, int), Color32> Snapshot(Camera screen)
+    {
+        screen.Render();
+        var pixels = new Dictionary<(int, int), Color32>();
+        for (var y = 0; y < 60; y += 2)
+        {
+            for (var x = 0; x < 60; x += 2)
+            {
+                pixels[((x * 5) + 2, (y * 5) + 2)] = screen.TargetTexture!.GetPixel32(x, y);
+            }
+        }
+
+        return pixels;
     }
 }

@@ -43,6 +43,40 @@ public sealed class MagicBrushTests : WorldTest
         Assert.Equal(painted, PictureFixture.PixelsOf(reopened.GetLevelImagePart(0)!.PartPaintableObject.SourceRT!));
     }
 
+    [Theory]
+    [InlineData("glitter", true)]
+    [InlineData("crayon", false)]
+    [InlineData("neon", false)]
+    public void Glitter_reopened_from_its_saving_twinkles_again_and_other_brushes_do_not(string name, bool twinkles)
+    {
+        var spots = DataAsset.Create<TwinkleSpots>();
+        var twinkle = new SceneObject("twinkle").AddComponent<GlitterTwinkle>(t => (t.spots, t.star, t.onPictureSpawned) = (spots, GlitterTwinkle.MakeStar(), Channels.Get<LevelImageSpawned>()));
+        var picture = new PictureFixture(Path.Combine(Temp.Path, "drawings"));
+        var level = picture.NewLevelData();
+        var holder = PictureFixture.Place(level);
+        Tick();
+        var brush = Brush(name);
+        brush.brushScale = 0.4f;
+        Stroke(brush, holder.GetLevelImagePart(0)!.PartPaintableObject, 0.2f, 0.8f);
+        Channels.Get<MenuTransitionStarted>().Broadcast();
+        TickUntil(() => !level.IsSaving, PictureFixture.SlowDisk);
+        EngineObject.Destroy(holder.SceneObject);
+        Tick();
+        spots.Clear();
+
+        var reopened = PictureFixture.Place(picture.NewLevelData());
+        TickUntil(() => reopened.IsBuilt, PictureFixture.SlowDisk);
+        Tick();
+        twinkle.Hop();
+
+        Assert.Equal(twinkles, twinkle.Twinkling);
+        var part = reopened.GetLevelImagePart(0)!.PartPaintableObject;
+        foreach (var star in twinkle.StarPositions)
+        {
+            Assert.True(part.Renderer!.Bounds.Contains(new Vector3(star, part.Renderer.Bounds.Center.Z)), $"a star at {star} off its part");
+        }
+    }
+
     [Fact]
     public void A_marker_darkens_over_an_earlier_stroke_but_not_over_its_own_segments()
     {

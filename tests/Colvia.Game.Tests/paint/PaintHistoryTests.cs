@@ -24,7 +24,7 @@ public sealed class PaintHistoryTests : WorldTest
         var stamp = DataAsset.Create<BrushPaintModuleBySprite>(m => (m.brushPaintShader, m.paintBrush, m.brushScale, m.brushColor) = (PaintKernels.SpriteStamp(), RoundBrush(), 0.4f, new Color(0, 0, 1, 1)));
         var eraser = DataAsset.Create<EraserPaintModule>(m => (m.eraserCS, m.eraserScale) = (PaintKernels.Eraser(), 0.2f));
         var resetter = DataAsset.Create<ResetterPaintModule>(m => m.resetterCS = PaintKernels.Resetter());
-        var fill = DataAsset.Create<FillPaintModule>(m => (m.fillCS, m.fillColor) = (PaintKernels.Fill(), new Color(0, 0.8f, 0.3f, 1)));
+        var fill = DataAsset.Create<FillPaintModule>(m => (m.fillCS, m.patternCS, m.fillColor) = (PaintKernels.Fill(), PaintKernels.PatternFill(), new Color(0, 0.8f, 0.3f, 1)));
         _steps = new()
         {
             ["stroke"] = () =>
@@ -36,6 +36,12 @@ public sealed class PaintHistoryTests : WorldTest
             },
             ["stamp"] = () => stamp.Paint(_right, new Vector4(1f, 1f, 2.5f, 2.8f)),
             ["fill"] = () => fill.Paint(_right, new Vector4(0.3f, 0.3f, 0.3f, 0.3f)),
+            ["stripes"] = () =>
+            {
+                fill.pattern = FillPattern.Stripes;
+                fill.Paint(_left, new Vector4(1.2f, 0.7f, 1.2f, 0.7f));
+                fill.pattern = FillPattern.None;
+            },
             ["eraser"] = () => eraser.Paint(_left, new Vector4(0.5f, 0.5f, 2.9f, 2.9f)),
             ["crayon"] = () => BrushStroke("crayon"),
             ["marker"] = () => BrushStroke("marker"),
@@ -57,6 +63,7 @@ public sealed class PaintHistoryTests : WorldTest
     [InlineData("eraser")]
     [InlineData("reset")]
     [InlineData("stroke", "fill", "stamp", "eraser", "reset", "stroke")]
+    [InlineData("stripes", "stroke", "stripes", "fill")]
     [InlineData("crayon", "marker", "glitter", "rainbow", "neon", "crayon")]
     [InlineData("marker", "reset", "marker")]
     public void Undo_and_redo_restore_every_part_exactly(params string[] steps)

@@ -186,19 +186,6 @@ public sealed partial class InGameUIManager
         _currentOpenPanels.Add(brushEditorPanel);
     }
 
-    /// <summary>The bucket takes the current colour and becomes the tool.</summary>
-    public void SelectFillModule()
-    {
-        if (fillPaintModule == null)
-        {
-            return;
-        }
-
-        fillPaintModule.SetBrushColor(ChosenColour);
-        CloseListed(SideCloseSeconds);
-        LeaveEraserFor(fillPaintModule);
-    }
-
     /// <summary>
     /// Raises the button of the tool in hand, whatever made it so, and shows on the palette's badge the colour it
     /// paints: the eraser's white while erasing, the chosen colour otherwise.

@@ -192,6 +192,29 @@ public sealed class ToolButtonTests : InGameWorld
         Assert.True(Bar.pencilButton!.Highlighted);
     }
 
+    [Fact]
+    public void A_second_press_on_the_bucket_shows_its_patterns_and_a_pattern_is_what_the_bucket_fills_with()
+    {
+        OpenPicture();
+        Ui.SelectFillModule();
+        Settle();
+        Assert.False(Ui.patternDrawerPanel!.IsOpen);
+        Ui.SelectFillModule();
+        Settle();
+        Assert.True(Ui.patternDrawerPanel.IsOpen);
+
+        Ui.ButtonPatternSelect(Colvia.PaintSystem.FillPattern.Hearts);
+        Settle();
+        var bucket = (Colvia.PaintSystem.FillPaintModule)Ui.fillPaintModule!;
+        Assert.Equal(Colvia.PaintSystem.FillPattern.Hearts, bucket.pattern);
+        Assert.Same(bucket, Tool);
+        Assert.True(Ui.patternDrawerPanel.IsOpen, "the drawer stays out while the child picks");
+        Ui.SelectFillModule();
+        Settle();
+        Assert.False(Ui.patternDrawerPanel.IsOpen);
+        Assert.True(Bar.fillButton!.Highlighted);
+    }
+
     public static TheoryData<string, bool> Previews => new()
     {
         // The stamp, and whether its preview keeps the picture's own colours.

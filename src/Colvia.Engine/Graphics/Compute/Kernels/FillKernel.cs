@@ -25,26 +25,6 @@ public sealed class FillKernel() : ComputeKernel("Fill")
         return PixelRect.FromMinMax((int)MathF.Floor(centre.X - r), (int)MathF.Floor(centre.Y - r), (int)MathF.Ceiling(centre.X + r), (int)MathF.Ceiling(centre.Y + r)).Intersect(all);
     }
 
-    /// <summary>
-    /// With "Inner" set (the radius the same fill last wrote into the same result), the tiles that disc already covered
-    /// hold the colour as any larger disc would give it, and the tiles the new disc does not reach still hold the
-    /// source as the last dispatch left them: a spreading fill writes only the ring that is new.
-    /// </summary>
-    internal override bool LeavesTile(KernelArgs args, PixelRect area)
-    {
-        var inner = args.GetFloat("Inner");
-        if (inner <= 0f)
-        {
-            return false;
-        }
-
-        var centre = args.GetVector("Centre");
-        var nearX = Math.Clamp(centre.X, area.X, area.XMax) - centre.X;
-        var nearY = Math.Clamp(centre.Y, area.Y, area.YMax) - centre.Y;
-        var outside = MathF.Sqrt((nearX * nearX) + (nearY * nearY)) > args.GetFloat("Radius") + 2f;
-        return outside || Covers(area, centre.X, centre.Y, inner);
-    }
-
     /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
     {

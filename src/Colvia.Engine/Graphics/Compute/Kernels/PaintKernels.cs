@@ -24,6 +24,9 @@ public static class PaintKernels
     /// <summary>The fill ("Source", "Result", "FillColor", "Centre", "Radius": a disc in pixels, <see cref="FillKernel.Everywhere"/> for all).</summary>
     public static ComputeShader Fill() => Make("Fill", new FillKernel());
 
+    /// <summary>The pattern fill ("Source", "Result", "Pattern": one period, "PatternPeriod", "PatternOrigin", "GroundColor"; see <see cref="PatternFillKernel"/>).</summary>
+    public static ComputeShader PatternFill() => Make("PatternFill", new PatternFillKernel());
+
     /// <summary>
     /// The magic brushes, by name: the line's parameters plus "StrokeSerial" (new for every stroke) and "StrokeDistance"
     /// (where along the stroke the segment starts, in paintable bounds units). Null for an unknown name.
