@@ -64,8 +64,14 @@ public sealed class PageLimitTests : WorldTest
         using var page = PictureRasterizer.RenderPage(source, 1000, SkiaSharp.SKColors.Blue);
         for (var i = 0; i < 1000; i += 37)
         {
-            // Across the left edge of each frame, at 92% of the page around its middle.
+            // Across the left edge of each frame, at 92% of the page around its middle. The last rows of tiles lie
+            // below the view box, off the page: reading there would read past the bitmap's pixels.
             var (x, y) = (500 + (int)((((i % 30 * 33) + 5) - 500) * 0.92f), 500 + (int)((((i / 30 * 33) + 20) - 500) * 0.92f));
+            if (y + 2 >= page.Height)
+            {
+                continue;
+            }
+
             Assert.True(Enumerable.Range(x - 2, 5).Min(px => page.GetPixel(px, y).Red) < 100, $"the frame of tile {i} shows at {x}, {y}");
         }
     }
