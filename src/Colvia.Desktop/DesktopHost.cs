@@ -37,6 +37,7 @@ internal sealed partial class DesktopHost : Game
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
     private ScreenComposer _composer = null!;
+    private PartialPresent? _partialPresent;
     private readonly RedrawCosts _redraws = new();
     private double _updateStarted;
     private TextDrawer _text = null!;
@@ -115,8 +116,9 @@ internal sealed partial class DesktopHost : Game
         _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
         {
             Alternate = _options.Args.Contains("--redraw-both"),
-            InPlaceAsked = _options.Args.Contains("--redraw-in-place"),
+            KeptLayerAsked = _options.Args.Contains("--kept-layer"),
         };
+        _partialPresent = _options.Args.Contains("--kept-layer") ? null : PartialPresent.Open();
         var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
             _world,
@@ -126,6 +128,14 @@ internal sealed partial class DesktopHost : Game
         StartPointerInput();
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
+    }
+
+    // A bench measures from its first painting frame: the window opening and the picture's glide are left out.
+    private void RestartFrameStats()
+    {
+        _stats.Restart();
+        _drawnStats.Restart();
+        _redraws.Restart();
     }
 
     protected override void Update(GameTime gameTime)
@@ -291,9 +301,18 @@ internal sealed partial class DesktopHost : Game
         _motion.Submitted(_clock.Now);
         var disposals = _textures.Disposals;
         var pp = GraphicsDevice.PresentationParameters;
-        base.EndDraw();
-        _disposalsFreed = _disposalsBeforeLastPresent;
-        _disposalsBeforeLastPresent = disposals;
+        if (_composer.DrawnInPlace is { } drawn && _partialPresent is not null && disposals == _disposalsFreed)
+        {
+            // Only what was drawn again goes to the window. MonoGame frees disposed copies in its present, so while
+            // any wait for that, frames are swapped as ever.
+            _partialPresent.Show(drawn, pp.BackBufferHeight);
+        }
+        else
+        {
+            base.EndDraw();
+            _disposalsFreed = _disposalsBeforeLastPresent;
+            _disposalsBeforeLastPresent = disposals;
+        }
 
         _motion.Presented(_clock.Now);
         _redraws.Add(_composer, (_clock.Now - _updateStarted) * 1000, pp.BackBufferWidth * (double)pp.BackBufferHeight);
