@@ -32,6 +32,9 @@ internal sealed partial class DesktopHost : Game
     private readonly MotionFrames _motion = new();
     private readonly FrameStats _restPauses = new() { WarmUp = 0 };
     private readonly FramePacer _pacer;
+    // Looked for while SDL makes the window and its GL context: the fonts' folders are read and the sound device opened.
+    private readonly Task<FontChoice?> _font;
+    private readonly Task<Colvia.Engine.Audio.IAudioBackend> _audio;
     private World _world = null!;
     private GpuTextures _textures = null!;
     private WorldDrawer _worldDrawer = null!;
@@ -71,6 +74,8 @@ internal sealed partial class DesktopHost : Game
             _terminateRequested = true;
         });
         _pacer = new FramePacer(_clock);
+        _font = Task.Run(() => FontLocator.Find(FontLocator.SystemFontFolders()));
+        _audio = Task.Run(MonoGameAudio.Open);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -94,6 +99,7 @@ internal sealed partial class DesktopHost : Game
 
     protected override void Initialize()
     {
+        StartupTimes.Mark("GL device");
         Directory.CreateDirectory(_options.Paths.DataDirectory);
         _world = new World(new WorldOptions
         {
@@ -103,14 +109,16 @@ internal sealed partial class DesktopHost : Game
             IsDevelopmentBuild = _options.Development,
             PersistentDataPath = _options.Paths.DataDirectory,
         });
-        Colvia.Engine.Audio.AudioOutput.Use(_world, MonoGameAudio.Open());
+        Colvia.Engine.Audio.AudioOutput.Use(_world, _audio.Result);
+        StartupTimes.Mark("sound device");
         _graphics.ApplyChanges();
         WindowMinimum.Apply(Window.Handle);
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
-        var font = FontLocator.Find(FontLocator.SystemFontFolders());
+        var font = _font.Result;
         _text = new TextDrawer(font);
+        StartupTimes.Mark("font");
         Colvia.Services.Printing.BookFont.File = font?.Bold ?? font?.Regular;
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
         _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
@@ -125,6 +133,7 @@ internal sealed partial class DesktopHost : Game
             content,
             onDropped => Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files)),
             _stats.Restart));
+        StartupTimes.Mark("game boot");
         StartPointerInput();
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         base.Initialize();
@@ -315,8 +324,27 @@ internal sealed partial class DesktopHost : Game
         }
 
         _motion.Presented(_clock.Now);
+        if (!StartupTimes.MenuShown)
+        {
+            AfterStartupPresent();
+        }
+
         _redraws.Add(_composer, (_clock.Now - _updateStarted) * 1000, pp.BackBufferWidth * (double)pp.BackBufferHeight);
         _pacer.WaitForNextFrame(FrameInterval(drawn: true));
+    }
+
+    private void AfterStartupPresent()
+    {
+        if (_drawnFrames == 1)
+        {
+            StartupTimes.Mark("first frame");
+        }
+
+        StartupTimes.AfterPresent(_world, _options.Args.Contains("--startup-report"));
+        if (StartupTimes.MenuShown && _options.Args.Contains("--exit-after-first-menu-frame"))
+        {
+            ExitNow();
+        }
     }
 
     /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>
