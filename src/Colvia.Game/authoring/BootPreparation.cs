@@ -43,7 +43,7 @@ internal static class BootPreparation
                     try
                     {
                         // A drawing that cannot be built is logged and marked here; its table shows the placeholder.
-                        levels.Prepare(file, out _);
+                        levels.Prepare(file);
                     }
                     finally
                     {
