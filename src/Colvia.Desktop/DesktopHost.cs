@@ -201,8 +201,9 @@ internal sealed partial class DesktopHost : Game
         _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
-        _composer.DrawCameraTargets(_world, _textures);
         var pp = GraphicsDevice.PresentationParameters;
+        _composer.BeginFrame(pp.BackBufferWidth, pp.BackBufferHeight);
+        _composer.DrawCameraTargets(_world, _textures);
         _composer.Draw(_world, Camera.MainOf(_world), pp.BackBufferWidth, pp.BackBufferHeight);
         if (_drawnFrames % 10 == 0)
         {

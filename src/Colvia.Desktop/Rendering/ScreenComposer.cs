@@ -101,6 +101,24 @@ internal sealed class ScreenComposer : IDisposable
     }
 
     /// <summary>
+    /// Starts a drawn frame, before anything is drawn: where frames are drawn in place, whether the back buffer still
+    /// holds the last one is read now, while the GL has nothing else to finish first.
+    /// </summary>
+    public void BeginFrame(int width, int height)
+    {
+        if (_alwaysFull)
+        {
+            return;
+        }
+
+        _inPlace ??= !KeptLayerAsked && KeptBackBuffer.Likely();
+        if (_inPlace == true && _wholeFramesLeft == 0 && !_backBuffer.StillHolds(width, height))
+        {
+            NoteLostBackBuffer();
+        }
+    }
+
+    /// <summary>
     /// Draws every camera that has a target into its GPU target (kept from frame to frame), again only where its view
     /// changed, and tells the textures which part of the target is new; then makes the back buffer current again.
     /// </summary>
@@ -161,12 +179,6 @@ internal sealed class ScreenComposer : IDisposable
             DrawWhole(world, main, height);
             DrawnPixels = (long)width * height;
             return;
-        }
-
-        _inPlace ??= !KeptLayerAsked && KeptBackBuffer.Likely();
-        if (_inPlace == true && _wholeFramesLeft == 0 && !_backBuffer.StillHolds(width, height))
-        {
-            NoteLostBackBuffer();
         }
 
         if (_inPlace == true)
