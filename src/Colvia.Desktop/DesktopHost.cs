@@ -306,48 +306,6 @@ internal sealed partial class DesktopHost : Game
         }
     }
 
-    protected override void EndDraw()
-    {
-        _motion.Submitted(_clock.Now);
-        var disposals = _textures.Disposals;
-        var pp = GraphicsDevice.PresentationParameters;
-        if (_composer.DrawnInPlace is { } drawn && _partialPresent is not null && disposals == _disposalsFreed)
-        {
-            // Only what was drawn again goes to the window. MonoGame frees disposed copies in its present, so while
-            // any wait for that, frames are swapped as ever.
-            _partialPresent.Show(drawn, pp.BackBufferHeight);
-        }
-        else
-        {
-            base.EndDraw();
-            _disposalsFreed = _disposalsBeforeLastPresent;
-            _disposalsBeforeLastPresent = disposals;
-        }
-
-        _motion.Presented(_clock.Now);
-        if (!StartupTimes.MenuShown)
-        {
-            AfterStartupPresent();
-        }
-
-        _redraws.Add(_composer, (_clock.Now - _updateStarted) * 1000, pp.BackBufferWidth * (double)pp.BackBufferHeight);
-        _pacer.WaitForNextFrame(FrameInterval(drawn: true));
-    }
-
-    private void AfterStartupPresent()
-    {
-        if (_drawnFrames == 1)
-        {
-            StartupTimes.Mark("first frame");
-        }
-
-        StartupTimes.AfterPresent(_world, _options.Args.Contains("--startup-report"));
-        if (StartupTimes.MenuShown && _options.Args.Contains("--exit-after-first-menu-frame"))
-        {
-            ExitNow();
-        }
-    }
-
     /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>
     private double FrameInterval(bool drawn)
     {
