@@ -32,11 +32,15 @@ internal sealed partial class DesktopHost : Game
     private readonly MotionFrames _motion = new();
     private readonly FrameStats _restPauses = new() { WarmUp = 0 };
     private readonly FramePacer _pacer;
+    // Looked for while SDL makes the window and its GL context: the fonts' folders are read and the sound device opened.
+    private readonly Task<FontChoice?> _font;
+    private readonly Task<Colvia.Engine.Audio.IAudioBackend> _audio;
     private World _world = null!;
     private GpuTextures _textures = null!;
     private WorldDrawer _worldDrawer = null!;
     private CanvasDrawer _canvasDrawer = null!;
     private ScreenComposer _composer = null!;
+    private PartialPresent? _partialPresent;
     private readonly RedrawCosts _redraws = new();
     private double _updateStarted;
     private TextDrawer _text = null!;
@@ -71,6 +75,8 @@ internal sealed partial class DesktopHost : Game
             _terminateRequested = true;
         });
         _pacer = new FramePacer(_clock);
+        _font = Task.Run(() => FontLocator.Find(FontLocator.SystemFontFolders()));
+        _audio = Task.Run(MonoGameAudio.Open);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -94,6 +100,7 @@ internal sealed partial class DesktopHost : Game
 
     protected override void Initialize()
     {
+        StartupTimes.Mark("GL device");
         Directory.CreateDirectory(_options.Paths.DataDirectory);
         _world = new World(new WorldOptions
         {
@@ -103,21 +110,24 @@ internal sealed partial class DesktopHost : Game
             IsDevelopmentBuild = _options.Development,
             PersistentDataPath = _options.Paths.DataDirectory,
         });
-        Colvia.Engine.Audio.AudioOutput.Use(_world, MonoGameAudio.Open());
+        Colvia.Engine.Audio.AudioOutput.Use(_world, _audio.Result);
+        StartupTimes.Mark("sound device");
         _graphics.ApplyChanges();
         WindowMinimum.Apply(Window.Handle);
         ReportScreenSize();
         _textures = new GpuTextures(GraphicsDevice);
         _worldDrawer = new WorldDrawer(GraphicsDevice, _textures);
-        var font = FontLocator.Find(FontLocator.SystemFontFolders());
+        var font = _font.Result;
         _text = new TextDrawer(font);
+        StartupTimes.Mark("font");
         Colvia.Services.Printing.BookFont.File = font?.Bold ?? font?.Regular;
         _canvasDrawer = new CanvasDrawer(GraphicsDevice, _textures, _text);
         _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
         {
             Alternate = _options.Args.Contains("--redraw-both"),
-            InPlaceAsked = _options.Args.Contains("--redraw-in-place"),
+            KeptLayerAsked = _options.Args.Contains("--kept-layer"),
         };
+        _partialPresent = _options.Args.Contains("--kept-layer") ? null : PartialPresent.Open();
         var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
             _world,
@@ -128,11 +138,20 @@ internal sealed partial class DesktopHost : Game
                 Window.FileDrop += (_, e) => _world.MainThread.Post(() => onDropped(e.Files));
             },
             _stats.Restart));
+        StartupTimes.Mark("game boot");
         StartPointerInput();
         Window.TextInput += (_, e) => _world.MainThread.Post(() => Colvia.Engine.Input.TypedText.Of(_world).Report(e.Character));
         _devStatus = DevStatusConsole.StartIf(_options.Development);
         _devStatus?.Dropped = _onDropped;
         base.Initialize();
+    }
+
+    // A bench measures from its first painting frame: the window opening and the picture's glide are left out.
+    private void RestartFrameStats()
+    {
+        _stats.Restart();
+        _drawnStats.Restart();
+        _redraws.Restart();
     }
 
     protected override void Update(GameTime gameTime)
@@ -189,8 +208,9 @@ internal sealed partial class DesktopHost : Game
         _textures.BeginDraw();
         _world.MakeCurrent();
         ReportScreenSize();
-        _composer.DrawCameraTargets(_world, _textures);
         var pp = GraphicsDevice.PresentationParameters;
+        _composer.BeginFrame(pp.BackBufferWidth, pp.BackBufferHeight);
+        _composer.DrawCameraTargets(_world, _textures);
         _composer.Draw(_world, Camera.MainOf(_world), pp.BackBufferWidth, pp.BackBufferHeight);
         if (_drawnFrames % 10 == 0)
         {
@@ -291,20 +311,6 @@ internal sealed partial class DesktopHost : Game
             SuppressDraw();
             _pacer.WaitForNextFrame(FrameInterval(drawn: false));
         }
-    }
-
-    protected override void EndDraw()
-    {
-        _motion.Submitted(_clock.Now);
-        var disposals = _textures.Disposals;
-        var pp = GraphicsDevice.PresentationParameters;
-        base.EndDraw();
-        _disposalsFreed = _disposalsBeforeLastPresent;
-        _disposalsBeforeLastPresent = disposals;
-
-        _motion.Presented(_clock.Now);
-        _redraws.Add(_composer, (_clock.Now - _updateStarted) * 1000, pp.BackBufferWidth * (double)pp.BackBufferHeight);
-        _pacer.WaitForNextFrame(FrameInterval(drawn: true));
     }
 
     /// <summary>Seconds per frame: the game's frame rate, none when unpaced or left to vertical sync; an undrawn frame still waits a 60th.</summary>

@@ -20,6 +20,9 @@ public sealed record HostOptions(AppPaths Paths, int Width, int Height, bool Ful
     /// <summary>A file whose appended lines are played as finger touches (tests drive several fingers with it), or null.</summary>
     public string? TouchFeed => StringOption(Args, "--touch-feed");
 
+    /// <summary>Development builds: the back buffer is painted over after every this many drawn frames (tests of its check), or null.</summary>
+    public int? LoseBackBufferEvery => IntOption([.. Args], "--dev-lose-back-buffer");
+
     /// <summary>Draws as fast as possible (no frame cap, no vertical sync), for measuring.</summary>
     public bool Unpaced => Args.Contains("--unpaced");
 

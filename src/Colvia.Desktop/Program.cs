@@ -12,6 +12,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        StartupTimes.MainEntered();
         NativeHeap.MapLargeBlocksApart();
         if (args.Contains("--version"))
         {
@@ -48,6 +49,7 @@ public static class Program
 
         WindowClass.SetBeforeWindowOpens();
         using var host = new DesktopHost(options, ChooseRun(options));
+        StartupTimes.Mark("window");
         host.Run();
         return host.ExitCode;
     }

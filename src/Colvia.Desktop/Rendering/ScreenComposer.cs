@@ -7,10 +7,11 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Colvia.Desktop.Rendering;
 
 /// <summary>
-/// Draws the window's frame (the main camera's view, then the canvases) into a kept layer the size of the back
-/// buffer: the frame's draws are first recorded, <see cref="FrameDamage"/> tells what changed, and only those
-/// rectangles are drawn again, each clipped by the scissor; the layer is then copied whole to the back buffer (what
-/// a swap leaves there is not defined). The whole frame is drawn when the view moved or the window changed.
+/// Draws the window's frame (the main camera's view, then the canvases) again only where it changed: the frame's
+/// draws are first recorded, <see cref="FrameDamage"/> tells what changed, and only those rectangles are drawn
+/// again, each clipped by the scissor. Where the back buffer keeps the last frame (<see cref="KeptBackBuffer"/>, checked
+/// every frame) they are drawn straight into it; elsewhere into a kept layer the size of the back buffer, copied whole
+/// to the back buffer after. The whole frame is drawn when the view moved or the window changed.
 /// With the check on, every partial redraw is read back and compared with a full redraw of the same frame.
 /// </summary>
 internal sealed class ScreenComposer : IDisposable
@@ -30,11 +31,17 @@ internal sealed class ScreenComposer : IDisposable
     private RenderTarget2D? _kept;
     // Null until the first frame asks the GL: whether the back buffer itself keeps the frame across swaps.
     private bool? _inPlace;
+    private readonly KeptBackBuffer _backBuffer = new();
+    // Frames that found the back buffer changed though nothing said it would be: after a few, the kept layer takes over.
+    private const int LossesBeforeKeptLayer = 3;
     // A window just made, shown again or resized gets its back buffer anew within its first swaps: drawn in place,
     // these frames are drawn whole.
     private const int WholeFramesAfterChange = 3;
     private int _wholeFramesLeft = WholeFramesAfterChange;
     private int _alternation;
+    // Runs of frames each way: a frame after one drawn whole pays for the last one's present of the whole window
+    // (the window system is still taking it in), which would be counted against the partial redraw.
+    private const int AlternationRun = 100;
     private uint[] _partial = [];
     private uint[] _full = [];
 
@@ -50,14 +57,26 @@ internal sealed class ScreenComposer : IDisposable
         _white.SetData([XnaColor.White]);
     }
 
-    /// <summary>Every other frame is drawn whole, to compare the two ways' costs in one run.</summary>
+    /// <summary>A hundred frames drawn whole, then a hundred where they changed, and so on, to compare the two ways' costs in one run.</summary>
     public bool Alternate { get; init; }
 
-    /// <summary>Draw into the back buffer itself where a swap keeps it (see <see cref="KeptBackBuffer"/>).</summary>
-    public bool InPlaceAsked { get; init; }
+    /// <summary>Always draw through the kept layer, even where the back buffer keeps the frame.</summary>
+    public bool KeptLayerAsked { get; init; }
+
+    /// <summary>Whether frames are drawn straight into the back buffer (null before the first frame).</summary>
+    public bool? InPlace => _inPlace;
+
+    /// <summary>Frames drawn in place that found the back buffer changed since the last, unannounced (each was drawn whole).</summary>
+    public int BackBufferLosses { get; private set; }
 
     /// <summary>Whether the last frame was drawn whole.</summary>
     public bool LastWhole { get; private set; }
+
+    /// <summary>
+    /// The rectangles the last frame drew again straight into the back buffer, the rest of which still shows the frame
+    /// before (so showing these is showing the frame); null when the whole back buffer is to be shown.
+    /// </summary>
+    public IReadOnlyList<XnaRectangle>? DrawnInPlace { get; private set; }
 
     /// <summary>Pixels drawn again in the last frame, of the window's.</summary>
     public long DrawnPixels { get; private set; }
@@ -69,6 +88,7 @@ internal sealed class ScreenComposer : IDisposable
     public void Invalidate()
     {
         _damage.Invalidate();
+        _backBuffer.Forget();
         _wholeFramesLeft = WholeFramesAfterChange;
     }
 
@@ -78,6 +98,24 @@ internal sealed class ScreenComposer : IDisposable
         _copy.Dispose();
         _white.Dispose();
         _kept?.Dispose();
+    }
+
+    /// <summary>
+    /// Starts a drawn frame, before anything is drawn: where frames are drawn in place, whether the back buffer still
+    /// holds the last one is read now, while the GL has nothing else to finish first.
+    /// </summary>
+    public void BeginFrame(int width, int height)
+    {
+        if (_alwaysFull)
+        {
+            return;
+        }
+
+        _inPlace ??= !KeptLayerAsked && KeptBackBuffer.Likely();
+        if (_inPlace == true && _wholeFramesLeft == 0 && !_backBuffer.StillHolds(width, height))
+        {
+            NoteLostBackBuffer();
+        }
     }
 
     /// <summary>
@@ -137,12 +175,12 @@ internal sealed class ScreenComposer : IDisposable
         {
             // The way before the kept layer: everything, straight into the back buffer.
             LastWhole = true;
+            DrawnInPlace = null;
             DrawWhole(world, main, height);
             DrawnPixels = (long)width * height;
             return;
         }
 
-        _inPlace ??= KeptBackBuffer.AfterSwap(InPlaceAsked);
         if (_inPlace == true)
         {
             _kept?.Dispose();
@@ -161,8 +199,9 @@ internal sealed class ScreenComposer : IDisposable
             _device.SetRenderTarget(_kept);
         }
 
-        LastWhole = _damage.Full || (Alternate && (++_alternation & 1) == 0) || (_kept is null && _wholeFramesLeft > 0);
+        LastWhole = _damage.Full || (Alternate && (_alternation++ / AlternationRun % 2) == 1) || (_kept is null && _wholeFramesLeft > 0);
         _wholeFramesLeft = Math.Max(0, _wholeFramesLeft - 1);
+        DrawnInPlace = _kept is null && !LastWhole ? _damage.Rectangles : null;
         if (LastWhole)
         {
             DrawWhole(world, main, height);
@@ -177,12 +216,26 @@ internal sealed class ScreenComposer : IDisposable
             }
         }
 
-        if (_kept is not null)
+        if (_kept is null)
+        {
+            _backBuffer.Remember(width, height);
+        }
+        else
         {
             _device.SetRenderTarget(null);
             _copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
             _copy.Draw(_kept, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
             _copy.End();
+        }
+    }
+
+    private void NoteLostBackBuffer()
+    {
+        _damage.Invalidate();
+        if (++BackBufferLosses == LossesBeforeKeptLayer)
+        {
+            _inPlace = false;
+            Log.Warning($"The back buffer lost its frame {BackBufferLosses} times: frames are drawn through a kept layer from now on.");
         }
     }
 
@@ -298,6 +351,8 @@ internal sealed class ScreenComposer : IDisposable
 
         if (differing > 0)
         {
+            // What is on screen must be the frame drawn whole, which the back buffer now holds.
+            DrawnInPlace = null;
             Console.Error.WriteLine($"redraw check: a partial redraw differs from the whole one in {differing} pixels (rectangles {string.Join(", ", _damage.Rectangles)}, after {Checked.Frames} checked)");
         }
 

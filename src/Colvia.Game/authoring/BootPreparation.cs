@@ -43,7 +43,7 @@ internal static class BootPreparation
                     try
                     {
                         // A page that cannot be built is logged and marked here; its table shows the placeholder.
-                        pictures.Prepare(file, out _);
+                        pictures.Prepare(file);
                     }
                     finally
                     {

@@ -74,6 +74,9 @@ internal sealed class PictureCache
         }
     }
 
+    /// <summary>Whether a default thumbnail is stored under the key.</summary>
+    public bool HasThumbnail(string key) => File.Exists(Path.Combine(_folder, key + ".thumb.png"));
+
     /// <summary>Stores the PNG of a default thumbnail.</summary>
     public void StoreThumbnail(string key, byte[] png) => Store(key + ".thumb.png", png);
 

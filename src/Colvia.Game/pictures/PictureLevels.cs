@@ -39,7 +39,7 @@ public sealed class PictureLevels
         Library = new PictureLibrary(cache);
         _builder = new PictureTemplateBuilder(paper);
         _refused = new RefusedPages(cache);
-        _queue = new PageBuildQueue(world.MainThread, file => Prepare(file, out _), _refused, Built);
+        _queue = new PageBuildQueue(world.MainThread, file => Prepare(file), _refused, Built);
         Arrivals = new Photos.PhotoArrivals(world, Library);
     }
 
@@ -309,9 +309,20 @@ public sealed class PictureLevels
     /// <summary>Rasterises the drawing's default thumbnail into the cache (any thread); false, with one log line, when it cannot be built.</summary>
     internal bool Prepare(PictureFile file, out (int Width, int Height, byte[] Pixels) thumbnail)
     {
+        (int Width, int Height, byte[] Pixels) loaded = default;
+        var built = Try(file, () => loaded = Library.LoadThumbnail(file));
+        thumbnail = loaded;
+        return built;
+    }
+
+    /// <summary>As <see cref="Prepare(PictureFile, out (int Width, int Height, byte[] Pixels))"/>, but a thumbnail already cached is not read: the menu reads it when a table shows.</summary>
+    internal bool Prepare(PictureFile file) => Try(file, () => Library.EnsureThumbnail(file));
+
+    private bool Try(PictureFile file, Action build)
+    {
         try
         {
-            thumbnail = Library.LoadThumbnail(file);
+            build();
             return true;
         }
         catch (Exception e) when (PictureLibrary.IsBadDrawing(e))
@@ -321,7 +332,6 @@ public sealed class PictureLevels
                 Log.Warning("Picture '" + file.Path + "' could not be built and is skipped: " + e.Message);
             }
 
-            thumbnail = default;
             return false;
         }
     }

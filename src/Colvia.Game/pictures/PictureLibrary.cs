@@ -62,6 +62,15 @@ internal sealed class PictureLibrary
         return (w, h, pixels);
     }
 
+    /// <summary>Makes sure the cache holds the drawing's default thumbnail (built and stored when it does not), without decoding it.</summary>
+    public void EnsureThumbnail(PictureFile file)
+    {
+        if (!_cache.HasThumbnail(KeyOf(file, Read(file))))
+        {
+            _ = LoadThumbnail(file);
+        }
+    }
+
     /// <summary>Keeps a picture built elsewhere (an import) in the cache under its bytes' key.</summary>
     public void Remember(PictureFile file, byte[] bytes, PictureModel model) => _cache.StoreModel(KeyOf(file, bytes), model);
 
