@@ -1,0 +1,297 @@
+#!/usr/bin/env python3
+"""Every picture's resident peak (VmHWM, from /proc), opened fresh and from its saved painting, on a virtual display.
+
+Usage: bench/measure-pictures.py [--repo REPO] [--out DIR] [--jobs N] [--limit-mib MIB] [PICTURE ...]
+(after: dotnet build -c Release src/Colvia.Desktop). Needs Xvfb and xdotool.
+
+A first game builds the picture cache on its own data folder, as a first start does, and its peak is shown.
+Then, for each picture (all of content/pictures, or those named), a game of its own on its own display starts
+at 1280 x 800 with a copy of that cache and, with the peak cleared (/proc/PID/clear_refs) before each step:
+opens the picture fresh, paints three pencil strokes and a bucket tap, goes home and waits for the save;
+then opens it again from that saving, paints, goes home and waits for the save. The table gives the peaks of
+the start to the menu, of the fresh visit and of the visit from the saving (each while opened, painted, left
+and saved), and the process's own peak over its life. With --limit-mib, any life peak at or over the limit
+fails the run (exit code 1). Figures, each game's log and a screenshot of each painting go to DIR (default /tmp/colvia-picture-peaks)."""
+import argparse, glob, json, os, shutil, signal, subprocess, sys, tempfile, threading, time
+
+ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
+ap.add_argument("--repo", default=os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+ap.add_argument("--out", default="/tmp/colvia-picture-peaks")
+ap.add_argument("--jobs", type=int, default=2, help="games measured at once, each on its own display")
+ap.add_argument("--limit-mib", type=float, default=None)
+ap.add_argument("pictures", nargs="*")
+opt = ap.parse_args()
+repo = os.path.abspath(opt.repo)
+dll = os.path.join(repo, "src/Colvia.Desktop/bin/Release/net10.0/Colvia.dll")
+if not os.path.exists(dll):
+    sys.exit("build first: dotnet build -c Release src/Colvia.Desktop")
+for tool in ("Xvfb", "xdotool"):
+    if shutil.which(tool) is None:
+        sys.exit(f"{tool} is missing")
+os.makedirs(opt.out, exist_ok=True)
+work = tempfile.mkdtemp(prefix="colvia-peaks-")
+
+categories = [c["folder"] for c in sorted(json.load(open(os.path.join(repo, "content/categories.json")))["categories"], key=lambda c: c["order"])]
+catalogue = [(c, os.path.basename(p)[:-4]) for c in categories for p in sorted(glob.glob(os.path.join(repo, "content/pictures", c, "*.svg")))]
+if opt.pictures:
+    unknown = set(opt.pictures) - {n for _, n in catalogue}
+    if unknown:
+        sys.exit("no such picture: " + ", ".join(sorted(unknown)))
+    catalogue = [(c, n) for c, n in catalogue if n in opt.pictures]
+
+
+def kib(pid, field):
+    for line in open(f"/proc/{pid}/status"):
+        if line.startswith(field + ":"):
+            return int(line.split()[1])
+    raise KeyError(field)
+
+
+def mib(k):
+    return k / 1024.0
+
+
+class Game:
+    """One game on a display of its own, driven by xdotool and answered through --dev's standard input."""
+
+    def __init__(self, name, data):
+        self.name = name
+        self.data = data
+        r, w = os.pipe()
+        self.x = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
+                                  pass_fds=(w,), stderr=subprocess.DEVNULL)
+        os.close(w)
+        self.env = dict(os.environ, DISPLAY=":" + os.read(r, 16).decode().strip(), LP_NUM_THREADS="2")
+        os.close(r)
+        home = os.path.join(work, name)
+        args = ["dotnet", dll, "--dev", "--data-dir", data, "--config-dir", home + "/config", "--pictures-dir", home + "/pics"]
+        self.log = open(os.path.join(opt.out, name + ".log"), "w")
+        self.proc = subprocess.Popen(args, env=self.env, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=subprocess.STDOUT,
+                                     text=True, bufsize=1)
+        self.pid = self.proc.pid
+        self.asked = 0
+
+    def ask(self, request, until):
+        self.proc.stdin.write(request + "\n")
+        self.proc.stdin.flush()
+        lines = []
+        while True:
+            line = self.proc.stdout.readline()
+            if not line:
+                raise RuntimeError(f"{self.name}: the game ended")
+            self.log.write(line)
+            if line.startswith("dev layout: ") or line.startswith("dev status "):
+                lines.append(line.strip())
+            if until(line.strip()):
+                return lines
+
+    def status(self):
+        self.asked += 1
+        mark = f"dev status {self.asked}:"
+        line = self.ask(f"status {self.asked}", lambda l: l.startswith(mark))[-1]
+        return dict(kv.split("=", 1) for kv in line.split(":", 1)[1].split())
+
+    def layout(self):
+        controls, picture = {}, None
+        for line in self.ask("layout", lambda l: l == "dev layout end"):
+            if not line.startswith("dev layout: "):
+                continue
+            f = line[len("dev layout: "):].split()
+            if f[0] == "picture":
+                picture = tuple(int(v) for v in f[1:5])
+            elif len(f) >= 6 and f[0] != "gate-answer":
+                controls[f[0]] = (int(f[1]), int(f[2]), int(f[3]), int(f[4]), f[5:])
+        return controls, picture
+
+    def wait(self, cond, what, timeout=120):
+        start = time.time()
+        while time.time() - start < timeout:
+            s = self.status()
+            if cond(s):
+                return s
+            time.sleep(0.25)
+        raise RuntimeError(f"{self.name}: timed out waiting for {what}: {s}")
+
+    def settled_menu(self, quiet=2.0):
+        return self.wait(lambda s: s["menu"] == "yes" and s["picture"] == "no" and float(s["since-animation"]) >= quiet, "the menu at rest")
+
+    def xdo(self, *a):
+        subprocess.run(["xdotool", *map(str, a)], env=self.env, check=True)
+
+    def press(self, control, controls=None):
+        controls = controls or self.layout()[0]
+        if control not in controls:
+            raise RuntimeError(f"{self.name}: no control {control} on screen: {sorted(controls)}")
+        x, y, w, h, _ = controls[control]
+        self.xdo("mousemove", x + w // 2, y + h // 2, "click", "1")
+        time.sleep(0.4)
+
+    def drag(self, x0, y0, x1, y1, steps=24):
+        self.xdo("mousemove", x0, y0, "mousedown", "1")
+        for i in range(1, steps + 1):
+            self.xdo("mousemove", x0 + (x1 - x0) * i // steps, y0 + (y1 - y0) * i // steps)
+            time.sleep(0.016)
+        self.xdo("mouseup", "1")
+
+    def clear_peak(self):
+        with open(f"/proc/{self.pid}/clear_refs", "w") as f:
+            f.write("5")
+
+    def peak(self):
+        return kib(self.pid, "VmHWM")
+
+    def close(self):
+        try:
+            self.proc.send_signal(signal.SIGTERM)
+            self.proc.communicate(timeout=60)
+        except Exception:
+            self.proc.kill()
+        finally:
+            self.x.terminate()
+            self.x.wait()
+            self.log.close()
+
+
+def open_picture(game, category, picture):
+    controls, _ = game.layout()
+    if "category-" + category in controls:  # home may come back to the category's own page instead
+        game.press("category-" + category, controls)
+        game.settled_menu(0.5)
+    table = "table-" + picture
+    for _ in range(12):
+        controls, _ = game.layout()
+        if table in controls:
+            x, y, w, h, _ = controls[table]
+            if 40 <= x + w // 2 <= 1240:
+                game.press(table, controls)
+                break
+        # the row of tables is wider than the screen: drag it one screen to the left
+        row = next(v for k, v in controls.items() if k.startswith("table-"))
+        y = row[1] + row[3] // 2
+        game.drag(1100, y, 300, y, steps=16)
+        game.settled_menu(0.5)
+    else:
+        raise RuntimeError(f"{game.name}: {table} never showed")
+    game.wait(lambda s: s["picture"] == "yes" and float(s["since-animation"]) >= 1.0, "the picture open")
+
+
+def choose_colour(game, swatch):
+    # the palette glides open, the swatch is chosen, and the palette closes if it stays open
+    game.press("tool-palette")
+    at_rest = lambda s: float(s["since-animation"]) >= 0.5
+    game.wait(at_rest, "the palette open")
+    game.press(swatch)
+    game.wait(at_rest, "the palette still")
+    if swatch in game.layout()[0]:
+        game.press("tool-palette")
+        game.wait(at_rest, "the palette closed")
+
+
+def record_times(data):
+    # a picture's record, written last in a save, is the file named as its own folder
+    return {p: os.stat(p).st_mtime_ns for p in glob.glob(os.path.join(data, "*", "*")) if os.path.basename(p) == os.path.basename(os.path.dirname(p))}
+
+
+def visit(game, category, picture, step):
+    before = record_times(game.data)
+    open_picture(game, category, picture)
+    controls, (px, py, pw, ph) = game.layout()
+    game.press("tool-pencil", controls)
+    choose_colour(game, "swatch-3")
+    cx, cy = px + pw // 2, py + ph // 2
+    for dx0, dy0, dx1, dy1 in ((-3, -3, 3, 3), (-3, 3, 3, -3), (-4, 0, 4, 0)):
+        game.drag(cx + pw * dx0 // 10, cy + ph * dy0 // 10, cx + pw * dx1 // 10, cy + ph * dy1 // 10)
+    game.press("tool-fill", controls)
+    choose_colour(game, "swatch-7")
+    game.xdo("mousemove", cx, cy + ph // 8, "click", "1")
+    time.sleep(1.5)  # the bucket's spreading circle
+    if shutil.which("import"):  # what was painted, to look at
+        subprocess.run(["import", "-window", "root", os.path.join(opt.out, f"{picture}-{step}.png")], env=game.env)
+    game.press("home")
+    game.settled_menu()
+    start = time.time()
+    while record_times(game.data) == before:
+        if time.time() - start > 60:
+            raise RuntimeError(f"{game.name}: the painting was not saved within 60 s")
+        time.sleep(0.25)
+    time.sleep(1.0)
+
+
+def measure(category, picture, cache):
+    data = os.path.join(work, picture, "data")
+    shutil.copytree(cache, os.path.join(data, ".cache"))
+    game = Game(picture, data)
+    try:
+        game.settled_menu()
+        row = {"picture": picture, "start": game.peak()}
+        for step in ("fresh", "saved"):
+            game.clear_peak()
+            visit(game, category, picture, step)
+            row[step] = game.peak()
+        row["life"] = max(row["start"], row["fresh"], row["saved"])
+        return row
+    finally:
+        game.close()
+        shutil.rmtree(os.path.join(work, picture), ignore_errors=True)
+
+
+def main():
+    started = time.time()
+    # the first start builds every picture's cache entry; its peak is a figure of its own
+    first = Game("first-start", os.path.join(work, "first", "data"))
+    try:
+        first.settled_menu(3.0)
+        time.sleep(2)
+        first_peak = first.peak()
+    finally:
+        first.close()
+    cache = os.path.join(work, "first", "data", ".cache")
+    if not os.path.isdir(cache):
+        sys.exit("the first start left no picture cache")
+
+    rows, failures, lock = {}, [], threading.Lock()
+    queue = list(catalogue)
+
+    def worker():
+        while True:
+            with lock:
+                if not queue:
+                    return
+                category, picture = queue.pop(0)
+            try:
+                row = measure(category, picture, cache)
+                with lock:
+                    rows[picture] = row
+                    print(f"  {picture}: life peak {mib(row['life']):.1f} MiB", flush=True)
+            except Exception as e:  # one picture's failure is reported, the others still measured
+                with lock:
+                    failures.append(f"{picture}: {e}")
+                    print(f"  {picture}: FAILED {e}", flush=True)
+
+    threads = [threading.Thread(target=worker) for _ in range(max(1, opt.jobs))]
+    for t in threads:
+        t.start()
+    for t in threads:
+        t.join()
+
+    lines = [f"first start (the picture cache built): peak {mib(first_peak):.1f} MiB",
+             "",
+             f"{'picture':<26} {'start':>7} {'fresh':>7} {'saved':>7} {'life':>7}   (VmHWM, MiB)"]
+    for _, picture in catalogue:
+        if picture in rows:
+            r = rows[picture]
+            lines.append(f"{picture:<26} {mib(r['start']):7.1f} {mib(r['fresh']):7.1f} {mib(r['saved']):7.1f} {mib(r['life']):7.1f}")
+    if rows:
+        top = max(rows.values(), key=lambda r: r["life"])
+        lines.append(f"largest: {top['picture']} {mib(top['life']):.1f} MiB over {len(rows)} pictures in {time.time() - started:.0f} s")
+    over = [r for r in rows.values() if opt.limit_mib is not None and mib(r["life"]) >= opt.limit_mib]
+    lines += [f"OVER {opt.limit_mib:g} MiB: {r['picture']} {mib(r['life']):.1f}" for r in over]
+    lines += ["FAILED " + f for f in failures]
+    text = "\n".join(lines)
+    print(text)
+    open(os.path.join(opt.out, "peaks.txt"), "w").write(text + "\n")
+    shutil.rmtree(work, ignore_errors=True)
+    sys.exit(1 if over or failures else 0)
+
+
+main()
