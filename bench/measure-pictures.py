@@ -14,30 +14,42 @@ and saved), and the process's own peak over its life. With --limit-mib, any life
 fails the run (exit code 1). Figures, each game's log and a screenshot of each painting go to DIR (default /tmp/colvia-picture-peaks)."""
 import argparse, glob, json, os, shutil, signal, subprocess, sys, tempfile, threading, time
 
-ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
-ap.add_argument("--repo", default=os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-ap.add_argument("--out", default="/tmp/colvia-picture-peaks")
-ap.add_argument("--jobs", type=int, default=2, help="games measured at once, each on its own display")
-ap.add_argument("--limit-mib", type=float, default=None)
-ap.add_argument("pictures", nargs="*")
-opt = ap.parse_args()
-repo = os.path.abspath(opt.repo)
-dll = os.path.join(repo, "src/Colvia.Desktop/bin/Release/net10.0/Colvia.dll")
-if not os.path.exists(dll):
-    sys.exit("build first: dotnet build -c Release src/Colvia.Desktop")
-for tool in ("Xvfb", "xdotool"):
-    if shutil.which(tool) is None:
-        sys.exit(f"{tool} is missing")
-os.makedirs(opt.out, exist_ok=True)
-work = tempfile.mkdtemp(prefix="colvia-peaks-")
+repo = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+opt = argparse.Namespace(out="/tmp/colvia-picture-peaks")
+work = dll = None
+catalogue = []
 
-categories = [c["folder"] for c in sorted(json.load(open(os.path.join(repo, "content/categories.json")))["categories"], key=lambda c: c["order"])]
-catalogue = [(c, os.path.basename(p)[:-4]) for c in categories for p in sorted(glob.glob(os.path.join(repo, "content/pictures", c, "*.svg")))]
-if opt.pictures:
-    unknown = set(opt.pictures) - {n for _, n in catalogue}
-    if unknown:
-        sys.exit("no such picture: " + ", ".join(sorted(unknown)))
-    catalogue = [(c, n) for c, n in catalogue if n in opt.pictures]
+
+def parse_options():
+    global repo, opt, work, dll, catalogue
+    ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
+    ap.add_argument("--repo", default=repo)
+    ap.add_argument("--out", default="/tmp/colvia-picture-peaks")
+    ap.add_argument("--jobs", type=int, default=2, help="games measured at once, each on its own display")
+    ap.add_argument("--limit-mib", type=float, default=None)
+    ap.add_argument("pictures", nargs="*")
+    opt = ap.parse_args()
+    repo = os.path.abspath(opt.repo)
+    dll = os.path.join(repo, "src/Colvia.Desktop/bin/Release/net10.0/Colvia.dll")
+    if not os.path.exists(dll):
+        sys.exit("build first: dotnet build -c Release src/Colvia.Desktop")
+    for tool in ("Xvfb", "xdotool"):
+        if shutil.which(tool) is None:
+            sys.exit(f"{tool} is missing")
+    os.makedirs(opt.out, exist_ok=True)
+    work = tempfile.mkdtemp(prefix="colvia-peaks-")
+    catalogue = list_pictures(repo)
+    if opt.pictures:
+        unknown = set(opt.pictures) - {n for _, n in catalogue}
+        if unknown:
+            sys.exit("no such picture: " + ", ".join(sorted(unknown)))
+        catalogue = [(c, n) for c, n in catalogue if n in opt.pictures]
+
+
+def list_pictures(repo):
+    """(category folder, picture name) of every picture, in menu order."""
+    categories = [c["folder"] for c in sorted(json.load(open(os.path.join(repo, "content/categories.json")))["categories"], key=lambda c: c["order"])]
+    return [(c, os.path.basename(p)[:-4]) for c in categories for p in sorted(glob.glob(os.path.join(repo, "content/pictures", c, "*.svg")))]
 
 
 def kib(pid, field):
@@ -51,18 +63,33 @@ def mib(k):
     return k / 1024.0
 
 
+display_lock = threading.Lock()
+
+
+def start_display():
+    # Xvfb picks a free display number; two started at once may pick the same one, and the loser ends at once
+    with display_lock:
+        for _ in range(5):
+            r, w = os.pipe()
+            x = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
+                                 pass_fds=(w,), stderr=subprocess.DEVNULL)
+            os.close(w)
+            number = os.read(r, 16).decode().strip()
+            os.close(r)
+            if number:
+                return x, ":" + number
+            x.wait()
+        raise RuntimeError("Xvfb did not start")
+
+
 class Game:
     """One game on a display of its own, driven by xdotool and answered through --dev's standard input."""
 
     def __init__(self, name, data):
         self.name = name
         self.data = data
-        r, w = os.pipe()
-        self.x = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
-                                  pass_fds=(w,), stderr=subprocess.DEVNULL)
-        os.close(w)
-        self.env = dict(os.environ, DISPLAY=":" + os.read(r, 16).decode().strip(), LP_NUM_THREADS="2")
-        os.close(r)
+        self.x, display = start_display()
+        self.env = dict(os.environ, DISPLAY=display, LP_NUM_THREADS="2")
         home = os.path.join(work, name)
         args = ["dotnet", dll, "--dev", "--data-dir", data, "--config-dir", home + "/config", "--pictures-dir", home + "/pics"]
         self.log = open(os.path.join(opt.out, name + ".log"), "w")
@@ -70,6 +97,7 @@ class Game:
                                      text=True, bufsize=1)
         self.pid = self.proc.pid
         self.asked = 0
+        self.highest = {}  # the status answered at the highest resident size since the peak was last cleared
 
     def ask(self, request, until):
         self.proc.stdin.write(request + "\n")
@@ -89,7 +117,11 @@ class Game:
         self.asked += 1
         mark = f"dev status {self.asked}:"
         line = self.ask(f"status {self.asked}", lambda l: l.startswith(mark))[-1]
-        return dict(kv.split("=", 1) for kv in line.split(":", 1)[1].split())
+        s = dict(kv.split("=", 1) for kv in line.split(":", 1)[1].split())
+        s["rss-mib"] = mib(kib(self.pid, "VmRSS"))
+        if s["rss-mib"] > self.highest.get("rss-mib", 0):
+            self.highest = s
+        return s
 
     def layout(self):
         controls, picture = {}, None
@@ -116,7 +148,9 @@ class Game:
         return self.wait(lambda s: s["menu"] == "yes" and s["picture"] == "no" and float(s["since-animation"]) >= quiet, "the menu at rest")
 
     def xdo(self, *a):
-        subprocess.run(["xdotool", *map(str, a)], env=self.env, check=True)
+        r = subprocess.run(["xdotool", *map(str, a)], env=self.env, capture_output=True, text=True)
+        if r.returncode != 0:
+            raise RuntimeError(f"{self.name}: xdotool {' '.join(map(str, a))} on {self.env['DISPLAY']} failed (display ended: {self.x.poll()}): {r.stderr.strip()}")
 
     def press(self, control, controls=None):
         controls = controls or self.layout()[0]
@@ -134,6 +168,7 @@ class Game:
         self.xdo("mouseup", "1")
 
     def clear_peak(self):
+        self.highest = {}
         with open(f"/proc/{self.pid}/clear_refs", "w") as f:
             f.write("5")
 
@@ -166,7 +201,9 @@ def open_picture(game, category, picture):
                 game.press(table, controls)
                 break
         # the row of tables is wider than the screen: drag it one screen to the left
-        row = next(v for k, v in controls.items() if k.startswith("table-"))
+        row = next((v for k, v in controls.items() if k.startswith("table-")), None)
+        if row is None:
+            raise RuntimeError(f"{game.name}: no table on screen: {sorted(controls)}")
         y = row[1] + row[3] // 2
         game.drag(1100, y, 300, y, steps=16)
         game.settled_menu(0.5)
@@ -228,6 +265,7 @@ def measure(category, picture, cache):
             game.clear_peak()
             visit(game, category, picture, step)
             row[step] = game.peak()
+            row[step + "-highest"] = game.highest
         row["life"] = max(row["start"], row["fresh"], row["saved"])
         return row
     finally:
@@ -236,6 +274,7 @@ def measure(category, picture, cache):
 
 
 def main():
+    parse_options()
     started = time.time()
     # the first start builds every picture's cache entry; its peak is a figure of its own
     first = Game("first-start", os.path.join(work, "first", "data"))
@@ -281,6 +320,13 @@ def main():
         if picture in rows:
             r = rows[picture]
             lines.append(f"{picture:<26} {mib(r['start']):7.1f} {mib(r['fresh']):7.1f} {mib(r['saved']):7.1f} {mib(r['life']):7.1f}")
+    lines += ["", "at the highest sample of each visit (a status line a few times a second; the peak itself may fall between):",
+              f"{'picture':<26} {'visit':<6} {'rss':>7} {'managed':>8} {'gpu':>7} {'c-heap':>7} {'c-free':>7}   (MiB)"]
+    for _, picture in catalogue:
+        for step in ("fresh", "saved"):
+            h = rows.get(picture, {}).get(step + "-highest")
+            if h:
+                lines.append(f"{picture:<26} {step:<6} {h['rss-mib']:7.1f} {float(h['managed-mib']):8.1f} {float(h['gpu-mib']):7.1f} {float(h['native-mib']):7.1f} {float(h['native-free-mib']):7.1f}")
     if rows:
         top = max(rows.values(), key=lambda r: r["life"])
         lines.append(f"largest: {top['picture']} {mib(top['life']):.1f} MiB over {len(rows)} pictures in {time.time() - started:.0f} s")
@@ -294,4 +340,5 @@ def main():
     sys.exit(1 if over or failures else 0)
 
 
-main()
+if __name__ == "__main__":
+    main()

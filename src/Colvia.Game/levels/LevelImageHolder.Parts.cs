@@ -98,6 +98,9 @@ public sealed partial class LevelImageHolder
                 // Held on to, the authored layers would keep every layer's pixels and the outline's for as long as the picture is open.
                 Destroy(reference.SceneObject);
                 reference = null;
+                // The model's coverage and whatever the parts' reading left behind go before the first frame hands the
+                // parts and the outline to the GPU, which adds their copies: the opening peaks at the larger, not the sum.
+                World.CompactManagedHeap();
             }
 
             if (_backgroundAnswer.Arrived)
@@ -115,6 +118,9 @@ public sealed partial class LevelImageHolder
             Log.Error("The picture '" + SceneObject.Name + "' lacks its reference, layers or level data.");
             return;
         }
+
+        // No table of the menu shows while the picture is painted.
+        LevelData.ParkTableThumbnails();
 
         // The reference object is gone once the last part is built, which may be before the background arrives.
         _backgroundTemplate = reference.PaintableBGPref;
