@@ -7,7 +7,7 @@ Usage: bench/measure-pictures.py [--repo REPO] [--out DIR] [--jobs N] [--limit-m
 A first game builds the picture cache on its own data folder, as a first start does, and its peak is shown.
 Then, for each picture (all of content/pictures, or those named), a game of its own on its own display starts
 at 1280 x 800 with a copy of that cache and, with the peak cleared (/proc/PID/clear_refs) before each step:
-opens the picture fresh, paints three pencil strokes and a bucket tap, goes home and waits for the save;
+opens the picture fresh, paints six pencil strokes and sixteen bucket taps over it, goes home and waits for the save;
 then opens it again from that saving, paints, goes home and waits for the save. The table gives the peaks of
 the start to the menu, of the fresh visit and of the visit from the saving (each while opened, painted, left
 and saved), and the process's own peak over its life. With --limit-mib, any life peak at or over the limit
@@ -71,8 +71,10 @@ def start_display():
     with display_lock:
         for _ in range(5):
             r, w = os.pipe()
+            errors = tempfile.TemporaryFile()
             x = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
-                                 pass_fds=(w,), stderr=subprocess.DEVNULL)
+                                 pass_fds=(w,), stderr=errors)
+            x.errors = errors
             os.close(w)
             number = os.read(r, 16).decode().strip()
             os.close(r)
@@ -150,7 +152,12 @@ class Game:
     def xdo(self, *a):
         r = subprocess.run(["xdotool", *map(str, a)], env=self.env, capture_output=True, text=True)
         if r.returncode != 0:
-            raise RuntimeError(f"{self.name}: xdotool {' '.join(map(str, a))} on {self.env['DISPLAY']} failed (display ended: {self.x.poll()}): {r.stderr.strip()}")
+            ended = self.x.poll()
+            said = ""
+            if ended is not None:
+                self.x.errors.seek(0)
+                said = " Xvfb said: " + " | ".join(self.x.errors.read().decode(errors="replace").strip().splitlines()[-3:])
+            raise RuntimeError(f"{self.name}: xdotool {' '.join(map(str, a))} on {self.env['DISPLAY']} failed (display ended: {ended}): {r.stderr.strip()}{said}")
 
     def press(self, control, controls=None):
         controls = controls or self.layout()[0]
@@ -189,9 +196,13 @@ class Game:
 
 def open_picture(game, category, picture):
     controls, _ = game.layout()
-    if "category-" + category in controls:  # home may come back to the category's own page instead
+    for _ in range(5):
+        if any(k.startswith("table-") for k in controls):
+            break
+        # a press while the menu still settles may go unseen: pressed again until the category's tables show
         game.press("category-" + category, controls)
         game.settled_menu(0.5)
+        controls, _ = game.layout()
     table = "table-" + picture
     for _ in range(12):
         controls, _ = game.layout()
@@ -233,15 +244,21 @@ def visit(game, category, picture, step):
     before = record_times(game.data)
     open_picture(game, category, picture)
     controls, (px, py, pw, ph) = game.layout()
+    # a painting session: six strokes across the picture, then the bucket on a 4 x 4 grid of places, in other
+    # colours the second time so that every tap changes its part again
+    pencil, bucket = ("swatch-3", "swatch-7") if step == "fresh" else ("swatch-5", "swatch-11")
     game.press("tool-pencil", controls)
-    choose_colour(game, "swatch-3")
+    choose_colour(game, pencil)
     cx, cy = px + pw // 2, py + ph // 2
-    for dx0, dy0, dx1, dy1 in ((-3, -3, 3, 3), (-3, 3, 3, -3), (-4, 0, 4, 0)):
+    for dx0, dy0, dx1, dy1 in ((-3, -3, 3, 3), (-3, 3, 3, -3), (-4, 0, 4, 0), (0, -4, 0, 4), (-2, -4, -2, 4), (2, -4, 2, 4)):
         game.drag(cx + pw * dx0 // 10, cy + ph * dy0 // 10, cx + pw * dx1 // 10, cy + ph * dy1 // 10)
     game.press("tool-fill", controls)
-    choose_colour(game, "swatch-7")
-    game.xdo("mousemove", cx, cy + ph // 8, "click", "1")
-    time.sleep(1.5)  # the bucket's spreading circle
+    choose_colour(game, bucket)
+    for gy in range(4):
+        for gx in range(4):
+            game.xdo("mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1")
+            time.sleep(0.4)  # the bucket's spreading circle
+    time.sleep(1.0)
     if shutil.which("import"):  # what was painted, to look at
         subprocess.run(["import", "-window", "root", os.path.join(opt.out, f"{picture}-{step}.png")], env=game.env)
     game.press("home")
@@ -298,7 +315,12 @@ def main():
                     return
                 category, picture = queue.pop(0)
             try:
-                row = measure(category, picture, cache)
+                try:
+                    row = measure(category, picture, cache)
+                except RuntimeError as e:  # a display that ended under it, a press lost on a busy machine: once more
+                    with lock:
+                        print(f"  {picture}: again after {e}", flush=True)
+                    row = measure(category, picture, cache)
                 with lock:
                     rows[picture] = row
                     print(f"  {picture}: life peak {mib(row['life']):.1f} MiB", flush=True)

@@ -93,6 +93,7 @@ public sealed partial class LevelImageHolder
         {
             CombineBoundsInPartOrder();
             onLevelImageSpawned?.Broadcast(this);
+            StartRoutine(ParkOutlineOnceDrawn());
             if (reference != null)
             {
                 // Held on to, the authored layers would keep every layer's pixels and the outline's for as long as the picture is open.
