@@ -67,19 +67,24 @@ display_lock = threading.Lock()
 
 
 def start_display():
-    # Xvfb picks a free display number; two started at once may pick the same one, and the loser ends at once
+    # a display number of our own: one no lock file claims, tried from a place of this run's own so that runs and
+    # threads seldom meet; an Xvfb that finds it taken ends at once and the next number is tried
     with display_lock:
-        for _ in range(5):
-            r, w = os.pipe()
+        for n in range(200 + (os.getpid() * 7) % 300, 1000):
+            if os.path.exists(f"/tmp/.X{n}-lock") or os.path.exists(f"/tmp/.X11-unix/X{n}"):
+                continue
             errors = tempfile.TemporaryFile()
-            x = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
-                                 pass_fds=(w,), stderr=errors)
+            x = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"],
+                                 stdout=subprocess.DEVNULL, stderr=errors)
             x.errors = errors
-            os.close(w)
-            number = os.read(r, 16).decode().strip()
-            os.close(r)
-            if number:
-                return x, ":" + number
+            for _ in range(200):
+                if x.poll() is not None or os.path.exists(f"/tmp/.X11-unix/X{n}"):
+                    break
+                time.sleep(0.05)
+            if x.poll() is None and os.path.exists(f"/tmp/.X11-unix/X{n}"):
+                time.sleep(0.2)
+                return x, f":{n}"
+            x.kill()
             x.wait()
         raise RuntimeError("Xvfb did not start")
 

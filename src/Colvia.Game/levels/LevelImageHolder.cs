@@ -60,6 +60,9 @@ public sealed partial class LevelImageHolder : Component
 
     public int LevelImagePartsSize => _levelImageParts.Length;
 
+    /// <summary>The outline's pixels (kept deflated while only the GPU needs them), or null before it is built.</summary>
+    internal Texture? OutlineTexture => _outlineTexture;
+
     /// <summary>The picture's undo and redo steps (in memory while it is open).</summary>
     public PaintHistory History => _history ??= NewHistory();
 
