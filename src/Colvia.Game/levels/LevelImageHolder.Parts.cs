@@ -120,9 +120,6 @@ public sealed partial class LevelImageHolder
             return;
         }
 
-        // No table of the menu shows while the picture is painted.
-        LevelData.ParkTableThumbnails();
-
         // The reference object is gone once the last part is built, which may be before the background arrives.
         _backgroundTemplate = reference.PaintableBGPref;
         var n = layers.ChildCount;
