@@ -92,6 +92,14 @@ public sealed partial class LevelData
     {
         var page = new RenderTarget(new RenderTargetDescriptor(ThumbnailSize, ThumbnailSize, GraphicsFormat.Rgba8UNorm, 0, false));
         page.Create();
+        if (thumbnail.View is { } whole && whole.Width == ThumbnailSize && whole.Height == ThumbnailSize && thumbnail.ViewY == 0)
+        {
+            // The view writes every pixel of the page: drawn straight into it, without a capture of the page's size
+            // (4 MB at a save) or the backdrop it would cover.
+            whole.DrawInto(page);
+            return page;
+        }
+
         if (thumbnail.Backdrop is { } backdrop)
         {
             Graphics.Blit(backdrop, page);

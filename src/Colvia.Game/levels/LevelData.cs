@@ -122,7 +122,7 @@ public sealed partial class LevelData : DataAsset
 
         if (_unsaved?.ThumbnailTexture(halved) is { } kept)
         {
-            callback?.Invoke(kept);
+            callback?.Invoke(HandedOut(kept));
             return;
         }
 
@@ -133,7 +133,7 @@ public sealed partial class LevelData : DataAsset
             return;
         }
 
-        Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, texture => callback?.Invoke(texture ?? GetDefaultTumbnail()), halved);
+        Storer().LoadTextureFromDiskAsync(path, ImageLimits.Any, texture => callback?.Invoke(HandedOut(texture) ?? GetDefaultTumbnail()), halved);
     }
 
     /// <summary>The built-in thumbnail shown while nothing was saved (shared: do not destroy it).</summary>
@@ -145,7 +145,7 @@ public sealed partial class LevelData : DataAsset
             Log.Warning(MissingDefaultThumbnailWarning);
         }
 
-        return texture;
+        return HandedOut(texture);
     }
 
     public Texture? GetDefaultTumbnailTexture() => GetDefaultTumbnail();

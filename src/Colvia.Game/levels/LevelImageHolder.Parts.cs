@@ -93,11 +93,15 @@ public sealed partial class LevelImageHolder
         {
             CombineBoundsInPartOrder();
             onLevelImageSpawned?.Broadcast(this);
+            StartRoutine(ParkOutlineOnceDrawn());
             if (reference != null)
             {
                 // Held on to, the authored layers would keep every layer's pixels and the outline's for as long as the picture is open.
                 Destroy(reference.SceneObject);
                 reference = null;
+                // The model's coverage and whatever the parts' reading left behind go before the first frame hands the
+                // parts and the outline to the GPU, which adds their copies: the opening peaks at the larger, not the sum.
+                World.CompactManagedHeap();
             }
 
             if (_backgroundAnswer.Arrived)

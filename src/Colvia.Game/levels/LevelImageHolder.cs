@@ -60,6 +60,9 @@ public sealed partial class LevelImageHolder : Component
 
     public int LevelImagePartsSize => _levelImageParts.Length;
 
+    /// <summary>The outline's pixels (kept deflated while only the GPU needs them), or null before it is built.</summary>
+    internal Texture? OutlineTexture => _outlineTexture;
+
     /// <summary>The picture's undo and redo steps (in memory while it is open).</summary>
     public PaintHistory History => _history ??= NewHistory();
 
@@ -92,6 +95,7 @@ public sealed partial class LevelImageHolder : Component
 
         _savedByDone = true;
         levelData.SaveLevelImageTextures(this, () => onLevelCompleted?.Broadcast(levelData), ReportSaveFailed);
+        ParkOutline();
     }
 
     /// <summary>
@@ -107,6 +111,7 @@ public sealed partial class LevelImageHolder : Component
 
         _savedByDone = true;
         levelData.SaveLevelImageTextures(this, null, ReportSaveFailed);
+        ParkOutline();
     }
 
     /// <summary>Returns every part to its unpainted state, the background to the backdrop it opened with.</summary>
@@ -177,6 +182,26 @@ public sealed partial class LevelImageHolder : Component
     }
 
     private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;
+
+    // Once the GPU holds the outline (its first frame is drawn well within this), its pixels are only read again
+    // for a save's thumbnail or a new GPU copy: kept deflated meanwhile (a full-colour outline's 16 MB becomes one or two).
+    private const float OutlineParkDelaySeconds = 1f;
+
+    private IEnumerator<Wait> ParkOutlineOnceDrawn()
+    {
+        yield return Wait.Seconds(OutlineParkDelaySeconds);
+        ParkOutline();
+    }
+
+    // Off the main thread: deflating a 2000 x 2000 outline takes some tens of milliseconds. A save's thumbnail has
+    // taken its view of the pixels before this is called, and keeps them for as long as it draws.
+    private void ParkOutline()
+    {
+        if (_outlineTexture is { } outline && EngineObject.IsAlive(outline))
+        {
+            ThreadPool.QueueUserWorkItem(_ => outline.Park());
+        }
+    }
 
     private void OnPaintEnded(PaintableObject paintable) => History.Commit();
 

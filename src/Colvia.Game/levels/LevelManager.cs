@@ -31,6 +31,8 @@ public sealed class LevelManager : Component
             return;
         }
 
+        // No table of the menu shows while the picture is painted; parked before the picture is built, which may draw it.
+        LevelData.ParkTableThumbnails();
         var picture = template.Instantiate();
         var gameScene = World.Scenes.GetSceneByBuildIndex(GameSceneBuildIndex);
         if (gameScene is null)

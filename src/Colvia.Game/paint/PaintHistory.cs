@@ -6,20 +6,32 @@ namespace Colvia.PaintSystem;
 /// <summary>
 /// Undo and redo for one open picture. Each part keeps a checkpoint of its tiles; <see cref="Commit"/> turns
 /// whatever changed in any part since the last commit into one step, holding only the tiles that changed.
-/// Steps live in memory only; when their tiles pass the budget the oldest steps go first.
+/// Steps live in memory only; all but the newest few keep their tiles deflated, and when what they keep passes the
+/// budget the oldest steps go first.
 /// </summary>
 public sealed class PaintHistory : IDisposable
 {
     /// <summary>The tile memory the steps of one picture may keep.</summary>
     public const long DefaultBudgetBytes = 64L * 1024 * 1024;
 
+    /// <summary>Steps nearest to an undo or a redo that keep their tiles as they are, so that those answer at once.</summary>
+    public const int DefaultUnpackedSteps = 2;
+
     private readonly Dictionary<PaintableObject, TileCheckpoint> _parts = [];
     private readonly LinkedList<Step> _undo = new();
     private readonly Stack<Step> _redo = new();
     private readonly long _budgetBytes;
+    private readonly int _unpackedSteps;
 
-    /// <summary>An empty history whose steps may keep <paramref name="budgetBytes"/> of tiles.</summary>
-    public PaintHistory(long budgetBytes = DefaultBudgetBytes) => _budgetBytes = budgetBytes;
+    /// <summary>
+    /// An empty history whose steps may keep <paramref name="budgetBytes"/> of tiles, the newest
+    /// <paramref name="unpackedSteps"/> of each way as they are and the others deflated.
+    /// </summary>
+    public PaintHistory(long budgetBytes = DefaultBudgetBytes, int unpackedSteps = DefaultUnpackedSteps)
+    {
+        _budgetBytes = budgetBytes;
+        _unpackedSteps = unpackedSteps;
+    }
 
     /// <summary>Raised whenever <see cref="CanUndo"/> or <see cref="CanRedo"/> may have changed.</summary>
     public event Action? Changed;
@@ -32,8 +44,8 @@ public sealed class PaintHistory : IDisposable
 
     public int RedoCount => _redo.Count;
 
-    /// <summary>Tile bytes the kept steps hold.</summary>
-    public long HeldBytes { get; private set; }
+    /// <summary>Tile bytes the kept steps hold (deflated ones count what they keep).</summary>
+    public long HeldBytes => _undo.Sum(s => s.Bytes) + _redo.Sum(s => s.Bytes);
 
     /// <summary>
     /// Starts following <paramref name="part"/> from its pixels as they are now. A part whose paint target was
@@ -84,7 +96,7 @@ public sealed class PaintHistory : IDisposable
 
         var step = new Step(changes);
         _undo.AddLast(step);
-        HeldBytes += step.Bytes;
+        PackOlderSteps();
         while (HeldBytes > _budgetBytes && _undo.Count > 1)
         {
             var oldest = _undo.First!.Value;
@@ -108,6 +120,7 @@ public sealed class PaintHistory : IDisposable
         _undo.RemoveLast();
         last.Value.Apply(undo: true);
         _redo.Push(last.Value);
+        PackOlderSteps();
         Changed?.Invoke();
         return true;
     }
@@ -123,6 +136,7 @@ public sealed class PaintHistory : IDisposable
 
         step.Apply(undo: false);
         _undo.AddLast(step);
+        PackOlderSteps();
         Changed?.Invoke();
         return true;
     }
@@ -154,7 +168,6 @@ public sealed class PaintHistory : IDisposable
         }
 
         _undo.Clear();
-        HeldBytes = 0;
         Changed?.Invoke();
     }
 
@@ -170,15 +183,28 @@ public sealed class PaintHistory : IDisposable
         _parts.Clear();
     }
 
-    private void Forget(Step step)
+    private void Forget(Step step) => step.Dispose();
+
+    // Packing a step already packed costs nothing, so each call deflates at most the step that just moved away.
+    private void PackOlderSteps()
     {
-        HeldBytes -= step.Bytes;
-        step.Dispose();
+        foreach (var step in _undo.Reverse().Skip(_unpackedSteps).Concat(_redo.Skip(_unpackedSteps)))
+        {
+            step.Pack();
+        }
     }
 
     private sealed class Step(List<(TileCheckpoint Part, TileChange Change)> changes) : IDisposable
     {
-        public long Bytes { get; } = changes.Sum(c => c.Change.Bytes);
+        public long Bytes => changes.Sum(c => c.Change.Bytes);
+
+        public void Pack()
+        {
+            foreach (var (_, change) in changes)
+            {
+                change.Pack();
+            }
+        }
 
         public void Apply(bool undo)
         {

@@ -55,8 +55,7 @@ internal static class PictureRasterizer
         (byte[] Pixels, Color32? Ink) outline = ([], null);
         if (!paintable)
         {
-            outline = Kept(drawn.GetPixelSpan(), fullColourOutline);
-            drawn.Dispose();
+            outline = Kept(drawn, fullColourOutline, () => RenderOutlineKept(source, pixelsPerUnit, outlineWidth, outlineHeight));
         }
 
         // Each own part takes a coverage buffer of its size: a drawing of more parts than are kept is cut first.
@@ -92,16 +91,46 @@ internal static class PictureRasterizer
             var writable = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(pixels), pixels.Length);
             // On a page from outside that was cut along its lines, an edge of its own shapes inside a part is no edge.
             var shapeEdges = imported && labels is not null ? [] : inPage;
-            OutlineInk.ClearOverParts(writable, RegionParts.Edges(labels, shapeEdges, lines, outlineWidth, outlineHeight), outlineWidth, outlineHeight);
-            outline = Kept(writable, fullColourOutline);
+            var edges = RegionParts.Edges(labels, shapeEdges, lines, outlineWidth, outlineHeight);
+            OutlineInk.ClearOverParts(writable, edges, outlineWidth, outlineHeight);
+            outline = Kept(drawn, fullColourOutline, () =>
+            {
+                var kept = RenderOutlineKept(source, pixelsPerUnit, outlineWidth, outlineHeight);
+                OutlineInk.ClearOverParts(kept, edges, outlineWidth, outlineHeight);
+                return kept;
+            });
         }
 
         return new PictureModel(regions, outlineWidth, outlineHeight, outline.Pixels, outline.Ink);
     }
 
-    // The outline as its coverage and ink when it is drawn in one, else in full colour.
-    private static (byte[] Pixels, Color32? Ink) Kept(ReadOnlySpan<byte> rgba, bool fullColour) =>
-        !fullColour && OutlineInk.TryCompact(rgba, out var coverage, out var ink) ? (coverage, ink) : (rgba.ToArray(), null);
+    // The outline as its coverage and ink when it is drawn in one, else in full colour: then the drawing outside the
+    // managed heap is let go first and the outline drawn again, as before, straight into the array the model keeps;
+    // a copy would hold 32 MB of a 2000 x 2000 outline at once.
+    private static (byte[] Pixels, Color32? Ink) Kept(SKBitmap drawn, bool fullColour, Func<byte[]> drawnAgain)
+    {
+        byte[] coverage = [];
+        Color32 ink = default;
+        var compact = !fullColour && OutlineInk.TryCompact(drawn.GetPixelSpan(), out coverage, out ink);
+        drawn.Dispose();
+        return compact ? (coverage, ink) : (drawnAgain(), null);
+    }
+
+    private static byte[] RenderOutlineKept(SvgPictureSource source, float pixelsPerUnit, int w, int h)
+    {
+        var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            DrawOutline(source, pixelsPerUnit, w, h, handle.AddrOfPinnedObject());
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        return pixels;
+    }
 
     /// <summary>Draws the unpainted page (white parts, outline) centred on a square of the given colour.</summary>
     public static SKBitmap RenderPage(SvgPictureSource source, int size, SKColor backdrop, bool suggestedColours = false)
@@ -189,7 +218,14 @@ internal static class PictureRasterizer
             throw new InvalidOperationException($"No room to draw the {w} x {h} outline.");
         }
 
-        using (var surface = SKSurface.Create(bitmap.Info, bitmap.GetPixels(), w * 4))
+        DrawOutline(source, pixelsPerUnit, w, h, bitmap.GetPixels());
+        return bitmap;
+    }
+
+    private static void DrawOutline(SvgPictureSource source, float pixelsPerUnit, int w, int h, IntPtr pixels)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using (var surface = SKSurface.Create(info, pixels, w * 4))
         {
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
@@ -211,8 +247,6 @@ internal static class PictureRasterizer
 
             canvas.Flush();
         }
-
-        return bitmap;
     }
 
     // An outline picture starts at the view box's corner; the canvas works in drawing units.

@@ -152,8 +152,9 @@ internal sealed class PictureTemplateBuilder
         }
         else
         {
-            texture = new Texture(model.OutlineWidth, model.OutlineHeight) { Name = "outline" };
-            model.Outline.CopyTo(texture.RawData);
+            // In full colour: the model is loaded for this one picture, so the layer takes its pixels over (16 MB for a
+            // 2000 x 2000 outline) rather than holding them twice while the picture is built.
+            texture = new Texture(model.OutlineWidth, model.OutlineHeight, TextureFormat.Rgba32, model.Outline) { Name = "outline" };
         }
 
         texture.Apply();

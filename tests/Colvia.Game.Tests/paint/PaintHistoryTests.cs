@@ -118,9 +118,9 @@ public sealed class PaintHistoryTests : WorldTest
     [Fact]
     public void Past_the_budget_the_oldest_steps_go_first()
     {
-        // Room for a few of the six steps (a reset changes only the tiles that are not blank white already).
+        // Room for a few of the six steps (a reset changes only the tiles that are not blank white already), none deflated.
         const long budget = 30 * 64 * 64 * 4;
-        using var history = Follow(budgetBytes: budget);
+        using var history = Follow(budgetBytes: budget, unpackedSteps: int.MaxValue);
         var states = new List<(byte[] Left, byte[] Right)>();
         for (var i = 0; i < 6; i++)
         {
@@ -157,6 +157,27 @@ public sealed class PaintHistoryTests : WorldTest
     }
 
     [Fact]
+    public void Older_steps_keep_their_tiles_deflated_and_the_budget_counts_what_they_keep()
+    {
+        var counts = new List<long>();
+        foreach (var unpacked in new[] { int.MaxValue, 0 })
+        {
+            _steps["reset"]();
+            using var history = Follow(unpackedSteps: unpacked);
+            for (var i = 0; i < 8; i++)
+            {
+                _steps[i % 2 == 0 ? "stroke" : "reset"]();
+                history.Commit();
+            }
+
+            counts.Add(history.HeldBytes);
+        }
+
+        // Painted tiles are a few flat colours with soft edges: deflated, a small share of their bytes.
+        Assert.True(counts[1] * 4 < counts[0], $"{counts[1]} bytes kept deflated against {counts[0]} as they are");
+    }
+
+    [Fact]
     public void Nothing_painted_makes_no_step()
     {
         using var history = Follow();
@@ -164,9 +185,9 @@ public sealed class PaintHistoryTests : WorldTest
         Assert.False(history.Undo());
     }
 
-    private PaintHistory Follow(long budgetBytes = PaintHistory.DefaultBudgetBytes)
+    private PaintHistory Follow(long budgetBytes = PaintHistory.DefaultBudgetBytes, int unpackedSteps = PaintHistory.DefaultUnpackedSteps)
     {
-        var history = new PaintHistory(budgetBytes);
+        var history = new PaintHistory(budgetBytes, unpackedSteps);
         history.Track(_left);
         history.Track(_right);
         return history;

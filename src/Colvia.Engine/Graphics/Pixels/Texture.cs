@@ -16,9 +16,8 @@ public enum TextureFormat
 }
 
 /// <summary>A CPU texture: pixels in memory, rows bottom-up. <see cref="Apply"/> publishes changes.</summary>
-public sealed class Texture : TextureBase
+public sealed partial class Texture : TextureBase
 {
-    private readonly byte[] _data;
     private long _version;
 
     /// <summary>Creates a transparent black texture.</summary>
@@ -82,13 +81,13 @@ public sealed class Texture : TextureBase
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 1;
 
     /// <summary>The pixel bytes, rows bottom-up; call <see cref="Apply"/> after writing.</summary>
-    public Span<byte> RawData => _data;
+    public Span<byte> RawData => Data;
 
     /// <summary>The pixel bytes themselves, for readers that must not copy them (the software renderer).</summary>
-    internal byte[] Bytes => _data;
+    internal byte[] Bytes => Data;
 
     /// <summary>The pixel bytes, rows bottom-up, for an upload that reads them where they are instead of copying them first.</summary>
-    public ReadOnlyMemory<byte> PixelMemory => _data;
+    public ReadOnlyMemory<byte> PixelMemory => Data;
 
     private int TextureWidth { get; }
 
@@ -101,11 +100,12 @@ public sealed class Texture : TextureBase
     public override Color32 GetPixel32(int x, int y)
     {
         var i = Index(x, y);
+        var data = Data;
         return Format switch
         {
-            TextureFormat.R8 => new Color32(_data[i], 0, 0, 255),
-            TextureFormat.Alpha8 => new Color32(255, 255, 255, _data[i]),
-            _ => new Color32(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]),
+            TextureFormat.R8 => new Color32(data[i], 0, 0, 255),
+            TextureFormat.Alpha8 => new Color32(255, 255, 255, data[i]),
+            _ => new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]),
         };
     }
 
@@ -116,12 +116,13 @@ public sealed class Texture : TextureBase
     public void SetPixel32(int x, int y, Color32 c)
     {
         var i = Index(x, y);
-        _data[i] = Format == TextureFormat.Alpha8 ? c.A : c.R;
+        var data = Data;
+        data[i] = Format == TextureFormat.Alpha8 ? c.A : c.R;
         if (Format == TextureFormat.Rgba32)
         {
-            _data[i + 1] = c.G;
-            _data[i + 2] = c.B;
-            _data[i + 3] = c.A;
+            data[i + 1] = c.G;
+            data[i + 2] = c.B;
+            data[i + 3] = c.A;
         }
     }
 
@@ -129,15 +130,16 @@ public sealed class Texture : TextureBase
     public Color32[] GetPixels32()
     {
         var result = new Color32[Width * Height];
+        var data = Data;
         if (Format == TextureFormat.Rgba32)
         {
-            _data.AsSpan().CopyTo(MemoryMarshal.AsBytes(result.AsSpan()));
+            data.AsSpan().CopyTo(MemoryMarshal.AsBytes(result.AsSpan()));
         }
         else
         {
             for (var i = 0; i < result.Length; i++)
             {
-                result[i] = Color32.FromPacked(Unpack(_data[i]));
+                result[i] = Color32.FromPacked(Unpack(data[i]));
             }
         }
 
@@ -152,15 +154,16 @@ public sealed class Texture : TextureBase
             throw new ArgumentException($"Expected {Width * Height} pixels, got {pixels.Length}.", nameof(pixels));
         }
 
+        var data = Data;
         if (Format == TextureFormat.Rgba32)
         {
-            MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(_data);
+            MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(data);
         }
         else
         {
             for (var i = 0; i < pixels.Length; i++)
             {
-                _data[i] = Pack(pixels[i].Packed);
+                data[i] = Pack(pixels[i].Packed);
             }
         }
     }
@@ -185,7 +188,7 @@ public sealed class Texture : TextureBase
             // Straight into this texture's rows: a thumbnail reads megabytes here.
             for (var row = 0; row < h; row++)
             {
-                source.ReadRect(sx, sy + row, w, 1, MemoryMarshal.Cast<byte, uint>(_data.AsSpan(Index(destX, destY + row), w * 4)));
+                source.ReadRect(sx, sy + row, w, 1, MemoryMarshal.Cast<byte, uint>(Data.AsSpan(Index(destX, destY + row), w * 4)));
             }
 
             return;
@@ -202,19 +205,20 @@ public sealed class Texture : TextureBase
     /// <inheritdoc />
     internal override void ReadRect(int x, int y, int width, int height, Span<uint> destination)
     {
+        var data = Data;
         for (var row = 0; row < height; row++)
         {
             var dst = destination.Slice(row * width, width);
             var start = Index(x, y + row);
             if (Format == TextureFormat.Rgba32)
             {
-                MemoryMarshal.Cast<byte, uint>(_data.AsSpan(start, width * 4)).CopyTo(dst);
+                MemoryMarshal.Cast<byte, uint>(data.AsSpan(start, width * 4)).CopyTo(dst);
             }
             else
             {
                 for (var i = 0; i < width; i++)
                 {
-                    dst[i] = Unpack(_data[start + i]);
+                    dst[i] = Unpack(data[start + i]);
                 }
             }
         }
@@ -223,19 +227,20 @@ public sealed class Texture : TextureBase
     /// <summary>Writes a rectangle of packed pixels (no version bump: callers decide).</summary>
     internal void WriteRect(int x, int y, int width, int height, ReadOnlySpan<uint> source)
     {
+        var data = Data;
         for (var row = 0; row < height; row++)
         {
             var src = source.Slice(row * width, width);
             var start = Index(x, y + row);
             if (Format == TextureFormat.Rgba32)
             {
-                src.CopyTo(MemoryMarshal.Cast<byte, uint>(_data.AsSpan(start, width * 4)));
+                src.CopyTo(MemoryMarshal.Cast<byte, uint>(data.AsSpan(start, width * 4)));
             }
             else
             {
                 for (var i = 0; i < width; i++)
                 {
-                    _data[start + i] = Pack(src[i]);
+                    data[start + i] = Pack(src[i]);
                 }
             }
         }

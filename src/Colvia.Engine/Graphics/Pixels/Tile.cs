@@ -21,7 +21,7 @@ internal sealed class Tile
     public const int AlphaMixed = -1;
 
     // About 17 MB of pixels: what a reset of a 2048 x 2048 part frees (1,024 tiles) and a stroke's worth more.
-    private const int FreeListLimit = 1088;
+    private const int FreeListLimit = 256;
     // Kinds of one-value tiles kept for good: a picture's blanks (white, clear, the paper) and a few more.
     private const int UniformLimit = 32;
     private static readonly Stack<Tile> _free = new();
