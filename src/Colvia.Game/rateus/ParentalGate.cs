@@ -162,12 +162,13 @@ public sealed class ParentalGate : Component, IGrownUpCheck
 
     private void NewQuestion()
     {
-        var previous = Question;
+        // A new question has a new answer: 4 × 6 after a wrong 3 × 8 would let a guess through the second time.
+        var previous = Question.A * Question.B;
         do
         {
             Question = (random.Next(Smallest, Largest + 1), random.Next(Smallest, Largest + 1));
         }
-        while (Question.A * Question.B < 10 || Question == previous);
+        while (Question.A * Question.B < 10 || Question.A * Question.B == previous);
 
         questionLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{Question.A} × {Question.B} = ?");
         SetAnswer("");

@@ -71,7 +71,7 @@ public sealed class ParentalGateTests : WorldTest
         Type(Wrong);
 
         Assert.True(_gate.IsOpen);
-        Assert.NotEqual(first, _gate.Question);
+        Assert.NotEqual(first.A * first.B, _gate.Question.A * _gate.Question.B);
         Assert.Equal("", _gate.Answer);
         Assert.Equal("?", _gate.answerLabel.Text);
         Assert.Contains("×", _gate.questionLabel.Text, StringComparison.Ordinal);
