@@ -125,9 +125,9 @@ internal sealed partial class DesktopHost : Game
         _composer = new ScreenComposer(GraphicsDevice, _worldDrawer, _canvasDrawer, _options.Args.Contains("--full-redraw"), _options.Args.Contains("--redraw-check"))
         {
             Alternate = _options.Args.Contains("--redraw-both"),
-            KeptLayerAsked = _options.Args.Contains("--kept-layer"),
+            InPlaceAsked = _options.Args.Contains("--in-place") && !_options.Args.Contains("--kept-layer"),
         };
-        _partialPresent = _options.Args.Contains("--kept-layer") ? null : PartialPresent.Open();
+        _partialPresent = _options.Args.Contains("--in-place") && !_options.Args.Contains("--kept-layer") ? PartialPresent.Open() : null;
         var content = ContentFolder.Locate();
         _afterTick = _run(new HostedWorld(
             _world,

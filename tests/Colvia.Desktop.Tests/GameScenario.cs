@@ -186,7 +186,22 @@ public abstract class GameScenario : IDisposable
     }
 
     /// <summary>The message with the current screen kept beside it.</summary>
-    protected string Evidence(string name, string message) => $"{message} (screenshot: {Display.Keep(GetType().Name + "-" + name)})";
+    protected string Evidence(string name, string message)
+    {
+        var shot = Display.Keep(GetType().Name + "-" + name);
+        try
+        {
+            // Beside the screenshot, what the game said and (asked now) what it believes is on screen.
+            _ = Game.QueryLayout(TimeSpan.FromSeconds(5));
+            File.WriteAllLines(shot + ".log", Game.Lines);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            // The screenshot is the evidence that matters; a game gone cannot add its log.
+        }
+
+        return $"{message} (screenshot: {shot})";
+    }
 
     /// <summary>Pixels that differ clearly between two screenshots in a rectangle.</summary>
     protected static int Changed(Screenshot a, Screenshot b, int x, int y, int width, int height) => a.CountChanged(b, x, y, width, height);

@@ -7,8 +7,8 @@ namespace Colvia.Desktop.Tests;
 /// Frames drawn only where they changed must show what a frame drawn whole shows. With the check on, the game
 /// draws each such frame both ways, one after the other, and compares them pixel by pixel; the frame report counts
 /// the frames that differed. Played here: a stroke, a fill with its spreading circle, the palette opening and
-/// closing, and the confetti after done. On the tests' software GL the frames are drawn straight into the back
-/// buffer; painted over now and then (as a window system handing out a fresh buffer would leave it), the game must
+/// closing, and the confetti after done. By default through the kept layer; asked to (`--in-place`), on the tests'
+/// software GL the frames are drawn straight into the back buffer; painted over now and then (as a window system handing out a fresh buffer would leave it), the game must
 /// notice before drawing over it, draw whole, and after a few such frames keep to its own layer.
 /// </summary>
 public sealed partial class RedrawWindowTests : GameScenario
@@ -18,12 +18,13 @@ public sealed partial class RedrawWindowTests : GameScenario
     private static readonly Rgb _magenta = new(255, 0, 255);
 
     [SkippableTheory]
-    [InlineData(0, "drawn straight into the back buffer, which kept its frame (checked every frame; 0 frames found it lost)")]
-    [InlineData(7, "drawn through a kept layer after 3 frames found the back buffer lost")]
-    public void Frames_drawn_where_they_changed_match_frames_drawn_whole_pixel_for_pixel(int loseBackBufferEvery, string how)
+    [InlineData(false, 0, "drawn through a kept layer copied to the back buffer")]
+    [InlineData(true, 0, "drawn straight into the back buffer, which kept its frame (checked every frame; 0 frames found it lost)")]
+    [InlineData(true, 7, "drawn through a kept layer after 3 frames found the back buffer lost")]
+    public void Frames_drawn_where_they_changed_match_frames_drawn_whole_pixel_for_pixel(bool inPlace, int loseBackBufferEvery, string how)
     {
         var report = Path.Combine(Display.Folder, "redraw.txt");
-        StartGame(["--redraw-check", "--frame-report", report, .. loseBackBufferEvery > 0 ? new[] { "--dev-lose-back-buffer", loseBackBufferEvery.ToString(CultureInfo.InvariantCulture) } : []]);
+        StartGame(["--redraw-check", "--frame-report", report, .. inPlace ? new[] { "--in-place" } : [], .. loseBackBufferEvery > 0 ? new[] { "--dev-lose-back-buffer", loseBackBufferEvery.ToString(CultureInfo.InvariantCulture) } : []]);
         OpenRabbit();
         Stroke(600, 555, 760, 555);
         Press(_bucket);

@@ -61,7 +61,7 @@ internal sealed class ScreenComposer : IDisposable
     public bool Alternate { get; init; }
 
     /// <summary>Always draw through the kept layer, even where the back buffer keeps the frame.</summary>
-    public bool KeptLayerAsked { get; init; }
+    public bool InPlaceAsked { get; init; }
 
     /// <summary>Whether frames are drawn straight into the back buffer (null before the first frame).</summary>
     public bool? InPlace => _inPlace;
@@ -111,7 +111,7 @@ internal sealed class ScreenComposer : IDisposable
             return;
         }
 
-        _inPlace ??= !KeptLayerAsked && KeptBackBuffer.Likely();
+        _inPlace ??= InPlaceAsked && KeptBackBuffer.Likely();
         if (_inPlace == true && _wholeFramesLeft == 0 && !_backBuffer.StillHolds(width, height))
         {
             NoteLostBackBuffer();
