@@ -30,7 +30,7 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
         TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? UniformTileOfAlpha(args, area, alpha) : null;
 
     /// <inheritdoc />
-    internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits) => alphaBits == 0 ? Ground(args) : null;
+    internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits) => alphaBits == 0 ? _dispatch?.Ground ?? Ground(args) : null;
 
     /// <inheritdoc />
     public override PixelRect Reach(KernelArgs args)
