@@ -21,6 +21,10 @@ public sealed class FillReveal : Component
 
     private readonly Vector2[] _directions = new Vector2[Rays + 4];
     private readonly float[] _edge = new float[Rays + 4];
+
+    // The rays whose rim has not reached the rectangle's edge yet (the first _growing of them).
+    private readonly int[] _rays = new int[Rays + 4];
+    private int _growing;
     private PaintableObject? _part;
     private object? _fill;
     private RenderTarget? _before;
@@ -69,11 +73,17 @@ public sealed class FillReveal : Component
         var bounds = partMesh.Bounds;
         _origin = bounds.Min;
         _pixelToLocal = new Vector2(bounds.Size.X / before.Width, bounds.Size.Y / before.Height);
-        _farthest = new[] { Vector2.Zero, new(_size.X, 0), new(0, _size.Y), _size }.Max(c => Vector2.Distance(c, centre));
-        PlanRays();
+        _farthest = Math.Max(Math.Max(Vector2.Distance(Vector2.Zero, centre), Vector2.Distance(new(_size.X, 0), centre)), Math.Max(Vector2.Distance(new(0, _size.Y), centre), Vector2.Distance(_size, centre)));
         var rays = _directions.Length;
         _outside ??= new Mesh { Name = "before the fill", Vertices = new Vector3[2 * rays], Uv = new Vector2[2 * rays], Triangles = Strip(rays) };
         _disc ??= new Mesh { Name = "fill disc", Vertices = new Vector3[rays + 1], Uv = new Vector2[rays + 1], Triangles = Fan(rays) };
+        PlanRays();
+        for (var i = 0; i < rays; i++)
+        {
+            _rays[i] = i;
+        }
+
+        _growing = rays;
         if (_cover == null || _cover.IsDestroyed)
         {
             var cover = new SceneObject("Fill disc", part.Transform);
@@ -115,53 +125,90 @@ public sealed class FillReveal : Component
     protected override void OnDestroyed() => Finish();
 
     // The rays' directions, sorted round the tap, with the rectangle's four corners among them so that the cover's
-    // outer edge runs along the rectangle's sides; and how far each ray runs before it leaves the rectangle.
+    // outer edge runs along the rectangle's sides; and how far each ray runs before it leaves the rectangle. The
+    // regular rays' directions come from a table made once; the corners' are merged in, in order.
     private void PlanRays()
     {
-        var corners = new[] { Vector2.Zero, new(_size.X, 0), new(0, _size.Y), _size };
-        var angles = new List<float>(_directions.Length);
-        foreach (var corner in corners)
+        Span<float> corners = stackalloc float[4];
+        ReadOnlySpan<Vector2> rectangle = [Vector2.Zero, new(_size.X, 0), new(0, _size.Y), _size];
+        for (var c = 0; c < 4; c++)
         {
-            var d = corner - _centre;
+            var d = rectangle[c] - _centre;
             var angle = MathF.Atan2(d.Y, d.X);
-            angles.Add(angle < 0 ? angle + MathF.Tau : angle);
+            corners[c] = angle < 0 ? angle + MathF.Tau : angle;
         }
 
-        // A ray next to a corner's would leave a sliver between two edges that are nearly one, which a pixel may fall through.
-        var cornerAngles = angles.ToArray();
-        for (var i = 0; angles.Count < _directions.Length; i++)
+        corners.Sort();
+        var next = 0;
+        var at = 0;
+        for (var i = 0; i < Rays; i++)
         {
-            var angle = i * MathF.Tau / Rays;
-            angles.Add(cornerAngles.Any(c => MathF.Abs(c - angle) < 1e-3f) ? angle + (MathF.Tau / Rays / 2f) : angle);
+            // Shifted half a step where a ray would lie next to a corner's: it would leave a sliver between two edges
+            // that are nearly one, which a pixel may fall through.
+            var isShifted = NearCorner(RayTable.Angles[i], corners);
+            var angle = isShifted ? RayTable.ShiftedAngles[i] : RayTable.Angles[i];
+            while (next < 4 && corners[next] < angle)
+            {
+                Ray(at++, new Vector2(MathF.Cos(corners[next]), MathF.Sin(corners[next])));
+                next++;
+            }
+
+            Ray(at++, isShifted ? RayTable.ShiftedDirections[i] : RayTable.Directions[i]);
         }
 
-        angles.Sort();
-        for (var i = 0; i < angles.Count; i++)
+        for (; next < 4; next++)
         {
-            var d = new Vector2(MathF.Cos(angles[i]), MathF.Sin(angles[i]));
-            _directions[i] = d;
-            var tx = d.X > 1e-6f ? (_size.X - _centre.X) / d.X : d.X < -1e-6f ? -_centre.X / d.X : float.MaxValue;
-            var ty = d.Y > 1e-6f ? (_size.Y - _centre.Y) / d.Y : d.Y < -1e-6f ? -_centre.Y / d.Y : float.MaxValue;
-            _edge[i] = Math.Max(0f, Math.Min(tx, ty));
+            Ray(at++, new Vector2(MathF.Cos(corners[next]), MathF.Sin(corners[next])));
         }
     }
 
+    private static bool NearCorner(float angle, ReadOnlySpan<float> corners)
+    {
+        foreach (var c in corners)
+        {
+            if (MathF.Abs(c - angle) < 1e-3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A ray's direction and how far it runs before it leaves the rectangle; its outer vertex, which stays put.
+    private void Ray(int i, Vector2 d)
+    {
+        _directions[i] = d;
+        var tx = d.X > 1e-6f ? (_size.X - _centre.X) / d.X : d.X < -1e-6f ? -_centre.X / d.X : float.MaxValue;
+        var ty = d.Y > 1e-6f ? (_size.Y - _centre.Y) / d.Y : d.Y < -1e-6f ? -_centre.Y / d.Y : float.MaxValue;
+        _edge[i] = Math.Max(0f, Math.Min(tx, ty));
+        var edge = _centre + (d * _edge[i]);
+        (_outside!.Vertices[(2 * i) + 1], _outside.Uv[(2 * i) + 1]) = (Local(edge), edge / _size);
+    }
+
     // The disc of the radius, clipped to the rectangle (its rim on each ray), and the rest of the rectangle: along each
-    // ray from the rim to the edge.
+    // ray from the rim to the edge. A ray whose rim has reached the edge keeps it: only the rays still growing are written.
     private void Shape(float radius)
     {
         _radius = radius;
         var (outside, outsideUv) = (_outside!.Vertices, _outside.Uv);
         var (disc, discUv) = (_disc!.Vertices, _disc.Uv);
-        for (var i = 0; i < _directions.Length; i++)
+        var growing = 0;
+        for (var k = 0; k < _growing; k++)
         {
-            var rim = _centre + (_directions[i] * Math.Min(radius, _edge[i]));
-            var edge = _centre + (_directions[i] * _edge[i]);
-            (outside[2 * i], outsideUv[2 * i]) = (Local(rim), rim / _size);
-            (outside[(2 * i) + 1], outsideUv[(2 * i) + 1]) = (Local(edge), edge / _size);
-            (disc[i + 1], discUv[i + 1]) = (Local(rim), rim / _size);
+            var i = _rays[k];
+            var reached = radius >= _edge[i];
+            var rim = _centre + (_directions[i] * (reached ? _edge[i] : radius));
+            var (local, uv) = (Local(rim), rim / _size);
+            (outside[2 * i], outsideUv[2 * i]) = (local, uv);
+            (disc[i + 1], discUv[i + 1]) = (local, uv);
+            if (!reached)
+            {
+                _rays[growing++] = i;
+            }
         }
 
+        _growing = growing;
         (disc[0], discUv[0]) = (Local(_centre), _centre / _size);
         World.Changes.Mark();
     }
@@ -220,5 +267,26 @@ public sealed class FillReveal : Component
 
         RenderTarget.ReleaseTemporary(_before);
         (_before, _part, _fill, _partFilter, _partMesh) = (null, null, null, null, null);
+    }
+
+    /// <summary>The regular rays' angles and directions, and those of each shifted half a step, worked out once.</summary>
+    private static class RayTable
+    {
+        public static float[] Angles { get; } = new float[Rays];
+        public static float[] ShiftedAngles { get; } = new float[Rays];
+        public static Vector2[] Directions { get; } = new Vector2[Rays];
+        public static Vector2[] ShiftedDirections { get; } = new Vector2[Rays];
+
+        static RayTable()
+        {
+            for (var i = 0; i < Rays; i++)
+            {
+                var angle = i * MathF.Tau / Rays;
+                var shifted = angle + (MathF.Tau / Rays / 2f);
+                (Angles[i], ShiftedAngles[i]) = (angle, shifted);
+                Directions[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                ShiftedDirections[i] = new Vector2(MathF.Cos(shifted), MathF.Sin(shifted));
+            }
+        }
     }
 }

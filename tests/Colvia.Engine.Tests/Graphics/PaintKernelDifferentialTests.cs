@@ -34,7 +34,7 @@ public sealed class PaintKernelDifferentialTests : WorldTest
             }
         }
 
-        // A whole-target pass this large spreads over cores.
+        // A whole-target pass of over a million pixels, whose tiles do not divide it evenly.
         data.Add(Tool.Reset, 1030, 1024, 599);
 
         return data;

@@ -3,17 +3,12 @@ using System.Runtime.CompilerServices;
 namespace Colvia.Engine.Graphics;
 
 /// <summary>
-/// Runs one kernel dispatch tile by tile. Tiles outside the kernel's reach are not computed: with a
+/// Runs one kernel dispatch tile by tile, on the calling thread. Tiles outside the kernel's reach are not computed: with a
 /// <see cref="KernelBasis.Source"/> kernel they take "Source"'s tile by reference, otherwise they stay.
-/// Tiles inside the reach start from the basis and run the kernel body; many tiles spread over cores.
+/// Tiles inside the reach start from the basis and run the kernel body.
 /// </summary>
 internal static class KernelDispatcher
 {
-    // Below this many pixels the calling thread does the work: handing it to other cores costs more than it
-    // saves, and a large brush's segment (a radius of 200 pixels reaches some 180,000) must cost one core
-    // no more than a plain line drawer would. Whole-target passes (a reset) spread over cores.
-    private const int ParallelPixelThreshold = 1 << 20;
-
     // A reset, a fill or a stamp runs a few times in a session, each over up to a thousand tiles: the runtime would
     // leave the walk and its per-tile steps quickly compiled (two to three times slower) for as long, so they are
     // compiled optimised at once.
@@ -33,14 +28,7 @@ internal static class KernelDispatcher
         var version = VersionCounter.Next();
         var uniform = new UniformTiles();
         var slots = SlotsInReach(kernel, args, tiles);
-        var work = (long)reach.Width * reach.Height;
-        if (kernel.UniformTileFromSourceAlone && fromSource && args.Source is RenderTarget blanks)
-        {
-            slots = RunCheapTilesFirst(kernel, args, blanks, slots, reach, version, uniform);
-            work = Math.Min(work, (long)slots.Length * Tile.PixelCount);
-        }
-
-        RunTiles(kernel, args, slots, reach, fromSource, work, version, uniform);
+        RunTiles(kernel, args, slots, reach, fromSource, version, uniform);
         result.Touch();
     }
 
@@ -76,49 +64,19 @@ internal static class KernelDispatcher
         return kept == slots.Length ? slots : slots[..kept];
     }
 
-    // Slots whose one answer comes from a shared blank source tile, or from a source tile whose one alpha is known,
-    // cost next to nothing: those go first on this thread, so that only the real work decides whether other cores
-    // are worth waking. Answers the slots still to run.
+    /// <summary>
+    /// Runs the slots on this thread. Spreading a whole-target pass (a fill, a reset) over cores gained nothing it could
+    /// keep: the pass is a memory copy's worth of reads and writes, and on a busy machine (or one drawing with software
+    /// OpenGL, whose rasteriser takes the other cores) a parallel loop waits for its slowest worker. A 1024² fill took
+    /// 175 µs over cores and 114 µs on one; a 2048² one 1016 µs and 815 µs.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int[] RunCheapTilesFirst(ComputeKernel kernel, KernelArgs args, RenderTarget blanks, int[] slots, PixelRect reach, long version, UniformTiles uniform)
+    private static void RunTiles(ComputeKernel kernel, KernelArgs args, int[] slots, PixelRect reach, bool fromSource, long version, UniformTiles uniform)
     {
-        var rest = 0;
+        var scratch = NeedsScratch(args.Source) ? new uint[Tile.PixelCount] : [];
         foreach (var slot in slots)
         {
-            var blank = blanks.TileAt(slot);
-            if (blank.IsPermanent || (kernel.UniformTileFromAlpha && blank.KnownAlpha >= 0))
-            {
-                RunTile(kernel, args, slot, reach, fromSource: true, [], version, uniform);
-            }
-            else
-            {
-                slots[rest++] = slot;
-            }
-        }
-
-        return slots[..rest];
-    }
-
-    /// <summary>Runs the slots on this thread, or over cores once the work is large enough to pay for them.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RunTiles(ComputeKernel kernel, KernelArgs args, int[] slots, PixelRect reach, bool fromSource, long work, long version, UniformTiles uniform)
-    {
-        var source = args.Source;
-        if (work >= ParallelPixelThreshold)
-        {
-            Parallel.ForEach(slots, () => NeedsScratch(source) ? new uint[Tile.PixelCount] : [], (slot, _, scratch) =>
-            {
-                RunTile(kernel, args, slot, reach, fromSource, scratch, version, uniform);
-                return scratch;
-            }, static _ => { });
-        }
-        else
-        {
-            uint[]? scratch = null;
-            foreach (var slot in slots)
-            {
-                RunTile(kernel, args, slot, reach, fromSource, scratch ??= NeedsScratch(source) ? new uint[Tile.PixelCount] : [], version, uniform);
-            }
+            RunTile(kernel, args, slot, reach, fromSource, scratch, version, uniform);
         }
     }
 

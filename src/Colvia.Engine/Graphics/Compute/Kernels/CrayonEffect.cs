@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -10,6 +11,7 @@ internal readonly struct CrayonEffect : IStrokeEffect
 {
     public static float Spread => 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static StrokeShade Shade(in StrokeLanes at, in StrokePaint paint)
     {
         var softness = MathF.Max(1.5f, at.Radius * 0.35f);

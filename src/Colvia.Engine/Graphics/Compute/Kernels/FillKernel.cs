@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Colvia.Engine.Graphics.Kernels;
 
 /// <summary>
@@ -10,11 +12,17 @@ public sealed class FillKernel() : ComputeKernel("Fill")
     /// <summary>A radius that reaches past every corner of any target.</summary>
     public const float Everywhere = float.MaxValue;
 
+    // The fill colour (no alpha), the disc's centre and radius of the current dispatch.
+    private (uint Rgb, float CentreX, float CentreY, float Radius) _dispatch;
+
     /// <inheritdoc />
     public override PixelRect Reach(KernelArgs args)
     {
+        // Read once per dispatch (before any tile runs), not once per tile.
+        var c = args.GetVector("FillColor");
         var centre = args.GetVector("Centre");
         var radius = args.GetFloat("Radius");
+        _dispatch = (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu, centre.X, centre.Y, radius);
         var all = new PixelRect(0, 0, args.Result.Width, args.Result.Height);
         if (radius >= args.Result.Width + args.Result.Height + Math.Abs(centre.X) + Math.Abs(centre.Y))
         {
@@ -28,10 +36,8 @@ public sealed class FillKernel() : ComputeKernel("Fill")
     /// <inheritdoc />
     public override void RunTile(KernelArgs args, in KernelTile tile)
     {
-        var c = args.GetVector("FillColor");
-        var rgb = new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu;
-        var centre = args.GetVector("Centre");
-        var radius = args.GetFloat("Radius");
+        var (rgb, cx, cy, radius) = _dispatch;
+        var centre = new Vector2(cx, cy);
         var area = tile.Area;
         if (Covers(area, centre.X, centre.Y, radius))
         {
@@ -101,27 +107,15 @@ public sealed class FillKernel() : ComputeKernel("Fill")
     /// <inheritdoc />
     public override uint? UniformTile(KernelArgs args, PixelRect area, ReadOnlySpan<uint> source)
     {
-        var centre = args.GetVector("Centre");
-        if (!Covers(area, centre.X, centre.Y, args.GetFloat("Radius")) || TileAlpha.Uniform(source, area.Width, area.Height) is not { } alpha)
-        {
-            return null;
-        }
-
-        return Filled(args, alpha);
+        var (rgb, cx, cy, radius) = _dispatch;
+        return Covers(area, cx, cy, radius) && TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? alpha | rgb : null;
     }
 
     /// <inheritdoc />
     internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits)
     {
-        var centre = args.GetVector("Centre");
-        return Covers(area, centre.X, centre.Y, args.GetFloat("Radius")) ? Filled(args, alphaBits) : null;
-    }
-
-    // The fill colour with the given alpha bits.
-    private static uint Filled(KernelArgs args, uint alphaBits)
-    {
-        var c = args.GetVector("FillColor");
-        return alphaBits | (new Color(c.X, c.Y, c.Z, 1f).ToColor32().Packed & 0x00FFFFFFu);
+        var (rgb, cx, cy, radius) = _dispatch;
+        return Covers(area, cx, cy, radius) ? alphaBits | rgb : null;
     }
 
     // Every corner of the area lies a pixel inside the disc: the whole area takes the colour.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -14,6 +15,7 @@ internal readonly struct GlitterEffect : IStrokeEffect
 
     public static float Spread => 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static StrokeShade Shade(in StrokeLanes at, in StrokePaint paint)
     {
         var fleck = StrokeGrain.At(at.X >> 1, at.Y >> 1, 0x3Cu);

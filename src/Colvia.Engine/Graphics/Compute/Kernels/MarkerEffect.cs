@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -7,6 +8,7 @@ internal readonly struct MarkerEffect : IStrokeEffect
 {
     public static float Spread => 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static StrokeShade Shade(in StrokeLanes at, in StrokePaint paint)
     {
         var inside = Vector256.Create(at.Radius + 0.5f) - at.Distance;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -10,6 +11,7 @@ internal readonly struct NeonEffect : IStrokeEffect
 {
     public static float Spread => 0.8f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static StrokeShade Shade(in StrokeLanes at, in StrokePaint paint)
     {
         var tube = Lanes.Clamp01(Vector256.Create((at.Radius * 0.8f) + 0.5f) - at.Distance);

@@ -14,6 +14,8 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
 {
     private const uint AlphaMask = 0xFF000000u;
 
+    private Dispatch? _dispatch;
+
     /// <summary>The width of "Pattern" for a period: the period and a tile's row more.</summary>
     public static int RowLength(int period) => period + KernelTile.Stride;
 
@@ -28,28 +30,38 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
         TileAlpha.Uniform(source, area.Width, area.Height) is { } alpha ? UniformTileOfAlpha(args, area, alpha) : null;
 
     /// <inheritdoc />
-    internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits) => alphaBits == 0 ? Ground(args) : null;
+    internal override uint? UniformTileOfAlpha(KernelArgs args, PixelRect area, uint alphaBits) => alphaBits == 0 ? _dispatch?.Ground ?? Ground(args) : null;
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public override void RunTile(KernelArgs args, in KernelTile tile)
+    public override PixelRect Reach(KernelArgs args)
     {
+        // Read once per dispatch (before any tile runs), not once per tile.
         var period = args.GetInt("PatternPeriod");
         if (period <= 0 || args.GetTexture("Pattern") is not Texture pattern || pattern.Width != RowLength(period) || pattern.Height != period)
         {
             throw new InvalidOperationException("The pattern fill needs \"Pattern\" of one period and \"PatternPeriod\".");
         }
 
-        var cells = MemoryMarshal.Cast<byte, uint>(pattern.PixelMemory.Span);
         var origin = args.GetVector("PatternOrigin");
-        var ground = Ground(args);
+        _dispatch = new Dispatch(pattern, period, (int)origin.X, (int)origin.Y, Ground(args));
+        return base.Reach(args);
+    }
+
+    /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void RunTile(KernelArgs args, in KernelTile tile)
+    {
+        var d = _dispatch ?? throw new InvalidOperationException("The pattern fill ran a tile before its reach.");
+        var period = d.Period;
+        var width = d.Pattern.Width;
+        var cells = MemoryMarshal.Cast<byte, uint>(d.Pattern.PixelMemory.Span);
         var area = tile.Area;
-        var along = Modulo(area.X - (int)origin.X, period);
-        var cellRow = Modulo(area.Y - (int)origin.Y, period);
+        var along = Modulo(area.X - d.OriginX, period);
+        var cellRow = Modulo(area.Y - d.OriginY, period);
         for (var y = area.Y; y < area.YMax; y++)
         {
             var row = ((y - tile.OriginY) * KernelTile.Stride) + (area.X - tile.OriginX);
-            Row(cells.Slice((cellRow * pattern.Width) + along, area.Width), tile.Source.Slice(row, area.Width), tile.Pixels.Slice(row, area.Width), ground);
+            Row(cells.Slice((cellRow * width) + along, area.Width), tile.Source.Slice(row, area.Width), tile.Pixels.Slice(row, area.Width), d.Ground);
             cellRow = cellRow + 1 == period ? 0 : cellRow + 1;
         }
     }
@@ -64,7 +76,7 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
     }
 
     // The spans were sliced to one length, so each vector read and write stays within all three.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Row(ReadOnlySpan<uint> cells, ReadOnlySpan<uint> from, Span<uint> to, uint ground)
     {
         ref var cell = ref MemoryMarshal.GetReference(cells);
@@ -99,4 +111,7 @@ public sealed class PatternFillKernel() : ComputeKernel("PatternFill")
             Unsafe.Add(ref target, x) = a | (a == 0 ? ground : Unsafe.Add(ref cell, x) & ~AlphaMask);
         }
     }
+
+    /// <summary>What every tile of one dispatch reads: the period's colours, where a period begins, the ground.</summary>
+    private sealed record Dispatch(Texture Pattern, int Period, int OriginX, int OriginY, uint Ground);
 }

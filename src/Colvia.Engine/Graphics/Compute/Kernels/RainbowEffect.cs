@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Colvia.Engine.Graphics.Kernels;
@@ -10,6 +11,7 @@ internal readonly struct RainbowEffect : IStrokeEffect
 
     public static float Spread => 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static StrokeShade Shade(in StrokeLanes at, in StrokePaint paint)
     {
         var turns = at.Along * Vector256.Create(1f / (TurnInRadii * MathF.Max(4f, at.Radius)));
