@@ -94,19 +94,7 @@ internal static class LineArtRegions
     private static void GiveRestToNearest(int[] owner, bool[] outside, int w, int h)
     {
         var queue = new int[w * h];
-        var tail = 0;
-        for (var p = 0; p < owner.Length; p++)
-        {
-            if (owner[p] != 0)
-            {
-                var (x, y) = (p % w, p / w);
-                if ((x > 0 && Unclaimed(p - 1)) || (x < w - 1 && Unclaimed(p + 1)) || (y > 0 && Unclaimed(p - w)) || (y < h - 1 && Unclaimed(p + w)))
-                {
-                    queue[tail++] = p;
-                }
-            }
-        }
-
+        var tail = RegionRims(owner, outside, queue, w, h);
         for (var head = 0; head < tail; head++)
         {
             var p = queue[head];
@@ -133,17 +121,38 @@ internal static class LineArtRegions
             }
         }
 
-        bool Unclaimed(int q) => owner[q] == 0 && !outside[q];
-
         void Claim(int q, int id)
         {
-            if (Unclaimed(q))
+            if (Unclaimed(owner, outside, q))
             {
                 owner[q] = id;
                 queue[tail++] = q;
             }
         }
     }
+
+    // The regions' pixels with an unclaimed neighbour, written to queue; gives their count.
+    private static int RegionRims(int[] owner, bool[] outside, int[] queue, int w, int h)
+    {
+        var tail = 0;
+        for (var p = 0; p < owner.Length; p++)
+        {
+            if (owner[p] != 0)
+            {
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Unclaimed(owner, outside, p - 1)) || (x < w - 1 && Unclaimed(owner, outside, p + 1))
+                    || (y > 0 && Unclaimed(owner, outside, p - w)) || (y < h - 1 && Unclaimed(owner, outside, p + w)))
+                {
+                    queue[tail++] = p;
+                }
+            }
+        }
+
+        return tail;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Unclaimed(int[] owner, bool[] outside, int q) => owner[q] == 0 && !outside[q];
 
     // Gives each 4-connected area of free pixels its own label (after those in use), its size and whether it reaches the
     // page's edge: each pixel takes the label of its left or upper neighbour, labels that meet are joined, then resolved.
