@@ -61,14 +61,7 @@ internal static class MenuScene
         MenuDiskNotice.Attach(root, ui);
         PadlockView.MenuSign(root);
 
-        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton).WithId("back");
-        // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
-        var settingsPressed = Channels.Get<SettingsButtonPressed>();
-        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
-        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage).WithId("language");
-        var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
-        var flag = SpriteImage(flagRect, null);
-        flag.Color = Color.White;
+        var (back, flag) = CornerButtons(world, root, ui);
 
         // Over everything else of the menu, so its cards cover the back and settings buttons.
         ui.galleryPanel = GalleryView.Build(root, all, picture =>
@@ -97,6 +90,21 @@ internal static class MenuScene
 
         LoadingScreenView.Build(LoadingSortOrder, withText: true, () => ui.TablesLoaded, () => ui.HasShownMenu);
     });
+
+    // Back at the top left; the gear and the language (its flag an image the manager sets) at the top right.
+    private static (Button Back, Image Flag) CornerButtons(World world, RectTransform root, UI_Manager ui)
+    {
+        var back = RoundButton("BackButton", root, _topLeft, new Vector2(90, -90), 120, Hex("#FF6B6B"), Icons.Get(world, "back"), ui.MainMenuButton).WithId("back");
+
+        // The gear steps aside while the settings panel it opens is out, and pops back when it has closed.
+        var settingsPressed = Channels.Get<SettingsButtonPressed>();
+        BroadcastButtons.Round("SettingsButton", root, _topRight, new Vector2(-90, -90), 110, Hex("#5C7CFA"), Icons.Get(world, "settings"), settingsPressed, [Channels.Get<SettingsPanelClosed>()], [settingsPressed]).WithButtonId("settings");
+        var language = RoundButton("LanguageButton", root, _topRight, new Vector2(-225, -90), 110, Color.White, null, ui.ButtonChangeLanguage).WithId("language");
+        var flagRect = Rect("Flag", language.Transform, Centre, Vector2.Zero, new Vector2(78, 52));
+        var flag = SpriteImage(flagRect, null);
+        flag.Color = Color.White;
+        return (back, flag);
+    }
 
     private static MenuPanel CategoryPanel(RectTransform root, IReadOnlyList<MenuCategory> all, UI_Manager ui)
     {

@@ -23,22 +23,8 @@ internal static class ProfilesCards
         Card(card, SettingsPanelView.Cream);
         Label(Rect("Title", card, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(800, 70), Centre), "profiles_new", 42, MenuScene.Ink, "Pick an animal and a colour");
 
-        var preview = Rect("Preview", card, Centre, new Vector2(-310, 65), new Vector2(280), Centre);
-        var previewRing = Circle(preview, Color.White);
-        previewRing.RaycastTarget = false;
-        var previewInside = Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(234)), Color.White);
-        previewInside.RaycastTarget = false;
-        var previewArt = SpriteImage(Rect("Animal", preview, Centre, Vector2.Zero, new Vector2(196)), null);
-        previewArt.PreserveAspect = true;
-
-        var nameField = Rect("Name", card, Centre, new Vector2(-300, -160), new Vector2(440, 64), Centre);
-        Card(nameField, Color.White, 0.5f).RaycastTarget = false;
-        var nameText = Rect("Text", nameField, Centre, Vector2.Zero, new Vector2(420, 56)).SceneObject.AddComponent<TextLabel>(t =>
-        {
-            t.FontSize = 30;
-            t.Bold = true;
-            t.WordWrap = false;
-        });
+        var (previewRing, previewInside, previewArt) = Preview(card);
+        var nameText = NameField(card);
         var addCard = holder.SceneObject.AddComponent<AddChildCard>(a =>
         {
             a.nameText = nameText;
@@ -48,35 +34,72 @@ internal static class ProfilesCards
             a.previewArt = previewArt;
             a.animalArt = art;
         });
-        var animalRings = new Image[ChildLooks.Animals.Count];
-        var animalArts = new Image[ChildLooks.Animals.Count];
-        for (var i = 0; i < animalRings.Length; i++)
+        (addCard.animalRings, addCard.animalArts) = AnimalChoices(card, addCard);
+        addCard.colourRings = ColourChoices(card, addCard);
+        RoundButton("DoneButton", card, new Vector2(1, 0), new Vector2(-100, 95), 140, MenuScene.PlayGreen, Icons.Get(world, "done"), addCard.ButtonDone).WithId("profile-save");
+        RoundButton("CloseButton", card, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), addCard.Hide).WithId("profile-add-close");
+        return addCard;
+    }
+
+    // The new child's badge as it will look: a ring and its inside in the chosen colour around the chosen animal.
+    private static (Image Ring, Image Inside, Image Art) Preview(RectTransform card)
+    {
+        var preview = Rect("Preview", card, Centre, new Vector2(-310, 65), new Vector2(280), Centre);
+        var ring = Circle(preview, Color.White);
+        ring.RaycastTarget = false;
+        var inside = Circle(Rect("Inside", preview, Centre, Vector2.Zero, new Vector2(234)), Color.White);
+        inside.RaycastTarget = false;
+        var art = SpriteImage(Rect("Animal", preview, Centre, Vector2.Zero, new Vector2(196)), null);
+        art.PreserveAspect = true;
+        return (ring, inside, art);
+    }
+
+    // The white field under the preview where the child's name shows.
+    private static TextLabel NameField(RectTransform card)
+    {
+        var nameField = Rect("Name", card, Centre, new Vector2(-300, -160), new Vector2(440, 64), Centre);
+        Card(nameField, Color.White, 0.5f).RaycastTarget = false;
+        return Rect("Text", nameField, Centre, Vector2.Zero, new Vector2(420, 56)).SceneObject.AddComponent<TextLabel>(t =>
+        {
+            t.FontSize = 30;
+            t.Bold = true;
+            t.WordWrap = false;
+        });
+    }
+
+    // The animals to pick from, three to a row, each a ring around its art.
+    private static (Image[] Rings, Image[] Arts) AnimalChoices(RectTransform card, AddChildCard addCard)
+    {
+        var rings = new Image[ChildLooks.Animals.Count];
+        var arts = new Image[ChildLooks.Animals.Count];
+        for (var i = 0; i < rings.Length; i++)
         {
             var index = i;
             var cell = Rect("Animal " + ChildLooks.Animals[i], card, Centre, new Vector2(185 + ((i % 3) - 1) * 160, 45 - ((i / 3) - 1) * 142), new Vector2(130), Centre);
-            animalRings[i] = Circle(cell, Color.White);
+            rings[i] = Circle(cell, Color.White);
             Circle(Rect("Inside", cell, Centre, Vector2.Zero, new Vector2(106)), Color.White).RaycastTarget = false;
-            animalArts[i] = SpriteImage(Rect("Art", cell, Centre, Vector2.Zero, new Vector2(96)), null);
-            animalArts[i].PreserveAspect = true;
-            Button(cell, animalRings[i]).WithId("animal-" + ChildLooks.Animals[i]).OnClick.AddListener(() => addCard.PickAnimal(index));
+            arts[i] = SpriteImage(Rect("Art", cell, Centre, Vector2.Zero, new Vector2(96)), null);
+            arts[i].PreserveAspect = true;
+            Button(cell, rings[i]).WithId("animal-" + ChildLooks.Animals[i]).OnClick.AddListener(() => addCard.PickAnimal(index));
         }
 
-        var colourRings = new Image[ChildLooks.Colours.Count];
-        for (var i = 0; i < colourRings.Length; i++)
+        return (rings, arts);
+    }
+
+    // The colours to pick from, in a row along the card's foot.
+    private static Image[] ColourChoices(RectTransform card, AddChildCard addCard)
+    {
+        var rings = new Image[ChildLooks.Colours.Count];
+        for (var i = 0; i < rings.Length; i++)
         {
             var index = i;
             var swatch = Rect("Colour " + (i + 1), card, new Vector2(0.5f, 0), new Vector2(-440 + i * 108, 95), new Vector2(96), Centre);
-            colourRings[i] = Circle(swatch, Color.White);
+            rings[i] = Circle(swatch, Color.White);
             Circle(Rect("Inside", swatch, Centre, Vector2.Zero, new Vector2(74)), UiBuild.Hex(ChildLooks.Colours[i])).RaycastTarget = false;
-            Button(swatch, colourRings[i]).WithId("colour-" + (i + 1).ToString(CultureInfo.InvariantCulture)).OnClick.AddListener(() => addCard.PickColour(index));
+            Button(swatch, rings[i]).WithId("colour-" + (i + 1).ToString(CultureInfo.InvariantCulture)).OnClick.AddListener(() => addCard.PickColour(index));
         }
 
-        RoundButton("DoneButton", card, new Vector2(1, 0), new Vector2(-100, 95), 140, MenuScene.PlayGreen, Icons.Get(world, "done"), addCard.ButtonDone).WithId("profile-save");
-        RoundButton("CloseButton", card, new Vector2(1, 1), new Vector2(-14, -14), 96, Hex("#FF6B6B"), Icons.Get(world, "close"), addCard.Hide).WithId("profile-add-close");
-        addCard.colourRings = colourRings;
-        addCard.animalRings = animalRings;
-        addCard.animalArts = animalArts;
-        return addCard;
+        return rings;
     }
 
     public static ProfileQuestion Question(RectTransform holder, Func<string, Sprite?> art)

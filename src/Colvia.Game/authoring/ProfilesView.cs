@@ -60,23 +60,62 @@ internal static class ProfilesView
             p.picturesFolder = () => Activity.Current?.GetExternalStoragePublicDirectory(PublicFolders.DirectoryPictures);
         });
         var slots = Enumerable.Range(0, ChildLooks.MaxChildren).Select(i => Slot(row, i, panel, art)).ToArray();
-        var add = Rect("Add", row, Centre, Vector2.Zero, new Vector2(SlotSize), Centre);
-        var addBackground = Circle(add, Hex("#D8DEE9"));
-        Circle(Rect("Inside", add, Centre, Vector2.Zero, new Vector2(SlotSize - 36)), Color.White).RaycastTarget = false;
-        SpriteImage(Rect("Plus", add, Centre, Vector2.Zero, new Vector2(120)), Icons.Get(world, "plus"));
-        Button(add, addBackground).WithId("profile-add").OnClick.AddListener(panel.AddPressed);
-
+        var add = AddButton(world, row, panel);
         var grownUp = RoundButton("GrownUpButton", rect, new Vector2(1, 0), new Vector2(-80, 80), 96, Hex("#B8C2D6"), Icons.Get(world, "children"), panel.ButtonGrownUp).WithId("profile-grownup");
         RoundButton("CloseButton", rect, new Vector2(1, 1), new Vector2(-90, -90), 110, Hex("#FF6B6B"), Icons.Get(world, "close"), panel.Close).WithId("profile-close");
 
         panel.slots = slots;
         panel.addButton = add.SceneObject;
         panel.grownUpButton = grownUp.SceneObject;
-        var shownButtons = 0;
-        void Fit(Vector2 size)
+        var fit = new ScreenFit(panel, title, row);
+        panel.arrange = n =>
+        {
+            fit.ShownButtons = n;
+            Arrange(slots.Select(s => (RectTransform)s.root.Transform).Where(t => t.SceneObject.ActiveSelf).Append(add).Take(n).ToArray());
+            fit.Fit(holder.Size);
+        };
+        panel.addCard = ProfilesCards.AddCard(holder, art);
+        panel.question = ProfilesCards.Question(holder, art);
+        holder.SceneObject.AddComponent<Relayout>(r =>
+        {
+            r.area = holder;
+            r.arrange = fit.Fit;
+        });
+        world.Services.Set(panel);
+        ClosableCards(world, panel);
+        Badge(menuRoot, panel, places, art);
+        return panel;
+    }
+
+    // The round "+" after the children: it opens the card for a new child.
+    private static RectTransform AddButton(World world, RectTransform row, WhoIsPaintingPanel panel)
+    {
+        var add = Rect("Add", row, Centre, Vector2.Zero, new Vector2(SlotSize), Centre);
+        var addBackground = Circle(add, Hex("#D8DEE9"));
+        Circle(Rect("Inside", add, Centre, Vector2.Zero, new Vector2(SlotSize - 36)), Color.White).RaycastTarget = false;
+        SpriteImage(Rect("Plus", add, Centre, Vector2.Zero, new Vector2(120)), Icons.Get(world, "plus"));
+        Button(add, addBackground).WithId("profile-add").OnClick.AddListener(panel.AddPressed);
+        return add;
+    }
+
+    // The way back closes the card on top first, then the screen.
+    private static void ClosableCards(World world, WhoIsPaintingPanel panel)
+    {
+        var closable = ClosablePanels.Of(world);
+        closable.Add(panel, SortOrder, () => panel.IsOpen && !panel.addCard.IsShown && !panel.question.IsShown, panel.Close);
+        closable.Add(panel.addCard, SortOrder + 1, () => panel.addCard.IsShown, panel.addCard.Hide);
+        closable.Add(panel.question, SortOrder + 1, () => panel.question.IsShown, panel.question.Hide);
+    }
+
+    // Sizes the screen to the window for the number of buttons shown.
+    private sealed class ScreenFit(WhoIsPaintingPanel panel, RectTransform title, RectTransform row)
+    {
+        public int ShownButtons { get; set; }
+
+        public void Fit(Vector2 size)
         {
             // A small window shrinks the buttons to fit under the title (the cards too), never grows them.
-            var (columns, rows) = shownButtons <= 4 ? (shownButtons, 1) : ((shownButtons + 1) / 2, 2);
+            var (columns, rows) = ShownButtons <= 4 ? (ShownButtons, 1) : ((ShownButtons + 1) / 2, 2);
             var width = (Math.Max(columns, 1) * Spacing) + 40;
             var height = (rows * 335) + 40;
             var scale = Math.Min(1f, Math.Min((size.X - 40) / width, (size.Y - 240) / height));
@@ -88,28 +127,6 @@ internal static class ProfilesView
                 overlay.Transform.GetChild(1).LocalScale = new Vector3(card, card, 1);
             }
         }
-
-        panel.arrange = n =>
-        {
-            shownButtons = n;
-            Arrange(slots.Select(s => (RectTransform)s.root.Transform).Where(t => t.SceneObject.ActiveSelf).Append(add).Take(n).ToArray());
-            Fit(holder.Size);
-        };
-        panel.addCard = ProfilesCards.AddCard(holder, art);
-        panel.question = ProfilesCards.Question(holder, art);
-        holder.SceneObject.AddComponent<Relayout>(r =>
-        {
-            r.area = holder;
-            r.arrange = Fit;
-        });
-        world.Services.Set(panel);
-        var closable = ClosablePanels.Of(world);
-        closable.Add(panel, SortOrder, () => panel.IsOpen && !panel.addCard.IsShown && !panel.question.IsShown, panel.Close);
-        closable.Add(panel.addCard, SortOrder + 1, () => panel.addCard.IsShown, panel.addCard.Hide);
-        closable.Add(panel.question, SortOrder + 1, () => panel.question.IsShown, panel.question.Hide);
-
-        Badge(menuRoot, panel, places, art);
-        return panel;
     }
 
     /// <summary>The settings panel's button for grown-ups: shown on the menu, it opens the screen past the check.</summary>

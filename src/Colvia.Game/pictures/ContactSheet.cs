@@ -34,36 +34,46 @@ public static class ContactSheet
             y += HeaderHeight;
             for (var i = 0; i < inCategory.Count; i++)
             {
-                var file = inCategory[i];
                 var x = (i % Columns) * Cell;
                 var top = y + ((i / Columns) * (Cell + LabelHeight));
-                var label = file.Name + " · could not be read";
-                try
-                {
-                    using var source = SvgPictureSource.Parse(File.ReadAllText(file.Path), file.Path);
-                    using var page = suggestedColours
-                        ? PictureRasterizer.RenderPage(source, Cell - 8, PictureLibrary.Paper, suggestedColours: true)
-                        : ThumbnailBitmap(library, file);
-                    using var pageImage = SKImage.FromBitmap(page);
-                    canvas.DrawImage(pageImage, SKRect.Create(x + 4, top + 4, Cell - 8, Cell - 8), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-                    label = file.Name + " · " + source.Regions.Count;
-                }
-                catch (Exception e) when (PictureLibrary.IsBadDrawing(e))
-                {
-                    // One bad drawing costs its own cell, not the sheet.
-                    Log.Warning("Contact sheet: picture '" + file.Path + "' could not be drawn: " + e.Message);
-                    canvas.Save();
-                    canvas.Translate(x + 4, top + 4);
-                    PicturePlaceholder.Draw(canvas, Cell - 8);
-                    canvas.Restore();
-                }
-
+                var label = DrawCell(canvas, library, inCategory[i], x, top, suggestedColours);
                 canvas.DrawText(label, x + 8, top + Cell + 16, SKTextAlign.Left, font, ink);
             }
 
             y += ((inCategory.Count + Columns - 1) / Columns) * (Cell + LabelHeight);
         }
 
+        WritePng(sheet, outputPath);
+        return files.Count;
+    }
+
+    // One picture's page in its cell; gives the cell's label, its name and part count, or that it could not be read.
+    private static string DrawCell(SKCanvas canvas, PictureLibrary library, PictureFile file, int x, int top, bool suggestedColours)
+    {
+        try
+        {
+            using var source = SvgPictureSource.Parse(File.ReadAllText(file.Path), file.Path);
+            using var page = suggestedColours
+                ? PictureRasterizer.RenderPage(source, Cell - 8, PictureLibrary.Paper, suggestedColours: true)
+                : ThumbnailBitmap(library, file);
+            using var pageImage = SKImage.FromBitmap(page);
+            canvas.DrawImage(pageImage, SKRect.Create(x + 4, top + 4, Cell - 8, Cell - 8), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            return file.Name + " · " + source.Regions.Count;
+        }
+        catch (Exception e) when (PictureLibrary.IsBadDrawing(e))
+        {
+            // One bad drawing costs its own cell, not the sheet.
+            Log.Warning("Contact sheet: picture '" + file.Path + "' could not be drawn: " + e.Message);
+            canvas.Save();
+            canvas.Translate(x + 4, top + 4);
+            PicturePlaceholder.Draw(canvas, Cell - 8);
+            canvas.Restore();
+            return file.Name + " · could not be read";
+        }
+    }
+
+    private static void WritePng(SKBitmap sheet, string outputPath)
+    {
         using var image = SKImage.FromBitmap(sheet);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var directory = Path.GetDirectoryName(Path.GetFullPath(outputPath));
@@ -73,7 +83,6 @@ public static class ContactSheet
         }
 
         File.WriteAllBytes(outputPath, data.ToArray());
-        return files.Count;
     }
 
     private static SKBitmap ThumbnailBitmap(PictureLibrary library, PictureFile file)

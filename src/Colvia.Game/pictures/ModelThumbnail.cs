@@ -9,6 +9,14 @@ internal static class ModelThumbnail
     public static SKBitmap Render(PictureModel model, int size, SKColor backdrop)
     {
         int w = model.OutlineWidth, h = model.OutlineHeight;
+        var page = WhiteParts(model, w, h);
+        InkOver(page, model);
+        return Centred(page, w, h, size, backdrop);
+    }
+
+    // Every part in white at its place on the page (straight alpha, rows bottom-up); where parts overlap, the more opaque shows.
+    private static byte[] WhiteParts(PictureModel model, int w, int h)
+    {
         var page = new byte[w * h * 4];
         var ppu = PictureModel.PixelsPerUnit;
         foreach (var r in model.Regions)
@@ -38,6 +46,12 @@ internal static class ModelThumbnail
             }
         }
 
+        return page;
+    }
+
+    // The outline laid over the parts: its own colours, or one ink whose coverage the outline holds.
+    private static void InkOver(byte[] page, PictureModel model)
+    {
         var o = model.Outline;
         var ink = model.OutlineInk;
         for (var i = 0; i < page.Length; i += 4)
@@ -58,7 +72,11 @@ internal static class ModelThumbnail
 
             page[i + 3] = (byte)(outA * 255);
         }
+    }
 
+    // The page drawn at its share of a square of backdrop, centred.
+    private static SKBitmap Centred(byte[] page, int w, int h, int size, SKColor backdrop)
+    {
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(backdrop);
@@ -69,6 +87,7 @@ internal static class ModelThumbnail
             layer.InstallPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), w * 4);
             using var image = SKImage.FromBitmap(layer);
             var scale = size * Colvia.Data.LevelData.PageShare / Math.Max(w, h);
+
             // Rows are bottom-up: draw flipped.
             canvas.Translate(size / 2f, size / 2f);
             canvas.Scale(scale, -scale);

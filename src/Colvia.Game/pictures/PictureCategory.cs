@@ -29,33 +29,43 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
     public static IReadOnlyList<PictureCategory> Load(string contentRoot)
     {
         var path = Path.Combine(contentRoot, FileName);
-        List<Entry>? entries = null;
+        return ReadEntries(path) is { } entries ? Listed(entries, path) : EveryFolder(contentRoot);
+    }
+
+    // The file's entries; none when there is no file or it cannot be read.
+    private static List<Entry>? ReadEntries(string path)
+    {
         if (!File.Exists(path))
         {
             // No list at all is a plain content folder: its picture folders are the categories.
             Log.Info("No category file '" + path + "'; every picture folder is a category.");
-        }
-        else
-        {
-            try
-            {
-                entries = JsonSerializer.Deserialize(File.ReadAllText(path), CategoryJson.Default.CategoryFile)?.Categories;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-            {
-                Log.Warning("Category file '" + path + "' cannot be read (" + e.Message + "); every picture folder becomes a category.");
-            }
+            return null;
         }
 
-        if (entries is null)
+        try
         {
-            var folder = Path.Combine(contentRoot, "pictures");
-            return Directory.Exists(folder)
-                ? Directory.EnumerateDirectories(folder).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)
-                    .Select((f, i) => new PictureCategory(f, "menu_" + f, f, DefaultColour, "", i)).ToList()
-                : [];
+            return JsonSerializer.Deserialize(File.ReadAllText(path), CategoryJson.Default.CategoryFile)?.Categories;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("Category file '" + path + "' cannot be read (" + e.Message + "); every picture folder becomes a category.");
+            return null;
+        }
+    }
 
+    // Every folder under pictures/ as a category, in name order.
+    private static List<PictureCategory> EveryFolder(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, "pictures");
+        return Directory.Exists(folder)
+            ? Directory.EnumerateDirectories(folder).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)
+                .Select((f, i) => new PictureCategory(f, "menu_" + f, f, DefaultColour, "", i)).ToList()
+            : [];
+    }
+
+    // The file's categories in menu order, each entry checked: a folder that is no plain name, or is listed twice, is left out.
+    private static List<PictureCategory> Listed(List<Entry> entries, string path)
+    {
         var categories = new List<PictureCategory>();
         foreach (var e in entries)
         {
@@ -73,6 +83,7 @@ internal sealed partial record PictureCategory(string Folder, string Name, strin
             }
 
             var colour = e.Colour is { } c && ColourText().IsMatch(c) ? c : DefaultColour;
+
             // The art names a drawing of the category's folder, never a path.
             var art = e.Art is { } a && PlainName().IsMatch(a) ? a : "";
             categories.Add(new PictureCategory(e.Folder, e.Name ?? "menu_" + e.Folder, e.FallbackName ?? e.Folder, colour, art, e.Order ?? categories.Count));

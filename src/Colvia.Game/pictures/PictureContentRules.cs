@@ -127,6 +127,13 @@ internal static partial class PictureContentRules
     // True when no point of the shape lies half the minimum width away from its edge.
     private static bool IsNarrow(SKPath path)
     {
+        var (mask, w, h) = CoarseMask(path);
+        return Deepest(mask, w, h) * UnitsPerPixel * 2 < NarrowPartWidth;
+    }
+
+    // The shape drawn at one pixel per few drawing units, with a pixel of empty frame around it.
+    private static (byte[] Mask, int W, int H) CoarseMask(SKPath path)
+    {
         var b = path.TightBounds;
         var w = (int)Math.Ceiling(b.Width / UnitsPerPixel) + 2;
         var h = (int)Math.Ceiling(b.Height / UnitsPerPixel) + 2;
@@ -146,7 +153,13 @@ internal static partial class PictureContentRules
             handle.Free();
         }
 
-        // Chessboard distance to the nearest outside pixel: a forward pass from the upper left neighbours, a backward one from the lower right.
+        return (mask, w, h);
+    }
+
+    // The largest chessboard distance of a covered pixel to the nearest outside one: a forward pass from the upper left
+    // neighbours, a backward one from the lower right.
+    private static int Deepest(byte[] mask, int w, int h)
+    {
         (int Dx, int Dy)[] before = [(-1, -1), (0, -1), (1, -1), (-1, 0)];
         var distance = new int[w * h];
         for (var pass = 0; pass < 2; pass++)
@@ -177,7 +190,7 @@ internal static partial class PictureContentRules
             }
         }
 
-        return distance.Max() * UnitsPerPixel * 2 < NarrowPartWidth;
+        return distance.Max();
     }
 
     [GeneratedRegex("^[a-z0-9]+(-[a-z0-9]+)*$")]

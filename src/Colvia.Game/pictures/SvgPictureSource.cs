@@ -16,7 +16,7 @@ namespace Colvia.Authoring.Pictures;
 /// everything else (the line group, dark fills, strokes of filled shapes, small details, what we cannot cut
 /// into parts) is the outline drawn over them.
 /// </summary>
-internal sealed class SvgPictureSource : IDisposable
+internal sealed partial class SvgPictureSource : IDisposable
 {
     // A shape this transparent is invisible; one that covers this much of the page and is near white is the paper.
     private const float InvisibleOpacity = 0.05f;
@@ -64,22 +64,45 @@ internal sealed class SvgPictureSource : IDisposable
     /// </summary>
     public static SvgPictureSource Parse(string svgText, string? fileName = null)
     {
-        XDocument document;
-        SvgLimits limits;
+        var (document, limits) = Read(svgText);
+        var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
+        var viewBox = ReadViewBox(root);
+        LeaveOutsideOut(document, fileName);
+
+        // Its entities are expanded already; the outline is drawn with no document type at all.
+        document.DocumentType?.Remove();
+        ExpandUses(root, limits);
+        var walk = new Walk(viewBox, SvgStyleSheet.Read(root));
+        walk.Element(root, SvgStyle.Initial, SKMatrix.Identity, Layer.Free);
+        TakeParts(walk.Taken);
+
+        // The outline is drawn one drawing unit to one picture unit, from the view box's corner.
+        root.SetAttributeValue("width", viewBox.Width.ToString(CultureInfo.InvariantCulture));
+        root.SetAttributeValue("height", viewBox.Height.ToString(CultureInfo.InvariantCulture));
+        ReportUnsupported(walk, fileName);
+        var source = new SvgPictureSource(viewBox, walk.Parts.Select(p => (p.Name, p.Path)).ToList(), walk.Parts.Select(p => p.Fill).ToList(), document.ToString(SaveOptions.DisableFormatting), walk.Unsupported);
+        source.OutlineSteps = Steps(document, walk.Drawn, walk.Parts.Count, source.OutlineSvg);
+        return source;
+    }
+
+    // The document and what it may cost, counted before the tree is built: a page past the limits costs nothing more.
+    private static (XDocument Document, SvgLimits Limits) Read(string svgText)
+    {
         try
         {
-            // Counted before the tree is built: a page past the limits costs nothing more.
-            limits = SvgLimits.Count(svgText);
+            var limits = SvgLimits.Count(svgText);
             using var reader = XmlReader.Create(new StringReader(svgText), SvgLimits.ReaderSettings());
-            document = XDocument.Load(reader, LoadOptions.None);
+            return (XDocument.Load(reader, LoadOptions.None), limits);
         }
         catch (XmlException e)
         {
             throw new FormatException("The file is not readable SVG: " + e.Message, e);
         }
+    }
 
-        var root = document.Root is { } r && r.Name.LocalName == "svg" ? r : throw new FormatException("The file has no <svg> root element.");
-        var viewBox = ReadViewBox(root);
+    // What the drawing refers to outside itself, and embedded images that do not fit, are taken out; said once a file.
+    private static void LeaveOutsideOut(XDocument document, string? fileName)
+    {
         var outside = SvgOutsideReferences.In(document);
         SvgOutsideReferences.Remove(document);
         var unfit = SvgEmbeddedImages.RemoveUnfit(document);
@@ -87,13 +110,12 @@ internal sealed class SvgPictureSource : IDisposable
         {
             Log.Warning("Picture '" + fileName + "' " + SvgOutsideReferences.LeftOut(outside, unfit) + "; it is drawn without them.");
         }
+    }
 
-        // Its entities are expanded already; the outline is drawn with no document type at all.
-        document.DocumentType?.Remove();
-        ExpandUses(root, limits);
-        var walk = new Walk(viewBox, SvgStyleSheet.Read(root));
-        walk.Element(root, SvgStyle.Initial, SKMatrix.Identity, Layer.Free);
-        foreach (var (element, keepStroke) in walk.Taken)
+    // The elements that became parts leave the outline, or only their fill where their stroke stays a line.
+    private static void TakeParts(List<(XElement Element, bool KeepStroke)> taken)
+    {
+        foreach (var (element, keepStroke) in taken)
         {
             if (keepStroke)
             {
@@ -105,10 +127,11 @@ internal sealed class SvgPictureSource : IDisposable
                 element.Remove();
             }
         }
+    }
 
-        // The outline is drawn one drawing unit to one picture unit, from the view box's corner.
-        root.SetAttributeValue("width", viewBox.Width.ToString(CultureInfo.InvariantCulture));
-        root.SetAttributeValue("height", viewBox.Height.ToString(CultureInfo.InvariantCulture));
+    // Said once a file: what the drawing uses that is drawn as outline rather than cut into parts.
+    private static void ReportUnsupported(Walk walk, string? fileName)
+    {
         if (walk.Sheet.HasUnsupportedSelectors)
         {
             walk.Unsupported.Add("style sheet selectors");
@@ -118,10 +141,6 @@ internal sealed class SvgPictureSource : IDisposable
         {
             Log.Warning("Picture '" + fileName + "' uses " + string.Join(", ", walk.Unsupported) + "; drawn as outline, not as parts.");
         }
-
-        var source = new SvgPictureSource(viewBox, walk.Parts.Select(p => (p.Name, p.Path)).ToList(), walk.Parts.Select(p => p.Fill).ToList(), document.ToString(SaveOptions.DisableFormatting), walk.Unsupported);
-        source.OutlineSteps = Steps(document, walk.Drawn, walk.Parts.Count, source.OutlineSvg);
-        return source;
     }
 
     /// <summary>
@@ -217,26 +236,8 @@ internal sealed class SvgPictureSource : IDisposable
                     continue;
                 }
 
-                var group = new XElement(use.Name.Namespace + "g");
-                foreach (var a in use.Attributes().Where(a => a.Name.LocalName is not ("href" or "x" or "y" or "width" or "height" or "id")))
-                {
-                    group.SetAttributeValue(a.Name, a.Value);
-                }
-
-                var x = SvgNumbers.Length((string?)use.Attribute("x"));
-                var y = SvgNumbers.Length((string?)use.Attribute("y"));
-                group.SetAttributeValue("transform", ((string?)use.Attribute("transform") ?? "") + string.Create(CultureInfo.InvariantCulture, $" translate({x},{y})"));
                 limits.Spend(target);
-                var copy = new XElement(target);
-                copy.SetAttributeValue("id", null);
-                if (copy.Name.LocalName == "symbol")
-                {
-                    copy.Name = copy.Name.Namespace + "g";
-                    copy.SetAttributeValue("viewBox", null);
-                }
-
-                group.Add(copy);
-                use.ReplaceWith(group);
+                use.ReplaceWith(Expanded(use, target));
             }
         }
 
@@ -244,174 +245,28 @@ internal sealed class SvgPictureSource : IDisposable
         root.Descendants().Where(e => e.Name.LocalName == "use").Remove();
     }
 
-    private enum Layer
+    // The group a use becomes: its own attributes, moved to its x and y, around a copy of its target without the id
+    // (a symbol drawn as a group).
+    private static XElement Expanded(XElement use, XElement target)
     {
-        Free,
-        Colour,
-        Line,
-    }
-
-    private sealed class Walk(SKRect viewBox, SvgStyleSheet sheet)
-    {
-        public SvgStyleSheet Sheet { get; } = sheet;
-
-        public List<(string Name, SKPath Path, SKColor Fill)> Parts { get; } = [];
-
-        /// <summary>Elements that became parts: removed from the outline, or only their fill when their stroke stays as a line.</summary>
-        public List<(XElement Element, bool KeepStroke)> Taken { get; } = [];
-
-        public SortedSet<string> Unsupported { get; } = new(StringComparer.Ordinal);
-
-        /// <summary>What the outline draws, each with the number of parts drawn before it in the drawing.</summary>
-        public List<(XElement Element, int PartsBefore)> Drawn { get; } = [];
-
-        public void Element(XElement e, SvgStyle parentStyle, SKMatrix parentMatrix, Layer layer)
+        var group = new XElement(use.Name.Namespace + "g");
+        foreach (var a in use.Attributes().Where(a => a.Name.LocalName is not ("href" or "x" or "y" or "width" or "height" or "id")))
         {
-            var name = e.Name.LocalName;
-            switch (name)
-            {
-                case "defs" or "symbol" or "clipPath" or "mask" or "marker" or "pattern" or "linearGradient" or "radialGradient"
-                    or "style" or "title" or "desc" or "metadata" or "script" or "filter":
-                    return;
-                case "text" or "image" or "foreignObject":
-                    Unsupported.Add(name == "foreignObject" ? "embedded content" : name == "text" ? "text" : "images");
-                    Drawn.Add((e, Parts.Count));
-                    return;
-            }
-
-            var style = parentStyle.Child(e, Sheet);
-            if (style.NotDisplayed)
-            {
-                return;
-            }
-
-            var matrix = parentMatrix.PreConcat(SvgTransforms.Parse((string?)e.Attribute("transform")));
-            if (name is "svg" && e.Parent is not null)
-            {
-                matrix = matrix.PreConcat(SKMatrix.CreateTranslation(SvgNumbers.Length((string?)e.Attribute("x")), SvgNumbers.Length((string?)e.Attribute("y"))));
-            }
-
-            if (name is "g" or "svg" or "a" or "switch")
-            {
-                var id = name == "g" ? (string?)e.Attribute("id") : null;
-                var inner = layer != Layer.Free ? layer : id == "color" ? Layer.Colour : id == "line" ? Layer.Line : Layer.Free;
-                foreach (var child in e.Elements().ToList())
-                {
-                    Element(child, style, matrix, inner);
-                }
-
-                return;
-            }
-
-            if (SvgShapes.IsShape(name))
-            {
-                var taken = Taken.Count;
-                if (layer != Layer.Line)
-                {
-                    Shape(e, style, matrix, layer == Layer.Colour);
-                }
-
-                // Unless it became a part whole, the shape draws (its stroke, or all of it) in the outline.
-                if (Taken.Count == taken || Taken[^1].KeepStroke)
-                {
-                    Drawn.Add((e, Parts.Count));
-                }
-            }
+            group.SetAttributeValue(a.Name, a.Value);
         }
 
-        private void Shape(XElement e, SvgStyle style, SKMatrix matrix, bool inColour)
+        var x = SvgNumbers.Length((string?)use.Attribute("x"));
+        var y = SvgNumbers.Length((string?)use.Attribute("y"));
+        group.SetAttributeValue("transform", ((string?)use.Attribute("transform") ?? "") + string.Create(CultureInfo.InvariantCulture, $" translate({x},{y})"));
+        var copy = new XElement(target);
+        copy.SetAttributeValue("id", null);
+        if (copy.Name.LocalName == "symbol")
         {
-            using var geometry = SvgShapes.Geometry(e, viewBox);
-            if (geometry is null || style.Hidden)
-            {
-                return;
-            }
-
-            geometry.FillType = style.FillRule;
-            var fills = e.Name.LocalName != "line" && !style.Fill.IsNone && style.FillOpacity * style.Opacity > InvisibleOpacity;
-            var strokes = !style.Stroke.IsNone && style.StrokeWidth > 0 && style.StrokeOpacity * style.Opacity > InvisibleOpacity;
-            if (!fills && !strokes)
-            {
-                return;
-            }
-
-            if (style.Effect is not null)
-            {
-                Unsupported.Add(style.Effect switch { "clip-path" => "clip paths", "mask" => "masks", _ => "filters" });
-                return;
-            }
-
-            if (style.Fill.IsServer && fills || style.Stroke.IsServer && strokes)
-            {
-                Unsupported.Add("gradients (shown as plain parts)");
-            }
-
-            if (fills && (inColour || !SvgPaint.IsDark(style.Fill.Color)))
-            {
-                var area = Transformed(geometry, matrix);
-                if (!inColour && IsPaper(area, style.Fill.Color))
-                {
-                    area.Dispose();
-                    Taken.Add((e, strokes));
-                    return;
-                }
-
-                if (!inColour && IsDetail(area))
-                {
-                    area.Dispose();
-                    return;
-                }
-
-                Add(e, area, style.Fill.Color, keepStroke: strokes);
-            }
-            else if (inColour && strokes)
-            {
-                // A stroked shape in the colour group is a part the shape of its stroke.
-                using var paint = new SKPaint
-                {
-                    Style = SKPaintStyle.Stroke,
-                    StrokeWidth = style.StrokeWidth,
-                    StrokeCap = style.Cap,
-                    StrokeJoin = style.Join,
-                    StrokeMiter = style.MiterLimit,
-                };
-                using var stroke = new SKPathBuilder();
-                if (paint.GetFillPath(geometry, stroke))
-                {
-                    using var area = stroke.Detach();
-                    Add(e, Transformed(area, matrix), style.Stroke.Color, keepStroke: false);
-                }
-            }
+            copy.Name = copy.Name.Namespace + "g";
+            copy.SetAttributeValue("viewBox", null);
         }
 
-        private void Add(XElement e, SKPath area, SKColor fill, bool keepStroke)
-        {
-            if (area.IsEmpty || area.TightBounds.Width <= 0 || area.TightBounds.Height <= 0)
-            {
-                area.Dispose();
-                return;
-            }
-
-            Parts.Add(((string?)e.Attribute("id") ?? "part" + Parts.Count, area, fill.WithAlpha(255)));
-            Taken.Add((e, keepStroke));
-        }
-
-        private bool IsPaper(SKPath area, SKColor fill) =>
-            fill.Red > 235 && fill.Green > 235 && fill.Blue > 235
-            && area.TightBounds.Width * area.TightBounds.Height >= PageCover * viewBox.Width * viewBox.Height;
-
-        private bool IsDetail(SKPath area) =>
-            Math.Min(area.TightBounds.Width, area.TightBounds.Height) < DetailShare * Math.Max(viewBox.Width, viewBox.Height);
-
-        private static SKPath Transformed(SKPath path, SKMatrix matrix)
-        {
-            var copy = new SKPath(path);
-            if (!matrix.IsIdentity)
-            {
-                copy.Transform(matrix);
-            }
-
-            return copy;
-        }
+        group.Add(copy);
+        return group;
     }
 }

@@ -102,6 +102,15 @@ internal static partial class PhotoPage
     private static bool[] Lines(int[] labels, int fw, int fh, int sw, int sh)
     {
         var radius = Math.Max(1, (int)MathF.Round(LineShare * Math.Max(sw, sh)));
+        var seams = Softened(Softened(Seams(labels, fw, fh), fw, fh), fw, fh);
+        var lines = ReadBack(seams, fw, fh, sw, sh, radius);
+        DrawFrame(lines, sw, sh, radius);
+        return lines;
+    }
+
+    // 1 on each pixel whose right or lower neighbour is in another area, 0 elsewhere.
+    private static float[] Seams(int[] labels, int fw, int fh)
+    {
         var seams = new float[fw * fh];
         for (var y = 0; y < fh; y++)
         {
@@ -113,8 +122,12 @@ internal static partial class PhotoPage
             }
         }
 
-        seams = Softened(Softened(seams, fw, fh), fw, fh);
+        return seams;
+    }
 
+    // The softened seams read bilinearly at the page's size: a pixel is line where they reach the level of the line's half width.
+    private static bool[] ReadBack(float[] seams, int fw, int fh, int sw, int sh, int radius)
+    {
         // A lone straight seam softened twice falls off as 6, 4, 1 sixteenths a pixel apart: the level at the line's half width.
         var (sx, sy) = ((float)fw / sw, (float)fh / sh);
         var half = Math.Min(2.5f, (radius * sx) + 0.5f);
@@ -137,7 +150,12 @@ internal static partial class PhotoPage
                 lines[(y * sw) + x] = top + ((bottom - top) * ty) >= level;
             }
         });
+        return lines;
+    }
 
+    // A frame a line and a half wide around the page, so that no part runs off its edge.
+    private static void DrawFrame(bool[] lines, int sw, int sh, int radius)
+    {
         var frame = (2 * radius) + 1;
         for (var y = 0; y < sh; y++)
         {
@@ -149,8 +167,6 @@ internal static partial class PhotoPage
                 }
             }
         }
-
-        return lines;
     }
 
     // One pass of the 1-2-1 filter across and down.

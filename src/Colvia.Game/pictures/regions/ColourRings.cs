@@ -21,18 +21,7 @@ internal static class ColourRings
         var (cw, ch) = ((w + step - 1) / step, (h + step - 1) / step);
 
         // Only the colour's own box is cut: colour over a page is mostly a few strokes.
-        var (x0, y0, x1, y1) = (cw, ch, -1, -1);
-        for (var y = 0; y < ch; y++)
-        {
-            var row = y * cw;
-            var first = Array.IndexOf(colour, true, row, cw);
-            if (first >= 0)
-            {
-                var last = Array.LastIndexOf(colour, true, row + cw - 1, cw);
-                (x0, y0, x1, y1) = (Math.Min(x0, first - row), Math.Min(y0, y), Math.Max(x1, last - row), y);
-            }
-        }
-
+        var (x0, y0, x1, y1) = BoxOf(colour, cw, ch);
         var longer = Math.Max(cw, ch);
         var finger = RegionParts.FingerShare * longer;
         if (x1 - x0 < finger || y1 - y0 < finger)
@@ -56,7 +45,32 @@ internal static class ColourRings
             return lines;
         }
 
-        // The enclosed areas took the colour around them as they grew under it: that colour is the rings.
+        return WithRings(lines, w, h, step, (x0, y0, x1, y1), local, owner, bw, pad);
+    }
+
+    // The first and last column and row of the cells that hold colour; an empty box (x1 below x0) when none does.
+    private static (int X0, int Y0, int X1, int Y1) BoxOf(bool[] colour, int cw, int ch)
+    {
+        var (x0, y0, x1, y1) = (cw, ch, -1, -1);
+        for (var y = 0; y < ch; y++)
+        {
+            var row = y * cw;
+            var first = Array.IndexOf(colour, true, row, cw);
+            if (first >= 0)
+            {
+                var last = Array.LastIndexOf(colour, true, row + cw - 1, cw);
+                (x0, y0, x1, y1) = (Math.Min(x0, first - row), Math.Min(y0, y), Math.Max(x1, last - row), y);
+            }
+        }
+
+        return (x0, y0, x1, y1);
+    }
+
+    // The lines with the rings added: the enclosed areas took the colour around them as they grew under it, and that
+    // colour is the rings. The cut (bw cells wide, box x0..x1, y0..y1 at pad cells in) is read back at the page's pixels.
+    private static bool[] WithRings(bool[] lines, int w, int h, int step, (int X0, int Y0, int X1, int Y1) box, bool[] local, int[] owner, int bw, int pad)
+    {
+        var (x0, y0, x1, y1) = box;
         var walls = (bool[])lines.Clone();
         for (var y = y0 * step; y < Math.Min(h, (y1 + 1) * step); y++)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Colvia.Authoring.Pictures.Regions;
 
 /// <summary>
@@ -21,32 +23,49 @@ internal static class LineArtRegions
         var areas = new List<int> { 0 };
         var touchesEdge = new List<bool> { true };
         Label(Invert(thick), labels, areas, touchesEdge, w, h);
-        bool[]? bridges = null;
-        if (wideGapRadius > gapRadius)
-        {
-            // An outline open by a gap of a few line widths leaves its area joined to the outside: the outside is cut once
-            // more with the lines closed that far (grown, then shrunk back), and what it then encloses becomes regions of
-            // their own. The bridges the closing adds across gaps and narrow passages stay outside.
-            var closed = Invert(Dilate(Invert(Dilate(lines, w, h, wideGapRadius)), w, h, wideGapRadius));
-            var within = new bool[w * h];
-            bridges = new bool[w * h];
-            for (var p = 0; p < labels.Length; p++)
-            {
-                if (labels[p] != 0 && touchesEdge[labels[p]])
-                {
-                    within[p] = !closed[p];
-                    bridges[p] = closed[p];
-                    labels[p] = closed[p] ? 0 : labels[p];
-                }
-            }
+        var bridges = wideGapRadius > gapRadius ? CutOutsideAgain(lines, labels, areas, touchesEdge, w, h, wideGapRadius) : null;
+        var (owner, outside, count) = Kept(labels, areas, touchesEdge, minArea, maxRegions);
 
-            Label(within, labels, areas, touchesEdge, w, h);
+        // The outside reaches back over the bridges and over the band the gap closing added to the lines' outer side.
+        if (bridges is not null)
+        {
+            GrowOutside(outside, lines, bridges, w, h, int.MaxValue);
         }
 
-        // Which components stay regions: inside the drawing, big enough, and no more of them than allowed.
+        GrowOutside(outside, lines, thick, w, h, gapRadius);
+        GiveRestToNearest(owner, outside, w, h);
+        return (owner, count);
+    }
+
+    // An outline open by a gap of a few line widths leaves its area joined to the outside: the outside is cut once
+    // more with the lines closed that far (grown, then shrunk back), and what it then encloses becomes regions of
+    // their own. The bridges the closing adds across gaps and narrow passages stay outside; they are returned.
+    private static bool[] CutOutsideAgain(bool[] lines, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h, int wideGapRadius)
+    {
+        var closed = Invert(Dilate(Invert(Dilate(lines, w, h, wideGapRadius)), w, h, wideGapRadius));
+        var within = new bool[w * h];
+        var bridges = new bool[w * h];
+        for (var p = 0; p < labels.Length; p++)
+        {
+            if (labels[p] != 0 && touchesEdge[labels[p]])
+            {
+                within[p] = !closed[p];
+                bridges[p] = closed[p];
+                labels[p] = closed[p] ? 0 : labels[p];
+            }
+        }
+
+        Label(within, labels, areas, touchesEdge, w, h);
+        return bridges;
+    }
+
+    // Which components stay regions: inside the drawing, big enough, and no more of them than allowed, numbered 1 up
+    // in the order they were found; what reaches the page's edge is outside.
+    private static (int[] Owner, bool[] Outside, int Count) Kept(int[] labels, List<int> areas, List<bool> touchesEdge, int minArea, int maxRegions)
+    {
         var kept = Enumerable.Range(0, areas.Count).Where(i => !touchesEdge[i] && areas[i] >= minArea).OrderByDescending(i => areas[i]).Take(maxRegions).ToHashSet();
-        var outside = new bool[w * h];
-        var owner = new int[w * h];
+        var outside = new bool[labels.Length];
+        var owner = new int[labels.Length];
         var renumber = new int[areas.Count];
         var count = 0;
         foreach (var i in kept.Order())
@@ -67,33 +86,18 @@ internal static class LineArtRegions
             }
         }
 
-        // The outside reaches back over the bridges and over the band the gap closing added to the lines' outer side.
-        if (bridges is not null)
-        {
-            GrowOutside(outside, lines, bridges, w, h, int.MaxValue);
-        }
+        return (owner, outside, count);
+    }
 
-        GrowOutside(outside, lines, thick, w, h, gapRadius);
-
-        // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region: a
-        // search outwards from the regions' rims, each pixel queued once.
+    // Every pixel that is neither a region nor outside (lines, closed gaps, tiny areas) goes to the nearest region: a
+    // search outwards from the regions' rims, each pixel queued once.
+    private static void GiveRestToNearest(int[] owner, bool[] outside, int w, int h)
+    {
         var queue = new int[w * h];
-        var (head, tail) = (0, 0);
-        for (var p = 0; p < owner.Length; p++)
+        var tail = RegionRims(owner, outside, queue, w, h);
+        for (var head = 0; head < tail; head++)
         {
-            if (owner[p] != 0)
-            {
-                var (x, y) = (p % w, p / w);
-                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
-                {
-                    queue[tail++] = p;
-                }
-            }
-        }
-
-        while (head < tail)
-        {
-            var p = queue[head++];
+            var p = queue[head];
             var id = owner[p];
             var (x, y) = (p % w, p / w);
             if (x > 0)
@@ -117,13 +121,9 @@ internal static class LineArtRegions
             }
         }
 
-        return (owner, count);
-
-        bool Open(int q) => owner[q] == 0 && !outside[q];
-
         void Claim(int q, int id)
         {
-            if (owner[q] == 0 && !outside[q])
+            if (Unclaimed(owner, outside, q))
             {
                 owner[q] = id;
                 queue[tail++] = q;
@@ -131,9 +131,68 @@ internal static class LineArtRegions
         }
     }
 
+    // The regions' pixels with an unclaimed neighbour, written to queue; gives their count.
+    private static int RegionRims(int[] owner, bool[] outside, int[] queue, int w, int h)
+    {
+        var tail = 0;
+        for (var p = 0; p < owner.Length; p++)
+        {
+            if (owner[p] != 0)
+            {
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && Unclaimed(owner, outside, p - 1)) || (x < w - 1 && Unclaimed(owner, outside, p + 1))
+                    || (y > 0 && Unclaimed(owner, outside, p - w)) || (y < h - 1 && Unclaimed(owner, outside, p + w)))
+                {
+                    queue[tail++] = p;
+                }
+            }
+        }
+
+        return tail;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Unclaimed(int[] owner, bool[] outside, int q) => owner[q] == 0 && !outside[q];
+
     // Gives each 4-connected area of free pixels its own label (after those in use), its size and whether it reaches the
     // page's edge: each pixel takes the label of its left or upper neighbour, labels that meet are joined, then resolved.
     private static void Label(bool[] free, int[] labels, List<int> areas, List<bool> touchesEdge, int w, int h)
+    {
+        var parent = ProvisionalLabels(free, labels, w, h);
+        var final = new int[parent.Count];
+        for (var i = 0; i < parent.Count; i++)
+        {
+            var root = Root(parent, i);
+            if (root == i)
+            {
+                final[i] = areas.Count;
+                areas.Add(0);
+                touchesEdge.Add(false);
+            }
+            else
+            {
+                final[i] = final[root];
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = (y * w) + x;
+                if (free[p])
+                {
+                    var id = final[labels[p]];
+                    labels[p] = id;
+                    areas[id]++;
+                    touchesEdge[id] = touchesEdge[id] || x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                }
+            }
+        }
+    }
+
+    // The first pass: each free pixel gets a provisional label, and the returned parents say which labels met.
+    private static List<int> ProvisionalLabels(bool[] free, int[] labels, int w, int h)
     {
         var parent = new List<int>();
         for (var y = 0; y < h; y++)
@@ -166,36 +225,7 @@ internal static class LineArtRegions
             }
         }
 
-        var final = new int[parent.Count];
-        for (var i = 0; i < parent.Count; i++)
-        {
-            var root = Root(parent, i);
-            if (root == i)
-            {
-                final[i] = areas.Count;
-                areas.Add(0);
-                touchesEdge.Add(false);
-            }
-            else
-            {
-                final[i] = final[root];
-            }
-        }
-
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                var p = (y * w) + x;
-                if (free[p])
-                {
-                    var id = final[labels[p]];
-                    labels[p] = id;
-                    areas[id]++;
-                    touchesEdge[id] = touchesEdge[id] || x == 0 || y == 0 || x == w - 1 || y == h - 1;
-                }
-            }
-        }
+        return parent;
     }
 
     private static int Root(List<int> parent, int i)
@@ -323,19 +353,7 @@ internal static class LineArtRegions
     private static void GrowOutside(bool[] outside, bool[] lines, bool[] into, int w, int h, int steps)
     {
         var frontier = new int[outside.Length];
-        var count = 0;
-        for (var p = 0; p < outside.Length; p++)
-        {
-            if (outside[p])
-            {
-                var (x, y) = (p % w, p / w);
-                if ((x > 0 && Open(p - 1)) || (x < w - 1 && Open(p + 1)) || (y > 0 && Open(p - w)) || (y < h - 1 && Open(p + w)))
-                {
-                    frontier[count++] = p;
-                }
-            }
-        }
-
+        var count = OutsideRim(outside, lines, into, frontier, w, h);
         var next = new int[outside.Length];
         for (var step = 0; step < steps && count > 0; step++)
         {
@@ -369,14 +387,35 @@ internal static class LineArtRegions
 
             void Reach(int q)
             {
-                if (Open(q))
+                if (CanGrow(outside, lines, into, q))
                 {
                     outside[q] = true;
                     next[reached++] = q;
                 }
             }
         }
-
-        bool Open(int q) => !outside[q] && into[q] && !lines[q];
     }
+
+    // The outside's pixels with a neighbour it can grow into, written to frontier; gives their count.
+    private static int OutsideRim(bool[] outside, bool[] lines, bool[] into, int[] frontier, int w, int h)
+    {
+        var count = 0;
+        for (var p = 0; p < outside.Length; p++)
+        {
+            if (outside[p])
+            {
+                var (x, y) = (p % w, p / w);
+                if ((x > 0 && CanGrow(outside, lines, into, p - 1)) || (x < w - 1 && CanGrow(outside, lines, into, p + 1))
+                    || (y > 0 && CanGrow(outside, lines, into, p - w)) || (y < h - 1 && CanGrow(outside, lines, into, p + w)))
+                {
+                    frontier[count++] = p;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CanGrow(bool[] outside, bool[] lines, bool[] into, int q) => !outside[q] && into[q] && !lines[q];
 }

@@ -78,30 +78,7 @@ internal static class RegionParts
                 break;
             }
 
-            taken.Clear();
-            var covered = 0;
-            for (var ry = 0; ry < part.Height; ry++)
-            {
-                var y = y0 + ry;
-                if (y < 0 || y >= h)
-                {
-                    continue;
-                }
-
-                var row = (part.Height - 1 - ry) * part.Width;
-                for (var rx = 0; rx < part.Width; rx++)
-                {
-                    var x = x0 + rx;
-                    if (x >= 0 && x < w && part.Alpha[row + rx] > 128)
-                    {
-                        covered++;
-                        if (labels[(y * w) + x] == 0)
-                        {
-                            taken.Add((y * w) + x);
-                        }
-                    }
-                }
-            }
+            var covered = OutsideUnder(part, x0, y0, labels, w, h, taken);
 
             // A shape drawn a little past its lines leaves a rim outside them: that rim is no part of its own.
             if (taken.Count >= finger * finger && taken.Count >= OpenShapeShare * covered)
@@ -115,6 +92,37 @@ internal static class RegionParts
         }
 
         return (labels, count);
+    }
+
+    // Gathers into taken the page pixels under the shape that no region holds; gives how many pixels the shape covers.
+    private static int OutsideUnder(PictureRegion part, int x0, int y0, int[] labels, int w, int h, List<int> taken)
+    {
+        taken.Clear();
+        var covered = 0;
+        for (var ry = 0; ry < part.Height; ry++)
+        {
+            var y = y0 + ry;
+            if (y < 0 || y >= h)
+            {
+                continue;
+            }
+
+            var row = (part.Height - 1 - ry) * part.Width;
+            for (var rx = 0; rx < part.Width; rx++)
+            {
+                var x = x0 + rx;
+                if (x >= 0 && x < w && part.Alpha[row + rx] > 128)
+                {
+                    covered++;
+                    if (labels[(y * w) + x] == 0)
+                    {
+                        taken.Add((y * w) + x);
+                    }
+                }
+            }
+        }
+
+        return covered;
     }
 
     /// <summary>

@@ -51,32 +51,7 @@ internal static class SvgNumbers
             }
 
             var start = i;
-            if (c is '+' or '-')
-            {
-                i++;
-            }
-
-            var dot = false;
-            while (i < text.Length && (char.IsDigit(text[i]) || (text[i] == '.' && !dot)))
-            {
-                dot |= text[i] == '.';
-                i++;
-            }
-
-            if (i < text.Length && text[i] is 'e' or 'E')
-            {
-                i++;
-                if (i < text.Length && text[i] is '+' or '-')
-                {
-                    i++;
-                }
-
-                while (i < text.Length && char.IsDigit(text[i]))
-                {
-                    i++;
-                }
-            }
-
+            i = NumberEnd(text, i);
             if (i == start || !TryNumber(text[start..i], out var v))
             {
                 // Not a number: skip the character so a stray letter cannot stall the scan.
@@ -88,5 +63,37 @@ internal static class SvgNumbers
         }
 
         return values;
+    }
+
+    // Where the number starting at i ends: an optional sign, digits with at most one point, an optional exponent.
+    private static int NumberEnd(string text, int i)
+    {
+        if (text[i] is '+' or '-')
+        {
+            i++;
+        }
+
+        var dot = false;
+        while (i < text.Length && (char.IsDigit(text[i]) || (text[i] == '.' && !dot)))
+        {
+            dot |= text[i] == '.';
+            i++;
+        }
+
+        if (i < text.Length && text[i] is 'e' or 'E')
+        {
+            i++;
+            if (i < text.Length && text[i] is '+' or '-')
+            {
+                i++;
+            }
+
+            while (i < text.Length && char.IsDigit(text[i]))
+            {
+                i++;
+            }
+        }
+
+        return i;
     }
 }

@@ -42,40 +42,48 @@ internal readonly record struct SvgPaint(bool IsNone, SKColor Color, bool IsServ
             return true;
         }
 
-        if (v.StartsWith('#'))
+        return v.StartsWith('#') ? TryHex(v[1..], ref colour)
+            : v.StartsWith("rgb", StringComparison.OrdinalIgnoreCase) ? TryRgb(v, ref colour)
+            : TryNamed(v, ref colour);
+    }
+
+    // #rgb, #rgba, #rrggbb or #rrggbbaa, without its #.
+    private static bool TryHex(string hex, ref SKColor colour)
+    {
+        if (hex.Length is 3 or 4)
         {
-            var hex = v[1..];
-            if (hex.Length is 3 or 4)
-            {
-                hex = string.Concat(hex.Select(h => new string(h, 2)));
-            }
-
-            if (hex.Length is 6 or 8 && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n))
-            {
-                colour = hex.Length == 6
-                    ? new SKColor((byte)(n >> 16), (byte)(n >> 8), (byte)n)
-                    : new SKColor((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
-                return true;
-            }
-
-            return false;
+            hex = string.Concat(hex.Select(h => new string(h, 2)));
         }
 
-        if (v.StartsWith("rgb", StringComparison.OrdinalIgnoreCase))
+        if (hex.Length is 6 or 8 && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var n))
         {
-            var open = v.IndexOf('(', StringComparison.Ordinal);
-            var parts = v[(open + 1)..].TrimEnd(')').Split([',', ' ', '/'], StringSplitOptions.RemoveEmptyEntries);
-            if (open < 0 || parts.Length < 3)
-            {
-                return false;
-            }
-
-            byte Channel(string p) => (byte)Math.Clamp(p.EndsWith('%') ? SvgNumbers.Length(p, 255) : SvgNumbers.Length(p), 0, 255);
-            var alpha = parts.Length > 3 ? (byte)Math.Clamp(SvgNumbers.Length(parts[3], 1) * 255, 0, 255) : (byte)255;
-            colour = new SKColor(Channel(parts[0]), Channel(parts[1]), Channel(parts[2]), alpha);
+            colour = hex.Length == 6
+                ? new SKColor((byte)(n >> 16), (byte)(n >> 8), (byte)n)
+                : new SKColor((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
             return true;
         }
 
+        return false;
+    }
+
+    // rgb() or rgba(), channels as numbers or percentages, separated by commas, spaces or a slash before the alpha.
+    private static bool TryRgb(string v, ref SKColor colour)
+    {
+        var open = v.IndexOf('(', StringComparison.Ordinal);
+        var parts = v[(open + 1)..].TrimEnd(')').Split([',', ' ', '/'], StringSplitOptions.RemoveEmptyEntries);
+        if (open < 0 || parts.Length < 3)
+        {
+            return false;
+        }
+
+        static byte Channel(string p) => (byte)Math.Clamp(p.EndsWith('%') ? SvgNumbers.Length(p, 255) : SvgNumbers.Length(p), 0, 255);
+        var alpha = parts.Length > 3 ? (byte)Math.Clamp(SvgNumbers.Length(parts[3], 1) * 255, 0, 255) : (byte)255;
+        colour = new SKColor(Channel(parts[0]), Channel(parts[1]), Channel(parts[2]), alpha);
+        return true;
+    }
+
+    private static bool TryNamed(string v, ref SKColor colour)
+    {
         var named = System.Drawing.Color.FromName(v);
         if (named.IsKnownColor)
         {

@@ -52,6 +52,15 @@ internal sealed record SvgStyle
     /// <summary>The computed style of <paramref name="e"/>, whose parent's style is this one.</summary>
     public SvgStyle Child(XElement e, SvgStyleSheet sheet)
     {
+        var declared = Declared(e, sheet);
+
+        // Opacity, display and effects are not inherited, but they reach every descendant all the same.
+        return WithPaints(declared).WithStrokeShape(declared).WithPresence(declared);
+    }
+
+    // What the element declares, each later source overriding the earlier: attributes, the style sheet, its style attribute.
+    private static Dictionary<string, string> Declared(XElement e, SvgStyleSheet sheet)
+    {
         var declared = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in _properties)
         {
@@ -67,78 +76,99 @@ internal sealed record SvgStyle
             declared[k] = v;
         }
 
-        // Opacity, display and effects are not inherited, but they reach every descendant all the same.
-        var style = this;
-        string? Get(string name) => declared.TryGetValue(name, out var v) && !v.Trim().Equals("inherit", StringComparison.OrdinalIgnoreCase) ? v.Trim() : null;
+        return declared;
+    }
 
-        if (Get("color") is { } color && SvgPaint.TryColour(color, CurrentColor, out var current))
+    // A declared value, trimmed; none where it is missing or says to inherit.
+    private static string? Get(Dictionary<string, string> declared, string name) =>
+        declared.TryGetValue(name, out var v) && !v.Trim().Equals("inherit", StringComparison.OrdinalIgnoreCase) ? v.Trim() : null;
+
+    // The colours and how opaque they are; fill and stroke may name the current colour, so it is read first.
+    private SvgStyle WithPaints(Dictionary<string, string> declared)
+    {
+        var style = this;
+        if (Get(declared, "color") is { } color && SvgPaint.TryColour(color, CurrentColor, out var current))
         {
             style = style with { CurrentColor = current };
         }
 
-        if (Get("fill") is { } fill && SvgPaint.Parse(fill, style.CurrentColor) is { } fillPaint)
+        if (Get(declared, "fill") is { } fill && SvgPaint.Parse(fill, style.CurrentColor) is { } fillPaint)
         {
             style = style with { Fill = fillPaint };
         }
 
-        if (Get("stroke") is { } stroke && SvgPaint.Parse(stroke, style.CurrentColor) is { } strokePaint)
+        if (Get(declared, "stroke") is { } stroke && SvgPaint.Parse(stroke, style.CurrentColor) is { } strokePaint)
         {
             style = style with { Stroke = strokePaint };
         }
 
-        if (Get("stroke-width") is { } width)
-        {
-            style = style with { StrokeWidth = Math.Max(0, SvgNumbers.Length(width, 0, style.StrokeWidth)) };
-        }
-
-        if (Get("fill-opacity") is { } fo)
+        if (Get(declared, "fill-opacity") is { } fo)
         {
             style = style with { FillOpacity = Fraction(fo, style.FillOpacity) };
         }
 
-        if (Get("stroke-opacity") is { } so)
+        if (Get(declared, "stroke-opacity") is { } so)
         {
             style = style with { StrokeOpacity = Fraction(so, style.StrokeOpacity) };
         }
 
-        if (Get("opacity") is { } o)
+        if (Get(declared, "opacity") is { } o)
         {
             style = style with { Opacity = style.Opacity * Fraction(o, 1) };
         }
 
-        if (Get("fill-rule") is { } rule)
+        if (Get(declared, "fill-rule") is { } rule)
         {
             style = style with { FillRule = rule == "evenodd" ? SKPathFillType.EvenOdd : SKPathFillType.Winding };
         }
 
-        if (Get("stroke-linecap") is { } cap)
+        return style;
+    }
+
+    // The stroke's width, ends, corners and miter limit.
+    private SvgStyle WithStrokeShape(Dictionary<string, string> declared)
+    {
+        var style = this;
+        if (Get(declared, "stroke-width") is { } width)
+        {
+            style = style with { StrokeWidth = Math.Max(0, SvgNumbers.Length(width, 0, style.StrokeWidth)) };
+        }
+
+        if (Get(declared, "stroke-linecap") is { } cap)
         {
             style = style with { Cap = cap switch { "round" => SKStrokeCap.Round, "square" => SKStrokeCap.Square, _ => SKStrokeCap.Butt } };
         }
 
-        if (Get("stroke-linejoin") is { } join)
+        if (Get(declared, "stroke-linejoin") is { } join)
         {
             style = style with { Join = join switch { "round" => SKStrokeJoin.Round, "bevel" => SKStrokeJoin.Bevel, _ => SKStrokeJoin.Miter } };
         }
 
-        if (Get("stroke-miterlimit") is { } miter && SvgNumbers.TryNumber(miter, out var m))
+        if (Get(declared, "stroke-miterlimit") is { } miter && SvgNumbers.TryNumber(miter, out var m))
         {
             style = style with { MiterLimit = m };
         }
 
-        if (Get("display") == "none")
+        return style;
+    }
+
+    // Whether the element shows at all, and whether an effect keeps its shapes from being cut as parts.
+    private SvgStyle WithPresence(Dictionary<string, string> declared)
+    {
+        var style = this;
+        if (Get(declared, "display") == "none")
         {
             style = style with { NotDisplayed = true };
         }
 
-        if (Get("visibility") is { } visibility)
+        if (Get(declared, "visibility") is { } visibility)
         {
             style = style with { Hidden = visibility is "hidden" or "collapse" };
         }
 
         foreach (var effect in new[] { "clip-path", "mask", "filter" })
         {
-            if (Get(effect) is { } value && value != "none")
+            if (Get(declared, effect) is { } value && value != "none")
             {
                 style = style with { Effect = effect };
             }
