@@ -31,13 +31,13 @@ public class PictureLoadBenchmarks
     public int CachedThumbnailsOnly()
     {
         using var world = new World(new WorldOptions { PersistentDataPath = _data, LogSink = new MemoryLogSink() });
-        return PictureLevels.Install(world, SaveBenchmarks.ContentRoot()).All.Count(l => l.GetDefaultTumbnail() is not null);
+        return PictureCatalogue.Install(world, SaveBenchmarks.ContentRoot()).All.Count(l => l.GetDefaultTumbnail() is not null);
     }
 
     private int LoadAll()
     {
         using var world = new World(new WorldOptions { PersistentDataPath = _data, LogSink = new MemoryLogSink() });
-        var levels = PictureLevels.Install(world, SaveBenchmarks.ContentRoot()).All;
+        var levels = PictureCatalogue.Install(world, SaveBenchmarks.ContentRoot()).All;
         var count = levels.Count(l => l.GetDefaultTumbnail() is not null);
         foreach (var level in levels)
         {

@@ -33,7 +33,7 @@ public class SaveBenchmarks
 
         _world = new World(new WorldOptions { PersistentDataPath = data, LogSink = new MemoryLogSink() });
         _world.Screen.Resize(1280, 800);
-        var levels = PictureLevels.Install(_world, ContentRoot());
+        var levels = PictureCatalogue.Install(_world, ContentRoot());
         _level = levels.All.First(l => l.levelImageID == "happy-robot");
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();

@@ -89,7 +89,7 @@ public static class Program
     {
         Colvia.Authoring.GameBoot.Start(hosted.World, hosted.ContentFolder);
         // Pages dropped on the window become "My pictures".
-        var levels = Colvia.Authoring.Pictures.PictureLevels.Of(hosted.World);
+        var levels = Colvia.Authoring.Pictures.PictureCatalogue.Of(hosted.World);
         hosted.OnFilesDropped(files => levels?.Import(files));
     }
 

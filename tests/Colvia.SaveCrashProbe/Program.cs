@@ -17,7 +17,7 @@ if (args[0] == "profiles")
 
 var (content, data, generation, killAt) = (args[0], args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
 using var world = new World(new WorldOptions { PersistentDataPath = data, LogSink = new MemoryLogSink() });
-var level = PictureLevels.Install(world, content).All[0];
+var level = PictureCatalogue.Install(world, content).All[0];
 
 // Without a camera the thumbnail is its backdrop alone, so its colour tells which save it belongs to.
 var (r, g, b, a) = CrashColours.Thumbnail(generation);

@@ -40,7 +40,7 @@ internal sealed class StrokeBench
     {
         if (!_asked)
         {
-            var picture = PictureLevels.Of(world)?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
+            var picture = PictureCatalogue.Of(world)?.All.FirstOrDefault(l => l.levelImageID.EndsWith(_picture, StringComparison.Ordinal) || l.levelImagePrefPath.EndsWith(_picture, StringComparison.Ordinal));
             // The menu takes the request only once it is shown; ask again until the game transition starts.
             if (picture is not null && world.Time.FrameCount % 30 == 0)
             {

@@ -15,7 +15,7 @@ internal static class BootPreparation
     /// <summary>Above every screen of the game except the touch blocker.</summary>
     public const int SortOrder = 20000;
 
-    public static void Start(World world, PictureLevels pictures, IEnumerable<(string File, int LongerSide)> artFiles, Action openStartScene)
+    public static void Start(World world, PictureCatalogue pictures, IEnumerable<(string File, int LongerSide)> artFiles, Action openStartScene)
     {
         var files = pictures.Files.Where(f => !f.Imported).ToList();
         var done = 0;

@@ -50,7 +50,7 @@ internal static class GalleryView
         {
             g.card = card.SceneObject;
             g.onMenuTransitionStarted = Channels.Get<BroadcastChannels.SceneTransition.MenuTransitionStarted>();
-            g.levels = () => Pictures.PictureLevels.Of(world)?.All ?? [];
+            g.levels = () => Pictures.PictureCatalogue.Of(world)?.All ?? [];
             g.rearrange = rearrange;
         });
     }
@@ -105,7 +105,7 @@ internal static class GalleryView
             p.emptyNote = empty.SceneObject;
             p.printBanner = banner.SceneObject;
             p.onDrawingTableButtonPressed = Channels.Get<DrawingTableButtonPressed>();
-            p.levels = () => Pictures.PictureLevels.Of(world)?.All ?? [];
+            p.levels = () => Pictures.PictureCatalogue.Of(world)?.All ?? [];
             p.onDeleted = refreshTable;
         });
         banner.SceneObject.SetActive(false);

@@ -29,7 +29,7 @@ public static class GameBoot
         ProfilesView.RegisterArt(world, contentRoot);
         world.Resources.Register(AboutText.ResourcePath, () => AboutText.Load(contentRoot));
         Profiles.ChildPlaces.Install(world);
-        var pictures = PictureLevels.Install(world, contentRoot);
+        var pictures = PictureCatalogue.Install(world, contentRoot);
         pictures.Resetter = PaintTools.Resetter();
 
         StartScene.Register(world);
@@ -66,14 +66,14 @@ public static class GameBoot
 
     // The categories come from the content file, in its order.
     // "My pictures" comes first once it has a picture; while empty its hidden card waits at the end.
-    private static List<MenuCategory> Categories(PictureLevels pictures, string contentRoot) =>
+    private static List<MenuCategory> Categories(PictureCatalogue pictures, string contentRoot) =>
         pictures.CategoryList.OrderBy(c => c.Folder == MyPictures.Category && pictures.InCategory(c.Folder).Count == 0).Select(c => c.Folder == MyPictures.Category
             ? new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), Path.Combine(contentRoot, "icons", "my-pictures.svg"), pictures.InCategory(c.Folder),
                 HiddenWhenEmpty: true, OnLongPress: picture => OfferRemoval(pictures, picture), Folder: c.Folder)
             : new MenuCategory(c.Name, c.FallbackName, UiBuild.Hex(c.Colour), ArtFile(contentRoot, c.Folder, c.Art), pictures.InCategory(c.Folder), Folder: c.Folder)).ToList();
 
     // Removing a page is for grown-ups: it waits behind the grown-up check where there is one.
-    private static void OfferRemoval(PictureLevels pictures, LevelData picture)
+    private static void OfferRemoval(PictureCatalogue pictures, LevelData picture)
     {
         if (QumoTools.RateUs.RateusManager.Instance is { } rateUs && rateUs != null)
         {

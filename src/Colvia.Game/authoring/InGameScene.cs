@@ -74,7 +74,7 @@ internal static class InGameScene
         WireChannels(ui);
         ui.resetConfirmation = main.Reset;
         ui.savedImageFeedbackPanel = feedback;
-        if (Pictures.PictureLevels.Current is { } pictures)
+        if (Pictures.PictureCatalogue.Current is { } pictures)
         {
             ui.followingPicture = pictures.After;
         }

@@ -24,7 +24,7 @@ internal sealed class MenuPictureUpdates : Component
     private Transform[] _cardOf = [];
     private TableScroller _cardScroller = null!;
     private SceneObject _note = null!;
-    private PictureLevels? _pictures;
+    private PictureCatalogue? _pictures;
     private float _noteLeft;
 
     public static void Attach(SceneObject host, IReadOnlyList<MenuCategory> categories, UIPanel[] panels, MenuPanel menuPanel, RectTransform root)
@@ -41,7 +41,7 @@ internal sealed class MenuPictureUpdates : Component
             u._cardOf = Enumerable.Range(0, u._cards.ChildCount).Select(u._cards.GetChild).ToArray();
             u._cardScroller = menuPanel.SceneObject.GetComponent<TableScroller>()!;
             u._note = note.SceneObject;
-            u._pictures = PictureLevels.Of(host.World);
+            u._pictures = PictureCatalogue.Of(host.World);
         });
         host.AddComponent<MyPicturesWatch>();
     }

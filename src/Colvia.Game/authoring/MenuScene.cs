@@ -297,7 +297,7 @@ internal static class MenuScene
     /// <summary>A press opens the picture, unless it ended a long press or the picture is not ready.</summary>
     private static Action PlayOnPress(RectTransform table, DrawingTableController controller, LongPress? longPress, LevelData picture)
     {
-        var pictures = Pictures.PictureLevels.Of(table.SceneObject.World);
+        var pictures = Pictures.PictureCatalogue.Of(table.SceneObject.World);
         return () =>
         {
             if (longPress?.TakeFired() == true)

@@ -72,7 +72,7 @@ internal sealed class MyPicturesWatch : Component
         {
             _lastChangeAt = double.NaN;
             Batches++;
-            PictureLevels.Current?.Rescan();
+            PictureCatalogue.Current?.Rescan();
         }
     }
 

@@ -95,7 +95,7 @@ public sealed class ChildPlaces
     }
 
     /// <summary>True while a painting is still being written (a change of child waits for it).</summary>
-    public bool SavesInFlight => (PictureLevels.Of(_world)?.All ?? []).Any(l => l.IsSaving);
+    public bool SavesInFlight => (PictureCatalogue.Of(_world)?.All ?? []).Any(l => l.IsSaving);
 
     /// <summary>
     /// Why the painting child cannot change now (a save still being written, a painting the disk refused that lives
@@ -103,7 +103,7 @@ public sealed class ChildPlaces
     /// </summary>
     public string? WhyNotNow()
     {
-        var levels = PictureLevels.Of(_world)?.All ?? [];
+        var levels = PictureCatalogue.Of(_world)?.All ?? [];
         if (levels.Any(l => l.IsSaving))
         {
             return "a painting is still being saved";
@@ -134,7 +134,7 @@ public sealed class ChildPlaces
 
         Settings?.Keep(Current);
         _record.Current = child.Folder;
-        foreach (var level in PictureLevels.Of(_world)?.All ?? [])
+        foreach (var level in PictureCatalogue.Of(_world)?.All ?? [])
         {
             level.ReadAnotherPlace();
         }
@@ -164,7 +164,7 @@ public sealed class ChildPlaces
             return false;
         }
 
-        var paintings = ChildPaintings.Of(PictureLevels.Of(_world)?.All ?? [], FolderOf(child));
+        var paintings = ChildPaintings.Of(PictureCatalogue.Of(_world)?.All ?? [], FolderOf(child));
         _record.Children.Remove(child);
         Log.Info("A child's place was removed: " + child.Shown + " (" + child.Folder + ").");
         var copied = (int?)null;

@@ -70,7 +70,7 @@ public sealed class SaveCrashTests : IDisposable
     {
         var log = new MemoryLogSink();
         using var world = new World(new WorldOptions { PersistentDataPath = data, LogSink = log, RealClock = new ManualClock() });
-        var level = PictureLevels.Install(world, _content).All[0];
+        var level = PictureCatalogue.Install(world, _content).All[0];
         Assert.True(hadSave || level.LevelImageData is null || level.LevelImageData.PartsSize == PictureFixture.AuthoredParts + 1, because);
         var answers = new Texture?[PictureFixture.AuthoredParts + 1];
         var pending = answers.Length;

@@ -229,11 +229,11 @@ public sealed class MyPicturesFolderTests : WorldTest
 
     private string Folder => MyPictures.FolderIn(Data);
 
-    private PictureLevels Install()
+    private PictureCatalogue Install()
     {
         var content = Path.Combine(Temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "pictures", "toys"));
-        return PictureLevels.Install(World, content);
+        return PictureCatalogue.Install(World, content);
     }
 
     private string Put(string name, string content)

@@ -85,7 +85,7 @@ public sealed class MyPicturesTests : WorldTest
     {
         var content = Path.Combine(Temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "pictures", "toys"));
-        var levels = PictureLevels.Install(World, content);
+        var levels = PictureCatalogue.Install(World, content);
         var added = new List<LevelData>();
         var refused = new List<string>();
         levels.LevelAdded += added.Add;

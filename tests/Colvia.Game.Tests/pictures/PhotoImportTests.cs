@@ -11,7 +11,7 @@ namespace Colvia.Game.Tests.Pictures;
 /// <summary>A photo dropped on the window waits for the grown-up's choice of its page, on the real card and check.</summary>
 public sealed class PhotoImportTests : WorldTest
 {
-    private readonly PictureLevels _levels;
+    private readonly PictureCatalogue _levels;
     private readonly ParentalGate _gate;
     private readonly PhotoChoicePanel _card;
     private readonly List<LevelData> _added = [];
@@ -21,7 +21,7 @@ public sealed class PhotoImportTests : WorldTest
     {
         var content = Path.Combine(Temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "pictures", "toys"));
-        _levels = PictureLevels.Install(World, content);
+        _levels = PictureCatalogue.Install(World, content);
         _levels.LevelAdded += _added.Add;
         _levels.ImportRefused += _refused.Add;
         _gate = GateAnswers.Build(World);

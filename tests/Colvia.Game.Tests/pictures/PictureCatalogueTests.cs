@@ -45,7 +45,7 @@ public sealed class PictureCatalogueTests : WorldTest
         var root = ContentRoot("""{ "categories": [ { "folder": "toys", "order": 1 } ] }""", "toys/fine", "toys/torn");
         File.WriteAllText(Path.Combine(root, "pictures", "toys", "torn.svg"), "<svg><g id=\"color\">");
 
-        var levels = PictureLevels.Install(World, root);
+        var levels = PictureCatalogue.Install(World, root);
         var (fine, torn) = (levels.InCategory("toys")[0], levels.InCategory("toys")[1]);
         var placeholder = World.Resources.Load<Texture>(torn.defaultTumbnailPath);
         World.Resources.Load<Texture>(torn.defaultTumbnailPath);
@@ -62,7 +62,7 @@ public sealed class PictureCatalogueTests : WorldTest
     {
         var root = ContentRoot("""{ "categories": [ { "folder": "toys", "order": 1 }, { "folder": "sea", "order": 2 } ] }""", "toys/ball", "toys/kite", "toys/tear", "toys/top", "sea/fish");
         File.WriteAllText(Path.Combine(root, "pictures", "toys", "tear.svg"), "<svg><g id=\"color\">");
-        var levels = PictureLevels.Install(World, root);
+        var levels = PictureCatalogue.Install(World, root);
         var toys = levels.InCategory("toys");
         foreach (var level in toys)
         {

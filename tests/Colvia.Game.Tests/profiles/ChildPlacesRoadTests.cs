@@ -12,7 +12,7 @@ public sealed class ChildPlacesRoadTests : GameRoad
 
     private WhoIsPaintingPanel Screen => World.Services.Get<WhoIsPaintingPanel>()!;
 
-    private IReadOnlyList<LevelData> Levels => Colvia.Authoring.Pictures.PictureLevels.Of(World)!.All;
+    private IReadOnlyList<LevelData> Levels => Colvia.Authoring.Pictures.PictureCatalogue.Of(World)!.All;
 
     [Theory]
     [InlineData(0, false)]

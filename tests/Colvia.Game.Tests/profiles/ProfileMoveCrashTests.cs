@@ -79,7 +79,7 @@ public sealed class ProfileMoveCrashTests : IDisposable
         var log = new MemoryLogSink();
         using var world = new World(new WorldOptions { PersistentDataPath = data, LogSink = log, RealClock = new ManualClock() });
         var places = ChildPlaces.Install(world);
-        var level = PictureLevels.Install(world, _content).All[0];
+        var level = PictureCatalogue.Install(world, _content).All[0];
         var warnings = log.Messages(LogLevel.Warning).Where(w => !w.Contains("breaks a content rule", StringComparison.Ordinal)).ToList();
         Assert.True(warnings.Count == 0 && log.Messages(LogLevel.Error).Count == 0, because + ": " + string.Join("; ", warnings.Concat(log.Messages(LogLevel.Error))));
 

@@ -23,7 +23,7 @@ internal static class PrintSources
     }
 
     /// <summary>The page the picture was built from.</summary>
-    public static PictureFile? PageFile(PictureLevels pictures, LevelData picture)
+    public static PictureFile? PageFile(PictureCatalogue pictures, LevelData picture)
     {
         ArgumentNullException.ThrowIfNull(pictures);
         ArgumentNullException.ThrowIfNull(picture);

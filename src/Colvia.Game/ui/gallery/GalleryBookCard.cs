@@ -49,7 +49,7 @@ public sealed class GalleryBookCard : Component
     /// <summary>The unpainted pages of one category, in the menu's order.</summary>
     public void ButtonCategoryPages(string category)
     {
-        if (PictureLevels.Of(World) is not { } pictures)
+        if (PictureCatalogue.Of(World) is not { } pictures)
         {
             Log.Warning("There are no pictures to make a book of.");
             return;

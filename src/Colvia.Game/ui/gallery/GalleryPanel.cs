@@ -107,7 +107,7 @@ public sealed class GalleryPanel : UIPanel
         if (IsPickingToPrint)
         {
             LeavePicking();
-            var page = PictureLevels.Of(World) is { } pictures ? PrintSources.PageFile(pictures, entry.Level) : null;
+            var page = PictureCatalogue.Of(World) is { } pictures ? PrintSources.PageFile(pictures, entry.Level) : null;
             printChooser.Show(new PrintRequest(entry.Level.Name, entry.ThumbnailFile, page, item.Shown, entry.Level.GetDefaultTumbnail()));
             return;
         }

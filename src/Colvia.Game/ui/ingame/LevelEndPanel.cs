@@ -154,7 +154,7 @@ public sealed class LevelEndPanel : UIPanel
         }
 
         var painting = level.HasUnsavedPainting ? null : PrintSources.PaintingFile(Colvia.Profiles.ChildPlaces.PaintingFolder(World), level);
-        var page = PictureLevels.Current is { } levels ? PrintSources.PageFile(levels, level) : null;
+        var page = PictureCatalogue.Current is { } levels ? PrintSources.PageFile(levels, level) : null;
         printChooser.Ask(new PrintRequest(level.Name, painting, page, levelTumbnailImage.Texture, level.GetDefaultTumbnail()));
     }
 

@@ -55,7 +55,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
     public float progressWidth;
 
     /// <summary>The catalogue the page joins; the world's when none is set.</summary>
-    public PictureLevels? levels;
+    public PictureCatalogue? levels;
 
     private readonly Queue<PhotoOffer> _waiting = new();
     private readonly List<Texture> _textures = [];
@@ -310,7 +310,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
         });
     }
 
-    private void Kept(PhotoOffer offer, PictureLevels catalogue, PictureFile? kept, string? failure)
+    private void Kept(PhotoOffer offer, PictureCatalogue catalogue, PictureFile? kept, string? failure)
     {
         _keeping = false;
         if (kept is null)
@@ -362,7 +362,7 @@ internal sealed class PhotoChoicePanel : Component, IPhotoChooser
         _textures.Clear();
     }
 
-    private PictureLevels? Levels() => levels ??= PictureLevels.Of(World);
+    private PictureCatalogue? Levels() => levels ??= PictureCatalogue.Of(World);
 
     private static string Text(string key, string fallback) => Language.GetContent(key) ?? fallback;
 

@@ -58,7 +58,7 @@ public sealed class PaintedThumbnailTests : GameRoad
 
     private static Texture PictureLibraryThumbnail(Colvia.Data.LevelData level)
     {
-        var levels = Colvia.Authoring.Pictures.PictureLevels.Current!;
+        var levels = Colvia.Authoring.Pictures.PictureCatalogue.Current!;
         var file = levels.Files.Single(f => f.Name == level.Name);
         var (w, h, pixels) = levels.Library.LoadThumbnail(file);
         var texture = new Texture(w, h);

@@ -12,7 +12,7 @@ namespace Colvia.Authoring.Pictures;
 /// built in the background once the menu is up (see <see cref="StartBuilding"/>); until then their tables show
 /// a waiting placeholder.
 /// </summary>
-public sealed class PictureLevels
+public sealed class PictureCatalogue
 {
     private readonly Dictionary<string, List<LevelData>> _byCategory = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _broken = new(StringComparer.Ordinal);
@@ -29,7 +29,7 @@ public sealed class PictureLevels
     private int _nextIndex;
     private readonly HashSet<string> _ids = new(StringComparer.OrdinalIgnoreCase);
 
-    private PictureLevels(World world, DataStorer storer, Texture paper, IReadOnlyList<PictureCategory> categories)
+    private PictureCatalogue(World world, DataStorer storer, Texture paper, IReadOnlyList<PictureCategory> categories)
     {
         _world = world;
         Storer = storer;
@@ -62,10 +62,10 @@ public sealed class PictureLevels
     public IReadOnlyList<LevelData> All => Categories.SelectMany(InCategory).ToList();
 
     /// <summary>The registered catalogue of the current world, or null.</summary>
-    public static PictureLevels? Current => World.CurrentOrNull is { } world ? Of(world) : null;
+    public static PictureCatalogue? Current => World.CurrentOrNull is { } world ? Of(world) : null;
 
     /// <summary>The catalogue installed in <paramref name="world"/>, or null.</summary>
-    public static PictureLevels? Of(World world) => world.Services.Get<PictureLevels>();
+    public static PictureCatalogue? Of(World world) => world.Services.Get<PictureCatalogue>();
 
     internal IReadOnlyList<PictureCategory> CategoryList { get; }
 
@@ -245,7 +245,7 @@ public sealed class PictureLevels
     public bool IsBroken(LevelData level) => _broken.ContainsKey(level.levelImageID);
 
     /// <summary>Makes the level data of every picture under <paramref name="contentRoot"/> and registers their content in the world.</summary>
-    public static PictureLevels Install(World world, string contentRoot)
+    public static PictureCatalogue Install(World world, string contentRoot)
     {
         var paper = new Texture(4, 4) { Name = "paper" };
         var c = PictureLibrary.Paper;
@@ -257,7 +257,7 @@ public sealed class PictureLevels
         paper.Apply();
         // Imported pages come first in the menu once there are any.
         var categories = PictureCategory.Load(contentRoot).Where(c => c.Folder != MyPictures.Category).Prepend(PictureCategory.MyPictures).ToList();
-        var levels = new PictureLevels(world, DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper, categories);
+        var levels = new PictureCatalogue(world, DataAsset.Create<DataStorer>(s => s.Name = "DataStorer"), paper, categories);
         levels._byCategory[MyPictures.Category] = [];
         foreach (var file in PictureFile.FindAll(contentRoot, categories))
         {
