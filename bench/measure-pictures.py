@@ -190,6 +190,9 @@ class Game:
         x, y, w, h, _ = controls[control]
         self.xdo("mousemove", x + w // 2, y + h // 2, "click", "1")
         self.frames_pass()
+        # a child's pause after a press: the game comes to rest and hands back what it no longer uses, as it does
+        # between a child's presses (without it the peaks measured run some 25 MiB higher)
+        time.sleep(0.4)
 
     def drag(self, x0, y0, x1, y1, steps=24):
         # one xdotool for the whole stroke, a move every 30 ms: the pace the peaks were first measured at (a quicker
@@ -287,7 +290,10 @@ def visit(game, category, picture, step):
             # each tap well after the bucket's spreading circle (0.3 s) has ended
             taps += ["mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1", "sleep", "0.45"]
     game.xdo(*taps)
+    # the child looks at the painting before going home: the game at rest, what the strokes left handed back
+    # (leaving at once instead costs the largest picture some 5 MiB more at its peak, see the report in bench/)
     game.frames_pass()
+    game.at_rest()
     if shutil.which("import"):  # what was painted, to look at
         subprocess.run(["import", "-window", "root", os.path.join(opt.out, f"{picture}-{step}.png")], env=game.env)
     game.press("home")
