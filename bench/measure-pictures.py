@@ -8,7 +8,9 @@ A first game builds the picture cache on its own data folder, as a first start d
 Then, for each picture (all of content/pictures, or those named), a game of its own on its own display starts
 at 1280 x 800 with a copy of that cache and, with the peak cleared (/proc/PID/clear_refs) before each step:
 opens the picture fresh, paints six pencil strokes and sixteen bucket taps over it, goes home and waits for the save;
-then opens it again from that saving, paints, goes home and waits for the save. The table gives the peaks of
+then opens it again from that saving, paints, goes home and waits for the save. It waits on what the game tells
+(--dev's status: frames drawn, panels at rest, the game at rest) rather than by the clock, except for a child's
+pace: a pause after each press, a move every 30 ms in a stroke, a tap every 0.45 s. The table gives the peaks of
 the start to the menu, of the fresh visit and of the visit from the saving (each while opened, painted, left
 and saved), and the process's own peak over its life. With --limit-mib, any life peak at or over the limit
 fails the run (exit code 1). Figures, each game's log and a screenshot of each painting go to DIR (default /tmp/colvia-picture-peaks)."""
@@ -291,7 +293,7 @@ def visit(game, category, picture, step):
             taps += ["mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1", "sleep", "0.45"]
     game.xdo(*taps)
     # the child looks at the painting before going home: the game at rest, what the strokes left handed back
-    # (leaving at once instead costs the largest picture some 5 MiB more at its peak, see the report in bench/)
+    # (leaving at once instead measured the teddy bear 5-7 MiB higher, 314 MiB before leaving handed garbage back)
     game.frames_pass()
     game.at_rest()
     if shutil.which("import"):  # what was painted, to look at
