@@ -27,8 +27,8 @@ def parse_options():
     ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     ap.add_argument("--repo", default=repo)
     ap.add_argument("--out", default="/tmp/colvia-picture-peaks")
-    ap.add_argument("--jobs", type=int, default=max(2, min(8, (os.cpu_count() or 4) // 2)),
-                    help="games measured at once, each on its own display (default: half the cores, 2 to 8)")
+    ap.add_argument("--jobs", type=int, default=max(2, min(10, (os.cpu_count() or 3) * 2 // 3)),
+                    help="games measured at once, each on its own display (default: two thirds of the cores, 2 to 10: each game mostly waits on its pace)")
     ap.add_argument("--limit-mib", type=float, default=None)
     ap.add_argument("pictures", nargs="*")
     opt = ap.parse_args()
