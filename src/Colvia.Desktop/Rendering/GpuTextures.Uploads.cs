@@ -106,27 +106,8 @@ internal sealed partial class GpuTextures
         return _tileBuffer.AsSpan(0, bytes);
     }
 
-    // Parked textures up to a menu thumbnail's size upload through one buffer kept for it; a larger one is inflated back.
-    private const int MaxParkedUpload = 1 << 20;
-    private byte[] _parkedScratch = [];
-
     private void UploadTexture(EngineTexture t, Texture2D gpu)
     {
-        if (t.IsParked && t.Format == TextureFormat.Rgba32 && t.Width * t.Height * 4 <= MaxParkedUpload)
-        {
-            // A parked texture (a menu thumbnail, back on screen after a picture) is inflated for the upload only.
-            if (_parkedScratch.Length < t.Width * t.Height * 4)
-            {
-                _parkedScratch = new byte[t.Width * t.Height * 4];
-            }
-
-            if (t.InflateParkedInto(_parkedScratch))
-            {
-                gpu.SetData(_parkedScratch, 0, t.Width * t.Height * 4);
-                return;
-            }
-        }
-
         if (t.Format == TextureFormat.Rgba32 || gpu.Format == SurfaceFormat.Alpha8)
         {
             // The same layout on both sides: read where the pixels are (a texture's pixels are always one array).

@@ -26,13 +26,7 @@ public sealed class ParkedPixelsTests : GameRoad
         TickSeconds(1.5);
 
         Assert.True(SpinWait.SpinUntil(() => thumbnails.All(t => t.IsParked) && outline.IsParked, _parkingTime), "the thumbnails and the outline are parked");
-        // An upload reads a parked thumbnail through a buffer of its own, and the thumbnail stays parked.
-        var scratch = new byte[before[0].Length + 7];
-        Assert.True(thumbnails[0].InflateParkedInto(scratch));
-        Assert.Equal(before[0], scratch[..before[0].Length]);
-        Assert.True(thumbnails[0].IsParked, "inflated into a buffer, the thumbnail stays parked");
         Assert.Equal(before, thumbnails.Select(t => t.RawData.ToArray()).ToArray());
-        Assert.False(new Texture(4, 4).InflateParkedInto(scratch), "a texture that is not parked has nothing to inflate");
         Assert.Equal(outlineBefore, outline.RawData.ToArray());
     }
 

@@ -56,26 +56,6 @@ public sealed partial class Texture
         }
     }
 
-    /// <summary>
-    /// While parked, inflates the pixels into <paramref name="scratch"/> (at least <see cref="RawData"/>'s length) and
-    /// leaves the texture parked: an upload of a thumbnail the menu shows again reads them there, and the texture
-    /// does not take its megabyte back. False, with nothing written, when the pixels are not parked.
-    /// </summary>
-    public bool InflateParkedInto(byte[] scratch)
-    {
-        lock (_parking)
-        {
-            if (_data.Length > 0 || _parked is not { } packed)
-            {
-                return false;
-            }
-
-            using var zip = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-            zip.ReadExactly(scratch.AsSpan(0, Width * Height * BytesPerPixel));
-            return true;
-        }
-    }
-
     private byte[] Unpark()
     {
         lock (_parking)
