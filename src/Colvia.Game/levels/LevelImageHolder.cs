@@ -110,7 +110,6 @@ public sealed partial class LevelImageHolder : Component
         }
 
         _savedByDone = true;
-        HandBackBeforeLeaving();
         levelData.SaveLevelImageTextures(this, null, ReportSaveFailed);
         ParkOutline();
     }
@@ -183,11 +182,6 @@ public sealed partial class LevelImageHolder : Component
     }
 
     private void OnPaintStarted(PaintableObject paintable) => _savedByDone = false;
-
-    // The strokes leave garbage the game hands back once it comes to rest; a child who leaves at once, before it has,
-    // would stack it under the save's encodes and the menu's thumbnails (some 25 MB at the largest picture's peak).
-    // Collected now, at the press, before the save and the menu add their own: a pause hidden by the transition.
-    private static void HandBackBeforeLeaving() => World.CompactManagedHeap();
 
     // Once the GPU holds the outline (its first frame is drawn well within this), its pixels are only read again
     // for a save's thumbnail or a new GPU copy: kept deflated meanwhile (a full-colour outline's 16 MB becomes one or two).
