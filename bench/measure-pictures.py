@@ -293,7 +293,7 @@ def visit(game, category, picture, step):
             taps += ["mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1", "sleep", "0.45"]
     game.xdo(*taps)
     # the child looks at the painting before going home: the game at rest, what the strokes left handed back
-    # (leaving at once instead measured the teddy bear 5-7 MiB higher, 314 MiB before leaving handed garbage back)
+    # (leaving at once instead, before the game has handed back what the strokes left, measured the teddy bear at 314-318 MiB)
     game.frames_pass()
     game.at_rest()
     if shutil.which("import"):  # what was painted, to look at
