@@ -8,7 +8,9 @@ A first game builds the picture cache on its own data folder, as a first start d
 Then, for each picture (all of content/pictures, or those named), a game of its own on its own display starts
 at 1280 x 800 with a copy of that cache and, with the peak cleared (/proc/PID/clear_refs) before each step:
 opens the picture fresh, paints six pencil strokes and sixteen bucket taps over it, goes home and waits for the save;
-then opens it again from that saving, paints, goes home and waits for the save. The table gives the peaks of
+then opens it again from that saving, paints, goes home and waits for the save. It waits on what the game tells
+(--dev's status: frames drawn, panels at rest, the game at rest) rather than by the clock, except for a child's
+pace: a pause after each press, a move every 30 ms in a stroke, a tap every 0.45 s. The table gives the peaks of
 the start to the menu, of the fresh visit and of the visit from the saving (each while opened, painted, left
 and saved), and the process's own peak over its life. With --limit-mib, any life peak at or over the limit
 fails the run (exit code 1). Figures, each game's log and a screenshot of each painting go to DIR (default /tmp/colvia-picture-peaks)."""
@@ -25,7 +27,8 @@ def parse_options():
     ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     ap.add_argument("--repo", default=repo)
     ap.add_argument("--out", default="/tmp/colvia-picture-peaks")
-    ap.add_argument("--jobs", type=int, default=2, help="games measured at once, each on its own display")
+    ap.add_argument("--jobs", type=int, default=max(2, min(10, (os.cpu_count() or 3) * 2 // 3)),
+                    help="games measured at once, each on its own display (default: two thirds of the cores, 2 to 10: each game mostly waits on its pace)")
     ap.add_argument("--limit-mib", type=float, default=None)
     ap.add_argument("pictures", nargs="*")
     opt = ap.parse_args()
@@ -148,8 +151,21 @@ class Game:
             s = self.status()
             if cond(s):
                 return s
-            time.sleep(0.25)
+            time.sleep(0.1)
         raise RuntimeError(f"{self.name}: timed out waiting for {what}: {s}")
+
+    def frames_pass(self, frames=3):
+        # input sent before this has been taken in: the game reads its events at the start of a frame, and answers
+        # a status request at its end
+        first = int(self.status()["frame"])
+        self.wait(lambda s: int(s["frame"]) >= first + frames, f"{frames} frames")
+
+    def at_rest(self, timeout=15):
+        # the game at rest: nothing moved for a few frames, and what the frames left behind handed back
+        try:
+            self.wait(lambda s: s["at-rest"] == "yes", "the game at rest", timeout)
+        except RuntimeError:
+            self.log.write("(not at rest yet; measured on)\n")
 
     def settled_menu(self, quiet=2.0):
         return self.wait(lambda s: s["menu"] == "yes" and s["picture"] == "no" and float(s["since-animation"]) >= quiet, "the menu at rest")
@@ -166,18 +182,27 @@ class Game:
 
     def press(self, control, controls=None):
         controls = controls or self.layout()[0]
-        if control not in controls:
-            raise RuntimeError(f"{self.name}: no control {control} on screen: {sorted(controls)}")
+        start = time.time()
+        while control not in controls:
+            # a panel still gliding in, touches held while it does: asked again until it is there
+            if time.time() - start > 20:
+                raise RuntimeError(f"{self.name}: no control {control} on screen: {sorted(controls)}")
+            time.sleep(0.1)
+            controls = self.layout()[0]
         x, y, w, h, _ = controls[control]
         self.xdo("mousemove", x + w // 2, y + h // 2, "click", "1")
+        self.frames_pass()
+        # a child's pause after a press: the game comes to rest and hands back what it no longer uses, as it does
+        # between a child's presses (without it the peaks measured run some 25 MiB higher)
         time.sleep(0.4)
 
     def drag(self, x0, y0, x1, y1, steps=24):
-        self.xdo("mousemove", x0, y0, "mousedown", "1")
+        # one xdotool for the whole stroke, a move every 30 ms: the pace the peaks were first measured at (a quicker
+        # stroke leaves more to collect, and the peak at leaving rises with it)
+        moves = []
         for i in range(1, steps + 1):
-            self.xdo("mousemove", x0 + (x1 - x0) * i // steps, y0 + (y1 - y0) * i // steps)
-            time.sleep(0.016)
-        self.xdo("mouseup", "1")
+            moves += ["mousemove", x0 + (x1 - x0) * i // steps, y0 + (y1 - y0) * i // steps, "sleep", "0.03"]
+        self.xdo("mousemove", x0, y0, "mousedown", "1", *moves, "mouseup", "1")
 
     def clear_peak(self):
         self.highest = {}
@@ -225,7 +250,9 @@ def open_picture(game, category, picture):
         game.settled_menu(0.5)
     else:
         raise RuntimeError(f"{game.name}: {table} never showed")
-    game.wait(lambda s: s["picture"] == "yes" and float(s["since-animation"]) >= 1.0, "the picture open")
+    # open, its tools in place and taking touches
+    game.wait(lambda s: s["picture"] == "yes" and s["touches-blocked"] == "no" and float(s["since-animation"]) >= 0.5
+              and "tool-palette" in game.layout()[0], "the picture open")
 
 
 def choose_colour(game, swatch):
@@ -259,21 +286,28 @@ def visit(game, category, picture, step):
         game.drag(cx + pw * dx0 // 10, cy + ph * dy0 // 10, cx + pw * dx1 // 10, cy + ph * dy1 // 10)
     game.press("tool-fill", controls)
     choose_colour(game, bucket)
+    taps = []
     for gy in range(4):
         for gx in range(4):
-            game.xdo("mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1")
-            time.sleep(0.4)  # the bucket's spreading circle
-    time.sleep(1.0)
+            # each tap well after the bucket's spreading circle (0.3 s) has ended
+            taps += ["mousemove", px + pw * (2 + 2 * gx) // 10, py + ph * (2 + 2 * gy) // 10, "click", "1", "sleep", "0.45"]
+    game.xdo(*taps)
+    # the child looks at the painting before going home: the game at rest, what the strokes left handed back
+    # (leaving at once instead, before the game has handed back what the strokes left, measured the teddy bear at 314-318 MiB)
+    game.frames_pass()
+    game.at_rest()
     if shutil.which("import"):  # what was painted, to look at
         subprocess.run(["import", "-window", "root", os.path.join(opt.out, f"{picture}-{step}.png")], env=game.env)
     game.press("home")
-    game.settled_menu()
+    game.settled_menu(0.5)
     start = time.time()
     while record_times(game.data) == before:
         if time.time() - start > 60:
             raise RuntimeError(f"{game.name}: the painting was not saved within 60 s")
-        time.sleep(0.25)
-    time.sleep(1.0)
+        time.sleep(0.1)
+    # the new thumbnail read back and shown on its table, the menu at rest
+    game.frames_pass()
+    game.at_rest()
 
 
 def measure(category, picture, cache):
@@ -281,7 +315,7 @@ def measure(category, picture, cache):
     shutil.copytree(cache, os.path.join(data, ".cache"))
     game = Game(picture, data)
     try:
-        game.settled_menu()
+        game.settled_menu(1.0)
         row = {"picture": picture, "start": game.peak()}
         for step in ("fresh", "saved"):
             game.clear_peak()

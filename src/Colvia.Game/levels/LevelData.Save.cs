@@ -108,9 +108,28 @@ public sealed partial class LevelData
         AtomicFile.DeleteLeftovers(layout.ThumbnailFolder);
     }
 
+    // A save's images are encoded one at a time: each gathers its pixels whole for the encoder (a page-sized part is
+    // 16 MB) beside the encoder's own buffers, and two at once on the two writer threads, with the outline drawn for
+    // the thumbnail and the menu's thumbnails back, made the largest stack of memory at leaving a picture.
+    private static readonly Lock _encoding = new();
+
     // Runs on the background task: the held tiles are frozen, so nothing writes them while their rows are gathered.
     // Gathered top row first, as the file keeps them: no flipped copy of the part on the way.
-    private static byte[] EncodeHeld(TileSnapshot snapshot) => PngCodec.EncodeTopDown(snapshot.Width, snapshot.Height, snapshot.ReadPixelsTopDown);
+    private static byte[] EncodeHeld(TileSnapshot snapshot)
+    {
+        lock (_encoding)
+        {
+            return PngCodec.EncodeTopDown(snapshot.Width, snapshot.Height, snapshot.ReadPixelsTopDown);
+        }
+    }
+
+    private static byte[] EncodeThumbnailAlone(ThumbnailView view)
+    {
+        lock (_encoding)
+        {
+            return EncodeThumbnail(view);
+        }
+    }
 
     /// <summary>Starts part <paramref name="index"/>'s write and answers its entry in the new record.</summary>
     private LevelImagePartData WritePart(PictureSave save, int index, RenderTarget? target)
@@ -181,7 +200,7 @@ public sealed partial class LevelData
 
         Storer().WriteToDiskAsync(
             path,
-            () => save.ThumbnailPng = EncodeThumbnail(view),
+            () => save.ThumbnailPng = EncodeThumbnailAlone(view),
             () => save.FileLanded(readers),
             e => save.FileFailed(e, readers));
     }

@@ -49,4 +49,24 @@ public sealed class ParkedPixelsTests : GameRoad
 
         Assert.Equal(expected, LevelData.ComposeThumbnail(view));
     }
+
+    [Fact]
+    public void A_thumbnail_view_taken_of_the_parked_outline_draws_what_the_inflated_one_draws_and_leaves_it_parked()
+    {
+        Boot();
+        var table = Tables(0)[0];
+        Open(table);
+        var picture = Find<LevelImageHolder>(GameScene.Index);
+        var outline = picture.OutlineTexture!;
+        var level = table.dependentLevel!;
+        var inflated = LevelData.ComposeThumbnail(level.TakeThumbnailView(picture, null));
+        TickSeconds(1.5);
+        Assert.True(SpinWait.SpinUntil(() => outline.IsParked, _parkingTime), "the outline is parked");
+
+        var view = level.TakeThumbnailView(picture, null);
+        Assert.True(outline.IsParked, "taking the view leaves the outline parked");
+        Assert.Equal(inflated, LevelData.ComposeThumbnail(view));
+        Assert.Equal(inflated, LevelData.ComposeThumbnail(view));
+        Assert.True(outline.IsParked, "drawing the view, twice, leaves the outline parked");
+    }
 }

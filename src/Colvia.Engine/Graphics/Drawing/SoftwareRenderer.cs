@@ -9,9 +9,9 @@ namespace Colvia.Engine.Graphics;
 /// triangles sampled bilinearly, tinted and alpha blended (straight alpha, "over").
 /// The renderers hand over their triangles first; then bands of rows are drawn on all cores, each band
 /// drawing every triangle in order, so the blending order is the same as drawing the frame in one go.
-/// Textures are read in place.
+/// Textures are read in place; a parked one is inflated only while the view is drawn.
 /// </summary>
-internal sealed class SoftwareRenderer : ITriangleSink
+internal sealed partial class SoftwareRenderer : ITriangleSink
 {
     private const int BandRows = 16;
 
@@ -59,6 +59,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
         // block in between, and no two threads ever write one tile. Each worker's buffers are its own and go with the
         // drawing: returned to the shared pool, one per worker thread would stay held long after the last snapshot.
         target.Create();
+        using var inflated = InflateParked();
         var tileRows = (_height + RenderTarget.TileSize - 1) / RenderTarget.TileSize;
         Parallel.For(0, tileRows, () => (new Vector4[BandRows * _width], new uint[_width]), (tileRow, _, buffers) =>
         {
@@ -144,6 +145,7 @@ internal sealed class SoftwareRenderer : ITriangleSink
         {
             make = (_substitute?.Invoke(texture) ?? texture) switch
             {
+                Texture t when t.ParkedPixels() is { } parked => ParkedCall(parked, t.Width, t.Height, t.Format),
                 Texture t => Make(new TextureTexels(t.Bytes, t.Width, t.Format), t.Width, t.Height),
                 RenderTarget rt => Make(new TileTexels(rt), rt.Width, rt.Height),
                 TileSnapshot held => Make(new TileTexels(held), held.Width, held.Height),

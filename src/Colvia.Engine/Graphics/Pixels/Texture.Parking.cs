@@ -42,23 +42,42 @@ public sealed partial class Texture
         }
     }
 
+    /// <summary>
+    /// While parked, a way to the pixels as they are now that inflates a copy of its own each time it is called,
+    /// leaving the texture parked (a drawing taken now and made later holds only the deflated bytes meanwhile);
+    /// null when the pixels are not parked. Any thread.
+    /// </summary>
+    internal Func<byte[]>? ParkedPixels()
+    {
+        lock (_parking)
+        {
+            // The deflated bytes are never written again: a new park makes new ones.
+            return _data.Length == 0 && _parked is { } packed ? () => Inflate(packed, Width * Height * BytesPerPixel) : null;
+        }
+    }
+
     private byte[] Unpark()
     {
         lock (_parking)
         {
             if (_parked is { } packed)
             {
-                var data = GC.AllocateUninitializedArray<byte>(Width * Height * BytesPerPixel);
-                using (var zip = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress))
-                {
-                    zip.ReadExactly(data);
-                }
-
-                _data = data;
+                _data = Inflate(packed, Width * Height * BytesPerPixel);
                 _parked = null;
             }
 
             return _data;
         }
+    }
+
+    private static byte[] Inflate(byte[] packed, int length)
+    {
+        var data = GC.AllocateUninitializedArray<byte>(length);
+        using (var zip = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress))
+        {
+            zip.ReadExactly(data);
+        }
+
+        return data;
     }
 }
