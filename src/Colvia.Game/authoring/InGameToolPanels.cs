@@ -148,45 +148,28 @@ internal static class InGameToolPanels
     }
 
     /// <summary>The brush drawer along the bottom: the pencil, then each magic brush, every button a sample of its stroke.</summary>
-    public static BrushDrawerCanvas DrawerPanel(RectTransform root, InGameUIManager ui, IReadOnlyList<(string Name, TexturePaintModule Brush, Sprite Swatch)> brushes)
-    {
-        var (rect, canvas) = BottomPanel(root, "BrushDrawerPanel", new Vector2(980, 170));
-        var n = brushes.Count;
-        var buttons = new List<RectTransform>();
-        for (var i = 0; i < n; i++)
-        {
-            var (name, brush, swatch) = brushes[i];
-            var x = (i - ((n - 1) / 2f)) * Math.Min(130, 960f / Math.Max(1, n));
-            var button = RoundButton("Brush " + name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), swatch, () => ui.ButtonDrawerBrushSelect(brush)).WithId("brush-" + name);
-            var icon = (RectTransform)button.Transform.GetChild(0);
-            icon.SizeDelta = new Vector2(StampDiameter * 0.9f);
-            buttons.Add((RectTransform)button.Transform);
-        }
-
-        var drawerBack = (RectTransform)rect.GetChild(0);
-        Arrange(root, size => InGameLayout.ArrangeBottomPanel(rect, drawerBack, buttons, new Vector2(130, 118), StampDiameter, 4, 170, size, ToolCount));
-
-        return rect.SceneObject.AddComponent<BrushDrawerCanvas>(p =>
-        {
-            p.rootRect = rect;
-            p.rootCanvas = canvas;
-        });
-    }
+    public static BrushDrawerCanvas DrawerPanel(RectTransform root, InGameUIManager ui, IReadOnlyList<(string Name, TexturePaintModule Brush, Sprite Swatch)> brushes) =>
+        SwatchDrawer(root, "BrushDrawerPanel", brushes.Select(b => ("brush-" + b.Name, "Brush " + b.Name, b.Swatch, (Action)(() => ui.ButtonDrawerBrushSelect(b.Brush)))).ToList());
 
     /// <summary>The pattern drawer along the bottom: plain, then each pattern, every button a piece of its pattern in the start colour.</summary>
-    public static BrushDrawerCanvas PatternPanel(RectTransform root, InGameUIManager ui)
+    public static BrushDrawerCanvas PatternPanel(RectTransform root, InGameUIManager ui) =>
+        SwatchDrawer(root, "PatternDrawerPanel", Colvia.PaintSystem.FillPatterns.All.Select(pattern =>
+        {
+            var name = Colvia.PaintSystem.FillPatterns.Name(pattern);
+            return ("pattern-" + name, "Pattern " + name, BrushSwatch.Pattern(pattern, Hex(PaintTools.StartColour)), (Action)(() => ui.ButtonPatternSelect(pattern)));
+        }).ToList());
+
+    // A drawer along the bottom: one round button a choice, each showing what it paints, spread to fit.
+    private static BrushDrawerCanvas SwatchDrawer(RectTransform root, string panelName, IReadOnlyList<(string Id, string ObjectName, Sprite Swatch, Action Press)> choices)
     {
-        var (rect, canvas) = BottomPanel(root, "PatternDrawerPanel", new Vector2(980, 170));
-        var patterns = Colvia.PaintSystem.FillPatterns.All;
-        var n = patterns.Count;
+        var (rect, canvas) = BottomPanel(root, panelName, new Vector2(980, 170));
+        var n = choices.Count;
         var buttons = new List<RectTransform>();
         for (var i = 0; i < n; i++)
         {
-            var pattern = patterns[i];
+            var (id, objectName, swatch, press) = choices[i];
             var x = (i - ((n - 1) / 2f)) * Math.Min(130, 960f / Math.Max(1, n));
-            var swatch = BrushSwatch.Pattern(pattern, Hex(PaintTools.StartColour));
-            var name = Colvia.PaintSystem.FillPatterns.Name(pattern);
-            var button = RoundButton("Pattern " + name, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), swatch, () => ui.ButtonPatternSelect(pattern)).WithId("pattern-" + name);
+            var button = RoundButton(objectName, rect, Centre, new Vector2(x, 4), StampDiameter, Hex("#FFF3D6"), swatch, press).WithId(id);
             var icon = (RectTransform)button.Transform.GetChild(0);
             icon.SizeDelta = new Vector2(StampDiameter * 0.9f);
             buttons.Add((RectTransform)button.Transform);
